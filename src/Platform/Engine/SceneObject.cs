@@ -4,7 +4,7 @@ namespace Platform.Engine;
 /// An object in a scene: a name, an active flag, a layer and a tag, a <see cref="Transform"/> and the
 /// components attached to it.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
