@@ -97,8 +97,15 @@ public static class Player
             EngineLog.DeliverQueued();
             MainThread.Pump();
 
+            var startsRun = false;
             while (FrameClock.NextFixedStep())
             {
+                // Components new this frame start before their first fixed step too.
+                if (!startsRun)
+                {
+                    LifeCycle.RunStarts();
+                    startsRun = true;
+                }
                 FrameClock.InFixedStep = true;
                 try
                 {
