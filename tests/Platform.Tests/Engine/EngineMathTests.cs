@@ -12,14 +12,17 @@ public class EngineMathTests
         Assert.True(EngineMath.Angle(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
 
     [Theory]
-    [InlineData(0f, 10f, 0.3f, float.PositiveInfinity, 1f / 60)]
-    [InlineData(10f, -5f, 1f, float.PositiveInfinity, 1f / 30)]
-    [InlineData(0f, 1f, 0.05f, float.PositiveInfinity, 0.5f)] // a step much longer than the smoothing time
-    [InlineData(-3f, 3f, 0.2f, 5f, 1f / 60)]
-    public void SmoothDamp_converges_without_overshoot(float start, float target, float smoothTime, float maxSpeed, float dt)
+    [InlineData(0f, 10f, 0.3f, float.PositiveInfinity, 1f / 60, 0f)]
+    [InlineData(10f, -5f, 1f, float.PositiveInfinity, 1f / 30, 0f)]
+    [InlineData(0f, 1f, 0.05f, float.PositiveInfinity, 0.5f, 0f)] // a step much longer than the smoothing time
+    [InlineData(-3f, 3f, 0.2f, 5f, 1f / 60, 0f)]
+    [InlineData(0f, 1f, 0.3f, float.PositiveInfinity, 1f / 60, 40f)] // already rushing towards the target
+    [InlineData(0f, 1f, 0.3f, float.PositiveInfinity, 0.1f, 20f)]
+    public void SmoothDamp_converges_without_overshoot(float start, float target, float smoothTime, float maxSpeed,
+        float dt, float startVelocity)
     {
         var current = start;
-        var velocity = 0f;
+        var velocity = startVelocity;
         var previousGap = MathF.Abs(target - start);
         var total = 0f;
         var steps = (int)MathF.Ceiling((smoothTime * 12f + MathF.Abs(target - start) / MathF.Min(maxSpeed, 1e9f)) / dt);
@@ -30,7 +33,7 @@ public class EngineMathTests
             var gap = MathF.Abs(target - current);
             Assert.True(gap <= previousGap + 1e-5f, $"moved away at step {i}: {current}");
             Assert.True(MathF.Sign(target - current) != -MathF.Sign(target - start), $"overshot at step {i}: {current}");
-            if (!float.IsPositiveInfinity(maxSpeed))
+            if (!float.IsPositiveInfinity(maxSpeed) && startVelocity == 0f)
                 Assert.True(MathF.Abs(current - start) <= maxSpeed * total * 1.05f + 1e-4f, $"too fast at step {i}");
             previousGap = gap;
         }
