@@ -1,24 +1,36 @@
 namespace Platform.Engine;
 
 /// <summary>
-/// Runs the player without a window on a manual clock. Starting one gives a fresh engine state; tests
-/// start one per case.
+/// Runs the player without a window on a manual clock. Starting one gives a fresh engine state with its
+/// own temporary persistent folder; tests start one per case. The calling thread becomes the main thread
+/// until disposal, so code under test that awaits is driven with <see cref="RunUntil"/>, not awaited.
 /// </summary>
 public sealed class HeadlessPlayer : IDisposable
 {
-    private HeadlessPlayer(float frameSeconds)
+    private readonly SynchronizationContext? _previousContext;
+    private readonly string _root;
+    private bool _disposed;
+
+    private HeadlessPlayer(float frameSeconds, SynchronizationContext? previous)
     {
         FrameSeconds = frameSeconds;
+        _previousContext = previous;
+        _root = AppFolders.UseTemporaryRoot();
+        AppInfo.IsPlaying = true;
     }
 
     /// <summary>Delta used by <see cref="RunFrames"/> and <see cref="RunUntil"/>.</summary>
     public float FrameSeconds { get; set; }
 
+    /// <summary>The temporary folder that holds this player's persistent data and cache.</summary>
+    public string Root => _root;
+
     /// <summary>Resets the engine and starts a player on this thread.</summary>
     public static HeadlessPlayer Start(float frameSeconds = 1f / 60f)
     {
+        var previous = SynchronizationContext.Current;
         Player.Reset();
-        return new HeadlessPlayer(frameSeconds);
+        return new HeadlessPlayer(frameSeconds, previous);
     }
 
     /// <summary>One frame of <paramref name="seconds"/>.</summary>
@@ -40,5 +52,17 @@ public sealed class HeadlessPlayer : IDisposable
         return done();
     }
 
-    public void Dispose() => Player.Reset();
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Player.Reset();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

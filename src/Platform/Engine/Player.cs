@@ -70,6 +70,11 @@ public static class Player
         MainThread.Clear();
         FrameClock.Reset();
         EngineLog.Reset();
+        Prefs.Reset();
+        AppInfo.Reset();
+        AppFolders.Reset();
+        Screen.Reset();
+        EngineRandom.Reset();
         FrameStarting = null;
         _paused = false;
         _focused = true;
@@ -132,6 +137,7 @@ public static class Player
             Routines.RunEndOfFrame();
             Destroyer.Run();
             RunStage(FrameStage.EndOfFrame);
+            Prefs.Flush();
         }
         finally
         {
@@ -168,8 +174,12 @@ public static class Player
         Broadcast(c => c.OnAppFocus(focused));
     }
 
-    /// <summary>Tells every active component that the application quits.</summary>
-    public static void SendQuit() => Broadcast(static c => c.OnAppQuit());
+    /// <summary>Tells every active component that the application quits, then saves the preferences.</summary>
+    public static void SendQuit()
+    {
+        Broadcast(static c => c.OnAppQuit());
+        Prefs.Flush();
+    }
 
     private static void Broadcast(Action<Component> call)
     {

@@ -141,13 +141,16 @@ public class RoutineTests
         Assert.Equal(mainId, postedOn);
 
         int? continuedOn = null;
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         async Task Flow()
         {
-            await Task.Delay(1).ConfigureAwait(true);
+            await gate.Task;
             continuedOn = Environment.CurrentManagedThreadId;
         }
         var flow = Flow();
-        Assert.True(p.RunUntil(() => flow.IsCompleted, 1000));
+        Task.Run(gate.SetResult).Wait();
+        Assert.Null(continuedOn);
+        Assert.True(p.RunUntil(() => flow.IsCompleted, 10));
         Assert.Equal(mainId, continuedOn);
     }
 }
