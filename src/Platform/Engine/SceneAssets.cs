@@ -6,6 +6,9 @@ namespace Platform.Engine;
 /// </summary>
 public static class SceneAssets
 {
+    // A resolver left over from a previous run would hand out its assets; a player reset drops it.
+    static SceneAssets() => Player.RegisterReset(Reset);
+
     /// <summary>Given a key and the type the field wants, the asset or null.</summary>
     public static Func<string, Type, object?>? Resolver { get; set; }
 
