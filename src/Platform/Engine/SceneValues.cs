@@ -20,19 +20,12 @@ internal static class SceneValues
 
     private const int MaxDepth = 16;
 
-    private static readonly Lazy<(Type Type, ConstructorInfo Ctor)?> ColorType = new(() =>
-    {
-        var t = typeof(Component).Assembly.GetType("Platform.Engine.Color");
-        var ctor = t?.GetConstructor(new[] { typeof(float), typeof(float), typeof(float), typeof(float) });
-        return t != null && ctor != null ? (t, ctor) : null;
-    });
-
     /// <summary>Looks up a document object by id for references.</summary>
     internal delegate SceneObject? ObjectLookup(int id);
 
     // ---- type classes shared with cloning ----------------------------------------------------------
 
-    internal static bool IsColor(Type t) => ColorType.Value is { } c && c.Type == t;
+    internal static bool IsColor(Type t) => t == typeof(Color);
 
     /// <summary>Values copied as they are: no references inside.</summary>
     internal static bool IsSimple(Type t) =>
@@ -266,27 +259,15 @@ internal static class SceneValues
 
     private static object ReadColor(JsonElement e)
     {
-        float r, g, b, a = 1f;
         if (e.ValueKind == JsonValueKind.String)
         {
-            var s = e.GetString()!;
-            var hex = s.StartsWith('#') ? s[1..] : s;
-            if ((hex.Length != 6 && hex.Length != 8) ||
-                !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var rgba))
-                throw new SceneValueException($"\"{s}\" is not a colour (#RRGGBB or #RRGGBBAA)");
-            if (hex.Length == 6) rgba = (rgba << 8) | 0xFF;
-            r = (rgba >> 24) / 255f;
-            g = ((rgba >> 16) & 0xFF) / 255f;
-            b = ((rgba >> 8) & 0xFF) / 255f;
-            a = (rgba & 0xFF) / 255f;
+            var text = e.GetString()!;
+            if (!Color.TryParseHtml(text, out var parsed))
+                throw new SceneValueException($"\"{text}\" is not a colour (#RRGGBB or #RRGGBBAA)");
+            return parsed;
         }
-        else
-        {
-            var f = Floats(e, 3, 4);
-            (r, g, b) = (f[0], f[1], f[2]);
-            if (f.Length == 4) a = f[3];
-        }
-        return ColorType.Value!.Value.Ctor.Invoke(new object[] { r, g, b, a });
+        var f = Floats(e, 3, 4);
+        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
     private static SceneValueException Expected(string what, JsonElement got)

@@ -36,6 +36,7 @@ public class SceneDocumentTests
         public Vector3 V3;
         public Vector4 V4;
         public Quaternion Q;
+        public Color Tint;
         public int[]? Ints;
         public List<string>? Strings;
         public List<Vector3>? Points;
@@ -111,6 +112,8 @@ public class SceneDocumentTests
         yield return new object?[] { "V3", "[1, 2, 3.5]", (Func<DocKinds, object?>)(k => k.V3), new Vector3(1, 2, 3.5f) };
         yield return new object?[] { "V4", "[1, 2, 3, 4]", (Func<DocKinds, object?>)(k => k.V4), new Vector4(1, 2, 3, 4) };
         yield return new object?[] { "Q", "[0, 0, 0, 1]", (Func<DocKinds, object?>)(k => k.Q), Quaternion.Identity };
+        yield return new object?[] { "Tint", "[1, 0.5, 0]", (Func<DocKinds, object?>)(k => k.Tint), new Color(1, 0.5f, 0, 1) };
+        yield return new object?[] { "Tint", "\"#FF000080\"", (Func<DocKinds, object?>)(k => k.Tint.A > 0.49f && k.Tint.A < 0.51f && k.Tint.R == 1f), true };
         yield return new object?[] { "Ints", "[3, 1, 2]", (Func<DocKinds, object?>)(k => k.Ints), new[] { 3, 1, 2 } };
         yield return new object?[] { "Ints", "[]", (Func<DocKinds, object?>)(k => k.Ints), Array.Empty<int>() };
         yield return new object?[] { "Strings", "[\"a\", \"b\"]", (Func<DocKinds, object?>)(k => k.Strings), new List<string> { "a", "b" } };
@@ -140,6 +143,7 @@ public class SceneDocumentTests
     [InlineData("Flag", "1", "true or false")]
     [InlineData("E", "\"Delta\"", "not a Mode value")]
     [InlineData("V3", "[1, 2]", "array of 3 numbers")]
+    [InlineData("Tint", "\"#GG0000\"", "not a colour")]
     [InlineData("Ints", "[1, \"two\"]", "element 1")]
     [InlineData("R", "5", "an object")]
     [InlineData("F", "null", "null given")]

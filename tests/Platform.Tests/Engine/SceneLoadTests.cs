@@ -177,7 +177,7 @@ public class SceneLoadTests
         Assert.Same(main, Scenes.ActiveScene); // the active scene passes to a loaded one
 
         Assert.Equal(new[] { ">Main", "Main>Side" }, changes.Take(2));
-        Assert.EndsWith(">Main", changes[^1]);
+        Assert.Equal("Side>Main", changes[^1]);
     }
 
     [Fact]
