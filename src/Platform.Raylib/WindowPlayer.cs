@@ -39,7 +39,8 @@ public sealed class WindowPlayer
         }
         // Escape belongs to the game (it is the back key); closing is the window's button.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        RL.SetTargetFPS(_options.TargetFrameRate);
+        var appliedRate = AppInfo.TargetFrameRate > 0 ? AppInfo.TargetFrameRate : _options.TargetFrameRate;
+        RL.SetTargetFPS(appliedRate);
         Screen.SetSize(_options.DesignWidth, _options.DesignHeight);
         _renderer = new Renderer(_options.DesignWidth, _options.DesignHeight);
         Player.RegisterSystem("Renderer", FrameStage.Render, _renderer.Render);
@@ -47,8 +48,14 @@ public sealed class WindowPlayer
         var exitCode = 0;
         try
         {
-            while (!RL.WindowShouldClose())
+            while (!RL.WindowShouldClose() && !AppInfo.QuitRequested)
             {
+                // The game may change its frame rate while it runs.
+                if (AppInfo.TargetFrameRate > 0 && AppInfo.TargetFrameRate != appliedRate)
+                {
+                    appliedRate = AppInfo.TargetFrameRate;
+                    RL.SetTargetFPS(appliedRate);
+                }
                 FeedInput();
                 RL.BeginDrawing();
                 Player.Step(RL.GetFrameTime());
@@ -64,6 +71,7 @@ public sealed class WindowPlayer
                 if (QuitRequested) break;
             }
             Player.SendQuit();
+            AppInfo.Quit();
         }
         finally
         {

@@ -13,6 +13,7 @@ public static class Program
     {
         BuiltInScenes.Register();
         Player.Reset();
+        AppInfo.ApplyCommandLine(args);
         var options = WindowOptions.FromArgs(args);
         Scenes.Load(BuiltInScenes.Splash);
 
