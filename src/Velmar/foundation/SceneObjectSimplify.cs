@@ -1,0 +1,52 @@
+using Platform.Animation;
+using Platform.Engine;
+
+/// <summary>Shortcuts over scene objects and their animators.</summary>
+public static class SceneObjectSimplify
+{
+    public static void Show(SceneObject obj) => obj.SetActive(true);
+
+    public static void Hide(SceneObject obj) => obj.SetActive(false);
+
+    public static void Show(Transform transform) => transform.SceneObject.SetActive(true);
+
+    public static void Hide(Transform transform) => transform.SceneObject.SetActive(false);
+
+    /// <summary>
+    /// Plays <paramref name="animName"/> on <paramref name="layerIndex"/> from its start; with sampling, that
+    /// layer alone is weighted first and the clip's first pose is put on at once.
+    /// </summary>
+    public static void PlayerModelAnim(Animator ani, string animName = "log_idle01", int layerIndex = 1, bool isSampleAnimation = false)
+    {
+        if (isSampleAnimation)
+        {
+            SetLayerWeightOtherOff(ani, layerIndex);
+            var clip = ani.Controller?.AnimationClips.FirstOrDefault(c => c.Name == animName);
+            clip?.SampleAnimation(ani.SceneObject, 0f);
+        }
+        ani.Play(animName, layerIndex, 0f);
+    }
+
+    /// <summary>Every parameter of <paramref name="keys"/> to false, then <paramref name="isTureKey"/> to true.</summary>
+    public static void SetMultiAnimatorBool(Animator targetAnimator, string isTureKey, List<string> keys)
+    {
+        foreach (var key in keys) targetAnimator.SetBool(key, false);
+        targetAnimator.SetBool(isTureKey, true);
+    }
+
+    public static void SetLayerWeightOtherOff(Animator mAnimator, int layerIndex)
+    {
+        if (mAnimator == null || !mAnimator.HasController) return;
+        for (var i = 0; i < mAnimator.LayerCount; i++) mAnimator.SetLayerWeight(i, 0f);
+        mAnimator.SetLayerWeight(layerIndex, 1f);
+    }
+
+    /// <summary>The first layer from 1 up with a weight; 0 when none; -1 without a controller.</summary>
+    public static int GetCurActiveLayer(Animator mAnimator)
+    {
+        if (mAnimator == null || !mAnimator.HasController) return -1;
+        for (var i = 1; i < mAnimator.LayerCount; i++)
+            if (mAnimator.GetLayerWeight(i) > 0f) return i;
+        return 0;
+    }
+}
