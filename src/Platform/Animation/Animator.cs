@@ -218,7 +218,9 @@ public sealed class Animator : Behaviour
         var fromStart = run.Entered;
         run.Entered = false;
         run.Time = clip != null && !clip.Loop ? Math.Min(to, Math.Max(clip.Length, from)) : to;
-        if (clip != null && clip.Events.Count > 0 && to > from) FireEvents(clip, from, to, fromStart);
+        // Layers without weight show nothing and fire nothing.
+        var weighted = index == 0 || run.Weight > 0f;
+        if (weighted && clip != null && clip.Events.Count > 0 && to > from) FireEvents(clip, from, to, fromStart);
         if (IsDestroyed || run.State != state) return;   // an event handler changed things
         TakeTransition(index, run);
     }
