@@ -113,16 +113,16 @@ public static partial class UStaticFuncs
     }
 
     /// <summary>Entry of a nearest-pixel slice (a <see cref="ThreadData"/>).</summary>
-    public static void PointScale(object obj) => RunSlice(obj, PointRows);
+    public static void PointScale(object? obj) => RunSlice(obj, PointRows);
 
     /// <summary>Entry of a bilinear slice (a <see cref="ThreadData"/>).</summary>
-    public static void BilinearScale(object obj) => RunSlice(obj, BilinearRows);
+    public static void BilinearScale(object? obj) => RunSlice(obj, BilinearRows);
 
-    private static void RunSlice(object obj, Action<ThreadData> rows)
+    private static void RunSlice(object? obj, Action<ThreadData> rows)
     {
         try
         {
-            var td = (ThreadData)obj;
+            var td = (ThreadData)obj!;
             SliceStarting?.Invoke(td);
             rows(td);
         }

@@ -98,8 +98,12 @@ public class TextureScaleTests : IDisposable
         };
         var t = Row(1, 2, 3, 4);
         var call = Task.Run(() => Assert.Throws<InvalidOperationException>(() => UStaticFuncs.ScalePoint(t, 4, 100)));
+        // A blocking wait: the player's main-thread context is not pumped while the test waits, so an
+        // await would never resume.
+#pragma warning disable xUnit1031
         Assert.True(call.Wait(TimeSpan.FromSeconds(60)), "the scaler kept waiting for a failed slice");
         Assert.Equal("slice failed", call.Result.Message);
+#pragma warning restore xUnit1031
         Assert.Equal((4, 2), (t.Width, t.Height));
     }
 
