@@ -224,6 +224,13 @@ public static class PomeloCodec
     {
         body = [];
         error = "";
+        // The inflater ends quietly on a cut stream, so the header and the stated size are checked too.
+        if (data.Length < 18 || data[0] != 0x1F || data[1] != 0x8B)
+        {
+            error = "bad gzip body";
+            return false;
+        }
+        var statedSize = BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]);
         try
         {
             using var input = new MemoryStream(data.ToArray(), writable: false);
@@ -236,6 +243,11 @@ public static class PomeloCodec
                 // A small package must not inflate into an unbounded one.
                 if (output.Length + n > maxLength) { error = "compressed body too large"; return false; }
                 output.Write(buffer, 0, n);
+            }
+            if ((uint)output.Length != statedSize)
+            {
+                error = "bad gzip body (truncated)";
+                return false;
             }
             body = output.ToArray();
             return true;
