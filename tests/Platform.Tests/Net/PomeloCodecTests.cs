@@ -56,7 +56,7 @@ public sealed class PomeloCodecTests
         { [0x07, 0x00, 0x09], "route code 9" },
         { [0x05, 0x01], "route flag" },
         { [0x14, 0x01, 0x1F, 0x8B, 0x08], "gzip" },
-        { [0x14, 0x01, .. Gzip(new byte[5000])[..^12]], "gzip" }, // cut short
+        { [0x14, 0x01, .. Gzip(System.Text.Encoding.UTF8.GetBytes(string.Join(",", Enumerable.Range(0, 150))))[..^12]], "gzip" }, // cut short
     };
 
     private static byte[] Gzip(byte[] data)
