@@ -17,9 +17,7 @@ public sealed class TcpProbeTests
             var port = ((IPEndPoint)listener.LocalEndpoint).Port;
             Assert.True(TcpProbe.TryConnect("127.0.0.1", port, 5000));
 
-            var accept = listener.AcceptSocketAsync();
-            Assert.True(accept.Wait(Patience));
-            using var socket = accept.Result;
+            using var socket = listener.AcceptSocket(); // the probe's connection waits in the backlog
             socket.ReceiveTimeout = (int)Patience.TotalMilliseconds;
             Assert.Equal(0, socket.Receive(new byte[1])); // the probe closed its end
         }

@@ -16,9 +16,10 @@ public sealed class WebRequestTests : IDisposable
         _player.Dispose();
     }
 
-    private static WebRequest Finish(WebRequest request)
+    private static WebRequest Finish(WebRequest request) => Ended(request.Send());
+
+    private static WebRequest Ended(WebRequest request)
     {
-        request.Send();
         Assert.True(request.Completion.Wait(Patience), "the request never ended");
         Assert.True(request.IsDone);
         return request;
@@ -99,7 +100,7 @@ public sealed class WebRequestTests : IDisposable
         using var aborted = WebRequest.Get(server.Url).Send();
         Eventually(() => server.Seen.Count == 2, "the second request at the server");
         aborted.Abort();
-        Assert.True(aborted.Completion.Wait(Patience));
+        Ended(aborted);
         Assert.True(aborted.IsNetworkError);
         Assert.Equal(WebRequest.AbortedText, aborted.Error);
     }
