@@ -223,10 +223,10 @@ public sealed class AudioMixer : Asset
         _ => throw Error($"{at}: unknown parameter \"{parameter}\" (volume, pitch or lowPass)"),
     };
 
-    private static string String(JsonElement e, string property, string at)
+    private string String(JsonElement e, string property, string at)
     {
         if (!e.TryGetProperty(property, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
-            throw new AudioFormatException($"{at}.{property} must be a non-empty text");
+            Fail($"{at}.{property} must be a non-empty text");
         return v.GetString()!;
     }
 
