@@ -5,7 +5,7 @@ namespace Platform.Audio;
 /// published ones, both under <see cref="AudioEngine.Gate"/>, once per block; the mixer works on its own
 /// copies in between, so neither side waits for long.
 /// </summary>
-internal sealed class Voice
+internal sealed unsafe class Voice
 {
     // ---- control, written by the main thread ----
     internal float[]? Data;
@@ -102,56 +102,100 @@ internal sealed class Voice
         var dl = (_tgtL - gl) / frames;
         var dr = (_tgtR - gr) / frames;
         var loop = _loop;
+        var ended = false;
         var i = 0;
-        for (; i < frames; i++)
+        fixed (float* src = data)
+        fixed (float* dst = target)
         {
-            var i0 = (int)pos;
-            if (i0 >= n)
+            while (i < frames)
             {
-                if (!loop) break;
-                pos -= n * Math.Floor(pos / n);
-                i0 = (int)pos;
-            }
-            var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            var haveNext = true;
-            if (i1 >= n)
-            {
-                if (loop) i1 = 0;
-                else haveNext = false;
-            }
-            float l, r;
-            if (ch == 1)
-            {
-                var a = data[i0];
-                var b = haveNext ? data[i1] : 0f;
-                l = r = a + (b - a) * frac;
-            }
-            else
-            {
-                var a0 = i0 * ch;
-                var al = data[a0];
-                var ar = data[a0 + 1];
-                float bl = 0f, br = 0f;
-                if (haveNext)
+                // Fast run: every frame whose next sample lies inside the clip.
+                var room = n - 1 - pos;
+                if (room > 0)
                 {
-                    var b0 = i1 * ch;
-                    bl = data[b0];
-                    br = data[b0 + 1];
+                    var count = frames - i;
+                    if (step > 0 && room / step < count) count = Math.Max(1, (int)Math.Ceiling(room / step));
+                    var o = dst + 2 * i;
+                    if (ch == 1)
+                    {
+                        for (var k = 0; k < count; k++)
+                        {
+                            var i0 = (int)pos;
+                            var frac = (float)(pos - i0);
+                            var a = src[i0];
+                            var v = a + (src[i0 + 1] - a) * frac;
+                            o[0] += v * gl;
+                            o[1] += v * gr;
+                            o += 2;
+                            gl += dl;
+                            gr += dr;
+                            pos += step;
+                        }
+                    }
+                    else
+                    {
+                        for (var k = 0; k < count; k++)
+                        {
+                            var i0 = (int)pos;
+                            var frac = (float)(pos - i0);
+                            var a = src + i0 * ch;
+                            var b = a + ch;
+                            o[0] += (a[0] + (b[0] - a[0]) * frac) * gl;
+                            o[1] += (a[1] + (b[1] - a[1]) * frac) * gr;
+                            o += 2;
+                            gl += dl;
+                            gr += dr;
+                            pos += step;
+                        }
+                    }
+                    i += count;
+                    continue;
                 }
-                l = al + (bl - al) * frac;
-                r = ar + (br - ar) * frac;
+
+                // At the last sample or past the end: wrap, or blend towards silence, one frame at a time.
+                var j0 = (int)pos;
+                if (j0 >= n)
+                {
+                    if (!loop)
+                    {
+                        ended = true;
+                        break;
+                    }
+                    pos -= n * Math.Floor(pos / n);
+                    continue;
+                }
+                var f = (float)(pos - j0);
+                float l, r;
+                if (ch == 1)
+                {
+                    var a = src[j0];
+                    var b = loop ? src[0] : 0f;
+                    l = r = a + (b - a) * f;
+                }
+                else
+                {
+                    var a = src + j0 * ch;
+                    float bl = 0f, br = 0f;
+                    if (loop)
+                    {
+                        bl = src[0];
+                        br = src[1];
+                    }
+                    l = a[0] + (bl - a[0]) * f;
+                    r = a[1] + (br - a[1]) * f;
+                }
+                dst[2 * i] += l * gl;
+                dst[2 * i + 1] += r * gr;
+                gl += dl;
+                gr += dr;
+                pos += step;
+                i++;
             }
-            target[2 * i] += l * gl;
-            target[2 * i + 1] += r * gr;
-            gl += dl;
-            gr += dr;
-            pos += step;
         }
         _curL = _tgtL;
         _curR = _tgtR;
         _pos = pos;
-        if (i < frames || (!loop && pos >= n)) Finish();
+        if (ended || (!loop && pos >= n)) Finish();
         return true;
     }
 
