@@ -1,3 +1,4 @@
+using Platform.Audio;
 using System.Numerics;
 using Platform.Engine;
 using RL = Raylib_cs.Raylib;
@@ -43,6 +44,8 @@ public sealed class WindowPlayer
         RL.SetTargetFPS(appliedRate);
         Screen.SetSize(_options.DesignWidth, _options.DesignHeight);
         _renderer = new Renderer(_options.DesignWidth, _options.DesignHeight);
+        // Sound goes to the device when one opens; without one the mixer still keeps time.
+        AudioEngine.Open((IAudioOutput?)AudioStreamOutput.TryOpen() ?? new NullAudioOutput());
         Player.RegisterSystem("Renderer", FrameStage.Render, _renderer.Render);
 
         var exitCode = 0;
