@@ -15,11 +15,21 @@ public abstract class TweenHandle
     private int _completedLoops;
     private EngineObject? _engineTarget;
 
-    internal Action? StartCallback;
     internal Action? UpdateCallback;
-    internal Action? StepCompleteCallback;
-    internal Action? CompleteCallback;
-    internal Action? KillCallback;
+    private ColdCallbacks? _cold;
+
+    // Rarely used callbacks live apart, so the per-frame update touches less memory.
+    private sealed class ColdCallbacks
+    {
+        public Action? Start, StepComplete, Complete, Kill;
+    }
+
+    private ColdCallbacks Cold => _cold ??= new ColdCallbacks();
+
+    internal Action? StartCallback { get => _cold?.Start; set => Cold.Start = value; }
+    internal Action? StepCompleteCallback { get => _cold?.StepComplete; set => Cold.StepComplete = value; }
+    internal Action? CompleteCallback { get => _cold?.Complete; set => Cold.Complete = value; }
+    internal Action? KillCallback { get => _cold?.Kill; set => Cold.Kill = value; }
 
     /// <summary>Length of one cycle in seconds (for speed-based tweens, known once the tween has started).</summary>
     public float Duration { get; protected set; }

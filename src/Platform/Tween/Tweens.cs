@@ -171,28 +171,35 @@ public static class Tweens
     {
         if (_updating) return;
         _updating = true;
+        var ended = false;
         try
         {
             var n = Running.Count;
             for (var i = 0; i < n; i++)
             {
                 var t = Running[i];
-                if (!t.IsActive) continue;
-                try
-                {
-                    t.Update(scaledDelta, unscaledDelta);
-                }
-                catch (Exception ex)
-                {
-                    t.Abort();
-                    EngineLog.Exception(ex);
-                }
+                if (!t.IsActive || !UpdateOne(t, scaledDelta, unscaledDelta)) ended = true;
             }
         }
         finally
         {
             _updating = false;
-            Sweep();
+            // Sweeping touches every tween again, so it only runs when one ended.
+            if (ended) Sweep();
+        }
+    }
+
+    private static bool UpdateOne(TweenHandle t, float scaledDelta, float unscaledDelta)
+    {
+        try
+        {
+            return t.Update(scaledDelta, unscaledDelta);
+        }
+        catch (Exception ex)
+        {
+            t.Abort();
+            EngineLog.Exception(ex);
+            return false;
         }
     }
 
@@ -203,7 +210,8 @@ public static class Tweens
         {
             var t = Running[r];
             if (!t.IsActive) continue;
-            Running[w++] = t;
+            if (w != r) Running[w] = t;
+            w++;
         }
         if (w < Running.Count) Running.RemoveRange(w, Running.Count - w);
     }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Platform.Tween;
 
 /// <summary>
@@ -70,7 +73,26 @@ public sealed class ValueTween<T> : TweenHandle
         }
     }
 
-    protected override void Apply(float easedProgress) => _setter(_lerp(_start, _end, easedProgress));
+    protected override void Apply(float easedProgress)
+    {
+        // The common kinds interpolate inline (the type tests fold away per type); others go through their delegate.
+        if (typeof(T) == typeof(float))
+        {
+            var a = Unsafe.As<T, float>(ref _start);
+            var v = a + (Unsafe.As<T, float>(ref _end) - a) * easedProgress;
+            _setter(Unsafe.As<float, T>(ref v));
+        }
+        else if (typeof(T) == typeof(Vector3))
+        {
+            var a = Unsafe.As<T, Vector3>(ref _start);
+            var v = a + (Unsafe.As<T, Vector3>(ref _end) - a) * easedProgress;
+            _setter(Unsafe.As<Vector3, T>(ref v));
+        }
+        else
+        {
+            _setter(_lerp(_start, _end, easedProgress));
+        }
+    }
 
     protected override void OnIncrement()
     {
