@@ -327,4 +327,19 @@ public class TweenTests
         p.RunFrames(5);
         Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 0.5f), colour);
     }
+
+    [Fact]
+    public void MaterialShortcutsTweenColourAlphaAndFloats()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var m = new Platform.Graphics.Material();
+        m.Color = new Color(1f, 0f, 0f, 1f);
+        m.TweenFade(0f, 1f).SetEase(Ease.Linear);
+        m.TweenFloat("_Intensity2", 1f, 0.5f).SetEase(Ease.Linear);
+        p.RunFrames(5);
+        Assert.Equal(0.5f, m.Color.A, 3);
+        Assert.Equal(1f, m.Color.R);
+        Assert.Equal(1f, m.GetFloat("_Intensity2"), 4);
+        Assert.Equal(1, Tweens.Kill(m));
+    }
 }
