@@ -41,7 +41,7 @@ public partial class JsonData
     /// <inheritdoc cref="Parse(string)"/>
     public static JsonData? Parse(ReadOnlySpan<byte> utf8)
     {
-        if (utf8.StartsWith("\xEF\xBB\xBF"u8)) utf8 = utf8[3..];
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
         try
         {
             return ParseStrict(utf8);

@@ -148,8 +148,10 @@ public partial class JsonData
         }
         if (writer.Options.Indented)
         {
-            // The writer cannot indent raw values; indented text is for people.
-            if (isFloat) writer.WriteNumberValue((float)value);
+            // The writer cannot indent raw values. Whole numbers below 1e15 are exact as decimals, and a
+            // decimal with one decimal place is written with its ".0"; larger ones are written with an exponent.
+            if (Math.Abs(value) < 1e15 && value == Math.Floor(value)) writer.WriteNumberValue((decimal)value + 0.0m);
+            else if (isFloat) writer.WriteNumberValue((float)value);
             else writer.WriteNumberValue(value);
             return;
         }
