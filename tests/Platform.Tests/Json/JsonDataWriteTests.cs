@@ -81,7 +81,7 @@ public class JsonDataWriteTests
                 for (int i = 0; i < n; i++) array.Add(random.Next(6) == 0 ? null : RandomValue(random, depth + 1));
                 return array;
             }
-            case 3: return RandomText(random);
+            case 3: return new JsonData(RandomText(random));
             case 4: return random.Next(int.MinValue, int.MaxValue);
             case 5: return random.NextInt64(long.MinValue, long.MaxValue);
             case 6: return (random.NextDouble() - 0.5) * Math.Pow(10, random.Next(-10, 30));
