@@ -378,7 +378,8 @@ public partial class JsonData
 
     /// <summary>
     /// Wraps any object: null stays null, a JSON value stays itself, numbers, texts, characters, booleans and
-    /// enumeration values become the matching kind. Anything else raises <see cref="ArgumentException"/>.
+    /// enumeration values become the matching kind; collections and records go through the object mapping
+    /// (an array, or an object of their public members).
     /// </summary>
     public static JsonData? FromObject(object? value) => value switch
     {
@@ -396,7 +397,7 @@ public partial class JsonData
         uint u => new JsonData((long)u),
         ulong u => u <= long.MaxValue ? new JsonData((long)u) : new JsonData((double)u),
         decimal m => new JsonData((double)m),
-        _ => throw new ArgumentException($"A {value.GetType()} cannot be held by a JSON value.", nameof(value)),
+        _ => JsonMapping.ToJsonData(value),
     };
 
     private static JsonData FromEnum(Enum e)

@@ -10,15 +10,29 @@ namespace Platform.Json;
 /// </summary>
 internal sealed class JsonTreeBuilder
 {
-    private const int MaxCachedName = 64;
-    private const int MaxNames = 8192;
     private const int MaxKeptScratch = 1 << 16;
 
     [ThreadStatic] private static JsonTreeBuilder? t_cached;
 
+    // A value of a scalar kind can never change (only None turns into an object or array), so the parser
+    // hands out one instance for each boolean and each small integer: most numbers in configuration rows
+    // are small, and each shared one is a node the tree does not allocate.
+    private const int SmallIntMin = -128;
+    private static readonly JsonData SharedTrue = new(true);
+    private static readonly JsonData SharedFalse = new(false);
+    private static readonly JsonData[] SmallInts = CreateSmallInts(SmallIntMin, 1024);
+
+    private static JsonData[] CreateSmallInts(int min, int maxExclusive)
+    {
+        var values = new JsonData[maxExclusive - min];
+        for (int i = 0; i < values.Length; i++) values[i] = new JsonData(min + i);
+        return values;
+    }
+
     private struct Frame
     {
         public bool IsObject;
+        public bool SharedNames;
         public int Start;
         public string? Name;
     }
@@ -32,13 +46,7 @@ internal sealed class JsonTreeBuilder
     private int _itemCount;
     private int _itemHigh;
 
-    private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _nameLookup;
-
-    private JsonTreeBuilder()
-    {
-        _nameLookup = _names.GetAlternateLookup<ReadOnlySpan<char>>();
-    }
+    private readonly NameTable _names = new();
 
     public static JsonTreeBuilder Rent()
     {
@@ -84,12 +92,17 @@ internal sealed class JsonTreeBuilder
                     Push(false, _itemCount);
                     goto next;
                 case JsonTokenType.PropertyName:
-                    _frames[_depth - 1].Name = ReadName(ref reader);
+                {
+                    ref var frame = ref _frames[_depth - 1];
+                    frame.Name = ReadName(ref reader, out bool shared);
+                    frame.SharedNames &= shared;
                     goto next;
+                }
                 case JsonTokenType.EndObject:
                 {
-                    int start = _frames[--_depth].Start;
-                    var map = MemberMap.FromParsed(_entries.AsSpan(start, _entryCount - start));
+                    ref var frame = ref _frames[--_depth];
+                    int start = frame.Start;
+                    var map = MemberMap.FromParsed(_entries.AsSpan(start, _entryCount - start), frame.SharedNames);
                     _entryCount = start;
                     completed = JsonData.FromParsedObject(map);
                     break;
@@ -109,10 +122,10 @@ internal sealed class JsonTreeBuilder
                     completed = ReadNumber(ref reader);
                     break;
                 case JsonTokenType.True:
-                    completed = new JsonData(true);
+                    completed = SharedTrue;
                     break;
                 case JsonTokenType.False:
-                    completed = new JsonData(false);
+                    completed = SharedFalse;
                     break;
                 case JsonTokenType.Null:
                     completed = null;
@@ -149,18 +162,25 @@ internal sealed class JsonTreeBuilder
     private void Push(bool isObject, int start)
     {
         if (_depth == _frames.Length) System.Array.Resize(ref _frames, _frames.Length * 2);
-        _frames[_depth++] = new Frame { IsObject = isObject, Start = start };
+        _frames[_depth++] = new Frame { IsObject = isObject, SharedNames = true, Start = start };
     }
 
-    private string ReadName(ref Utf8JsonReader reader)
+    private string ReadName(ref Utf8JsonReader reader, out bool shared)
     {
-        if (reader.HasValueSequence || reader.ValueSpan.Length > MaxCachedName) return reader.GetString()!;
-        Span<char> buffer = stackalloc char[MaxCachedName];
-        int length = reader.CopyString(buffer);
-        var chars = buffer[..length];
-        if (_nameLookup.TryGetValue(chars, out var name)) return name;
-        name = chars.ToString();
-        if (_names.Count < MaxNames) _names.Add(name, name);
+        shared = false;
+        if (reader.HasValueSequence || reader.ValueIsEscaped || reader.ValueSpan.Length > NameTable.MaxLength)
+        {
+            return reader.GetString()!;
+        }
+        var utf8 = reader.ValueSpan;
+        int hash = NameTable.Hash(utf8);
+        if (_names.TryGet(utf8, hash, out var name))
+        {
+            shared = true;
+            return name;
+        }
+        name = reader.GetString()!; // checks the UTF-8 once, before the bytes are trusted as a key
+        shared = _names.TryAdd(utf8, hash, name);
         return name;
     }
 
@@ -170,6 +190,7 @@ internal sealed class JsonTreeBuilder
         if ((reader.HasValueSequence || reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0) &&
             reader.TryGetInt64(out long l))
         {
+            if ((ulong)(l - SmallIntMin) < (ulong)SmallInts.Length) return SmallInts[l - SmallIntMin];
             return l is >= int.MinValue and <= int.MaxValue ? new JsonData((int)l) : new JsonData(l);
         }
         // Fractions, exponents and integers beyond 64 bits; too large a magnitude gives an infinity.

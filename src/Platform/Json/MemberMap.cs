@@ -20,7 +20,12 @@ internal sealed class MemberMap
         }
     }
 
-    private const int IndexThreshold = 8;
+    // Rows of configuration tables have a dozen or two members: they are searched linearly, and only objects
+    // with more members get a name index, built on their first look-up by name.
+    private const int IndexThreshold = 16;
+
+    // Up to this many parsed members, repeated names are found by comparing pairs.
+    private const int PairCheckLimit = 32;
 
     private Entry[] _entries;
     private int _count;
@@ -40,18 +45,22 @@ internal sealed class MemberMap
 
     public int Count => _count;
 
-    /// <summary>Builds a map from parsed members; a repeated name keeps its first position and its last value.</summary>
-    public static MemberMap FromParsed(ReadOnlySpan<Entry> parsed)
+    /// <summary>
+    /// Builds a map from parsed members; a repeated name keeps its first position and its last value.
+    /// <paramref name="sharedNames"/> tells that equal names are the same string instance.
+    /// </summary>
+    public static MemberMap FromParsed(ReadOnlySpan<Entry> parsed, bool sharedNames)
     {
         var entries = parsed.ToArray();
-        if (entries.Length <= IndexThreshold)
+        if (entries.Length <= PairCheckLimit)
         {
             for (int i = 1; i < entries.Length; i++)
             {
                 var key = entries[i].Key;
                 for (int j = 0; j < i; j++)
                 {
-                    if (string.Equals(entries[j].Key, key)) return WithDuplicates(parsed);
+                    var other = entries[j].Key;
+                    if ((object)other == key || (!sharedNames && string.Equals(other, key))) return WithDuplicates(parsed);
                 }
             }
             return new MemberMap(entries, entries.Length, null);
@@ -74,13 +83,22 @@ internal sealed class MemberMap
 
     public int IndexOf(string key)
     {
+        if (_index == null && _count > IndexThreshold) BuildIndex();
         if (_index != null) return _index.TryGetValue(key, out int i) ? i : -1;
         var entries = _entries;
         for (int i = 0; i < _count; i++)
         {
-            if (string.Equals(entries[i].Key, key)) return i;
+            var k = entries[i].Key;
+            if ((object)k == key || (k.Length == key.Length && string.Equals(k, key))) return i;
         }
         return -1;
+    }
+
+    private void BuildIndex()
+    {
+        var index = new Dictionary<string, int>(_count, StringComparer.Ordinal);
+        for (int k = 0; k < _count; k++) index.Add(_entries[k].Key, k);
+        _index = index;
     }
 
     public string KeyAt(int index)
@@ -116,15 +134,7 @@ internal sealed class MemberMap
             Array.Resize(ref _entries, _count == 0 ? 4 : _count * 2);
         }
         _entries[_count] = new Entry(key, value);
-        if (_index != null)
-        {
-            _index.Add(key, _count);
-        }
-        else if (_count + 1 > IndexThreshold)
-        {
-            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
-            for (int k = 0; k <= _count; k++) _index.Add(_entries[k].Key, k);
-        }
+        _index?.Add(key, _count);
         _count++;
     }
 
@@ -142,19 +152,8 @@ internal sealed class MemberMap
         _count--;
         if (index < _count) Array.Copy(_entries, index + 1, _entries, index, _count - index);
         _entries[_count] = default;
-        // Positions after the removed member moved down by one.
-        if (_index != null) RebuildIndex();
-    }
-
-    private void RebuildIndex()
-    {
-        if (_count <= IndexThreshold)
-        {
-            _index = null;
-            return;
-        }
-        _index!.Clear();
-        for (int k = 0; k < _count; k++) _index.Add(_entries[k].Key, k);
+        // Positions after the removed member moved down; the index is built again when next needed.
+        _index = null;
     }
 
     public void Clear()

@@ -199,12 +199,13 @@ public class JsonDataModelTests
     }
 
     [Fact]
-    public void FromObject_keeps_null_and_JSON_values_and_refuses_other_objects()
+    public void FromObject_keeps_null_and_JSON_values_and_maps_collections_and_records()
     {
         var existing = new JsonData(1);
         Assert.Null(JsonData.FromObject(null));
         Assert.Same(existing, JsonData.FromObject(existing));
-        Assert.Throws<ArgumentException>(() => JsonData.FromObject(new object()));
+        Assert.Equal("[1,2]", JsonData.FromObject(new List<int> { 1, 2 })!.ToJson());
+        Assert.Equal("{\"X\":1,\"Y\":\"b\"}", JsonData.FromObject(new { X = 1, Y = "b" })!.ToJson());
         JsonData? fromNullText = (string?)null;
         Assert.Null(fromNullText);
     }

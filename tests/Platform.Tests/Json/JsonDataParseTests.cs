@@ -150,6 +150,32 @@ public class JsonDataParseTests
         Assert.Equal("last", data[1]!.AsString());
     }
 
+    [Theory]
+    [InlineData("{\"a\":1,\"\\u0061\":2}")]
+    [InlineData("{\"\\u0061\":1,\"a\":2}")]
+    public void A_name_repeated_once_escaped_is_still_one_member(string text)
+    {
+        var data = JsonData.Parse(text)!;
+        Assert.Equal(1, data.Count);
+        Assert.Equal(2, data["a"]!.AsInt());
+    }
+
+    [Fact]
+    public void Documents_with_more_distinct_names_than_are_shared_parse_alike()
+    {
+        var names = Enumerable.Range(0, 20_000).Select(i => $"n{i:x}").ToArray();
+        var text = "[" + string.Join(",", names.Select((n, i) => $"{{\"{n}\":{i},\"{n}\":{i + 1}}}")) + "]";
+
+        var data = JsonData.Parse(text)!;
+
+        Assert.Equal(20_000, data.Count);
+        for (int i = 0; i < names.Length; i += 997)
+        {
+            Assert.Equal(1, data[i]!.Count);
+            Assert.Equal(i + 1, data[i]![names[i]]!.AsInt());
+        }
+    }
+
     [Fact]
     public void Rows_share_their_member_names()
     {
