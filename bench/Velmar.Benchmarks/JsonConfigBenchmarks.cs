@@ -58,7 +58,7 @@ public class JsonConfigBenchmarks
     }
 
     [BenchmarkCategory("Write"), Benchmark]
-    public int Write_JsonData() => _data.ToUtf8Json().Length;
+    public int Write_JsonData() => WriteWith(w => _data.WriteTo(w));
 
     [BenchmarkCategory("Write"), Benchmark(Baseline = true)]
     public int Write_JsonNode() => WriteWith(w => _node.WriteTo(w));
@@ -67,7 +67,14 @@ public class JsonConfigBenchmarks
     public int Write_JsonDocument() => WriteWith(w => _jsonDocument.WriteTo(w));
 
     [BenchmarkCategory("ParseAndWrite"), Benchmark]
-    public int ParseAndWrite_JsonData() => JsonData.Parse(_document)!.ToUtf8Json().Length;
+    public int ParseAndWrite_JsonData()
+    {
+        var data = JsonData.Parse(_document)!;
+        return WriteWith(w => data.WriteTo(w));
+    }
+
+    [BenchmarkCategory("ParseAndWrite"), Benchmark]
+    public int ParseAndWrite_JsonData_ToText() => JsonData.Parse(_document)!.ToUtf8Json().Length;
 
     [BenchmarkCategory("ParseAndWrite"), Benchmark(Baseline = true)]
     public int ParseAndWrite_JsonNode()

@@ -177,7 +177,7 @@ public partial class JsonData
     {
         private const int MaxKeptBytes = 1 << 20;
 
-        public readonly ArrayBufferWriter<byte> Buffer = new(1024);
+        public readonly PooledBufferWriter Buffer = new(1024);
         private Utf8JsonWriter? _compact;
         private Utf8JsonWriter? _indented;
 
@@ -190,8 +190,8 @@ public partial class JsonData
 
         public static void Return(WriterCache cache)
         {
-            cache.Buffer.ResetWrittenCount();
-            if (cache.Buffer.Capacity <= MaxKeptBytes) t_writer = cache;
+            cache.Buffer.Reset(MaxKeptBytes);
+            t_writer = cache;
         }
 
         public Utf8JsonWriter Writer(bool indented)
