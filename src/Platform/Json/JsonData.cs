@@ -408,29 +408,50 @@ public partial class JsonData
         return n is >= int.MinValue and <= int.MaxValue ? new JsonData((int)n) : new JsonData(n);
     }
 
-    /// <summary>A copy that shares nothing with this value; a derived value is copied through its members.</summary>
-    public JsonData DeepClone()
+    /// <summary>Deepest nesting that copies and conversions follow; a value that holds itself stops there.</summary>
+    internal const int MaxNesting = 1000;
+
+    /// <summary>
+    /// A copy that shares nothing with this value; a derived value is copied through its members. A value
+    /// nested deeper than 1000 levels (one that holds itself) raises <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public JsonData DeepClone() => DeepClone(0);
+
+    private JsonData DeepClone(int depth)
     {
+        if (depth > MaxNesting) throw TooDeep();
         if (GetType() != typeof(JsonData) && _kind == JsonKind.Object)
         {
             var copy = NewObject();
-            foreach (var (key, value) in Members) copy[key] = value?.DeepClone();
+            foreach (var (key, value) in Members) copy[key] = value?.DeepClone(depth + 1);
             return copy;
         }
         switch (_kind)
         {
             case JsonKind.Object:
-                return new JsonData(((MemberMap)_ref!).Copy(static v => v?.DeepClone()));
+            {
+                var source = (MemberMap)_ref!;
+                var copy = new MemberMap(source.Count);
+                for (int i = 0; i < source.Count; i++)
+                {
+                    ref readonly var e = ref source.EntryAt(i);
+                    copy.Set(e.Key, e.Value?.DeepClone(depth + 1));
+                }
+                return new JsonData(copy);
+            }
             case JsonKind.Array:
             {
                 int count = (int)_bits;
                 var items = new JsonData?[count];
                 var source = (JsonData?[])_ref!;
-                for (int i = 0; i < count; i++) items[i] = source[i]?.DeepClone();
+                for (int i = 0; i < count; i++) items[i] = source[i]?.DeepClone(depth + 1);
                 return new JsonData(items, count);
             }
             default:
                 return new JsonData { _kind = _kind, _bits = _bits, _ref = _ref };
         }
     }
+
+    internal static InvalidOperationException TooDeep() =>
+        new($"The JSON value is nested deeper than {MaxNesting} levels, or holds itself.");
 }

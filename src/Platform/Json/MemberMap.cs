@@ -163,14 +163,6 @@ internal sealed class MemberMap
         _index = null;
     }
 
-    public MemberMap Copy(Func<JsonData?, JsonData?> copyValue)
-    {
-        var entries = new Entry[_count];
-        for (int i = 0; i < _count; i++) entries[i] = new Entry(_entries[i].Key, copyValue(_entries[i].Value));
-        var index = _index == null ? null : new Dictionary<string, int>(_index, StringComparer.Ordinal);
-        return new MemberMap(entries, _count, index);
-    }
-
     private void CheckIndex(int index)
     {
         if ((uint)index >= (uint)_count)

@@ -104,8 +104,11 @@ public static class TreeJson
     }
 
     /// <summary>The same value in the document model; numbers keep their kind (Int, Long, Double or Float).</summary>
-    public static JsonData? ToJsonData(this JsonNode? node)
+    public static JsonData? ToJsonData(this JsonNode? node) => ToJsonData(node, 0);
+
+    private static JsonData? ToJsonData(JsonNode? node, int depth)
     {
+        if (depth > JsonData.MaxNesting) throw JsonData.TooDeep();
         switch (node)
         {
             case null:
@@ -113,13 +116,13 @@ public static class TreeJson
             case JsonObject obj:
             {
                 var result = JsonData.NewObject();
-                foreach (var (key, value) in obj) result[key] = value.ToJsonData();
+                foreach (var (key, value) in obj) result[key] = ToJsonData(value, depth + 1);
                 return result;
             }
             case JsonArray array:
             {
                 var result = JsonData.NewArray();
-                foreach (var value in array) result.Add(value.ToJsonData());
+                foreach (var value in array) result.Add(ToJsonData(value, depth + 1));
                 return result;
             }
             default:
@@ -128,21 +131,24 @@ public static class TreeJson
     }
 
     /// <summary>The same value as a tree node. Infinities and NaN become the texts the writer uses for them.</summary>
-    public static JsonNode? ToJsonNode(this JsonData? data)
+    public static JsonNode? ToJsonNode(this JsonData? data) => ToJsonNode(data, 0);
+
+    private static JsonNode? ToJsonNode(JsonData? data, int depth)
     {
         if (data == null) return null;
+        if (depth > JsonData.MaxNesting) throw JsonData.TooDeep();
         switch (data.Kind)
         {
             case JsonKind.Object:
             {
                 var obj = new JsonObject();
-                foreach (var (key, value) in data.Members) obj[key] = value.ToJsonNode();
+                foreach (var (key, value) in data.Members) obj[key] = ToJsonNode(value, depth + 1);
                 return obj;
             }
             case JsonKind.Array:
             {
                 var array = new JsonArray();
-                for (int i = 0; i < data.Count; i++) array.Add(data[i].ToJsonNode());
+                for (int i = 0; i < data.Count; i++) array.Add(ToJsonNode(data[i], depth + 1));
                 return array;
             }
             case JsonKind.String: return JsonValue.Create(data.AsString());

@@ -229,6 +229,8 @@ public class JsonDataModelTests
         var loop = JsonData.NewArray();
         loop.Add(loop);
         Assert.Throws<InvalidOperationException>(() => loop.ToJson());
+        Assert.Throws<InvalidOperationException>(() => loop.DeepClone());
+        Assert.Throws<InvalidOperationException>(() => loop.ToJsonNode());
         Assert.Equal("[1]", JsonData.NewArray(1).ToJson());
     }
 }
