@@ -93,6 +93,7 @@ internal sealed class JsonTreeBuilder
                     goto next;
                 case JsonTokenType.PropertyName:
                 {
+                    if (_depth == baseDepth) throw NotAValue(ref reader);
                     ref var frame = ref _frames[_depth - 1];
                     frame.Name = ReadName(ref reader, out bool shared);
                     frame.SharedNames &= shared;
@@ -100,6 +101,7 @@ internal sealed class JsonTreeBuilder
                 }
                 case JsonTokenType.EndObject:
                 {
+                    if (_depth == baseDepth) throw NotAValue(ref reader);
                     ref var frame = ref _frames[--_depth];
                     int start = frame.Start;
                     var map = MemberMap.FromParsed(_entries.AsSpan(start, _entryCount - start), frame.SharedNames);
@@ -109,6 +111,7 @@ internal sealed class JsonTreeBuilder
                 }
                 case JsonTokenType.EndArray:
                 {
+                    if (_depth == baseDepth) throw NotAValue(ref reader);
                     int start = _frames[--_depth].Start;
                     var items = _items.AsSpan(start, _itemCount - start).ToArray();
                     _itemCount = start;
@@ -131,8 +134,7 @@ internal sealed class JsonTreeBuilder
                     completed = null;
                     break;
                 default:
-                    throw new JsonParseException($"Malformed JSON text: unexpected {reader.TokenType}.",
-                        null, reader.TokenStartIndex);
+                    throw NotAValue(ref reader);
             }
 
             if (_depth == baseDepth) return completed;
@@ -158,6 +160,9 @@ internal sealed class JsonTreeBuilder
             }
         }
     }
+
+    private static JsonParseException NotAValue(ref Utf8JsonReader reader) =>
+        new($"Malformed JSON text: a value was expected, not {reader.TokenType}.", null, reader.TokenStartIndex);
 
     private void Push(bool isObject, int start)
     {

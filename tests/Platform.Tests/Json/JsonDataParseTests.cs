@@ -196,5 +196,16 @@ public class JsonDataParseTests
         Assert.Equal("{\"a\":[1]}", first!.ToJson());
         reader.Read();
         Assert.Equal(2, JsonData.ReadFrom(ref reader)!.AsInt());
+        reader.Read();
+        JsonParseException? refused = null;
+        try
+        {
+            JsonData.ReadFrom(ref reader);
+        }
+        catch (JsonParseException ex)
+        {
+            refused = ex;
+        }
+        Assert.NotNull(refused); // positioned on the closing bracket: no value to read
     }
 }
