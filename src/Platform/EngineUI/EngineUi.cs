@@ -17,6 +17,7 @@ public static class EngineUi
         public Vector2 Last;
         public CanvasButton? Button;
         public CanvasScrollView? Scroll;
+        public Vector2 ContentStart;
         public bool Dragging;
     }
 
@@ -248,19 +249,21 @@ public static class EngineUi
             case TouchPhase.Stationary:
             {
                 if (!Pointers.TryGetValue(touch.FingerId, out var state)) break;
-                var delta = touch.Position - state.Last;
                 state.Last = touch.Position;
-                if (state.Scroll.IsAlive() && !state.Dragging && Vector2.Distance(touch.Position, state.Start) > DragThreshold)
+                if (state.Scroll.IsAlive() && !state.Dragging && Vector2.Distance(touch.Position, state.Start) > DragThreshold
+                    && state.Scroll.Content.IsAlive())
                 {
                     state.Dragging = true;
                     state.Scroll.IsDragging = true;
-                    // The whole way since the press counts, so the content stays under the finger.
-                    delta = touch.Position - state.Start;
+                    state.ContentStart = state.Scroll.Content.AnchoredPosition;
                 }
-                if (state.Dragging && state.Scroll.IsAlive() && delta != Vector2.Zero)
+                if (state.Dragging && state.Scroll.IsAlive() && state.Scroll.Content.IsAlive())
                 {
+                    // The content follows the whole way since the press, so it stays under the finger
+                    // even after it was held at an end.
                     var canvas = state.Scroll.SceneObject.GetComponent<RectBox>()?.Canvas;
-                    state.Scroll.ScrollBy(delta / (canvas?.Scale ?? 1f));
+                    var target = state.ContentStart + (touch.Position - state.Start) / (canvas?.Scale ?? 1f);
+                    state.Scroll.ScrollBy(target - state.Scroll.Content.AnchoredPosition);
                 }
                 break;
             }
