@@ -10,7 +10,7 @@ public class UiControllerTransitionTests
     public void ControllerPagesSwitchDisplayPositionAndText()
     {
         using var p = HeadlessPlayer.Start();
-        var main = UiFixture.Main();
+        var main = UiFixture.MainView();
         var c1 = main.GetController("c1")!;
         Assert.Same(c1, main.GetControllerAt(0));
         UiObject task = main.GetChild("taskTip")!, skill = main.GetChild("skillTip")!;
@@ -43,7 +43,7 @@ public class UiControllerTransitionTests
     public void ButtonControllerFollowsPressAndColourGear()
     {
         using var p = HeadlessPlayer.Start();
-        var main = UiFixture.Main();
+        var main = UiFixture.MainView();
         var btn = (UiButton)main.GetChild("okBtn")!;
         var bg = (UiImage)btn.GetChild("bg")!;
         Assert.Equal(Color.White, bg.Color);
@@ -67,7 +67,7 @@ public class UiControllerTransitionTests
     public void TransitionReachesEndValuesThenCallsBack()
     {
         using var p = HeadlessPlayer.Start(0.1f);
-        var main = UiFixture.Main();
+        var main = UiFixture.MainView();
         var t = main.GetTransition("t0")!;
         Assert.Same(t, main.GetTransitionAt(0));
         var btn = main.GetChild("okBtn")!;
@@ -90,7 +90,7 @@ public class UiControllerTransitionTests
     public void TransitionHonoursTimesDelayAndTimeRange()
     {
         using var p = HeadlessPlayer.Start(0.1f);
-        var main = UiFixture.Main();
+        var main = UiFixture.MainView();
         var t = main.GetTransition("t0")!;
         var btn = main.GetChild("okBtn")!;
         var done = 0;

@@ -81,7 +81,7 @@ internal static class UiFixture
     }
 
     /// <summary>Main, created and put on the root; text uses fixed advances.</summary>
-    public static UiComponent Main()
+    public static UiComponent MainView()
     {
         UiFonts.Register(UiFont.FixedAdvance("fixed"));
         UiFonts.DefaultFontName = "fixed";

@@ -84,7 +84,7 @@ public class UiInputTimerTests
     public void ButtonClickedThroughItsChildAndCheckModeFlips()
     {
         using var p = HeadlessPlayer.Start();
-        var main = UiFixture.Main();
+        var main = UiFixture.MainView();
         var btn = (UiButton)main.GetChild("okBtn")!;
         btn.Mode = UiButtonMode.Check;
         var clicks = 0;

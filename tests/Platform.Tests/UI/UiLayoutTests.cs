@@ -27,7 +27,7 @@ public class UiLayoutTests
     public void ScreenResizeReappliesTheScaleAndRelationsFollow()
     {
         using var p = HeadlessPlayer.Start();
-        var main = UiFixture.Main();
+        var main = UiFixture.MainView();
         main.AddRelation(UiRoot.Instance, UiRelationType.Size);
         var btn = main.GetChild("okBtn")!;
         var back = main.GetChild("back")!;

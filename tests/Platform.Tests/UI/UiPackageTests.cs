@@ -33,7 +33,7 @@ public class UiPackageTests
     public void CreationBuildsTheTreeAndAsksTheLoaderOnceForTheAtlas()
     {
         using var p = HeadlessPlayer.Start();
-        var main = UiFixture.Main();
+        var main = UiFixture.MainView();
         var loader = UiPackage.Packages.Count; // package exists
         Assert.Equal(1, loader);
         Assert.Equal("Main", main.Name);
