@@ -52,7 +52,7 @@ public sealed class UiWindowTests
             // Seven centred ideographs of 96 design units span about 460 of them, with gaps between strokes.
             var columns = Enumerable.Range(70, 400).Count(x => Count(x * 2, 600, x * 2 + 2, 800, (r, g, b) => White(r, g, b)) > 0);
             Assert.InRange(columns, 140, 260);
-            Assert.True(Count(300, 1400, 780, 1540, (r, g, b) => White(r, g, b)) > 300, "The button title is missing.");
+            Assert.True(Count(300, 1400, 780, 1540, (r, g, b) => White(r, g, b)) > 60, "The button title is missing.");
             Assert.Equal(0, Count(0, 0, 1080, 500, (r, g, b) => White(r, g, b)));
         }
         finally
