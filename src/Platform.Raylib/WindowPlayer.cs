@@ -47,6 +47,7 @@ public sealed class WindowPlayer
         // Sound goes to the device when one opens; without one the mixer still keeps time.
         AudioEngine.Open((IAudioOutput?)AudioStreamOutput.TryOpen() ?? new NullAudioOutput());
         Player.RegisterSystem("Renderer", FrameStage.Render, _renderer.Render);
+        var uiLayer = UiLayer.Register(_renderer);
 
         var exitCode = 0;
         try
@@ -80,6 +81,7 @@ public sealed class WindowPlayer
         {
             // A later player without a window must not draw.
             Player.RegisterSystem("Renderer", FrameStage.Render, static () => { });
+            uiLayer.Dispose();
             _renderer.Dispose();
             _renderer = null;
             RL.CloseWindow();
