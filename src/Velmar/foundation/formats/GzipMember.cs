@@ -11,9 +11,17 @@ internal static class GzipMember
 {
     private const int HeaderAndTrailer = 18;
 
+    // The framework writes nothing at all for no input; a reader expects a member all the same.
+    private static readonly byte[] EmptyMember =
+    {
+        0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0xFF, 0x03, 0x00,
+        0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00,
+    };
+
     public static byte[] Compress(byte[] rawData)
     {
         ArgumentNullException.ThrowIfNull(rawData);
+        if (rawData.Length == 0) return (byte[])EmptyMember.Clone();
         using var buffer = new MemoryStream();
         using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
             gzip.Write(rawData, 0, rawData.Length);
