@@ -95,21 +95,21 @@ public sealed class ZipHelperTests : IDisposable
         var member = ZipHelper.Compress(Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("row of the table;", 500))));
         var badCrc = (byte[])member.Clone();
         badCrc[^6] ^= 0x40;
-        yield return new object[] { "not base64 !", typeof(FormatException) };
-        yield return new object[] { "QUJD", typeof(InvalidDataException) }; // Base64 of "ABC", not gzip
-        yield return new object[] { Convert.ToBase64String(member)[..^4], typeof(InvalidDataException) };
+        yield return new object[] { "not Base64", "not base64 !", typeof(FormatException) };
+        yield return new object[] { "not gzip", "QUJD", typeof(InvalidDataException) }; // Base64 of "ABC", not gzip
+        yield return new object[] { "Base64 cut", Convert.ToBase64String(member)[..^4], typeof(InvalidDataException) };
         foreach (var cut in new[] { 1, 4, 8, 9, member.Length / 2, member.Length - 12 })
-            yield return new object[] { Convert.ToBase64String(member[..^cut]), typeof(InvalidDataException) };
-        yield return new object[] { Convert.ToBase64String(badCrc), typeof(InvalidDataException) };
+            yield return new object[] { $"member cut by {cut}", Convert.ToBase64String(member[..^cut]), typeof(InvalidDataException) };
+        yield return new object[] { "bad CRC", Convert.ToBase64String(badCrc), typeof(InvalidDataException) };
     }
 
     [Theory]
     [MemberData(nameof(BadInputs))]
-    public void Bad_input_faults_the_task_with_a_log_line(string input, Type error)
+    public void Bad_input_faults_the_task_with_a_log_line(string label, string input, Type error)
     {
         var task = ZipHelper.GZipDecompressString(input);
         _ctx.RunUntilDone(task);
-        Assert.True(task.IsFaulted);
+        Assert.True(task.IsFaulted, label);
         Assert.IsAssignableFrom(error, task.Exception!.InnerException);
         Assert.True(_ctx.Logged(LogType.Warning, "ZipHelper.GZipDecompressString"));
     }
