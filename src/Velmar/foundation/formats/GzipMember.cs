@@ -28,30 +28,50 @@ internal static class GzipMember
         return buffer.ToArray();
     }
 
+    /// <summary>Largest size taken from a trailer as the first buffer; bigger output still grows the buffer.</summary>
+    private const int MaxPresize = 64 << 20;
+
     public static byte[] Decompress(byte[] zippedData, int chunkSize)
     {
         ArgumentNullException.ThrowIfNull(zippedData);
         if (zippedData.Length < HeaderAndTrailer || zippedData[0] != 0x1F || zippedData[1] != 0x8B)
             throw new InvalidDataException("The data is not a gzip member.");
 
-        using var output = new MemoryStream(Math.Max(zippedData.Length * 4, 256));
-        using (var gzip = new GZipStream(new MemoryStream(zippedData, writable: false), CompressionMode.Decompress))
-        {
-            var chunk = new byte[chunkSize];
-            int read;
-            while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0) output.Write(chunk, 0, read);
-        }
-
-        var span = output.GetBuffer().AsSpan(0, (int)output.Length);
         var trailer = zippedData.AsSpan(zippedData.Length - 8);
         var expectedCrc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
         var expectedSize = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
-        if (expectedSize != (uint)span.Length)
+
+        // Read straight into one buffer sized from the trailer (a hint only: a damaged trailer is caught below).
+        var buffer = new byte[(int)Math.Min(expectedSize, MaxPresize)];
+        var length = 0;
+        using (var gzip = new GZipStream(new MemoryStream(zippedData, writable: false), CompressionMode.Decompress))
+        {
+            var probe = new byte[chunkSize];
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    // Full: only grow when there is more to come.
+                    var more = gzip.Read(probe, 0, probe.Length);
+                    if (more == 0) break;
+                    Array.Resize(ref buffer, checked(Math.Max(buffer.Length * 2, buffer.Length + more)));
+                    probe.AsSpan(0, more).CopyTo(buffer.AsSpan(length));
+                    length += more;
+                    continue;
+                }
+                var read = gzip.Read(buffer, length, buffer.Length - length);
+                if (read == 0) break;
+                length += read;
+            }
+        }
+
+        if (expectedSize != (uint)length)
             throw new InvalidDataException("The gzip member is truncated or damaged (size does not match its trailer).");
         var crc = new Crc32();
-        crc.Update(new ArraySegment<byte>(output.GetBuffer(), 0, span.Length));
+        crc.Update(new ArraySegment<byte>(buffer, 0, length));
         if ((uint)crc.Value != expectedCrc)
             throw new InvalidDataException("The gzip member is damaged (CRC does not match its trailer).");
-        return span.ToArray();
+        if (length != buffer.Length) Array.Resize(ref buffer, length);
+        return buffer;
     }
 }
