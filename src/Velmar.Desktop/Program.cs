@@ -1,6 +1,34 @@
+using Platform.Engine;
+using Platform.Raylib;
+
 namespace Velmar.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>
+    /// Boots "Splash" in the window. "--headless" runs "--frames N" frames without a window;
+    /// "--screenshot FILE --frames N" writes the window's picture after N frames and exits.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        BuiltInScenes.Register();
+        Player.Reset();
+        AppInfo.ApplyCommandLine(args);
+        var options = WindowOptions.FromArgs(args);
+        Scenes.Load(BuiltInScenes.Splash);
+
+        if (args.Contains("--headless"))
+        {
+            var player = HeadlessPlayerRun(options.ScreenshotFrames);
+            return player;
+        }
+        return new WindowPlayer(options).Run();
+    }
+
+    private static int HeadlessPlayerRun(int frames)
+    {
+        for (var i = 0; i < frames; i++) Player.Step(1f / 60f);
+        EngineLog.Log($"Ran {frames} frames without a window.");
+        return 0;
+    }
 }

@@ -94,6 +94,7 @@ public static class Player
         if (InFrame) throw new InvalidOperationException("A frame is already running.");
         if (!MainThread.IsMainThread) MainThread.Bind();
         InFrame = true;
+        AppInfo.IsPlaying = true;
         try
         {
             FrameClock.Advance(deltaSeconds, realDeltaSeconds ?? deltaSeconds);

@@ -198,8 +198,9 @@ public static class Scenes
         Loaded.Remove(scene);
         if (_active == scene)
         {
-            _active = null;
+            // The unloaded scene stays "active" until a successor takes over, so listeners see it as the old one.
             if (Loaded.Count > 0) SetActiveScene(Loaded[0]);
+            else _active = null;
         }
         var unloaded = SceneUnloaded;
         if (unloaded != null) LifeCycle.Guard(() => unloaded(scene));

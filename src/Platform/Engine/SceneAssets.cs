@@ -1,0 +1,47 @@
+namespace Platform.Engine;
+
+/// <summary>
+/// Where scene and template documents get the assets they name by key ({"asset": "key"}). The content
+/// system or the host sets <see cref="Resolver"/>; without one, asset fields stay at their defaults.
+/// </summary>
+public static class SceneAssets
+{
+    // A resolver left over from a previous run would hand out its assets; a player reset drops it.
+    static SceneAssets() => Player.RegisterReset(Reset);
+
+    /// <summary>Given a key and the type the field wants, the asset or null.</summary>
+    public static Func<string, Type, object?>? Resolver { get; set; }
+
+    internal static object? Resolve(string key, Type wanted, string where)
+    {
+        var resolver = Resolver;
+        if (resolver == null)
+        {
+            EngineLog.Warning($"{where}: asset \"{key}\" not bound, no asset resolver is set.");
+            return null;
+        }
+        object? asset;
+        try
+        {
+            asset = resolver(key, wanted);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+            return null;
+        }
+        if (asset == null)
+        {
+            EngineLog.Warning($"{where}: asset \"{key}\" was not found.");
+            return null;
+        }
+        if (!wanted.IsInstanceOfType(asset))
+        {
+            EngineLog.Warning($"{where}: asset \"{key}\" is a {asset.GetType().Name}, not a {wanted.Name}.");
+            return null;
+        }
+        return asset;
+    }
+
+    internal static void Reset() => Resolver = null;
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Platform.Engine;
+
+namespace Platform.Graphics;
+
+public enum CameraProjection
+{
+    Perspective,
+    Orthographic,
+}
+
+/// <summary>What a camera does to its viewport before drawing.</summary>
+public enum CameraClearMode
+{
+    /// <summary>Fill with <see cref="Camera.BackgroundColor"/> and clear depth.</summary>
+    SolidColor,
+    /// <summary>Keep what earlier cameras drew; clear depth only.</summary>
+    DepthOnly,
+    Nothing,
+}
+
+/// <summary>
+/// Looks along its object's forward axis (+Z) and draws the layers of its culling mask into its viewport.
+/// Screen points are in pixels of <see cref="Screen"/> with the origin at the bottom left; the z of a
+/// screen or viewport point is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    // Enabled cameras in the order they were enabled; the renderer and Main read it.
+    private static readonly List<Camera> EnabledCameras = new();
+
+    private float _fieldOfView = 60f;
+    private float _orthographicSize = 5f;
+    private float _near = 0.3f;
+    private float _far = 1000f;
+
+    private Camera() { }
+
+    public float Depth { get; set; }
+
+    public CameraProjection Projection { get; set; } = CameraProjection.Perspective;
+
+    public bool Orthographic
+    {
+        get => Projection == CameraProjection.Orthographic;
+        set => Projection = value ? CameraProjection.Orthographic : CameraProjection.Perspective;
+    }
+
+    /// <summary>Vertical field of view in degrees, kept inside (0, 180).</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = EngineMath.Clamp(value, 0.01f, 179f);
+    }
+
+    /// <summary>Half the height of the view in world units, for orthographic cameras.</summary>
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => _orthographicSize = value > 0f ? value : _orthographicSize;
+    }
+
+    public float NearClip
+    {
+        get => _near;
+        set => _near = value > 0f ? value : _near;
+    }
+
+    public float FarClip
+    {
+        get => _far;
+        set => _far = value > _near ? value : _far;
+    }
+
+    public CameraClearMode ClearMode { get; set; } = CameraClearMode.SolidColor;
+
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>Bit per layer of the objects this camera draws; all layers by default.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    /// <summary>The part of the screen drawn into, in fractions of the screen (0..1, origin bottom left).</summary>
+    public Rect Viewport { get; set; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Whether objects on <paramref name="layer"/> are drawn by this camera.</summary>
+    public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>The viewport in screen pixels.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var v = Viewport;
+            float w = Screen.Width, h = Screen.Height;
+            var xMin = EngineMath.Clamp01(v.X) * w;
+            var yMin = EngineMath.Clamp01(v.Y) * h;
+            var xMax = EngineMath.Clamp01(v.X + v.Width) * w;
+            var yMax = EngineMath.Clamp01(v.Y + v.Height) * h;
+            return new Rect(xMin, yMin, Math.Max(0f, xMax - xMin), Math.Max(0f, yMax - yMin));
+        }
+    }
+
+    /// <summary>Width over height of the viewport (1 for an empty one).</summary>
+    public float Aspect
+    {
+        get
+        {
+            var r = PixelRect;
+            return r.Width > 0f && r.Height > 0f ? r.Width / r.Height : 1f;
+        }
+    }
+
+    // ---- the registry ----------------------------------------------------------------------------
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in EnabledCameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Tag == MainCameraTag) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Enabled cameras by depth, lowest first; equal depths keep the order they were enabled in.</summary>
+    public static IReadOnlyList<Camera> AllCameras =>
+        EnabledCameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+
+    protected internal override void OnEnabled()
+    {
+        if (!EnabledCameras.Contains(this)) EnabledCameras.Add(this);
+    }
+
+    protected internal override void OnDisabled() => EnabledCameras.Remove(this);
+
+    protected internal override void OnDestroyed() => EnabledCameras.Remove(this);
+
+    internal static void Reset() => EnabledCameras.Clear();
+
+    static Camera() => Player.RegisterReset(Reset);
+
+    // ---- matrices ----------------------------------------------------------------------------------
+
+    /// <summary>World to camera space (camera at the origin looking along +Z, +Y up); scale is ignored.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var t = Transform;
+            var camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            return Matrix4x4.Invert(camToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>
+    /// Camera space to clip space for row vectors (point * matrix). Depth maps to -1 at the near plane and
+    /// +1 at the far plane; x and y to [-1, 1] across the viewport.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix => Orthographic
+        ? OrthographicMatrix(_orthographicSize, Aspect, _near, _far)
+        : PerspectiveMatrix(_fieldOfView, Aspect, _near, _far);
+
+    public static Matrix4x4 PerspectiveMatrix(float fovDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovDegrees * EngineMath.Deg2Rad * 0.5f);
+        var m = new Matrix4x4
+        {
+            M11 = f / aspect,
+            M22 = f,
+            M33 = (far + near) / (far - near),
+            M34 = 1f,
+            M43 = -2f * far * near / (far - near),
+        };
+        return m;
+    }
+
+    public static Matrix4x4 OrthographicMatrix(float halfHeight, float aspect, float near, float far) => new()
+    {
+        M11 = 1f / (halfHeight * aspect),
+        M22 = 1f / halfHeight,
+        M33 = 2f / (far - near),
+        M43 = -(far + near) / (far - near),
+        M44 = 1f,
+    };
+
+    // ---- conversions -------------------------------------------------------------------------------
+
+    /// <summary>A world point to the viewport: x and y in 0..1 across it, z the distance in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        // Behind a perspective camera the divide would mirror the point; keep the sign of the side it is on.
+        var w = Math.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, view.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = PixelRect;
+        return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = PixelRect;
+        return new Vector3(
+            r.Width > 0f ? (screen.X - r.X) / r.Width : 0f,
+            r.Height > 0f ? (screen.Y - r.Y) / r.Height : 0f,
+            screen.Z);
+    }
+
+    /// <summary>The world point at viewport position x, y and distance z in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var ndcX = viewport.X * 2f - 1f;
+        var ndcY = viewport.Y * 2f - 1f;
+        Vector3 view;
+        if (Orthographic)
+        {
+            view = new Vector3(ndcX * _orthographicSize * Aspect, ndcY * _orthographicSize, viewport.Z);
+        }
+        else
+        {
+            var tan = MathF.Tan(_fieldOfView * EngineMath.Deg2Rad * 0.5f);
+            view = new Vector3(ndcX * viewport.Z * tan * Aspect, ndcY * viewport.Z * tan, viewport.Z);
+        }
+        var t = Transform;
+        return t.Position + Vector3.Transform(view, t.Rotation);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>The ray from the near plane through a screen point (z ignored).</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
+
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var near = ViewportToWorldPoint(viewport with { Z = _near });
+        var far = ViewportToWorldPoint(viewport with { Z = _far });
+        return new Ray(near, far - near);
+    }
+}
