@@ -54,4 +54,12 @@ public class ConfigDecodeBenchmarks
         using var doc = JsonDocument.Parse(text);
         return doc.RootElement.GetPropertyCount();
     }
+
+    [Benchmark]
+    public int CodecIntoDocumentModel()
+    {
+        // End to end as the configuration store sees it: the codec's text parsed into the document model.
+        var text = Encoding.UTF8.GetString(ZipHelper.Decompress(Convert.FromBase64String(_document)));
+        return Platform.Json.JsonData.Parse(text)!.Count;
+    }
 }
