@@ -55,6 +55,8 @@ public sealed unsafe class Renderer : IDisposable
 
     public Renderer(int width, int height)
     {
+        Current = this;
+        EngineUiLayer.Install();
         Width = width;
         Height = height;
         Target = RL.LoadRenderTexture(width, height);
@@ -63,6 +65,9 @@ public sealed unsafe class Renderer : IDisposable
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The renderer of the open window, for the layers that draw through it; null without one.</summary>
+    internal static Renderer? Current { get; private set; }
 
     /// <summary>What the frame is drawn into; the window shows it scaled.</summary>
     public Raylib_cs.RenderTexture2D Target { get; }
@@ -357,7 +362,7 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- textures ----------------------------------------------------------------------------------
 
-    private uint TextureId(Texture2D? texture) => texture.IsAlive() ? Upload(texture) : Rlgl.GetTextureIdDefault();
+    internal uint TextureId(Texture2D? texture) => texture.IsAlive() ? Upload(texture) : Rlgl.GetTextureIdDefault();
 
     /// <summary>The GL texture of <paramref name="texture"/>, uploaded on first use and again after each Apply.</summary>
     internal uint Upload(Texture2D texture)
@@ -415,7 +420,7 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- fonts -------------------------------------------------------------------------------------
 
-    private RlFont FontFor(Platform.Graphics.Font? font, int size, string text)
+    internal RlFont FontFor(Platform.Graphics.Font? font, int size, string text)
     {
         var data = font.IsAlive() && !font.IsDefault ? font.Data : null;
         if (data == null) data = DefaultFontFace();
@@ -498,5 +503,6 @@ public sealed unsafe class Renderer : IDisposable
             if (f.Owned) RL.UnloadFont(f.Font);
         _fonts.Clear();
         RL.UnloadRenderTexture(Target);
+        if (Current == this) Current = null;
     }
 }

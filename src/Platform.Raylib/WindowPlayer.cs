@@ -1,3 +1,4 @@
+using Platform.Audio;
 using System.Numerics;
 using Platform.Engine;
 using RL = Raylib_cs.Raylib;
@@ -43,7 +44,10 @@ public sealed class WindowPlayer
         RL.SetTargetFPS(appliedRate);
         Screen.SetSize(_options.DesignWidth, _options.DesignHeight);
         _renderer = new Renderer(_options.DesignWidth, _options.DesignHeight);
+        // Sound goes to the device when one opens; without one the mixer still keeps time.
+        AudioEngine.Open((IAudioOutput?)AudioStreamOutput.TryOpen() ?? new NullAudioOutput());
         Player.RegisterSystem("Renderer", FrameStage.Render, _renderer.Render);
+        var uiLayer = UiLayer.Register(_renderer);
 
         var exitCode = 0;
         try
@@ -77,6 +81,7 @@ public sealed class WindowPlayer
         {
             // A later player without a window must not draw.
             Player.RegisterSystem("Renderer", FrameStage.Render, static () => { });
+            uiLayer.Dispose();
             _renderer.Dispose();
             _renderer = null;
             RL.CloseWindow();

@@ -16,6 +16,9 @@ public static class Program
         AppInfo.ApplyCommandLine(args);
         var options = WindowOptions.FromArgs(args);
         Scenes.Load(BuiltInScenes.Splash);
+        // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
+        var sample = Array.IndexOf(args, "--ui-sample");
+        if (sample >= 0 && sample + 1 < args.Length && !UiSample.Show(args[sample + 1])) return 4;
 
         if (args.Contains("--headless"))
         {

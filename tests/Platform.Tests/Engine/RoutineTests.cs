@@ -135,7 +135,7 @@ public class RoutineTests
         using var p = HeadlessPlayer.Start();
         var mainId = Environment.CurrentManagedThreadId;
         int? postedOn = null;
-        Task.Run(() => MainThread.Post(() => postedOn = Environment.CurrentManagedThreadId)).Wait();
+        OnWorker(() => MainThread.Post(() => postedOn = Environment.CurrentManagedThreadId));
         Assert.Null(postedOn); // only the frame loop runs the queue
         p.RunFrames(1);
         Assert.Equal(mainId, postedOn);
@@ -148,9 +148,16 @@ public class RoutineTests
             continuedOn = Environment.CurrentManagedThreadId;
         }
         var flow = Flow();
-        Task.Run(gate.SetResult).Wait();
+        OnWorker(gate.SetResult);
         Assert.Null(continuedOn);
         Assert.True(p.RunUntil(() => flow.IsCompleted, 10));
         Assert.Equal(mainId, continuedOn);
+    }
+
+    private static void OnWorker(Action action)
+    {
+        var worker = new Thread(() => action());
+        worker.Start();
+        worker.Join();
     }
 }

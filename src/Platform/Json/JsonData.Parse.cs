@@ -1,0 +1,112 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+namespace Platform.Json;
+
+public partial class JsonData
+{
+    internal static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
+
+    /// <summary>
+    /// Parses JSON text. A JSON null gives null. Raw control characters inside strings are accepted; any
+    /// other malformed or truncated text raises <see cref="JsonParseException"/> and nothing is returned.
+    /// </summary>
+    public static JsonData? Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var span = text.AsSpan();
+        if (span.Length > 0 && span[0] == '\uFEFF') span = span[1..];
+
+        // Short texts (most server replies) are transcoded on the stack.
+        if (span.Length <= 256)
+        {
+            Span<byte> small = stackalloc byte[span.Length * 3];
+            int n = Encoding.UTF8.GetBytes(span, small);
+            return Parse(small[..n]);
+        }
+
+        byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(span.Length));
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(span, rented);
+            return Parse(rented.AsSpan(0, n));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <inheritdoc cref="Parse(string)"/>
+    public static JsonData? Parse(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        try
+        {
+            return ParseStrict(utf8);
+        }
+        catch (JsonException first)
+        {
+            var repaired = LenientJsonText.EscapeControlCharacters(utf8);
+            if (repaired == null) throw JsonParseException.From(first);
+            try
+            {
+                return ParseStrict(repaired);
+            }
+            catch (JsonException second)
+            {
+                throw JsonParseException.From(second);
+            }
+        }
+    }
+
+    /// <summary>Like <see cref="Parse(string)"/>, answering false instead of raising for malformed text.</summary>
+    public static bool TryParse(string text, out JsonData? value)
+    {
+        try
+        {
+            value = Parse(text);
+            return true;
+        }
+        catch (JsonParseException)
+        {
+            value = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads one value from a reader positioned on the value's first token and leaves it on the value's last
+    /// token, as a serializer converter must.
+    /// </summary>
+    public static JsonData? ReadFrom(ref Utf8JsonReader reader)
+    {
+        var builder = JsonTreeBuilder.Rent();
+        try
+        {
+            return builder.ReadValue(ref reader);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The reader refuses text it cannot transcode (invalid UTF-8) this way.
+            throw new JsonParseException($"Malformed JSON text: {ex.Message}", null, reader.BytesConsumed, ex);
+        }
+        finally
+        {
+            JsonTreeBuilder.Return(builder);
+        }
+    }
+
+    private static JsonData? ParseStrict(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, isFinalBlock: true, new JsonReaderState(ReaderOptions));
+        if (!reader.Read()) throw new JsonParseException("Malformed JSON text: no value.", 0, 0);
+        var value = ReadFrom(ref reader);
+        // Anything but white space after the value is refused by the reader itself.
+        while (reader.Read())
+        {
+        }
+        return value;
+    }
+}

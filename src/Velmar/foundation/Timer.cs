@@ -1,0 +1,165 @@
+using Platform.Engine;
+
+/// <summary>Callback of a frame timer, given the timer that fires it.</summary>
+public delegate void TimerCallBack(Timer timer);
+
+/// <summary>
+/// A pooled countdown timer, advanced once per frame by <see cref="TimerManager"/>. After its end or a
+/// kill the object goes back to the manager's cache and is handed to the next caller of
+/// <see cref="TimerManager.Get"/>, so callers keep no reference to a timer after that.
+/// </summary>
+public class Timer
+{
+    internal int looptimes;
+    internal float duration;
+    internal float time;
+    internal float timeScale = 1f;
+    internal bool isStart;
+    internal bool isUsing = true;
+    internal bool isIndependentUpdate;
+    public bool isPause;
+    internal TimerCallBack? mOnStart;
+    internal TimerCallBack? mOnUpdate;
+    internal TimerCallBack? mOnComplete;
+    internal TimerCallBack? mOnEnd;
+    internal TimerCallBack? mOnKill;
+
+    /// <summary>Counts the hand-outs of this object, so a pass can tell a re-issued timer from the one it started with.</summary>
+    internal int issue;
+
+    /// <summary>In the manager's active list.</summary>
+    internal bool listed;
+
+    public float leftTime => Math.Max(0f, duration - time);
+
+    public float leftRadio => duration > 0f ? Math.Max(0f, duration - time) / duration : 0f;
+
+    public Timer Start(float newDuration)
+    {
+        duration = newDuration;
+        return this;
+    }
+
+    public Timer ChangeDuration(float addDuration)
+    {
+        duration = Math.Max(0f, duration + addDuration);
+        return this;
+    }
+
+    public Timer ChangeTime(float addTime)
+    {
+        time = Math.Max(0f, time + addTime);
+        return this;
+    }
+
+    public Timer SetTimeScale(float newTimeScale)
+    {
+        timeScale = newTimeScale > 0f ? newTimeScale : 0f;
+        return this;
+    }
+
+    public Timer SetUpdate(bool isIndependentUpdate)
+    {
+        this.isIndependentUpdate = isIndependentUpdate;
+        return this;
+    }
+
+    public Timer SetLoops(int times)
+    {
+        looptimes = times;
+        return this;
+    }
+
+    public Timer OnStart(TimerCallBack? onStart)
+    {
+        mOnStart = onStart;
+        return this;
+    }
+
+    public Timer OnUpdate(TimerCallBack? onUpdate)
+    {
+        mOnUpdate = onUpdate;
+        return this;
+    }
+
+    public Timer OnComplete(TimerCallBack? onComplete)
+    {
+        mOnComplete = onComplete;
+        return this;
+    }
+
+    public Timer OnEnd(TimerCallBack? onEnded)
+    {
+        mOnEnd = onEnded;
+        return this;
+    }
+
+    public Timer OnKill(TimerCallBack? onKill)
+    {
+        mOnKill = onKill;
+        return this;
+    }
+
+    /// <summary>Calls the kill callback (every time), then hands the timer back when it is in use.</summary>
+    public Timer Kill()
+    {
+        mOnKill?.Invoke(this);
+        if (isUsing)
+        {
+            isUsing = false;
+            TimerManager.Remove(this);
+        }
+        return this;
+    }
+
+    /// <summary>Back to the start values; the manager's lists are not touched.</summary>
+    public Timer Reset()
+    {
+        time = 0f;
+        looptimes = 0;
+        duration = 0f;
+        timeScale = 1f;
+        mOnStart = mOnUpdate = mOnComplete = mOnEnd = mOnKill = null;
+        isStart = false;
+        isIndependentUpdate = false;
+        isPause = false;
+        isUsing = true;
+        return this;
+    }
+
+    /// <summary>Advances by one frame with the global factor <paramref name="timeScale"/>.</summary>
+    public void Update(float timeScale)
+    {
+        if (!isUsing || isPause) return;
+        var owner = issue;
+        if (!isStart)
+        {
+            isStart = true;
+            mOnStart?.Invoke(this);
+            // A callback that killed this timer and got it back from the manager gave it a new owner;
+            // the rest of this update belongs to the old one and is dropped.
+            if (issue != owner) return;
+        }
+        var d = isIndependentUpdate ? FrameClock.UnscaledDeltaTime : FrameClock.DeltaTime;
+        time += d * (this.timeScale * timeScale);
+        mOnUpdate?.Invoke(this);
+        if (issue != owner) return;
+        if (time < duration) return;
+        mOnComplete?.Invoke(this);
+        if (issue != owner) return;
+        EndCycle(owner);
+    }
+
+    private void EndCycle(int owner)
+    {
+        if (looptimes == 0)
+        {
+            mOnEnd?.Invoke(this);
+            if (issue != owner) return;
+            Kill();
+            return;
+        }
+        if (looptimes > 0) looptimes--;
+        time = Math.Max(0f, time - duration);
+    }
+}

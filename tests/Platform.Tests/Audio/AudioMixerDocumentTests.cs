@@ -1,0 +1,111 @@
+using Platform.Audio;
+using Platform.Engine;
+
+namespace Platform.Tests.Audio;
+
+public class AudioMixerDocumentTests : IDisposable
+{
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start();
+
+    public void Dispose() => _player.Dispose();
+
+    internal const string Sound = """
+    {
+      "groups": { "name": "Master", "children": [
+          { "name": "SFX", "volume": -3, "lowPass": 22000 },
+          { "name": "Music", "pitch": 1, "children": [ { "name": "Layers" } ] } ] },
+      "exposed": {
+        "SFXVolume": { "group": "Master/SFX", "parameter": "volume" },
+        "SwordLowPass": { "group": "Master/SFX", "parameter": "lowPass" },
+        "SFXPitch": { "group": "Master", "parameter": "pitch" }
+      },
+      "snapshots": [
+        { "name": "Snapshot" },
+        { "name": "MuteMusic", "values": { "Master/Music": { "volume": -80 } } }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void Document_builds_the_group_tree_parameters_and_snapshots()
+    {
+        var mixer = AudioMixer.FromJson("sound/跑酷/音效/sound", Sound);
+
+        Assert.Equal(new[] { "Master", "Master/SFX", "Master/Music", "Master/Music/Layers" }, mixer.Groups.Select(g => g.Path));
+        Assert.Equal("Master", mixer.FindMatchingGroups("Master")[0].Path);
+        Assert.Equal(new[] { "Master/Music", "Master/Music/Layers" }, mixer.FindMatchingGroups("Music").Select(g => g.Path));
+        Assert.Empty(mixer.FindMatchingGroups("Voice"));
+        Assert.Equal(-3f, mixer.Groups[1].Volume);
+        Assert.Null(mixer.Groups[2].LowPass);
+        Assert.Equal("MuteMusic", mixer.FindSnapshot("MuteMusic")!.Name);
+        Assert.Null(mixer.FindSnapshot("Missing"));
+    }
+
+    [Theory]
+    [InlineData("SFXVolume", -20f, -20f)]
+    [InlineData("SFXVolume", -200f, -80f)]
+    [InlineData("SFXVolume", 40f, 20f)]
+    [InlineData("SwordLowPass", 8000f, 8000f)]
+    [InlineData("SwordLowPass", 50000f, 22000f)]
+    [InlineData("SFXPitch", 0.5f, 0.5f)]
+    public void Exposed_parameters_are_set_and_read_by_name_within_range(string name, float set, float expected)
+    {
+        var mixer = AudioMixer.FromJson("sound", Sound);
+        Assert.True(mixer.SetFloat(name, set));
+        Assert.True(mixer.GetFloat(name, out var value));
+        Assert.Equal(expected, value);
+    }
+
+    [Fact]
+    public void Unknown_parameter_names_report_false_and_a_set_value_outlives_snapshots_until_cleared()
+    {
+        var mixer = AudioMixer.FromJson("sound", Sound);
+        Assert.False(mixer.SetFloat("Nope", 1f));
+        Assert.False(mixer.GetFloat("Nope", out _));
+
+        mixer.SetFloat("SFXVolume", -10f);
+        mixer.FindSnapshot("MuteMusic")!.TransitionTo(0f);
+        Assert.Equal(-10f, mixer.Groups[1].Volume);
+        Assert.Equal(-80f, mixer.Groups[2].Volume);
+        mixer.ClearFloat("SFXVolume");
+        Assert.Equal(-3f, mixer.Groups[1].Volume);
+    }
+
+    [Theory]
+    [InlineData("{ \"groups\": ", "not valid JSON")]
+    [InlineData("[]", "must be a JSON object")]
+    [InlineData("{ }", "\"groups\" must be an object")]
+    [InlineData("{ \"groups\": { \"volume\": 0 } }", "groups.name must be a non-empty text")]
+    [InlineData("{ \"groups\": { \"name\": \"M\", \"volume\": \"loud\" } }", "groups.volume must be a number")]
+    [InlineData("{ \"groups\": { \"name\": \"M\", \"children\": [ { \"name\": \"A\" }, { \"name\": \"A\" } ] } }", "two groups named \"A\"")]
+    [InlineData("{ \"groups\": { \"name\": \"M\" }, \"exposed\": { \"V\": { \"group\": \"M/X\", \"parameter\": \"volume\" } } }", "no group \"M/X\"")]
+    [InlineData("{ \"groups\": { \"name\": \"M\" }, \"exposed\": { \"V\": { \"group\": \"M\", \"parameter\": \"lowPass\" } } }", "has no low-pass filter")]
+    [InlineData("{ \"groups\": { \"name\": \"M\" }, \"exposed\": { \"V\": { \"group\": \"M\", \"parameter\": \"echo\" } } }", "unknown parameter \"echo\"")]
+    [InlineData("{ \"groups\": { \"name\": \"M\" }, \"snapshots\": [ { \"name\": \"S\" }, { \"name\": \"S\" } ] }", "defined twice")]
+    [InlineData("{ \"groups\": { \"name\": \"M\" }, \"snapshots\": [ { \"name\": \"S\", \"values\": { \"M\": { \"volume\": null } } } ] }", "snapshots[0].values.M.volume must be a number")]
+    public void Malformed_documents_are_rejected_with_the_place_of_the_fault(string json, string reason)
+    {
+        var ex = Assert.Throws<AudioFormatException>(() => AudioMixer.FromJson("bad", json));
+        Assert.Contains(reason, ex.Message);
+        Assert.Contains("\"bad\"", ex.Message);
+        Assert.False(AudioMixer.TryLoad("bad", System.Text.Encoding.UTF8.GetBytes(json), out var mixer, out var error));
+        Assert.Null(mixer);
+        Assert.Equal(ex.Message, error);
+    }
+
+    [Fact]
+    public void Routing_follows_the_document_and_refuses_loops()
+    {
+        var music = AudioMixer.FromJson("sound/跑酷/音效/music",
+            """{ "groups": { "name": "Master" }, "output": { "mixer": "sound", "group": "Master/Music" } }""");
+        Assert.Null(music.OutputGroup); // its target is not loaded yet
+        var sound = AudioMixer.FromJson("sound/跑酷/音效/sound", Sound);
+        Assert.Equal("Master/Music", music.OutputGroup?.Path);
+
+        sound.OutputGroup = music.Root;
+        Assert.Null(sound.OutputGroup);
+
+        EngineObject.DestroyNow(sound);
+        Assert.Null(music.OutputGroup);
+    }
+}

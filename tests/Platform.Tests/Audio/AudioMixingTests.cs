@@ -1,0 +1,192 @@
+using Platform.Audio;
+using Platform.Engine;
+
+namespace Platform.Tests.Audio;
+
+/// <summary>Sound rendered to memory through the frame loop and measured.</summary>
+public class AudioMixingTests : IDisposable
+{
+    private readonly AudioRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private const int Settle = 2 * AudioEngine.BlockFrames; // past the ramp of the first block
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    public void Sine_level_follows_the_volume(float volume, float peak)
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 1f), play: false);
+        s.Volume = volume;
+        s.Play();
+        _rig.Run(0.3);
+
+        var left = _rig.Left(Settle);
+        Assert.InRange(AudioRig.Peak(left), peak - 0.01f, peak + 0.01f);
+        Assert.InRange(AudioRig.Rms(left), peak * 0.7071f - 0.01f, peak * 0.7071f + 0.01f);
+        Assert.Equal(AudioRig.Rms(left), AudioRig.Rms(_rig.Right(Settle)), 4);
+    }
+
+    [Fact]
+    public void Group_at_minus_6_dB_halves_the_amplitude()
+    {
+        var mixer = AudioMixer.FromJson("m", """{ "groups": { "name": "Master", "children": [ { "name": "SFX", "volume": -6.0206 } ] } }""");
+        var s = _rig.Source(AudioRig.Sine(440, 1f), play: false);
+        s.OutputGroup = mixer.FindMatchingGroups("SFX")[0];
+        s.Play();
+        _rig.Run(0.3);
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void Pitch_2_doubles_the_frequency_and_halves_the_duration()
+    {
+        var s = _rig.Source(AudioRig.Sine(500, 0.4f), play: false);
+        s.Pitch = 2f;
+        s.Play();
+        _rig.Run(0.1);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(AudioRig.Frequency(_rig.Left(Settle, 2048)), 970, 1030);
+        _rig.Run(0.12);
+
+        Assert.False(s.IsPlaying);
+        var left = _rig.Left();
+        var lastLoud = Array.FindLastIndex(left, x => MathF.Abs(x) > 0.01f);
+        Assert.InRange(lastLoud, AudioRig.Rate * 0.2 - 100, AudioRig.Rate * 0.2 + 10);
+    }
+
+    [Fact]
+    public void Clip_at_another_rate_is_resampled_to_its_own_pitch()
+    {
+        _rig.Source(AudioRig.Sine(300, 1f, rate: 22050));
+        _rig.Run(0.2);
+        Assert.InRange(AudioRig.Frequency(_rig.Left(Settle, 4096)), 290, 310);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 1f, 1f)]
+    [InlineData(1, -1f, 1f, 0f)]
+    [InlineData(1, 1f, 0f, 1f)]
+    [InlineData(1, 0.5f, 0.5412f, 1f)]
+    [InlineData(2, 0.5f, 0.5f, 1f)]
+    [InlineData(2, -0.25f, 1f, 0.75f)]
+    public void Stereo_pan_law(int channels, float pan, float left, float right)
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 1f, channels), play: false);
+        s.StereoPan = pan;
+        s.Play();
+        _rig.Run(0.2);
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), left - 0.01f, left + 0.01f);
+        Assert.InRange(AudioRig.Peak(_rig.Right(Settle)), right - 0.01f, right + 0.01f);
+    }
+
+    [Fact]
+    public void Mute_silences_while_time_goes_on()
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 1f), play: false);
+        s.Mute = true;
+        s.Play();
+        _rig.Run(0.25);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void Pause_holds_the_position_and_unpause_goes_on()
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 1f));
+        _rig.Run(0.2);
+        s.Pause();
+        var held = s.Time;
+        Assert.False(s.IsPlaying);
+        _rig.Output.Clear();
+        _rig.Run(0.2);
+
+        Assert.Equal(held, s.Time);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
+        s.UnPause();
+        Assert.True(s.IsPlaying);
+        _rig.Run(0.1);
+        Assert.InRange(s.Time - held, 0.09f, 0.12f);
+    }
+
+    [Fact]
+    public void Seek_moves_the_play_position_and_the_sound()
+    {
+        // Silent first half, tone in the second: a seek to 0.5 s sounds at once.
+        var data = new float[AudioRig.Rate];
+        for (var i = data.Length / 2; i < data.Length; i++) data[i] = MathF.Sin(i * 0.05f);
+        var s = _rig.Source(AudioClip.FromSamples("half", data, 1, AudioRig.Rate), play: false);
+        s.Time = 0.5f;
+        Assert.Equal(0.5f, s.Time);
+        s.Play();
+        _rig.Run(0.1);
+        Assert.InRange(s.Time, 0.59f, 0.62f);
+        Assert.True(AudioRig.Peak(_rig.Left(Settle)) > 0.9f);
+
+        s.Time = 2f; // beyond the clip: refused
+        Assert.InRange(s.Time, 0.59f, 0.62f);
+        s.TimeSamples = 100;
+        Assert.Equal(100, s.TimeSamples);
+        s.Stop();
+        Assert.Equal(0f, s.Time);
+    }
+
+    [Fact]
+    public void Looping_clip_wraps_and_a_one_shot_ends()
+    {
+        var clip = AudioRig.Sine(400, 0.1f);
+        var looped = _rig.Source(clip, play: false);
+        looped.Loop = true;
+        looped.Play();
+        var once = _rig.Source(clip);
+        _rig.Run(0.35);
+
+        Assert.True(looped.IsPlaying);
+        Assert.False(once.IsPlaying);
+        Assert.InRange(looped.Time, 0f, 0.1f);
+        Assert.True(AudioRig.Peak(_rig.Left(AudioRig.Rate / 4, 2048)) > 0.9f); // still sounding at 0.25 s
+    }
+
+    [Fact]
+    public void One_shot_at_a_point_ends_and_its_object_goes()
+    {
+        var s = AudioSource.PlayAtPoint(AudioRig.Sine(400, 0.05f), new System.Numerics.Vector3(0, 0, 0.5f))!;
+        Assert.True(s.IsPlaying);
+        Assert.Equal(1f, s.SpatialBlend);
+        _rig.Run(0.1);
+        Assert.False(s.IsPlaying);
+        _rig.Player.RunFrames(1);
+        Assert.False(s.SceneObject.IsAlive());
+    }
+
+    [Fact]
+    public void Voices_beyond_the_limit_keep_time_unheard_lowest_priority_first()
+    {
+        AudioEngine.MaxRealVoices = 1;
+        var important = _rig.Source(AudioRig.Sine(400, 1f, amplitude: 0.5f), play: false);
+        important.Priority = 10;
+        important.Play();
+        var minor = _rig.Source(AudioRig.Sine(400, 1f, amplitude: 0.5f), play: false);
+        minor.Priority = 200;
+        minor.Play();
+        _rig.Run(0.2);
+
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), 0.49f, 0.51f);
+        Assert.True(minor.IsPlaying);
+        Assert.InRange(minor.Time, 0.18f, 0.25f);
+    }
+
+    [Fact]
+    public void Disabling_a_source_stops_it_and_a_disabled_source_does_not_play()
+    {
+        var s = _rig.Source(AudioRig.Sine(400, 1f));
+        s.Enabled = false;
+        Assert.False(s.IsPlaying);
+        s.Play();
+        Assert.False(s.IsPlaying);
+    }
+}

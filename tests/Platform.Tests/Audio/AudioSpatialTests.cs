@@ -1,0 +1,82 @@
+using System.Numerics;
+using Platform.Audio;
+
+namespace Platform.Tests.Audio;
+
+/// <summary>Distance roll-off, spatial blend and panning around the listener.</summary>
+public class AudioSpatialTests : IDisposable
+{
+    private readonly AudioRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private const int Settle = 2 * Platform.Audio.AudioEngine.BlockFrames;
+
+    private float LevelAt(float distance, AudioRolloffMode mode, float blend = 1f, AudioRolloffCurve? curve = null)
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 1f), new Vector3(0, 0, distance), play: false);
+        s.SpatialBlend = blend;
+        s.RolloffMode = mode;
+        s.MinDistance = 2f;
+        s.MaxDistance = 10f;
+        s.CustomRolloffCurve = curve;
+        s.Play();
+        _rig.Run(0.15);
+        return AudioRig.Peak(_rig.Left(Settle));
+    }
+
+    [Theory]
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 1f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 4f, 0.5f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 8f, 0.25f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 40f, 0.2f)]
+    [InlineData(AudioRolloffMode.Linear, 2f, 1f)]
+    [InlineData(AudioRolloffMode.Linear, 6f, 0.5f)]
+    [InlineData(AudioRolloffMode.Linear, 10f, 0f)]
+    [InlineData(AudioRolloffMode.Linear, 30f, 0f)]
+    [InlineData(AudioRolloffMode.Custom, 5f, 0.75f)]
+    [InlineData(AudioRolloffMode.Custom, 20f, 0.5f)]
+    public void Distance_attenuation_table(AudioRolloffMode mode, float distance, float gain)
+    {
+        var curve = new AudioRolloffCurve((0f, 1f), (10f, 0.5f));
+        Assert.InRange(LevelAt(distance, mode, 1f, curve), gain - 0.01f, gain + 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 0.75f)]
+    [InlineData(1f, 0.5f)]
+    public void Spatial_blend_mixes_the_2d_and_3d_levels(float blend, float gain) =>
+        Assert.InRange(LevelAt(6f, AudioRolloffMode.Linear, blend), gain - 0.01f, gain + 0.01f);
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]   // listener faces +Z, source on its right (+X)
+    [InlineData(180f, 0f, 1f)] // turned round: the same source is on its left
+    public void Sources_are_panned_by_the_listener_orientation(float yaw, float right, float left)
+    {
+        _rig.Listener.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        var s = _rig.Source(AudioRig.Sine(440, 1f), new Vector3(1, 0, 0), play: false);
+        s.SpatialBlend = 1f;
+        s.Play();
+        _rig.Run(0.15);
+        Assert.InRange(AudioRig.Peak(_rig.Right(Settle)), right - 0.01f, right + 0.01f);
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), left - 0.01f, left + 0.01f);
+    }
+
+    [Fact]
+    public void Listener_movement_changes_the_level_during_play()
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 2f), new Vector3(0, 0, 6f), play: false);
+        s.SpatialBlend = 1f;
+        s.RolloffMode = AudioRolloffMode.Linear;
+        s.MinDistance = 2f;
+        s.MaxDistance = 10f;
+        s.DopplerLevel = 0f;
+        s.Play();
+        _rig.Run(0.1);
+        _rig.Listener.Transform.Position = new Vector3(0, 0, 4f);
+        var before = _rig.Output.Frames;
+        _rig.Run(0.1);
+        Assert.InRange(AudioRig.Peak(_rig.Left(before + Settle)), 0.99f, 1.01f);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.EngineUI;
+
+namespace Platform.Tests.EngineUI;
+
+public sealed class PointerRoutingTests : CanvasFixture
+{
+    private static readonly Vector2 Centre = new(500f, 400f);
+
+    private (CanvasButton Low, CanvasButton High, List<string> Clicks) TwoStackedButtons()
+    {
+        var clicks = new List<string>();
+        var low = NewButton(NewCanvas(0, "Low"), "LowButton", new Vector2(200f, 100f));
+        var high = NewButton(NewCanvas(5, "High"), "HighButton", new Vector2(200f, 100f));
+        low.OnClick.AddListener(() => clicks.Add("low"));
+        high.OnClick.AddListener(() => clicks.Add("high"));
+        return (low, high, clicks);
+    }
+
+    [Fact]
+    public void The_top_most_canvas_takes_the_click()
+    {
+        var (_, high, clicks) = TwoStackedButtons();
+        Click(Centre);
+        Assert.Equal(new[] { "high" }, clicks);
+        // The draw list puts the higher canvas last, so it shows on top.
+        var drawn = EngineUi.BuildDrawList().Select(i => i.Source.SceneObject.Name).ToArray();
+        Assert.Equal(new[] { "LowButton", "HighButton" }, drawn);
+        Assert.Same(high.TargetGraphic, EngineUi.Raycast(Centre));
+    }
+
+    [Fact]
+    public void A_disabled_button_on_top_still_blocks_and_a_hidden_one_does_not()
+    {
+        var (_, high, clicks) = TwoStackedButtons();
+        high.Interactable = false;
+        Click(Centre);
+        Assert.Empty(clicks);
+        Assert.Equal(CanvasButtonState.Disabled, high.State);
+        Assert.False(high.Click());
+
+        high.SceneObject.SetActive(false);
+        Click(Centre);
+        Assert.Equal(new[] { "low" }, clicks);
+    }
+
+    [Fact]
+    public void A_press_released_off_the_button_clicks_nothing()
+    {
+        var (_, high, clicks) = TwoStackedButtons();
+        Press(Centre);
+        Assert.True(high.IsPressed);
+        Assert.Equal(CanvasButtonState.Pressed, high.State);
+        Release(new Vector2(900f, 700f));
+        Assert.Empty(clicks);
+        Assert.False(high.IsPressed);
+    }
+
+    [Fact]
+    public void Pointer_over_ui_is_reported_for_the_other_toolkit()
+    {
+        TwoStackedButtons();
+        Input.FeedMousePosition(Centre);
+        Player.RunFrames(1);
+        Assert.True(EngineUi.IsPointerOverUi);
+        Assert.True(EngineUi.IsPointerOver(Centre));
+        Assert.False(EngineUi.IsPointerOver(new Vector2(10f, 10f)));
+        Input.FeedMousePosition(new Vector2(10f, 10f));
+        Player.RunFrames(1);
+        Assert.False(EngineUi.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void Code_clicks_and_submits_respect_interactable()
+    {
+        var (low, _, clicks) = TwoStackedButtons();
+        Assert.True(low.Click());
+        Assert.True(low.Submit());
+        low.Interactable = false;
+        Assert.False(low.Click());
+        Assert.Equal(new[] { "low", "low" }, clicks);
+    }
+}

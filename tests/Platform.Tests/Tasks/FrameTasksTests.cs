@@ -1,0 +1,165 @@
+using Platform.Engine;
+using Platform.Tasks;
+
+namespace Platform.Tests.Tasks;
+
+// Results are read only after the frames have completed the tasks; nothing blocks.
+#pragma warning disable xUnit1031
+
+public class FrameTasksTests
+{
+    /// <summary>Steps frames until a worker's result is back; bounded so a lost result fails instead of hanging.</summary>
+    private static bool RunUntilBack(HeadlessPlayer p, Func<bool> done)
+    {
+        for (var i = 0; i < 5000 && !done(); i++)
+        {
+            p.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void FrameDelayCountsFrames(int frames)
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        p.RunFrames(2);
+        var task = FrameTasks.Frames(frames);
+        p.RunFrames(frames - 1);
+        Assert.False(task.IsCompleted);
+        p.RunFrames(1);
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Theory]
+    [InlineData(DelayClock.Scaled, false)]
+    [InlineData(DelayClock.Unscaled, true)]
+    [InlineData(DelayClock.Realtime, true)]
+    public void DelaysUnderTimeScaleZero(DelayClock clock, bool completes)
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        FrameClock.TimeScale = 0f;
+        var task = FrameTasks.Delay(0.5f, clock);
+        p.RunFrames(4);
+        Assert.False(task.IsCompleted);
+        p.RunFrames(2);
+        Assert.Equal(completes, task.IsCompleted);
+    }
+
+    [Fact]
+    public void DelayZeroWaitsForTheNextFrame()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var task = FrameTasks.Delay(0f);
+        Assert.False(task.IsCompleted);
+        p.RunFrames(1);
+        Assert.True(task.IsCompleted);
+    }
+
+    [Fact]
+    public void WaitUntilChecksOncePerFrame()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var checks = 0;
+        var task = FrameTasks.WaitUntil(() => ++checks == 4);
+        Assert.Equal(0, checks);
+        p.RunFrames(3);
+        Assert.Equal(3, checks);
+        Assert.False(task.IsCompleted);
+        p.RunFrames(3);
+        Assert.Equal(4, checks);
+        Assert.True(task.IsCompleted);
+    }
+
+    [Fact]
+    public void CancelledWaitEndsCancelled()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        using var cts = new CancellationTokenSource();
+        var task = FrameTasks.Delay(10f, cancel: cts.Token);
+        cts.Cancel();
+        p.RunFrames(1);
+        Assert.True(task.IsCanceled);
+    }
+
+    private static async Task<string> AwaitFailingWorker()
+    {
+        try
+        {
+            await FrameTasks.RunOnWorker(() => throw new InvalidDataException("bad data"));
+            return "no error";
+        }
+        catch (InvalidDataException ex)
+        {
+            return (MainThread.IsMainThread ? "main: " : "worker: ") + ex.Message;
+        }
+    }
+
+    private static async Task<(int Worker, bool OnMain)> AwaitWorker()
+    {
+        var worker = await FrameTasks.RunOnWorker(() => Environment.CurrentManagedThreadId);
+        return (worker, MainThread.IsMainThread);
+    }
+
+    [Fact]
+    public void WorkerRunContinuesOnTheMainThread()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var main = Environment.CurrentManagedThreadId;
+        var task = AwaitWorker();
+        Assert.True(RunUntilBack(p, () => task.IsCompleted));
+        Assert.NotEqual(main, task.Result.Worker);
+        Assert.True(task.Result.OnMain);
+    }
+
+    [Fact]
+    public void WorkerExceptionReachesTheAwaitingCaller()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var task = AwaitFailingWorker();
+        Assert.True(RunUntilBack(p, () => task.IsCompleted));
+        Assert.Equal("main: bad data", task.Result);
+    }
+
+    [Fact]
+    public void ForgottenFailureGoesToTheEngineLog()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        EngineLog.ConsoleOutput = false;
+        var logged = new List<string>();
+        EngineLog.MessageReceived += (m, _, type) =>
+        {
+            if (type == LogType.Exception) logged.Add(m);
+        };
+        FrameTasks.Run(async () =>
+        {
+            await FrameTasks.NextFrame();
+            throw new InvalidOperationException("lost");
+        });
+        FrameTasks.Run(async () =>
+        {
+            await FrameTasks.NextFrame();
+            throw new OperationCanceledException();
+        });
+        Assert.True(RunUntilBack(p, () => logged.Count > 0));
+        p.RunFrames(2);
+        Assert.Equal(new[] { "System.InvalidOperationException: lost" }, logged);
+    }
+
+    [Fact]
+    public void ResetDropsPendingWaits()
+    {
+        Task task;
+        using (var p = HeadlessPlayer.Start(0.1f))
+        {
+            task = FrameTasks.Frames(2);
+            Assert.Equal(1, FrameTasks.PendingCount);
+        }
+        using var q = HeadlessPlayer.Start(0.1f);
+        Assert.Equal(0, FrameTasks.PendingCount);
+        q.RunFrames(3);
+        Assert.False(task.IsCompleted);
+    }
+}

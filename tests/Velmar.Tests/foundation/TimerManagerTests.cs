@@ -1,0 +1,212 @@
+using Platform.Engine;
+
+namespace Velmar.Tests.foundation;
+
+public class TimerManagerTests
+{
+    private static HeadlessPlayer Start()
+    {
+        var p = HeadlessPlayer.Start(0.1f);
+        TimerManager.Reset();
+        FrameClock.MaximumDeltaTime = 10f;
+        return p;
+    }
+
+    private static Timer Recorded(float duration, List<string> log, string name = "") =>
+        TimerManager.Get(duration)
+            .OnStart(_ => log.Add(name + "start"))
+            .OnComplete(_ => log.Add(name + "complete"))
+            .OnEnd(_ => log.Add(name + "end"))
+            .OnKill(_ => log.Add(name + "kill"));
+
+    [Theory]
+    [InlineData(0, 5, "start,complete,end,kill")]
+    [InlineData(2, 5, "start,complete,complete,complete,end,kill")]
+    [InlineData(-1, 5, "start,complete,complete,complete,complete,complete")]
+    public void LoopCountsGiveCompletionsThenEndAndKill(int loops, int frames, string expected)
+    {
+        using var p = Start();
+        var log = new List<string>();
+        var timer = Recorded(1f, log).SetLoops(loops);
+        for (var i = 0; i < frames; i++) p.Step(1f);
+        Assert.Equal(expected, string.Join(",", log));
+        if (loops >= 0) return;
+        timer.Kill();
+        p.Step(1f);
+        Assert.Equal(expected + ",kill", string.Join(",", log));
+    }
+
+    [Fact]
+    public void OneCompletionPerFrameWithTheOvershootCarried()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        var timer = Recorded(1f, log).SetLoops(-1);
+        p.Step(2.5f);
+        Assert.Equal(1.5f, timer.time, 4);
+        p.Step(0f);
+        Assert.Equal(0.5f, timer.time, 4);
+        Assert.Equal(2, log.Count(l => l == "complete"));
+    }
+
+    [Fact]
+    public void ZeroDurationCompletesEveryFrame()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        Recorded(0f, log).SetLoops(-1);
+        p.RunFrames(3);
+        Assert.Equal(3, log.Count(l => l == "complete"));
+    }
+
+    [Theory]
+    [InlineData(-1f, false, 0f)]
+    [InlineData(-1f, true, 0f)]
+    [InlineData(2f, false, 0.4f)]
+    public void GlobalFactorAppliesToScaledAndUnscaledTimers(float factor, bool unscaled, float expected)
+    {
+        using var p = Start();
+        TimerManager.SetTimeScale(factor);
+        var updates = 0;
+        var timer = TimerManager.Get(5f).SetUpdate(unscaled).OnUpdate(_ => updates++);
+        p.RunFrames(2);
+        Assert.Equal(expected, timer.time, 4);
+        Assert.Equal(2, updates);
+    }
+
+    [Theory]
+    [InlineData(0f, false, 0f)]
+    [InlineData(0f, true, 0.2f)]
+    [InlineData(2f, false, 0.4f)]
+    public void EngineTimeScaleOnlyTouchesScaledTimers(float timeScale, bool unscaled, float expected)
+    {
+        using var p = Start();
+        FrameClock.TimeScale = timeScale;
+        var timer = TimerManager.Get(5f).SetUpdate(unscaled);
+        p.RunFrames(2);
+        Assert.Equal(expected, timer.time, 4);
+    }
+
+    [Fact]
+    public void ManagerPauseStopsAllAndTimerPauseOnlyOne()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        var a = TimerManager.Get(5f).OnUpdate(_ => log.Add("a"));
+        var b = TimerManager.Get(5f).OnStart(_ => log.Add("b-start")).OnUpdate(_ => log.Add("b"));
+        b.isPause = true;
+        TimerManager.Instance.isPause = true;
+        p.RunFrames(2);
+        Assert.Empty(log);
+        TimerManager.Instance.isPause = false;
+        p.RunFrames(1);
+        Assert.Equal(new[] { "a" }, log);
+        b.isPause = false;
+        p.RunFrames(1);
+        Assert.Equal(new[] { "a", "b-start", "b", "a" }, log);
+        Assert.Equal(0.2f, a.time, 4);
+    }
+
+    [Fact]
+    public void KilledTimerIsReusedOnceWithItsCallbacksCleared()
+    {
+        using var p = Start();
+        var kills = 0;
+        var first = TimerManager.Get(1f).OnKill(_ => kills++);
+        first.Kill();
+        first.Kill();
+        TimerManager.Remove(first);
+        Assert.Equal(2, kills);
+        Assert.Single(TimerManager.Instance.cacheList);
+        var second = TimerManager.Get(3f);
+        var third = TimerManager.Get(3f);
+        Assert.Same(first, second);
+        Assert.NotSame(second, third);
+        Assert.Null(second.mOnKill);
+        Assert.Equal(3f, second.duration);
+        Assert.Equal(1f, second.leftRadio);
+        Assert.Equal(0f, TimerManager.Get(0f).leftRadio);
+    }
+
+    [Fact]
+    public void NewestTimerTicksFirstAndTimersMadeDuringThePassWait()
+    {
+        using var p = Start();
+        var order = new List<string>();
+        TimerManager.Get(5f).OnUpdate(_ => order.Add("old"));
+        TimerManager.Get(5f).OnUpdate(_ =>
+        {
+            order.Add("new");
+            if (order.Count == 1) TimerManager.Get(5f).OnUpdate(_ => order.Add("made"));
+        });
+        p.RunFrames(1);
+        Assert.Equal(new[] { "new", "old" }, order);
+        p.RunFrames(1);
+        Assert.Equal(new[] { "new", "old", "made", "new", "old" }, order);
+    }
+
+    [Fact]
+    public void TimerKillingItselfAndAnOlderOneDuringItsTick()
+    {
+        using var p = Start();
+        var updates = new Dictionary<string, int> { ["a"] = 0, ["b"] = 0, ["c"] = 0 };
+        var a = TimerManager.Get(5f).OnUpdate(_ => updates["a"]++);
+        TimerManager.Get(5f).OnUpdate(_ => updates["b"]++);
+        Timer? c = null;
+        c = TimerManager.Get(5f).OnUpdate(_ =>
+        {
+            // First tick: an older timer goes, which must not make this one tick twice; second: itself.
+            if (++updates["c"] == 1) a.Kill();
+            else c!.Kill();
+        });
+        p.RunFrames(3);
+        Assert.Equal(2, updates["c"]);
+        Assert.Equal(0, updates["a"]);
+        Assert.Equal(3, updates["b"]);
+        Assert.Single(TimerManager.Instance.mTimers);
+        Assert.Equal(2, TimerManager.Instance.cacheList.Count);
+    }
+
+    [Fact]
+    public void TimerHandedOutAgainByItsOwnCallbackKeepsTheNewOwner()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        Timer? reissued = null;
+        Timer? old = null;
+        old = TimerManager.Get(0.1f).OnUpdate(_ =>
+        {
+            old!.Kill();
+            reissued = TimerManager.Get(5f).OnComplete(_ => log.Add("new-complete")).OnKill(_ => log.Add("new-kill"));
+        });
+        p.RunFrames(1);
+        Assert.Same(old, reissued);
+        Assert.Empty(log);
+        Assert.True(reissued!.isUsing);
+        Assert.Contains(reissued, TimerManager.Instance.mTimers);
+    }
+
+    [Fact]
+    public void KilledInItsOwnUpdateStillCompletesWhenTimeIsUp()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        Timer? t = null;
+        t = Recorded(0.1f, log).OnUpdate(_ => t!.Kill());
+        p.RunFrames(2);
+        Assert.Equal("start,kill,complete,end,kill", string.Join(",", log));
+        Assert.Single(TimerManager.Instance.cacheList);
+    }
+
+    [Fact]
+    public void ThrowingCallbackDoesNotStopTheOtherTimers()
+    {
+        using var p = Start();
+        EngineLog.ConsoleOutput = false;
+        var ticks = 0;
+        TimerManager.Get(5f).OnUpdate(_ => ticks++);
+        TimerManager.Get(5f).OnUpdate(_ => throw new InvalidOperationException());
+        p.RunFrames(2);
+        Assert.Equal(2, ticks);
+    }
+}

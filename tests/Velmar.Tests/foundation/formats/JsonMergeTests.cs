@@ -1,0 +1,128 @@
+using Platform.Json;
+
+namespace Velmar.Tests.foundation.formats;
+
+public class JsonMergeTests
+{
+    private static JsonData? J(string text) => JsonData.Parse(text);
+
+    [Theory]
+    [InlineData("[1]", "[2,1]", "[1,2,1]", true)]
+    [InlineData("{\"a\":1,\"b\":2}", "{\"b\":3,\"c\":[4]}", "{\"a\":1,\"b\":3,\"c\":[4]}", true)]
+    [InlineData("{\"a\":1}", "5", "5", false)]
+    [InlineData("{\"a\":1}", "\"t\"", "\"t\"", false)]
+    [InlineData("{\"a\":1}", "null", "{\"a\":1}", true)]
+    [InlineData("null", "{\"a\":1}", "{\"a\":1}", false)]
+    public void MergeData(string source, string target, string expected, bool returnsSource)
+    {
+        var s = J(source);
+        var t = J(target);
+        var result = UStaticFuncs.MergeData(s, t);
+        Assert.Equal(expected, result?.ToJson() ?? "null");
+        Assert.Same(returnsSource ? s : t, result);
+    }
+
+    [Fact]
+    public void MergeData_with_a_scalar_target_leaves_the_source_unchanged()
+    {
+        var source = J("{\"a\":1}")!;
+        UStaticFuncs.MergeData(source, J("5"));
+        Assert.Equal("{\"a\":1}", source.ToJson());
+    }
+
+    [Theory]
+    [InlineData("[\"a\"]", "[\"a\",\"b\",\"b\"]", "[\"a\",\"b\"]")]
+    [InlineData("[1,\"1\"]", "[1,2,null,null]", "[1,\"1\",2,null]")]
+    [InlineData("[]", "[true,\"True\"]", "[true]")]
+    public void MergeArray_appends_elements_whose_text_is_new(string source, string target, string expected)
+    {
+        var s = J(source)!;
+        Assert.Same(s, UStaticFuncs.MergeArray(s, J(target)));
+        Assert.Equal(expected, s.ToJson());
+    }
+
+    [Fact]
+    public void MergeArray_needs_an_array_target()
+    {
+        Assert.Null(UStaticFuncs.MergeArray(J("[1]"), J("{\"a\":1}")));
+        Assert.Null(UStaticFuncs.MergeArray(J("[1]"), null));
+        var target = J("[1]");
+        Assert.Same(target, UStaticFuncs.MergeArray(null, target));
+    }
+
+    [Fact]
+    public void MergeDataToObjectBy_id_merges_into_collections_sets_missing_keys_and_keeps_scalars()
+    {
+        var source = J("{\"bag\":{\"a\":1},\"list\":[1],\"n\":5}")!;
+
+        UStaticFuncs.MergeDataToObjectBy_id(source, J("{\"b\":2}"), "bag");
+        UStaticFuncs.MergeDataToObjectBy_id(source, J("[2]"), "list");
+        UStaticFuncs.MergeDataToObjectBy_id(source, J("6"), "n");
+        UStaticFuncs.MergeDataToObjectBy_id(source, J("{\"x\":1}"), "new");
+
+        Assert.Equal("{\"bag\":{\"a\":1,\"b\":2},\"list\":[1,2],\"n\":5,\"new\":{\"x\":1}}", source.ToJson());
+
+        var all = J("{\"bag\":{\"a\":1}}")!;
+        Assert.Same(all, UStaticFuncs.MergeDataToObjectBy_id(all, J("{\"bag\":{\"c\":3},\"other\":7}")));
+        Assert.Equal("{\"bag\":{\"a\":1,\"c\":3},\"other\":7}", all.ToJson());
+    }
+
+    [Fact]
+    public void MergeArrayToObjectBy_id_files_elements_by_id_and_minus_one_without_one()
+    {
+        var source = J("{}")!;
+        UStaticFuncs.MergeArrayToObjectBy_id(source, J("[{\"_id\":3,\"n\":1},{\"n\":2}]"));
+        Assert.Equal("{\"3\":{\"_id\":3,\"n\":1},\"-1\":{\"n\":2}}", source.ToJson());
+
+        UStaticFuncs.MergeArrayToObjectBy_id(source, J("[{\"_id\":3,\"m\":5},7]"));
+        Assert.Equal("{\"3\":{\"_id\":3,\"n\":1,\"m\":5},\"-1\":{\"n\":2}}", source.ToJson());
+
+        var byKey = UStaticFuncs.MergeArrayToObjectBy_id(J("{}"), J("[{\"id\":\"a\"}]"), "id");
+        Assert.Equal("{\"a\":{\"id\":\"a\"}}", byKey!.ToJson());
+
+        var plain = J("{\"a\":1}");
+        Assert.Same(plain, UStaticFuncs.MergeArrayToObjectBy_id(plain, J("{\"b\":2}")));
+        Assert.Equal("{\"a\":1,\"b\":2}", plain!.ToJson());
+    }
+
+    [Fact]
+    public void MergeDataAdd_sums_numbers_as_doubles_and_copies_new_members()
+    {
+        var source = J("{\"gold\":5,\"name\":\"x\",\"l\":{\"a\":1}}")!;
+
+        UStaticFuncs.MergeDataAdd(source, J("{\"gold\":2,\"name\":\"y\",\"l\":{\"a\":2,\"b\":1},\"new\":3}"));
+
+        Assert.Equal("{\"gold\":7.0,\"name\":\"x\",\"l\":{\"a\":3.0,\"b\":1},\"new\":3}", source.ToJson());
+        Assert.Equal(JsonKind.Double, source["gold"]!.Kind);
+    }
+
+    [Fact]
+    public void MergeDataAdd_keeps_adding_to_its_own_sums()
+    {
+        var source = J("{\"gold\":5,\"i\":{\"c\":1,\"l\":{\"d\":0}}}")!;
+        var delta = J("{\"gold\":2,\"i\":{\"c\":1,\"l\":{\"d\":1}}}");
+
+        UStaticFuncs.MergeDataAdd(source, delta);
+        UStaticFuncs.MergeDataAdd(source, delta);
+        UStaticFuncs.MergeDataAdd(source, J("{\"gold\":0.5}"));
+
+        Assert.Equal("{\"gold\":9.5,\"i\":{\"c\":3.0,\"l\":{\"d\":2.0}}}", source.ToJson());
+    }
+
+    [Fact]
+    public void MergeDataAdd_with_isAdd_adds_every_shared_member()
+    {
+        var source = J("{\"gold\":5.5,\"name\":\"x\"}")!;
+        UStaticFuncs.MergeDataAdd(source, J("{\"gold\":2,\"name\":\"y\"}"), true);
+        Assert.Equal("{\"gold\":7.5,\"name\":0.0}", source.ToJson());
+    }
+
+    [Fact]
+    public void MergeDataAdd_with_a_null_counter_takes_the_target()
+    {
+        var source = J("{\"l\":null}")!;
+        UStaticFuncs.MergeDataAdd(source, J("{\"l\":{\"a\":1}}"));
+        Assert.Equal("{\"l\":{\"a\":1}}", source.ToJson());
+        Assert.Same(source, UStaticFuncs.MergeDataAdd(source, J("[1]")));
+    }
+}
