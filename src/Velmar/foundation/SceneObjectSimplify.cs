@@ -1,5 +1,7 @@
+using System.Numerics;
 using Platform.Animation;
 using Platform.Engine;
+using Platform.Tween;
 
 /// <summary>Shortcuts over scene objects and their animators.</summary>
 public static class SceneObjectSimplify
@@ -48,5 +50,22 @@ public static class SceneObjectSimplify
         for (var i = 1; i < mAnimator.LayerCount; i++)
             if (mAnimator.GetLayerWeight(i) > 0f) return i;
         return 0;
+    }
+
+    /// <summary>Turns the transform about its vertical axis once every <paramref name="speed"/> seconds, without end.</summary>
+    public static TweenHandle SelfRoation(Transform transform, float speed) =>
+        transform.TweenRotate(new Vector3(0f, 360f, 0f), speed, RotateMode.FastBeyond360)
+            .SetLoops(-1, LoopType.Restart)
+            .SetEase(Ease.Linear);
+
+    /// <summary>
+    /// Moves the target's local position along a curve from the start to the end, bent toward the
+    /// midpoint plus <paramref name="controPointDisnance"/>, in <paramref name="time"/> seconds.
+    /// </summary>
+    public static PathTween Jump(SceneObject mTarget, Vector3 mStartPoint, Vector3 mEndPoint, Vector3 controPointDisnance, float time)
+    {
+        var control = (mStartPoint + mEndPoint) * 0.5f + controPointDisnance;
+        var wayPoints = BezierUtils.GetBeizerList(mStartPoint, control, mEndPoint, 40);
+        return mTarget.Transform.TweenLocalPath(wayPoints, time, PathKind.CatmullRom, 10).SetEase(Ease.Linear);
     }
 }

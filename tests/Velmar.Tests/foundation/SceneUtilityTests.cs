@@ -293,4 +293,30 @@ public class SceneUtilityTests : IDisposable
         CommonUtil.CopyText("copied");
         Assert.Equal("copied", Clipboard.Text);
     }
+
+    [Fact]
+    public void Jump_runs_the_curve_and_the_spin_keeps_turning()
+    {
+        var o = new SceneObject("jumper");
+        var start = new Vector3(0, 0, 0);
+        var end = new Vector3(4, 0, 0);
+        var jump = SceneObjectSimplify.Jump(o, start, end, new Vector3(0, 2, 0), 1f);
+        _player.RunFrames(30);
+        // Halfway along the quadratic curve the height is half the control point's: (0 + 2 * 2 + 0) / 4.
+        Assert.InRange(o.Transform.LocalPosition.Y, 0.8f, 1.2f);
+        _player.RunFrames(40);
+        Assert.False(jump.IsActive);
+        Assert.True(Vector3.Distance(end, o.Transform.LocalPosition) < 1e-3f);
+
+        var spinner = new SceneObject("spinner");
+        var spin = SceneObjectSimplify.SelfRoation(spinner.Transform, 0.5f);
+        _player.RunFrames(75);
+        Assert.True(spin.IsActive);
+        Assert.True(spin.CompletedLoops >= 2);
+
+        var watch = Helper.AnimatorWatcher(null!, 0, 0.2f, "");
+        Assert.True(watch.IsPlaying);
+        _player.RunFrames(20);
+        Assert.False(watch.IsActive);
+    }
 }
