@@ -1,14 +1,12 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Graphics;
+using Platform.UI;
 
 public static partial class Utility
 {
-    /// <summary>
-    /// Tells whether an object carries a panel of the UI toolkit; <see cref="ChangeLayer"/> leaves those
-    /// alone unless asked. The UI toolkit sets it.
-    /// </summary>
-    internal static Func<SceneObject, bool> HasUiPanel = static _ => false;
+    /// <summary>Objects carrying a UI-toolkit panel keep their layers in <see cref="ChangeLayer"/> unless asked.</summary>
+    private static bool HasUiPanel(SceneObject obj) => obj.GetComponent<UiPanel>() != null;
 
     /// <summary>The descendants named <paramref name="name"/>, depth first, not looking below a match.</summary>
     public static List<Transform> GetAllObj(Transform tf, string name)

@@ -89,19 +89,11 @@ public class SceneUtilityTests : IDisposable
         PlacementSimplify.ChangeLayer(root.Transform, "NoSuchLayer");
         Assert.Equal(9, root.Layer);
 
-        var panelHolder = plain;
-        Utility.HasUiPanel = o => o == panelHolder;
-        try
-        {
-            Utility.ChangeLayer(root.Transform, "Default", false);
-            Assert.Equal((0, 9, 9), (root.Layer, plain.Layer, deep.Layer));
-            Utility.ChangeLayer(root.Transform, "Default", true);
-            Assert.Equal((0, 0), (plain.Layer, deep.Layer));
-        }
-        finally
-        {
-            Utility.HasUiPanel = static _ => false;
-        }
+        plain.AddComponent<Platform.UI.UiPanel>();
+        Utility.ChangeLayer(root.Transform, "Default", false);
+        Assert.Equal((0, 9, 9), (root.Layer, plain.Layer, deep.Layer));
+        Utility.ChangeLayer(root.Transform, "Default", true);
+        Assert.Equal((0, 0), (plain.Layer, deep.Layer));
     }
 
     [Fact]
