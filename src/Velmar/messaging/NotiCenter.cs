@@ -20,8 +20,13 @@ public static class NotiCenter
     // Payloads dispatched while nobody listened, waiting for the next JSON listener of their name.
     private static readonly Dictionary<string, JsonData?> s_delayDic = [];
 
-    // Spare snapshot lists; a warmed-up dispatch allocates nothing.
+    // Spare lists for snapshots taken by callers.
     private static readonly Stack<List<Delegate>> delegateArray = new();
+
+    // Per name, the chains a dispatch calls, highest level first; rebuilt after a change to that name, so
+    // a warmed-up dispatch costs one look-up and allocates nothing. Chains are immutable, so a dispatch
+    // holding an array is unaffected by changes its listeners make.
+    private static readonly Dictionary<string, Delegate[]> s_snapshots = [];
 
     private const string DispatchShapeError = "广播事件错误：事件{0}对应委托具有不同的类型";
 
@@ -136,6 +141,7 @@ public static class NotiCenter
     public static void RemoveEventListener(string ncEvent, int eLv = 2)
     {
         if (!mEventListerners.TryGetValue(eLv, out var names) || !names.Remove(ncEvent)) return;
+        s_snapshots.Remove(ncEvent);
         if (names.Count == 0) DropLevel(eLv);
     }
 
@@ -156,6 +162,7 @@ public static class NotiCenter
         var names = mEventListerners[eLv];
         if (names[type] != null) return;
         names.Remove(type);
+        s_snapshots.Remove(type);
         if (names.Count == 0) DropLevel(eLv);
     }
 
@@ -165,6 +172,7 @@ public static class NotiCenter
         s_delayDic.Clear();
         mEventListerners.Clear();
         delegateArray.Clear();
+        s_snapshots.Clear();
         eLvList.Clear();
         eLvList.Add(0);
     }
@@ -173,110 +181,68 @@ public static class NotiCenter
 
     public static void DispatchEvent(string type)
     {
-        var list = CollectDelegate(type);
-        try
+        var chains = Snapshot(type);
+        for (var i = 0; i < chains.Length; i++)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var chain = list[i];
-                if (chain.GetType() != typeof(EventCallBack)) throw ShapeMismatch(type);
-                Unsafe.As<EventCallBack>(chain)();
-            }
-        }
-        finally
-        {
-            ReturnList(list);
+            var chain = chains[i];
+            if (chain.GetType() != typeof(EventCallBack)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack>(chain)();
         }
     }
 
     public static int DispatchEvent<T>(string type, T arg1)
     {
-        var list = CollectDelegate(type);
-        try
+        var chains = Snapshot(type);
+        for (var i = 0; i < chains.Length; i++)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var chain = list[i];
-                if (chain.GetType() != typeof(EventCallBack<T>)) throw ShapeMismatch(type);
-                Unsafe.As<EventCallBack<T>>(chain)(arg1);
-            }
-            return list.Count;
+            var chain = chains[i];
+            if (chain.GetType() != typeof(EventCallBack<T>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T>>(chain)(arg1);
         }
-        finally
-        {
-            ReturnList(list);
-        }
+        return chains.Length;
     }
 
     public static void DispatchEvent<T, W>(string type, T arg1, W arg2)
     {
-        var list = CollectDelegate(type);
-        try
+        var chains = Snapshot(type);
+        for (var i = 0; i < chains.Length; i++)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var chain = list[i];
-                if (chain.GetType() != typeof(EventCallBack<T, W>)) throw ShapeMismatch(type);
-                Unsafe.As<EventCallBack<T, W>>(chain)(arg1, arg2);
-            }
-        }
-        finally
-        {
-            ReturnList(list);
+            var chain = chains[i];
+            if (chain.GetType() != typeof(EventCallBack<T, W>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W>>(chain)(arg1, arg2);
         }
     }
 
     public static void DispatchEvent<T, W, E>(string type, T arg1, W arg2, E arg3)
     {
-        var list = CollectDelegate(type);
-        try
+        var chains = Snapshot(type);
+        for (var i = 0; i < chains.Length; i++)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var chain = list[i];
-                if (chain.GetType() != typeof(EventCallBack<T, W, E>)) throw ShapeMismatch(type);
-                Unsafe.As<EventCallBack<T, W, E>>(chain)(arg1, arg2, arg3);
-            }
-        }
-        finally
-        {
-            ReturnList(list);
+            var chain = chains[i];
+            if (chain.GetType() != typeof(EventCallBack<T, W, E>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W, E>>(chain)(arg1, arg2, arg3);
         }
     }
 
     public static void DispatchEvent<T, W, E, R>(string type, T arg1, W arg2, E arg3, R arg4)
     {
-        var list = CollectDelegate(type);
-        try
+        var chains = Snapshot(type);
+        for (var i = 0; i < chains.Length; i++)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var chain = list[i];
-                if (chain.GetType() != typeof(EventCallBack<T, W, E, R>)) throw ShapeMismatch(type);
-                Unsafe.As<EventCallBack<T, W, E, R>>(chain)(arg1, arg2, arg3, arg4);
-            }
-        }
-        finally
-        {
-            ReturnList(list);
+            var chain = chains[i];
+            if (chain.GetType() != typeof(EventCallBack<T, W, E, R>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W, E, R>>(chain)(arg1, arg2, arg3, arg4);
         }
     }
 
     public static void DispatchEvent<T, W, E, R, Y>(string type, T arg1, W arg2, E arg3, R arg4, Y arg5)
     {
-        var list = CollectDelegate(type);
-        try
+        var chains = Snapshot(type);
+        for (var i = 0; i < chains.Length; i++)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var chain = list[i];
-                if (chain.GetType() != typeof(EventCallBack<T, W, E, R, Y>)) throw ShapeMismatch(type);
-                Unsafe.As<EventCallBack<T, W, E, R, Y>>(chain)(arg1, arg2, arg3, arg4, arg5);
-            }
-        }
-        finally
-        {
-            ReturnList(list);
+            var chain = chains[i];
+            if (chain.GetType() != typeof(EventCallBack<T, W, E, R, Y>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W, E, R, Y>>(chain)(arg1, arg2, arg3, arg4, arg5);
         }
     }
 
@@ -287,6 +253,17 @@ public static class NotiCenter
     public static void DelayDispatchEvent(string type, JsonData? data)
     {
         if (DispatchEvent(type, data) == 0) s_delayDic[type] = data;
+    }
+
+    private static Delegate[] Snapshot(string type)
+    {
+        if (s_snapshots.TryGetValue(type, out var chains)) return chains;
+        var list = CollectDelegate(type);
+        chains = list.Count == 0 ? [] : [.. list];
+        ReturnList(list);
+        // Names nobody listens to are not kept, so unknown names from outside cannot grow the cache.
+        if (chains.Length > 0) s_snapshots[type] = chains;
+        return chains;
     }
 
     /// <summary>The chains registered for the name, one per level that has callbacks, highest level first.</summary>
@@ -332,6 +309,7 @@ public static class NotiCenter
         if (chain != null && callback != null && chain.GetType() != callback.GetType())
             throw ListenerShapeMismatch(eventType, eLv, chain, callback.GetType());
         names[eventType] = Delegate.Combine(chain, callback);
+        s_snapshots.Remove(eventType);
     }
 
     // A stored payload goes to the first one-argument listener added after it; only a JSON listener
@@ -349,6 +327,7 @@ public static class NotiCenter
         if (!mEventListerners.TryGetValue(eLv, out var names) || !names.TryGetValue(ncEvent, out var chain)) return;
         if (chain != null && chain.GetType() != shape) throw ListenerShapeMismatch(ncEvent, eLv, chain, shape);
         names[ncEvent] = Delegate.Remove(chain, cb);
+        s_snapshots.Remove(ncEvent);
         RemoveType(ncEvent, eLv);
     }
 
@@ -369,6 +348,7 @@ public static class NotiCenter
     {
         mEventListerners.Remove(eLv);
         eLvList.Remove(eLv);
+        s_snapshots.Clear();
     }
 
     private static void ReturnList(List<Delegate> list)
