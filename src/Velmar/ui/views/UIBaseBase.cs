@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.UI;
 
 /// <summary>
 /// Base of the script module's view classes. The buses ask <see cref="IsValid"/> whether a view that
@@ -6,6 +7,9 @@ using Platform.Engine;
 /// </summary>
 public abstract partial class UIBaseBase
 {
+    /// <summary>The view's root component; the script class sets it.</summary>
+    protected UiComponent? _mainView;
+
     /// <summary>
     /// False once the view's scene object is gone; true while it is active; otherwise true only while
     /// the view is still a child of the UI root (hidden but still placed).
@@ -18,8 +22,8 @@ public abstract partial class UIBaseBase
         return viewObject!.ActiveSelf || isOnRoot();
     }
 
-    // The view's root component arrives with the UI toolkit; until then a view reports no scene object.
-    private SceneObject? MainViewObject() => null;
+    private SceneObject? MainViewObject() =>
+        _mainView is { IsDisposed: false } view ? view.DisplayObject.SceneObject : null;
 
-    private bool IsMainViewOnRoot() => false;
+    private bool IsMainViewOnRoot() => _mainView is { IsDisposed: false } view && view.Parent == UiRoot.Instance;
 }

@@ -1,16 +1,22 @@
 using Platform.Tween;
+using Platform.UI;
 
 /// <summary>The view manager's topmost input blocker, raised while queued step events wait.</summary>
 public partial class UIManager
 {
+    private const string ProtectPackage = "aaaCommon";
+    private const string ProtectComponent = "ProtectBg";
+    private const string ProtectBg2Name = "m_ProtectBg_2";
+
     // The pending delayed hide; only the newest one may act.
     private static TweenHandle? hideProtect2Enumerator;
 
-    /// <summary>
-    /// Whether the topmost blocker is up. Stands for the blocker's own visibility until the toolkit's
-    /// component exists here; the show and hide below keep it exactly as they will keep that component.
-    /// </summary>
-    internal static bool IsProtectBg2Shown { get; private set; }
+    /// <summary>The topmost input blocker, made from the common package on first use.</summary>
+    public static UiObject? m_ProtectBg2;
+
+    /// <summary>Whether the topmost blocker is up: visible and on the UI root.</summary>
+    internal static bool IsProtectBg2Shown =>
+        m_ProtectBg2 is { IsDisposed: false, Visible: true } bg && bg.Parent == UiRoot.Instance;
 
     /// <summary>
     /// Raises the topmost input blocker. An interval above 0 hides it again after that many seconds of
@@ -21,8 +27,28 @@ public partial class UIManager
         if (GameManager.isGuideMode) interval = -1f;
         if (interval > 0f) HideProtectBg2(interval);
         else CancelProtectBg2Hide();
+        var bg = ProtectBg2();
         MessagingLog.Log("ShowProtectBg2------");
-        IsProtectBg2Shown = true;
+        if (bg == null) return;
+        // Always on top, also over children added since it was shown.
+        UiRoot.Instance.AddChild(bg);
+        bg.Visible = true;
+    }
+
+    private static UiObject? ProtectBg2()
+    {
+        if (m_ProtectBg2 is { IsDisposed: false }) return m_ProtectBg2;
+        var bg = UiPackage.CreateObject(ProtectPackage, ProtectComponent);
+        if (bg == null)
+        {
+            MessagingLog.Log($"ShowProtectBg2: {ProtectPackage}/{ProtectComponent} is not loaded.");
+            return null;
+        }
+        bg.Name = ProtectBg2Name;
+        bg.DisplayObject.SceneObject.Name = ProtectBg2Name;
+        UiRoot.Instance.AddChild(bg);
+        m_ProtectBg2 = bg;
+        return bg;
     }
 
     /// <summary>Replaces any pending hide of the topmost blocker by one after <paramref name="inteval"/> seconds of real time (0: the next update, not at once).</summary>
@@ -35,7 +61,9 @@ public partial class UIManager
             MessagingLog.Log("HideProtectBg2------");
             if (!ReferenceEquals(hideProtect2Enumerator, handle)) return;
             hideProtect2Enumerator = null;
-            IsProtectBg2Shown = false;
+            if (m_ProtectBg2 is not { IsDisposed: false } bg) return;
+            bg.Visible = false;
+            bg.RemoveFromParent();
         }, isUnscaletime: true);
         hideProtect2Enumerator = handle;
     }
@@ -49,6 +77,6 @@ public partial class UIManager
     internal static void ResetProtectBg2()
     {
         CancelProtectBg2Hide();
-        IsProtectBg2Shown = false;
+        m_ProtectBg2 = null;
     }
 }

@@ -1,10 +1,46 @@
+using System.Text;
 using Platform.Engine;
+using Platform.UI;
 using Velmar.Tests.messaging;
 
 namespace Velmar.Tests.ui.views;
 
 public class ProtectBg2Tests : MessagingFixture
 {
+    private const string CommonPackage = """
+    { "id": "cmn", "name": "aaaCommon", "items": [
+        { "id": "pb", "type": "component", "name": "ProtectBg", "width": 1080, "height": 2160, "opaque": true } ] }
+    """;
+
+    public ProtectBg2Tests() => UiPackage.AddPackage(Encoding.UTF8.GetBytes(CommonPackage), "aaaCommon", null);
+
+    [Fact]
+    public void IsMadeOnceFromTheCommonPackageAndAlwaysEndsOnTop()
+    {
+        UIManager.ShowProtectBg2(0f);
+        var bg = UIManager.m_ProtectBg2!;
+        Assert.Equal("m_ProtectBg_2", bg.Name);
+        Assert.Equal("m_ProtectBg_2", bg.DisplayObject.SceneObject.Name);
+        var later = UiPackage.CreateObject("aaaCommon", "ProtectBg")!;
+        UiRoot.Instance.AddChild(later);
+        UIManager.ShowProtectBg2(0f);
+        Assert.Same(bg, UIManager.m_ProtectBg2);
+        Assert.Same(bg, UiRoot.Instance.GetChildAt(UiRoot.Instance.NumChildren - 1));
+        UIManager.HideProtectBg2(0f);
+        Player.RunFrames(2);
+        Assert.Null(bg.Parent);
+        Assert.False(bg.Visible);
+    }
+
+    [Fact]
+    public void WithoutTheCommonPackageNothingIsShown()
+    {
+        UiPackage.RemoveAllPackages();
+        UIManager.ShowProtectBg2(0f);
+        Assert.Null(UIManager.m_ProtectBg2);
+        Assert.False(UIManager.IsProtectBg2Shown);
+    }
+
     [Fact]
     public void HidesAfterTheIntervalInRealTime()
     {
