@@ -1,16 +1,24 @@
+using System.Text;
 using Platform.Engine;
+using Platform.UI;
 
 namespace Velmar.Tests.messaging;
 
-/// <summary>A fresh player and empty buses for every case.</summary>
+/// <summary>A fresh player, empty buses and the common UI package (whose blocker the queue raises) for every case.</summary>
 public abstract class MessagingFixture : IDisposable
 {
+    private const string CommonPackage = """
+    { "id": "cmn", "name": "aaaCommon", "items": [
+        { "id": "pb", "type": "component", "name": "ProtectBg", "width": 1080, "height": 2160, "opaque": true } ] }
+    """;
+
     protected readonly HeadlessPlayer Player;
 
     protected MessagingFixture()
     {
         Player = HeadlessPlayer.Start(0.1f);
         ResetBuses();
+        UiPackage.AddPackage(Encoding.UTF8.GetBytes(CommonPackage), "aaaCommon", null);
     }
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Text;
 using Platform.Engine;
 using Platform.UI;
 using Velmar.Tests.messaging;
@@ -7,13 +6,6 @@ namespace Velmar.Tests.ui.views;
 
 public class ProtectBg2Tests : MessagingFixture
 {
-    private const string CommonPackage = """
-    { "id": "cmn", "name": "aaaCommon", "items": [
-        { "id": "pb", "type": "component", "name": "ProtectBg", "width": 1080, "height": 2160, "opaque": true } ] }
-    """;
-
-    public ProtectBg2Tests() => UiPackage.AddPackage(Encoding.UTF8.GetBytes(CommonPackage), "aaaCommon", null);
-
     [Fact]
     public void IsMadeOnceFromTheCommonPackageAndAlwaysEndsOnTop()
     {
