@@ -58,10 +58,40 @@ public abstract class ComponentSimplify : Behaviour
         onFinished?.Invoke();
     }
 
+    /// <summary>Registers on the message bus under <paramref name="msgName"/> and remembers it for this component.</summary>
+    public void RegisterMsg(string msgName, Action<object?> onMsgReceived)
+    {
+        MsgDispatcher.Register(msgName, onMsgReceived);
+        mMsgRecorder.Add(MsgRecord.Allocate(msgName, onMsgReceived));
+    }
+
+    public void SendMsg(string msgName, object? data) => MsgDispatcher.Send(msgName, data);
+
+    /// <summary>Drops every registration this component made under <paramref name="msgName"/>.</summary>
+    public void UnRegisterMsg(string msgName) => UnRegisterWhere(r => r.Name == msgName);
+
+    /// <summary>Drops this component's registrations under <paramref name="msgName"/> of the given callback.</summary>
+    public void UnRegisterMsg(string msgName, Action<object?> onMsgReceived) =>
+        UnRegisterWhere(r => r.Name == msgName && Equals(r.OnMsgReceived, onMsgReceived));
+
+    private void UnRegisterWhere(Predicate<MsgRecord> match)
+    {
+        foreach (var record in mMsgRecorder.FindAll(match))
+        {
+            MsgDispatcher.UnRegister(record.Name!, record.OnMsgReceived!);
+            mMsgRecorder.Remove(record);
+            record.Recycle();
+        }
+    }
+
     protected override void OnDestroyed()
     {
         OnBeforeDestroy();
-        foreach (var record in mMsgRecorder) record.Recycle();
+        foreach (var record in mMsgRecorder)
+        {
+            MsgDispatcher.UnRegister(record.Name!, record.OnMsgReceived!);
+            record.Recycle();
+        }
         mMsgRecorder.Clear();
     }
 }

@@ -271,6 +271,36 @@ public class SceneUtilityTests : IDisposable
     }
 
     [Fact]
+    public void Component_messages_are_registered_on_the_bus_and_dropped_with_the_component()
+    {
+        MsgDispatcher.Reset();
+        var p = new SceneObject("p").AddComponent<Probe>();
+        var heard = new List<string>();
+        Action<object?> a = d => heard.Add("a" + d);
+        Action<object?> b = d => heard.Add("b" + d);
+        p.RegisterMsg("m", a);
+        p.RegisterMsg("m", a);
+        p.RegisterMsg("m", b);
+        p.RegisterMsg("n", b);
+        MsgDispatcher.Register("m", d => heard.Add("direct" + d));
+
+        p.SendMsg("m", 1);
+        Assert.Equal(new[] { "a1", "a1", "b1", "direct1" }, heard);
+
+        heard.Clear();
+        p.UnRegisterMsg("m", a); // both registrations of the same callback go
+        p.SendMsg("m", 2);
+        Assert.Equal(new[] { "b2", "direct2" }, heard);
+
+        heard.Clear();
+        EngineObject.DestroyNow(p);
+        Assert.Equal("before 2", p.Calls[^1]); // still registered while the hook runs
+        MsgDispatcher.Send("m", 3);
+        MsgDispatcher.Send("n", 3);
+        Assert.Equal(new[] { "direct3" }, heard);
+    }
+
+    [Fact]
     public void Screen_conversions_through_the_main_camera()
     {
         var cam = new SceneObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
