@@ -43,6 +43,7 @@ public sealed class WindowPlayer
         var appliedRate = AppInfo.TargetFrameRate > 0 ? AppInfo.TargetFrameRate : _options.TargetFrameRate;
         RL.SetTargetFPS(appliedRate);
         Screen.SetSize(_options.DesignWidth, _options.DesignHeight);
+        Clipboard.UseProvider(static () => RL.GetClipboardText_(), static text => RL.SetClipboardText(text));
         _renderer = new Renderer(_options.DesignWidth, _options.DesignHeight);
         // Sound goes to the device when one opens; without one the mixer still keeps time.
         AudioEngine.Open((IAudioOutput?)AudioStreamOutput.TryOpen() ?? new NullAudioOutput());
@@ -84,6 +85,7 @@ public sealed class WindowPlayer
             uiLayer.Dispose();
             _renderer.Dispose();
             _renderer = null;
+            Clipboard.UseProvider(null, null);
             RL.CloseWindow();
         }
         return exitCode;

@@ -189,6 +189,9 @@ public sealed class Transform : Component
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>The order in which this transform's Euler angles are shown and edited by hand.</summary>
+    public RotationOrder RotationOrder { get; set; } = DefaultOrder;
+
     public Vector3 LocalEulerAngles
     {
         get => EulerAngles.ToEuler(_localRotation, DefaultOrder);

@@ -18,6 +18,13 @@ public enum TextureWrapMode
     Mirror,
 }
 
+/// <summary>How a texture keeps its pixels: RGB24 has no alpha (it reads as 1).</summary>
+public enum TextureFormat
+{
+    RGBA32,
+    RGB24,
+}
+
 /// <summary>
 /// An RGBA image held on the CPU. Row 0 is the bottom row, as texture coordinates count from the bottom.
 /// Pixel changes reach the screen after <see cref="Apply"/>, which bumps <see cref="Version"/>.
@@ -26,13 +33,54 @@ public sealed class Texture2D : Asset
 {
     private Color32[] _pixels;
 
-    public Texture2D(int width, int height, string? name = null) : base(name)
+    public Texture2D(int width, int height, string? name = null) : this(width, height, TextureFormat.RGBA32, name) { }
+
+    public Texture2D(int width, int height, TextureFormat format, string? name = null) : base(name)
+    {
+        CheckSize(width, height);
+        Width = width;
+        Height = height;
+        Format = format;
+        _pixels = new Color32[width * height];
+        if (format == TextureFormat.RGB24) Array.Fill(_pixels, new Color32(0, 0, 0, 255));
+    }
+
+    private static void CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+    }
+
+    public TextureFormat Format { get; }
+
+    /// <summary>
+    /// Changes the size; the pixels become undefined (black, transparent unless the format has no alpha)
+    /// until they are set again.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        CheckSize(width, height);
         Width = width;
         Height = height;
         _pixels = new Color32[width * height];
+        if (Format == TextureFormat.RGB24) Array.Fill(_pixels, new Color32(0, 0, 0, 255));
+    }
+
+    /// <summary>
+    /// The colour at texture coordinates (u, v), 0 to 1 across the texture, blended from the four nearest
+    /// pixel centres; coordinates beyond the edges wrap or clamp as <see cref="Wrap"/> says.
+    /// </summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        var x = u * Width - 0.5f;
+        var y = v * Height - 0.5f;
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var tx = x - x0;
+        var ty = y - y0;
+        var bottom = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var top = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Color.LerpUnclamped(bottom, top, ty);
     }
 
     public int Width { get; private set; }
@@ -57,6 +105,7 @@ public sealed class Texture2D : Asset
     public void SetPixel32(int x, int y, Color32 color)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        if (Format == TextureFormat.RGB24) color.A = 255;
         _pixels[y * Width + x] = color;
     }
 
@@ -78,6 +127,13 @@ public sealed class Texture2D : Asset
             return;
         }
         for (var i = 0; i < colors.Length; i++) _pixels[i] = colors[i];
+        DropAlpha();
+    }
+
+    private void DropAlpha()
+    {
+        if (Format != TextureFormat.RGB24) return;
+        for (var i = 0; i < _pixels.Length; i++) _pixels[i].A = 255;
     }
 
     public void SetPixels32(Color32[] colors)
@@ -88,6 +144,7 @@ public sealed class Texture2D : Asset
             return;
         }
         Array.Copy(colors, _pixels, colors.Length);
+        DropAlpha();
     }
 
     /// <summary>Makes pixel changes visible to the renderer.</summary>
@@ -124,6 +181,7 @@ public sealed class Texture2D : Asset
         Width = image.Width;
         Height = image.Height;
         _pixels = pixels;
+        DropAlpha();
         Apply();
         return true;
     }

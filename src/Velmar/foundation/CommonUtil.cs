@@ -1,11 +1,15 @@
 using System.Globalization;
+using Platform.Engine;
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 
-/// <summary>GUID texts, number lists and bit counts.</summary>
+/// <summary>GUID texts, number lists, bit counts and the clipboard.</summary>
 public static class CommonUtil
 {
+    /// <summary>Puts <paramref name="text"/> on the system clipboard.</summary>
+    public static void CopyText(string text) => Clipboard.Text = text ?? "";
+
     private static readonly Regex GuidPattern = new(
         @"^[0-9a-fA-F]{8}\-[0-9a-fA-F]{4}\-[0-9a-fA-F]{4}\-[0-9a-fA-F]{4}\-[0-9a-fA-F]{12}$", RegexOptions.CultureInvariant);
 

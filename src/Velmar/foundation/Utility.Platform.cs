@@ -20,22 +20,16 @@ public static partial class Utility
 {
     private const string UserIdKey = "mUserIdKey";
 
-    /// <summary>
-    /// The named function "GetUserId" of the script module, when it is registered; the named-function
-    /// registry answers here once it is in place.
-    /// </summary>
-    internal static Func<string?> NamedUserId = static () => null;
-
     /// <summary>The user id: the named function's answer, else the stored "mUserIdKey", else "". Looked up afresh every time.</summary>
     public static string GetLoaclUserId()
     {
-        var id = NamedUserId();
+        var id = MethodCenter.InvokeFunc<string>("GetUserId");
         return !string.IsNullOrEmpty(id) ? id : Prefs.GetString(UserIdKey, "");
     }
 
     public static void SetLoaclUserId()
     {
-        var id = NamedUserId();
+        var id = MethodCenter.InvokeFunc<string>("GetUserId");
         if (!string.IsNullOrEmpty(id)) Prefs.SetString(UserIdKey, id);
     }
 

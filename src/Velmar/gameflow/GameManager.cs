@@ -14,6 +14,9 @@ public partial class GameManager : Behaviour
     /// <summary>The update-check switch that lets the error capture show, list and write client errors.</summary>
     public static bool isPopClientError;
 
+    /// <summary>Set by the script module while a guided tutorial runs; input blockers then stay up until hidden.</summary>
+    public static bool isGuideMode;
+
     public static SceneObject? RootManager;
 
     private static GameManager? instance;

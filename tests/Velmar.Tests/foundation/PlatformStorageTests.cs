@@ -10,11 +10,15 @@ public class PlatformStorageTests : IDisposable
     private readonly HeadlessPlayer _player = HeadlessPlayer.Start();
     private string? _named;
 
-    public PlatformStorageTests() => Utility.NamedUserId = () => _named;
+    public PlatformStorageTests()
+    {
+        MethodCenter.Clear();
+        MethodCenter.AddFunc<string?>("GetUserId", () => _named);
+    }
 
     public void Dispose()
     {
-        Utility.NamedUserId = static () => null;
+        MethodCenter.Clear();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         _player.Dispose();
     }
@@ -44,11 +48,14 @@ public class PlatformStorageTests : IDisposable
         _named = "42";
         Utility.SetLoaclUserId();
         Utility.StoreLocalData("n", 5);
-        _named = null;
+        MethodCenter.RemoveMethod("GetUserId");
         Assert.Equal(5, Utility.ReadLocalData("n", 0));
         Assert.Equal("42", Prefs.GetString("mUserIdKey"));
         Assert.Equal("d", Utility.ReadLocalData("missing", "d"));
         Assert.Equal("", Utility.ReadLocalData("missing"));
+        // A named function of another shape gives the default, so the stored id is used.
+        MethodCenter.AddFunc<int>("GetUserId", () => 9);
+        Assert.Equal("42", Utility.GetLoaclUserId());
     }
 
     [Fact]

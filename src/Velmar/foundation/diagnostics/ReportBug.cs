@@ -6,15 +6,10 @@ using Platform.Engine;
 /// </summary>
 public class ReportBug : Behaviour
 {
-    private const string DebugCallBack = "debugCallBackHandler";
-
     public int mainThreadID;
 
     // A listener that logs an error while it handles one would otherwise be fed its own line without end.
     private bool _forwarding;
-
-    /// <summary>Where the text goes: the string-keyed bus, once it is in place.</summary>
-    internal static Action<string> Forward = static _ => { };
 
     protected override void OnStart()
     {
@@ -32,13 +27,11 @@ public class ReportBug : Behaviour
         _forwarding = true;
         try
         {
-            Forward(condition + "\n" + stackTrace);
+            NotiCenter.DispatchEvent(EventName.DebugCallBackHandler, condition + "\n" + stackTrace);
         }
         finally
         {
             _forwarding = false;
         }
     }
-
-    internal static void Reset() => Forward = static _ => { };
 }

@@ -14,7 +14,8 @@ public abstract class CaptureFixture : IDisposable
         EngineLog.ConsoleOutput = false;
         GameManager.Reset();
         LogHandlerCenter.Reset();
-        ReportBug.Forward = Forwarded.Add;
+        NotiCenter.Reset();
+        NotiCenter.AddEventListener<string>(EventName.DebugCallBackHandler, Forwarded.Add);
         AppFolders.StreamingAssetsPath = Path.Combine(Player.Root, "StreamingAssets");
     }
 
@@ -23,7 +24,7 @@ public abstract class CaptureFixture : IDisposable
         Player.Dispose();
         GameManager.Reset();
         LogHandlerCenter.Reset();
-        ReportBug.Reset();
+        NotiCenter.Reset();
         EngineLog.ConsoleOutput = true;
     }
 

@@ -35,11 +35,7 @@ public class ErrorCaptureTests : CaptureFixture
     public void A_listener_that_logs_an_error_is_not_fed_its_own_line()
     {
         Install(null);
-        ReportBug.Forward = text =>
-        {
-            Forwarded.Add(text);
-            EngineLog.Error("listener failed");
-        };
+        NotiCenter.AddEventListener<string>(EventName.DebugCallBackHandler, _ => EngineLog.Error("listener failed"));
         EngineLog.Error("first");
         Assert.Single(Forwarded);
     }

@@ -1,0 +1,65 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+
+namespace Velmar.Benchmarks;
+
+/// <summary>
+/// Decoding a configuration document of several MB (Base64 of gzip of JSON) through the text codec's
+/// worker step, against the floor a user would write by hand: Base64 decode, gunzip, parse.
+/// </summary>
+[MemoryDiagnoser]
+public class ConfigDecodeBenchmarks
+{
+    private string _document = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(11);
+        var json = new StringBuilder("{");
+        for (var table = 0; table < 40; table++)
+        {
+            if (table > 0) json.Append(',');
+            var rows = new StringBuilder("{");
+            for (var row = 0; row < 1500; row++)
+            {
+                if (row > 0) rows.Append(',');
+                rows.Append($"\"{1000 + row}\":{{\"id\":{1000 + row},\"name\":\"物品{random.Next(100000)}\",\"hp\":{random.Next(1, 9999)},\"rate\":{random.NextDouble():F4},\"tags\":[{random.Next(10)},{random.Next(10)}]}}");
+            }
+            rows.Append('}');
+            json.Append($"\"table{table}\":{JsonSerializer.Serialize(rows.ToString())}");
+        }
+        json.Append('}');
+        _document = ZipHelper.GZipCompressString(json.ToString());
+    }
+
+    [Benchmark(Baseline = true)]
+    public int Floor()
+    {
+        var zipped = Convert.FromBase64String(_document);
+        using var gzip = new GZipStream(new MemoryStream(zipped), CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        gzip.CopyTo(output);
+        using var doc = JsonDocument.Parse(output.GetBuffer().AsMemory(0, (int)output.Length));
+        return doc.RootElement.GetPropertyCount();
+    }
+
+    [Benchmark]
+    public int Codec()
+    {
+        // The same steps as the codec's worker: Base64, checked gunzip, UTF-8 text; then the parse.
+        var text = Encoding.UTF8.GetString(ZipHelper.Decompress(Convert.FromBase64String(_document)));
+        using var doc = JsonDocument.Parse(text);
+        return doc.RootElement.GetPropertyCount();
+    }
+
+    [Benchmark]
+    public int CodecIntoDocumentModel()
+    {
+        // End to end as the configuration store sees it: the codec's text parsed into the document model.
+        var text = Encoding.UTF8.GetString(ZipHelper.Decompress(Convert.FromBase64String(_document)));
+        return Platform.Json.JsonData.Parse(text)!.Count;
+    }
+}

@@ -1,0 +1,354 @@
+using System.Reflection;
+using Platform.Engine;
+
+namespace Platform.Animation;
+
+/// <summary>What a layer of an animator plays now.</summary>
+public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, float Speed, bool Loop)
+{
+    public bool IsName(string name) => Name == name;
+}
+
+/// <summary>
+/// Plays a controller on its object: one current state per layer, advanced each frame by scaled time,
+/// clip events delivered by method name to the object's components, transitions taken when their
+/// conditions hold, and the layers' poses applied in order, each by its weight.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private sealed class LayerRun
+    {
+        public float Weight;
+        public AnimatorState? State;
+        public float Time;          // seconds into the state's clip, before looping
+        public bool Entered;        // events at the very start still to fire
+    }
+
+    private static readonly List<Animator> Live = new();
+    private static readonly List<Animator> Batch = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    static Animator() => Player.RegisterSystem("animator", FrameStage.AfterFrame, Tick, static () => Live.Clear());
+
+    private RuntimeAnimatorController? _controller;
+    private LayerRun[] _layers = Array.Empty<LayerRun>();
+    private readonly Dictionary<string, (AnimatorParameterType Type, float Value)> _params = new(StringComparer.Ordinal);
+
+    /// <summary>Playback speed of every layer.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>
+    /// The controller played. Setting another over the same state machine (an override of it, say) keeps
+    /// states, times, weights and parameters; any other starts afresh.
+    /// </summary>
+    public RuntimeAnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            var keep = value != null && _controller != null && value.Definition == _controller.Definition;
+            _controller = value;
+            if (!keep) Rebuild();
+        }
+    }
+
+    public bool HasController => _controller?.Definition != null;
+
+    public int LayerCount => _layers.Length;
+
+    private AnimatorController? Def => _controller?.Definition;
+
+    private void Rebuild()
+    {
+        _params.Clear();
+        var def = Def;
+        if (def == null)
+        {
+            _layers = Array.Empty<LayerRun>();
+            return;
+        }
+        foreach (var p in def.Parameters) _params[p.Name] = (p.Type, p.Default);
+        _layers = new LayerRun[def.Layers.Count];
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            var l = def.Layers[i];
+            _layers[i] = new LayerRun { Weight = i == 0 ? 1f : l.DefaultWeight, State = l.StartState, Entered = true };
+        }
+    }
+
+    // ---- layers --------------------------------------------------------------------------------------
+
+    public string GetLayerName(int layer) => Def is { } d && (uint)layer < d.Layers.Count ? d.Layers[layer].Name : "";
+
+    public int GetLayerIndex(string name) => Def?.Layers.FindIndex(l => l.Name == name) ?? -1;
+
+    public float GetLayerWeight(int layer) => (uint)layer < _layers.Length ? _layers[layer].Weight : 0f;
+
+    /// <summary>Weights are kept between 0 and 1; an index without a layer is ignored with a warning.</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if ((uint)layer >= _layers.Length)
+        {
+            EngineLog.Warning($"Animator \"{Name}\": no layer {layer}.");
+            return;
+        }
+        _layers[layer].Weight = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 1f);
+    }
+
+    // ---- parameters ----------------------------------------------------------------------------------
+
+    public bool GetBool(string name) => Read(name, AnimatorParameterType.Bool) != 0f;
+    public void SetBool(string name, bool value) => Write(name, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public float GetFloat(string name) => Read(name, AnimatorParameterType.Float);
+    public void SetFloat(string name, float value) => Write(name, AnimatorParameterType.Float, value);
+    public int GetInteger(string name) => (int)Read(name, AnimatorParameterType.Int);
+    public void SetInteger(string name, int value) => Write(name, AnimatorParameterType.Int, value);
+    public void SetTrigger(string name) => Write(name, AnimatorParameterType.Trigger, 1f);
+    public void ResetTrigger(string name) => Write(name, AnimatorParameterType.Trigger, 0f);
+
+    private float Read(string name, AnimatorParameterType type) =>
+        _params.TryGetValue(name ?? "", out var p) && p.Type == type ? p.Value : 0f;
+
+    private void Write(string name, AnimatorParameterType type, float value)
+    {
+        if (!_params.TryGetValue(name ?? "", out var p))
+        {
+            EngineLog.Warning($"Animator \"{Name}\": parameter \"{name}\" does not exist.");
+            return;
+        }
+        if (p.Type != type)
+        {
+            EngineLog.Warning($"Animator \"{Name}\": parameter \"{name}\" is a {p.Type}, not a {type}.");
+            return;
+        }
+        _params[name!] = (type, value);
+    }
+
+    // ---- states --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Switches <paramref name="layer"/> (-1: the first layer that has the state) to <paramref name="stateName"/>
+    /// at <paramref name="normalizedTime"/> of its clip; without a time, a state already playing keeps its
+    /// time and another starts at 0. An unknown state changes nothing and is logged.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        var def = Def;
+        if (def == null)
+        {
+            EngineLog.Warning($"Animator \"{Name}\": Play(\"{stateName}\") without a controller.");
+            return;
+        }
+        if (layer < 0) layer = def.Layers.FindIndex(l => l.FindState(stateName) != null);
+        var state = (uint)layer < def.Layers.Count ? def.Layers[layer].FindState(stateName) : null;
+        if (state == null)
+        {
+            EngineLog.Warning($"Animator \"{Name}\": state \"{stateName}\" not found.");
+            return;
+        }
+        var run = _layers[layer];
+        var length = ClipOf(state)?.Length ?? 0f;
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            if (run.State == state) return;
+            normalizedTime = 0f;
+        }
+        Enter(run, state, float.IsNaN(normalizedTime) ? 0f : normalizedTime * length);
+    }
+
+    private static void Enter(LayerRun run, AnimatorState state, float time)
+    {
+        run.State = state;
+        run.Time = time;
+        run.Entered = true;
+    }
+
+    public AnimatorStateInfo GetCurrentStateInfo(int layer)
+    {
+        if ((uint)layer >= _layers.Length || _layers[layer].State is not { } s) return default;
+        var clip = ClipOf(s);
+        var length = clip?.Length ?? 0f;
+        return new AnimatorStateInfo(s.Name, length > 0f ? _layers[layer].Time / length : 0f, length, s.Speed, clip?.Loop ?? false);
+    }
+
+    private AnimationClip? ClipOf(AnimatorState state) => _controller?.Resolve(state.Clip);
+
+    // ---- the frame -----------------------------------------------------------------------------------
+
+    protected internal override void OnEnabled()
+    {
+        if (!Live.Contains(this)) Live.Add(this);
+    }
+
+    protected internal override void OnDisabled() => Live.Remove(this);
+
+    protected internal override void OnDestroyed() => Live.Remove(this);
+
+    /// <summary>Advances every layer by <paramref name="seconds"/> and applies the pose (the frame does this by itself).</summary>
+    public void Advance(float seconds)
+    {
+        if (Def == null) return;
+        for (var i = 0; i < _layers.Length && !IsDestroyed; i++) AdvanceLayer(i, seconds * Speed);
+        if (IsDestroyed) return;
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            var run = _layers[i];
+            if (run.State == null || (i > 0 && run.Weight <= 0f)) continue;
+            var clip = ClipOf(run.State);
+            clip?.Apply(SceneObject, ClipTime(clip, run.Time), i == 0 ? 1f : run.Weight);
+        }
+    }
+
+    private static float ClipTime(AnimationClip clip, float time)
+    {
+        if (clip.Length <= 0f) return 0f;
+        if (!clip.Loop) return Math.Clamp(time, 0f, clip.Length);
+        var t = time % clip.Length;
+        return t < 0f ? t + clip.Length : t;
+    }
+
+    private void AdvanceLayer(int index, float dt)
+    {
+        var run = _layers[index];
+        if (run.State == null) return;
+        var state = run.State;
+        var clip = ClipOf(state);
+        var from = run.Time;
+        var to = from + dt * state.Speed;
+        var fromStart = run.Entered;
+        run.Entered = false;
+        run.Time = clip != null && !clip.Loop ? Math.Min(to, Math.Max(clip.Length, from)) : to;
+        // Layers without weight show nothing and fire nothing.
+        var weighted = index == 0 || run.Weight > 0f;
+        if (weighted && clip != null && clip.Events.Count > 0 && to > from) FireEvents(clip, from, to, fromStart);
+        if (IsDestroyed || run.State != state) return;   // an event handler changed things
+        TakeTransition(index, run);
+    }
+
+    private void FireEvents(AnimationClip clip, float from, float to, bool fromStart)
+    {
+        var events = clip.Events.ToArray();
+        var length = clip.Length;
+        if (!clip.Loop || length <= 0f)
+        {
+            var end = length > 0f ? Math.Min(to, length) : to;
+            foreach (var e in events)
+                if ((e.Time > from || (fromStart && e.Time >= from)) && e.Time <= end) Deliver(e);
+            return;
+        }
+        // A looping clip fires its events once per cycle crossed; a very long step fires at most a few cycles.
+        var cycle = MathF.Floor(from / length);
+        var guard = 0;
+        while (cycle * length <= to && guard++ < 8)
+        {
+            var start = cycle * length;
+            foreach (var e in events)
+            {
+                var at = start + e.Time;
+                if (at > to) break;
+                if (at > from || (fromStart && at >= from)) Deliver(e);
+                if (IsDestroyed) return;
+            }
+            cycle++;
+        }
+    }
+
+    private void Deliver(AnimationEvent e)
+    {
+        if (string.IsNullOrEmpty(e.FunctionName)) return;
+        var received = false;
+        foreach (var c in SceneObject.ComponentsSnapshot())
+        {
+            if (c is Behaviour b && !b.Enabled) continue;
+            var m = FindMethod(c.GetType(), e.FunctionName);
+            if (m == null) continue;
+            received = true;
+            var ps = m.GetParameters();
+            object?[]? args = ps.Length == 0 ? null : new[] { Argument(ps[0].ParameterType, e) };
+            try
+            {
+                m.Invoke(c, args);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            {
+                EngineLog.Exception(ex.InnerException);
+            }
+        }
+        if (!received) EngineLog.Warning($"Animation event \"{e.FunctionName}\" on \"{SceneObject.Name}\" has no receiver.");
+    }
+
+    private static object? Argument(Type t, AnimationEvent e) =>
+        t == typeof(string) ? e.StringParameter
+        : t == typeof(int) ? e.IntParameter
+        : t == typeof(float) ? e.FloatParameter
+        : e;
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (MethodCache.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? found = null;
+            for (var t = type; t != null && found == null; t = t.BaseType)
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(int) ||
+                                                             ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(AnimationEvent))))
+                    {
+                        found = m;
+                        break;
+                    }
+                }
+            MethodCache[(type, name)] = found;
+            return found;
+        }
+    }
+
+    private void TakeTransition(int index, LayerRun run)
+    {
+        var layer = Def!.Layers[index];
+        var length = ClipOf(run.State!)?.Length ?? 0f;
+        var normalized = length > 0f ? run.Time / length : 1f;
+        foreach (var t in layer.Transitions)
+        {
+            if (t.From != null && t.From != run.State!.Name) continue;
+            if (t.From == null && t.To == run.State!.Name) continue;
+            if (t.ExitTime is { } exit && normalized < exit) continue;
+            if (!t.Conditions.All(Holds)) continue;
+            var target = layer.FindState(t.To);
+            if (target == null) continue;
+            foreach (var c in t.Conditions)
+                if (_params.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger)
+                    _params[c.Parameter] = (p.Type, 0f);
+            Enter(run, target, 0f);
+            return;
+        }
+    }
+
+    private bool Holds(AnimatorCondition c)
+    {
+        if (!_params.TryGetValue(c.Parameter, out var p)) return false;
+        return c.Mode switch
+        {
+            ConditionMode.If => p.Value != 0f,
+            ConditionMode.IfNot => p.Value == 0f,
+            ConditionMode.Greater => p.Value > c.Threshold,
+            ConditionMode.Less => p.Value < c.Threshold,
+            ConditionMode.Equals => p.Value == c.Threshold,
+            ConditionMode.NotEqual => p.Value != c.Threshold,
+            _ => false,
+        };
+    }
+
+    private static void Tick()
+    {
+        var dt = FrameClock.DeltaTime;
+        Batch.Clear();
+        Batch.AddRange(Live);
+        foreach (var a in Batch)
+            if (a.IsActiveAndEnabled) LifeCycle.Guard(() => a.Advance(dt));
+        Batch.Clear();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Calculator;
+
+public interface IAlgorithm
+{
+    double Calculate(string expr);
+
+    string GetAlgorithmName();
+}

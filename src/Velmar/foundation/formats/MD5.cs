@@ -1,0 +1,29 @@
+namespace Encrypter;
+
+/// <summary>MD5 of a text's character codes (one byte each) as lower-case hexadecimal.</summary>
+public static class MD5
+{
+    public const int BITS_TO_A_BYTE = 8;
+    public const int BYTES_TO_A_WORD = 4;
+    public const int BITS_TO_A_WORD = 32;
+
+    /// <summary>All 32 digits when <paramref name="stype"/> is 32, else digits 9 to 24; overflow for a code above 255.</summary>
+    public static string Encrypt(string sMessage, int stype) => WordArrayMd5.Encrypt(sMessage, stype);
+
+    public static long[] ConvertToWordArray(string sMessage) => WordArrayMd5.ConvertToWordArray(sMessage);
+    public static long LShift(long lValue, long iShiftBits) => WordArrayMd5.LShift(lValue, iShiftBits);
+    public static long RShift(long lValue, long iShiftBits) => WordArrayMd5.RShift(lValue, iShiftBits);
+    public static long RotateLeft(long lValue, long iShiftBits) => WordArrayMd5.RotateLeft(lValue, iShiftBits);
+    public static long AddUnsigned(long lX, long lY) => WordArrayMd5.AddUnsigned(lX, lY);
+    public static long md5_F(long x, long y, long z) => WordArrayMd5.F(x, y, z);
+    public static long md5_G(long x, long y, long z) => WordArrayMd5.G(x, y, z);
+    public static long md5_H(long x, long y, long z) => WordArrayMd5.H(x, y, z);
+    public static long md5_I(long x, long y, long z) => WordArrayMd5.I(x, y, z);
+    public static void md5_FF(ref long a, long b, long c, long d, long x, long s, long ac) => WordArrayMd5.FF(ref a, b, c, d, x, s, ac);
+    public static void md5_GG(ref long a, long b, long c, long d, long x, long s, long ac) => WordArrayMd5.GG(ref a, b, c, d, x, s, ac);
+    public static void md5_HH(ref long a, long b, long c, long d, long x, long s, long ac) => WordArrayMd5.HH(ref a, b, c, d, x, s, ac);
+    public static void md5_II(ref long a, long b, long c, long d, long x, long s, long ac) => WordArrayMd5.II(ref a, b, c, d, x, s, ac);
+    public static string WordToHex(long lValue) => WordArrayMd5.WordToHex(lValue);
+    public static string ToHex(long dec) => WordArrayMd5.ToHex(dec);
+    public static string tohex(long hex) => WordArrayMd5.tohex(hex);
+}

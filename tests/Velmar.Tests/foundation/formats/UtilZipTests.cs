@@ -1,0 +1,121 @@
+using ICSharpCode.SharpZipLib.Zip;
+
+public sealed class UtilZipTests : IDisposable
+{
+    private readonly FormatsTestContext _ctx = new();
+
+    public UtilZipTests() => SecretSettings.ArchivePassword = "#!%&*?";
+
+    public void Dispose() => _ctx.Dispose();
+
+    private string Folder(string name)
+    {
+        var path = Path.Combine(_ctx.Scratch, name);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private string MakeSource()
+    {
+        var source = Folder("source");
+        File.WriteAllText(Path.Combine(source, "a.txt"), "第一行\nsecond");
+        File.WriteAllText(Path.Combine(source, "b.json"), "{}");
+        Directory.CreateDirectory(Path.Combine(source, "sub"));
+        File.WriteAllText(Path.Combine(source, "sub", "c.txt"), "deep");
+        return source;
+    }
+
+    [Fact]
+    public void Archive_holds_only_top_level_text_files_under_the_password_and_extracts_back()
+    {
+        var zipPath = Path.Combine(_ctx.Scratch, "out", "texts.zip");
+        Assert.Equal(zipPath, Util_Zip.CreateZip(zipPath, MakeSource()));
+
+        using (var zip = new ZipFile(zipPath))
+        {
+            var entry = Assert.Single(zip.Cast<ZipEntry>());
+            Assert.Equal("a.txt", entry.Name);
+            Assert.True(entry.IsCrypted);
+        }
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(zipPath)!, "*.tmp"));
+
+        var target = Folder("target");
+        File.WriteAllText(Path.Combine(target, "a.txt"), "old content");
+        Assert.Equal(target, Util_Zip.ExtractZip(zipPath, target));
+        Assert.Equal("第一行\nsecond", File.ReadAllText(Path.Combine(target, "a.txt")));
+
+        // From a stream that cannot seek; the stream is closed afterwards.
+        var fromStream = Folder("from-stream");
+        var stream = new ForwardOnlyStream(File.ReadAllBytes(zipPath));
+        Util_Zip.ExtractZip(stream, fromStream);
+        Assert.True(stream.Closed);
+        Assert.Equal("第一行\nsecond", File.ReadAllText(Path.Combine(fromStream, "a.txt")));
+    }
+
+    [Fact]
+    public void Wrong_password_fails_and_writes_nothing()
+    {
+        var zipPath = Util_Zip.CreateZip(Path.Combine(_ctx.Scratch, "t.zip"), MakeSource());
+        SecretSettings.ArchivePassword = "######";
+        var target = Path.Combine(_ctx.Scratch, "target");
+        Assert.ThrowsAny<ZipException>(() => Util_Zip.ExtractZip(zipPath, target));
+        Assert.False(File.Exists(Path.Combine(target, "a.txt")));
+    }
+
+    [Fact]
+    public void Without_a_configured_password_nothing_is_written()
+    {
+        SecretSettings.ArchivePassword = "";
+        var zipPath = Path.Combine(_ctx.Scratch, "t.zip");
+        var error = Assert.Throws<InvalidOperationException>(() => Util_Zip.CreateZip(zipPath, MakeSource()));
+        Assert.Contains("ArchivePassword", error.Message);
+        Assert.False(File.Exists(zipPath));
+    }
+
+    [Theory]
+    [InlineData("../evil.txt")]
+    [InlineData("sub/../../evil.txt")]
+    [InlineData("..\\evil.txt")]
+    [InlineData("/tmp/evil.txt")]
+    [InlineData("C:/evil.txt")]
+    public void Entries_that_would_leave_the_folder_refuse_the_archive(string badName)
+    {
+        // The framework's writer keeps entry names as given, as a hostile archive would carry them.
+        var zipPath = Path.Combine(_ctx.Scratch, "hostile.zip");
+        using (var archive = System.IO.Compression.ZipFile.Open(zipPath, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            foreach (var name in new[] { "ok.txt", badName })
+            {
+                using var entry = archive.CreateEntry(name).Open();
+                entry.Write("x"u8);
+            }
+        }
+
+        var target = Folder("inside/target");
+        var error = Assert.Throws<InvalidDataException>(() => Util_Zip.ExtractZip(zipPath, target));
+        Assert.Contains("would leave the target folder", error.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(target));
+        Assert.False(File.Exists(Path.Combine(_ctx.Scratch, "inside", "evil.txt")));
+        Assert.False(File.Exists(Path.Combine(_ctx.Scratch, "evil.txt")));
+    }
+
+    [Fact]
+    public void Damaged_archive_fails()
+    {
+        var zipPath = Path.Combine(_ctx.Scratch, "bad.zip");
+        File.WriteAllBytes(zipPath, "PK\u0003\u0004 not really"u8.ToArray());
+        Assert.ThrowsAny<Exception>(() => Util_Zip.ExtractZip(zipPath, Folder("t")));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_ctx.Scratch, "t")));
+    }
+
+    private sealed class ForwardOnlyStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public bool Closed { get; private set; }
+        public override bool CanSeek => false;
+        protected override void Dispose(bool disposing)
+        {
+            Closed = true;
+            base.Dispose(disposing);
+        }
+    }
+}

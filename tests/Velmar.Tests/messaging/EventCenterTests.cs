@@ -1,0 +1,150 @@
+using System.Numerics;
+using Platform.Engine;
+
+namespace Velmar.Tests.messaging;
+
+public class EventCenterTests : MessagingFixture
+{
+    [Fact]
+    public void AChainKeepsItsFirstTypeAndBroadcastsOfAnotherTypeReachNobody()
+    {
+        var got = new List<string>();
+        EventCenter.AddListener(MyEventType.Play2DSound, (int id) => got.Add("int " + id));
+        EventCenter.AddListener(MyEventType.Play2DSound, (string s) => got.Add("text " + s));
+        EventCenter.AddListener(MyEventType.Play2DSound, (object o) => got.Add("object"));
+
+        EventCenter.Broadcast(MyEventType.Play2DSound, 1015);
+        EventCenter.Broadcast(MyEventType.Play2DSound, "x");
+        EventCenter.Broadcast(MyEventType.Play2DSound, 1015L);
+        EventCenter.RemoveListener(MyEventType.Play2DSound, (string s) => { });
+        EventCenter.Broadcast("57", 7);
+
+        Assert.Equal(["int 1015", "int 7"], got);
+    }
+
+    [Fact]
+    public void AnObjectChainDoesNotHearTextBroadcasts()
+    {
+        var calls = 0;
+        EventCenter.AddListener(MyEventType.PlayerStateChange, (object _) => calls++);
+        EventCenter.Broadcast(MyEventType.PlayerStateChange, "run");
+        EventCenter.Broadcast<object>(MyEventType.PlayerStateChange, "run");
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void DelayedBroadcastGoesToTheFirstListenerDuringItsAdd()
+    {
+        var got = new List<Vector3>();
+        EventCenter.DelayBroadcast(MyEventType.PlayerPos, new Vector3(1, 0, 0));
+        EventCenter.DelayBroadcast(MyEventType.PlayerPos, new Vector3(2, 0, 0));
+        EventCenter.AddListener(MyEventType.PlayerPos, (Vector3 p) => got.Add(p));
+        EventCenter.AddListener(MyEventType.PlayerPos, (Vector3 p) => got.Add(-p));
+        Assert.Equal([new Vector3(2, 0, 0)], got);
+    }
+
+    [Fact]
+    public void DelayedBroadcastWhileAnotherTypeListensIsNeitherCalledNorStored()
+    {
+        var calls = 0;
+        EventCenter.AddListener(MyEventType.HeadPos, (int _) => calls++);
+        EventCenter.DelayBroadcast(MyEventType.HeadPos, "x");
+        EventCenter.RemoveListener(MyEventType.HeadPos, (int _) => calls++);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void RemovingTheLastListenerMakesTheNextDelayedBroadcastWaitAgain()
+    {
+        var got = new List<int>();
+        Action<int> a = got.Add;
+        EventCenter.AddListener(MyEventType.MonsterDead, a);
+        EventCenter.RemoveListener(MyEventType.MonsterDead, a);
+        EventCenter.DelayBroadcast(MyEventType.MonsterDead, 5);
+        EventCenter.ClearDelay(MyEventType.MonsterDead);
+        EventCenter.DelayBroadcast(MyEventType.MonsterDead, 6);
+        EventCenter.AddListener(MyEventType.MonsterDead, a);
+        Assert.Equal([6], got);
+    }
+
+    [Fact]
+    public void AnEnteredTypeWithoutListenersTakesDelayedBroadcastsAsPlain()
+    {
+        var got = new List<int>();
+        Assert.True(EventCenter.BeforeAddListener(MyEventType.FullHp, (Action<int>)got.Add));
+        EventCenter.DelayBroadcast(MyEventType.FullHp, 1);
+        EventCenter.AddListener(MyEventType.FullHp, (Action<int>)got.Add);
+        Assert.Empty(got);
+        Assert.False(EventCenter.BeforeAddListener(MyEventType.FullHp, (Action<string>)(_ => { })));
+    }
+
+    [Fact]
+    public void AWaitingBroadcastThatDoesNotFitTheListenerRaisesAndStaysStored()
+    {
+        var got = new List<string>();
+        EventCenter.DelayBroadcast(MyEventType.UIState, 1, 2);
+        Assert.Throws<IndexOutOfRangeException>(() => EventCenter.AddListener(MyEventType.UIState, (int a) => got.Add("one")));
+        EventCenter.ClearAllListener();
+        EventCenter.DelayBroadcast(MyEventType.UIState, 1);
+        Assert.Throws<InvalidCastException>(() => EventCenter.AddListener(MyEventType.UIState, (long a) => got.Add("long")));
+        EventCenter.Broadcast(MyEventType.UIState, 9L);
+        Assert.Equal(["long"], got);
+    }
+
+    [Theory]
+    [InlineData("Play3DSound", true)]
+    [InlineData("56", true)]
+    [InlineData("056", true)]
+    [InlineData("play3dsound", false)]
+    [InlineData(" 56", false)]
+    [InlineData("-1", false)]
+    [InlineData("125", false)]
+    [InlineData("99999999999", false)]
+    [InlineData("Play3DSound,Play2DSound", false)]
+    [InlineData("", false)]
+    public void TextKeysAreExactNamesOrMemberNumbers(string key, bool valid)
+    {
+        var got = new List<int>();
+        if (!valid)
+        {
+            Assert.Throws<ArgumentException>(() => EventCenter.AddListener(key, (int id, Vector3 _) => got.Add(id)));
+            return;
+        }
+        EventCenter.AddListener(key, (int id, Vector3 _) => got.Add(id));
+        EventCenter.Broadcast(MyEventType.Play3DSound, 3, Vector3.One);
+        Assert.Equal([3], got);
+    }
+
+    [Fact]
+    public void AllArities()
+    {
+        var got = "";
+        EventCenter.AddListener(MyEventType.Test, () => got += "0");
+        EventCenter.AddListener(MyEventType.CrossStart, (int a, int b, int c) => got += a + b + c);
+        EventCenter.AddListener(MyEventType.CrossEnd, (int a, int b, int c, string d) => got += a + b + c + d);
+        EventCenter.Broadcast(MyEventType.Test);
+        EventCenter.Broadcast("CrossStart", 1, 2, 3);
+        EventCenter.Broadcast("44", 1, 2, 3, "d");
+        Assert.Equal("066d", got);
+    }
+
+    [Fact]
+    public void ObjectBroadcasterAnnouncesEnableAtTheNextUpdateAndDisableAtOnce()
+    {
+        var got = new List<string>();
+        EventCenter.AddListener(MyEventType.ObjEnable, (string t, SceneObject o) => got.Add("on " + t + " " + o.Name));
+        EventCenter.AddListener(MyEventType.ObjDisable, (string t, SceneObject o) => got.Add("off " + t + " " + o.Name));
+
+        var quick = new SceneObject("quick");
+        quick.AddComponent<ObjBroadcaster>().m_ObjType = "npc";
+        quick.SetActive(false);
+        var stays = new SceneObject("stays");
+        stays.SetActive(false);
+        stays.AddComponent<ObjBroadcaster>().m_ObjType = "fish";
+        stays.SetActive(true);
+        Assert.Equal(["off npc quick"], got);
+
+        Player.RunFrames(3);
+        Assert.Equal(["off npc quick", "on fish stays"], got);
+    }
+}

@@ -1,0 +1,297 @@
+using Platform.Json;
+
+namespace Velmar.Tests.messaging;
+
+public class NotiCenterTests : MessagingFixture
+{
+    private readonly List<string> _log = [];
+
+    private EventCallBack<JsonData?> Rec(string tag) => _ => _log.Add(tag);
+
+    [Fact]
+    public void LevelsRunHighestFirstAndTiesInRegistrationOrder()
+    {
+        NotiCenter.AddEventListener("x", Rec("A"));
+        NotiCenter.AddEventListener("x", Rec("B"), 20);
+        NotiCenter.AddEventListener("x", Rec("G"), 0);
+        NotiCenter.AddEventListener("x", Rec("H"), 2);
+        NotiCenter.AddEventListener("x", Rec("C"), 5);
+
+        var levels = NotiCenter.DispatchEvent<JsonData?>("x", null);
+
+        Assert.Equal(["B", "C", "A", "H", "G"], _log);
+        Assert.Equal(4, levels);
+        Assert.Equal([20, 5, 2, 0], NotiCenter.Levels);
+    }
+
+    [Fact]
+    public void OneArgumentDispatchCountsLevelsNotCallbacks()
+    {
+        Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("x", null));
+        for (var i = 0; i < 3; i++) NotiCenter.AddEventListener("x", Rec("b" + i), 20);
+        NotiCenter.AddEventListener("x", Rec("o"));
+        Assert.Equal(2, NotiCenter.DispatchEvent<JsonData?>("x", null));
+    }
+
+    [Fact]
+    public void AddingAnotherShapeAtALevelFailsAndLeavesTheChain()
+    {
+        NotiCenter.AddEventListener("x", Rec("json"));
+        Assert.Throws<InvalidCastException>(() => NotiCenter.AddEventListener("x", (EventCallBack<string>)(_ => _log.Add("text"))));
+        Assert.Throws<InvalidCastException>(() => NotiCenter.RemoveEventListener("x", (EventCallBack<string>)(_ => { }), 2));
+        NotiCenter.DispatchEvent<JsonData?>("x", null);
+        Assert.Equal(["json"], _log);
+    }
+
+    [Fact]
+    public void DispatchStopsAtTheFirstLevelOfAnotherShapeWithTheFixedText()
+    {
+        NotiCenter.AddEventListener("x", Rec("json@2"));
+        NotiCenter.AddEventListener("x", (EventCallBack<string>)(_ => _log.Add("text@5")), 5);
+        NotiCenter.AddEventListener("x", (EventCallBack)(() => _log.Add("none@9")), 9);
+
+        var json = Assert.Throws<InvalidCastException>(() => NotiCenter.DispatchEvent<JsonData?>("x", null));
+        Assert.Equal("广播事件错误：事件x对应委托具有不同的类型", json.Message);
+        Assert.Empty(_log);
+
+        NotiCenter.RemoveEventListener("x", 9);
+        Assert.Throws<InvalidCastException>(() => NotiCenter.DispatchEvent("x", "t"));
+        Assert.Equal(["text@5"], _log);
+        Assert.Equal(1, NotiCenter.SpareLists);
+    }
+
+    public enum Mood { Calm }
+
+    public static TheoryData<string> VariantMismatches => ["object for JSON", "int for enum", "base for derived"];
+
+    [Theory]
+    [MemberData(nameof(VariantMismatches))]
+    public void ShapesNeverConvert(string pairing)
+    {
+        var called = false;
+        Action dispatch;
+        switch (pairing)
+        {
+            case "object for JSON":
+                NotiCenter.AddEventListener("x", (EventCallBack<object?>)(_ => called = true));
+                dispatch = () => NotiCenter.DispatchEvent("x", new JsonData(1));
+                break;
+            case "int for enum":
+                NotiCenter.AddEventListener("x", (EventCallBack<int>)(_ => called = true));
+                dispatch = () => NotiCenter.DispatchEvent("x", Mood.Calm);
+                break;
+            default:
+                NotiCenter.AddEventListener("x", (EventCallBack<UIBaseBase>)(_ => called = true));
+                dispatch = () => NotiCenter.DispatchEvent("x", new FakeView());
+                break;
+        }
+        Assert.Throws<InvalidCastException>(dispatch);
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void AllArities()
+    {
+        var got = "";
+        NotiCenter.AddEventListener("e0", () => got += "0");
+        NotiCenter.AddEventListener("e2", (int a, bool b) => got += $"{a}{b}");
+        NotiCenter.AddEventListener("e3", (int a, int b, string c) => got += a + b + c);
+        NotiCenter.AddEventListener("e4", (int a, int b, int c, int d) => got += a + b + c + d);
+        NotiCenter.AddEventListener("e5", (int a, int b, int c, int d, string e) => got += a + b + c + d + e);
+        NotiCenter.DispatchEvent("e0");
+        NotiCenter.DispatchEvent("e2", 1, true);
+        NotiCenter.DispatchEvent("e3", 1, 2, "c");
+        NotiCenter.DispatchEvent("e4", 1, 2, 3, 4);
+        NotiCenter.DispatchEvent("e5", 1, 2, 3, 4, "e");
+        Assert.Equal("01True3c1010e", got);
+    }
+
+    [Fact]
+    public void DelayedPayloadGoesOnceToTheNextJsonListenerAtTheNextTweenUpdate()
+    {
+        var d = new JsonData("d");
+        NotiCenter.DelayDispatchEvent("x", new JsonData("first"));
+        NotiCenter.DelayDispatchEvent("x", d);
+        NotiCenter.AddEventListener("x", (EventCallBack)(() => _log.Add("zero")), 3);
+        Assert.True(NotiCenter.HasDelayed("x"));
+
+        JsonData? received = null;
+        var calls = 0;
+        NotiCenter.AddEventListener("x", (EventCallBack<JsonData?>)(j => { received = j; calls++; }), 7);
+        Assert.Equal(0, calls);
+        NotiCenter.AddEventListener("x", Rec("second"), 7);
+        Player.RunFrames(3);
+
+        Assert.Equal(1, calls);
+        Assert.Same(d, received);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void DelayedPayloadIsNotStoredWhenSomeoneHeardIt()
+    {
+        NotiCenter.AddEventListener("x", Rec("a"));
+        NotiCenter.DelayDispatchEvent("x", new JsonData(1));
+        Assert.False(NotiCenter.HasDelayed("x"));
+        Assert.Equal(["a"], _log);
+    }
+
+    [Fact]
+    public void ATextListenerConsumesADelayedPayloadWithoutReceivingIt()
+    {
+        NotiCenter.DelayDispatchEvent("x", new JsonData(1));
+        NotiCenter.AddEventListener("x", (EventCallBack<string>)(_ => _log.Add("text")), 4);
+        NotiCenter.AddEventListener("x", Rec("json"));
+        Player.RunFrames(3);
+        Assert.Empty(_log);
+        Assert.False(NotiCenter.HasDelayed("x"));
+    }
+
+    [Fact]
+    public void ResetDropsDelayedPayloads()
+    {
+        NotiCenter.DelayDispatchEvent("x", new JsonData(1));
+        NotiCenter.RemoveAllEventListener();
+        NotiCenter.AddEventListener("x", Rec("json"));
+        Player.RunFrames(3);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void DispatchWorksOnASnapshot()
+    {
+        EventCallBack<JsonData?> late = Rec("late");
+        EventCallBack<JsonData?> added = Rec("added");
+        NotiCenter.AddEventListener("x", (EventCallBack<JsonData?>)(_ =>
+        {
+            _log.Add("first");
+            NotiCenter.AddEventListener("x", added, 2);
+            NotiCenter.RemoveEventListener("x", late);
+            NotiCenter.DispatchEvent("y", new JsonData(0));
+        }), 2);
+        NotiCenter.AddEventListener("x", late, 2);
+        NotiCenter.AddEventListener("y", Rec("nested"), 0);
+
+        NotiCenter.DispatchEvent<JsonData?>("x", null);
+        Assert.Equal(["first", "nested", "late"], _log);
+
+        _log.Clear();
+        NotiCenter.DispatchEvent<JsonData?>("x", null);
+        Assert.Equal(["first", "nested", "added"], _log[..3]);
+        Assert.DoesNotContain("late", _log);
+    }
+
+    [Fact]
+    public void AThrowingCallbackEndsTheDispatchAndReturnsItsList()
+    {
+        NotiCenter.AddEventListener("x", (EventCallBack<JsonData?>)(_ => throw new FormatException("boom")), 5);
+        NotiCenter.AddEventListener("x", Rec("after"), 5);
+        NotiCenter.AddEventListener("x", Rec("lower"), 2);
+        Assert.Throws<FormatException>(() => NotiCenter.DispatchEvent<JsonData?>("x", null));
+        Assert.Empty(_log);
+        Assert.Equal(1, NotiCenter.SpareLists);
+    }
+
+    [Fact]
+    public void RemovingACallbackEverywhereDropsEmptiedLevels()
+    {
+        EventCallBack<JsonData?> cb = Rec("cb");
+        NotiCenter.AddEventListener("x", cb, 20);
+        NotiCenter.AddEventListener("x", cb, 2);
+        NotiCenter.AddEventListener("x", Rec("other"), 2);
+        NotiCenter.RemoveEventListener("x", cb);
+
+        Assert.Equal([2, 0], NotiCenter.Levels);
+        NotiCenter.DispatchEvent<JsonData?>("x", null);
+        Assert.Equal(["other"], _log);
+    }
+
+    [Fact]
+    public void RemovalTakesTheLastOccurrence()
+    {
+        var calls = 0;
+        EventCallBack<JsonData?> cb = _ => calls++;
+        NotiCenter.AddEventListener("x", cb);
+        NotiCenter.AddEventListener("x", Rec("mid"));
+        NotiCenter.AddEventListener("x", cb);
+        NotiCenter.RemoveEventListener("x", cb, 2);
+        NotiCenter.DispatchEvent<JsonData?>("x", null);
+        Assert.Equal(1, calls);
+        Assert.Equal(2, NotiCenter.RegQueueEventNum("x", 2));
+    }
+
+    [Fact]
+    public void NameRemovalsAtOneLevelOrAll()
+    {
+        NotiCenter.AddEventListener("x", Rec("x2"));
+        NotiCenter.AddEventListener("x", Rec("x5"), 5);
+        NotiCenter.AddEventListener("y", Rec("y2"));
+
+        NotiCenter.RemoveEventListener("x", 2);
+        Assert.False(NotiCenter.Contains("x"));
+        Assert.True(NotiCenter.Contains("x", 5));
+
+        NotiCenter.RemoveEventListener("x");
+        Assert.False(NotiCenter.Contains("x", 5));
+        Assert.Equal([2, 0], NotiCenter.Levels);
+        Assert.True(NotiCenter.Contains("y"));
+
+        NotiCenter.RemoveEventListener(2);
+        NotiCenter.RemoveEventListener(-1);
+        Assert.Equal([0], NotiCenter.Levels);
+    }
+
+    [Fact]
+    public void RemoveTypeNeedsTheLevelAndName()
+    {
+        Assert.Throws<KeyNotFoundException>(() => NotiCenter.RemoveType("x", 7));
+        NotiCenter.AddEventListener("x", Rec("x"), 7);
+        NotiCenter.RemoveType("x", 7);
+        Assert.True(NotiCenter.Contains("x", 7));
+    }
+
+    [Fact]
+    public void NegativeLevelIsRefused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => NotiCenter.AddEventListener("x", Rec("x"), -1));
+        Assert.Equal([0], NotiCenter.Levels);
+    }
+
+    [Fact]
+    public void ANullCallbackLeavesAnEmptyEntry()
+    {
+        NotiCenter.AddEventListener("x", (EventCallBack<JsonData?>?)null);
+        Assert.True(NotiCenter.Contains("x"));
+        Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("x", null));
+        Assert.Equal(0, NotiCenter.RegQueueEventNum("x", 2));
+    }
+
+    [Fact]
+    public void QueueListenerCountSkipsInvalidViews()
+    {
+        var shown = new FakeView { Valid = true };
+        var gone = new FakeView { Valid = false };
+        EventCallBack<JsonData?> free = Rec("free");
+        NotiCenter.AddQueueEventListener<JsonData?>("x", shown.OnEvent);
+        NotiCenter.AddQueueEventListener<JsonData?>("x", shown.OnEvent);
+        NotiCenter.AddQueueEventListener<JsonData?>("x", gone.OnEvent);
+        NotiCenter.AddQueueEventListener("x", free);
+        NotiCenter.AddQueueEventListener("x", Rec("centre"), queueCenter: true);
+
+        Assert.Equal(3, NotiCenter.RegQueueEventNum("x"));
+        Assert.Equal(1, NotiCenter.RegQueueEventNum("x", 1));
+
+        NotiCenter.RemoveQueueEventListener<JsonData?>("x", shown.OnEvent);
+        Assert.Equal(2, NotiCenter.RegQueueEventNum("x"));
+    }
+
+    [Fact]
+    public void ResetLeavesLevelZeroOnly()
+    {
+        NotiCenter.AddEventListener("x", Rec("x"), 20);
+        NotiCenter.RemoveAllEventListener();
+        Assert.Equal([0], NotiCenter.Levels);
+        Assert.False(NotiCenter.Contains("x", 20));
+        Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("x", null));
+    }
+}
