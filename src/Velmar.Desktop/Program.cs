@@ -19,6 +19,15 @@ public static class Program
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         var sample = Array.IndexOf(args, "--ui-sample");
         if (sample >= 0 && sample + 1 < args.Length && !UiSample.Show(args[sample + 1])) return 4;
+        // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
+        if (args.Contains("--error-dialog-sample"))
+        {
+            var center = new SceneObject("RootManager").AddComponent<LogHandlerCenter>();
+            center.LogHandleType = LogHandleType.BlockAfterShowLog;
+            GameManager.isPopClientError = true;
+            EngineLog.Error("NullReferenceException: 示例错误一");
+            EngineLog.Error("IndexOutOfRangeException: sample error two");
+        }
 
         if (args.Contains("--headless"))
         {

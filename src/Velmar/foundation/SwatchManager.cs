@@ -12,8 +12,8 @@ public static class SwatchManager
 
     public static readonly Dictionary<string, Stopwatch> swatchDic = new();
 
-    /// <summary>Where the lines go; the logging facade takes them over once it is in place.</summary>
-    internal static Action<string> Output = static text => EngineLog.Log(text);
+    /// <summary>Where the lines go: the logging facade (tests catch them here).</summary>
+    internal static Action<string> Output = static text => LogHelper.Log(text);
 
     public static void Start(string str)
     {
@@ -58,6 +58,6 @@ public static class SwatchManager
     {
         swatchDic.Clear();
         isEnable = false;
-        Output = static text => EngineLog.Log(text);
+        Output = static text => LogHelper.Log(text);
     }
 }

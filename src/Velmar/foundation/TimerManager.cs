@@ -4,11 +4,8 @@ using Platform.Engine;
 /// Owns the frame timers: the active list (newest last) and the cache of handed-back timers, ticked
 /// once per frame, newest first. Lives on the shared root object "RootManager".
 /// </summary>
-public class TimerManager : Behaviour
+public class TimerManager : MonoSingleton<TimerManager>
 {
-    private const string RootName = "RootManager";
-    private static TimerManager? _instance;
-
     internal readonly List<Timer> mTimers = new();
     internal readonly Queue<Timer> cacheList = new();
     internal float timeScale = 1f;
@@ -16,20 +13,6 @@ public class TimerManager : Behaviour
 
     private Timer[] _pass = Array.Empty<Timer>();
     private int[] _passIssue = Array.Empty<int>();
-
-    /// <summary>The manager on the root object, made (with the root when needed) on first use.</summary>
-    public static TimerManager Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance;
-            var root = SceneObject.Find(RootName);
-            if (!root.IsAlive()) root = new SceneObject(RootName);
-            EngineObject.KeepAcrossLoads(root);
-            _instance = root.GetComponent<TimerManager>() ?? root.AddComponent<TimerManager>();
-            return _instance;
-        }
-    }
 
     /// <summary>A timer of <paramref name="duration"/> seconds: the oldest cached one, reset, or a new one. It first advances in the next pass.</summary>
     public static Timer Get(float duration)
@@ -99,7 +82,4 @@ public class TimerManager : Behaviour
             Array.Clear(_pass, 0, n);
         }
     }
-
-    /// <summary>Forgets the manager; the next use makes a new one (the old root is gone after a player reset).</summary>
-    internal static void Reset() => _instance = null;
 }

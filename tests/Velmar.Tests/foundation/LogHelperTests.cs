@@ -1,0 +1,150 @@
+using Platform.Engine;
+
+namespace Velmar.Tests.foundation;
+
+public class LogHelperTests : IDisposable
+{
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start();
+    private readonly List<(string Text, LogType Type)> _lines = new();
+
+    public LogHelperTests()
+    {
+        EngineLog.ConsoleOutput = false;
+        EngineLog.MessageReceived += (m, _, t) => _lines.Add((m, t));
+    }
+
+    public void Dispose()
+    {
+        _player.Dispose();
+        LogHelper.Reset();
+        AOutput.Reset();
+        EngineLog.ConsoleOutput = true;
+    }
+
+    private void As(RuntimePlatform platform)
+    {
+        AppInfo.Platform = platform;
+        LogHelper.Reset();
+        _lines.Clear();
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer, false)]
+    [InlineData(RuntimePlatform.Android, false)]
+    [InlineData(RuntimePlatform.WindowsEditor, true)]
+    [InlineData(RuntimePlatform.OSXEditor, true)]
+    [InlineData(RuntimePlatform.LinuxEditor, true)]
+    public void Writes_only_in_the_editors_and_formats_from_a_copy(RuntimePlatform platform, bool writes)
+    {
+        As(platform);
+        var args = new object?[] { null, 1.5 };
+        LogHelper.Log("{0}-{1:0.00}", args);
+        LogHelper.LogError("e {0}", 3);
+        LogHelper.LogWarning("w");
+        Assert.Equal(1.5, args[1]);
+        if (!writes)
+        {
+            Assert.Empty(_lines);
+            return;
+        }
+        Assert.Equal(new[] { ("-1.5", LogType.Log), ("e 3", LogType.Error), ("w", LogType.Warning) }, _lines);
+    }
+
+    [Fact]
+    public void The_first_use_line_names_the_platform_and_switch()
+    {
+        AppInfo.Platform = RuntimePlatform.LinuxEditor;
+        _lines.Clear();
+        LogHelper.Reset();
+        Assert.Equal("当前运行平台：LinuxEditor，日志开关：True", _lines.Single().Text);
+    }
+
+    [Fact]
+    public void Dump_reports_grown_child_counts_only()
+    {
+        As(RuntimePlatform.WindowsEditor);
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        b.Transform.SetParent(a.Transform, false);
+        new SceneObject("c").Transform.SetParent(b.Transform, false);
+        LogHelper.LogAllSceneObject(a.Transform, "A");
+        Assert.Empty(_lines);
+        var added = new SceneObject("d");
+        added.Transform.SetParent(b.Transform, false);
+        LogHelper.LogAllSceneObject(a.Transform, "A");
+        Assert.Equal("A/B  1  2", _lines.Single().Text);
+        LogHelper.LogAllSceneObject(a.Transform, "A");
+        EngineObject.DestroyNow(added);
+        LogHelper.LogAllSceneObject(a.Transform, "A");
+        Assert.Single(_lines);
+        Assert.Equal(2, LogHelper.gameObjs["A/B"]);
+    }
+
+    [Fact]
+    public void Dump_records_even_when_writing_is_off()
+    {
+        As(RuntimePlatform.LinuxPlayer);
+        var a = new SceneObject("A");
+        LogHelper.LogAllSceneObject(a.Transform, "A");
+        Assert.Equal(0, LogHelper.gameObjs["A"]);
+        Assert.Empty(_lines);
+    }
+
+    [Theory]
+    // show, redirect, withTime, ignoreDel -> redirect gets, engine log gets
+    [InlineData(false, true, false, false, null, null)]
+    [InlineData(true, false, false, false, null, "x")]
+    [InlineData(true, true, false, false, "x", null)]
+    [InlineData(true, true, true, false, "[Error] [", null)]
+    [InlineData(true, true, false, true, null, "x")]
+    public void Levelled_logger_routes_lines(bool show, bool redirect, bool withTime, bool ignoreDel, string? toRedirect, string? toLog)
+    {
+        AOutput.Reset();
+        AOutput.bShowOutput = show;
+        var got = new List<(string, ELogLevel)>();
+        var after = 0;
+        var output = AOutput.Instance;
+        if (redirect) output.RegistOutputDel((s, l) => got.Add((s, l)));
+        output.RegistAfterOutputDel(() => after++);
+        output.bDelWithTime = withTime;
+        _lines.Clear();
+        var result = output.log("x", ELogLevel.Error, ignoreDel);
+
+        if (!show)
+        {
+            Assert.Equal("", result);
+            Assert.Equal(0, after);
+        }
+        else
+        {
+            Assert.StartsWith("[Error] [", result);
+            Assert.EndsWith("] x", result);
+            Assert.Equal(1, after);
+        }
+        if (toRedirect == null) Assert.Empty(got);
+        else Assert.StartsWith(toRedirect, Assert.Single(got).Item1);
+        if (toLog == null) Assert.Empty(_lines);
+        else Assert.Equal((toLog, LogType.Error), Assert.Single(_lines));
+    }
+
+    [Fact]
+    public void Levelled_logger_picks_the_engine_level()
+    {
+        AOutput.Reset();
+        AOutput.Log("i", ELogLevel.Info);
+        AOutput.LogWarn("w");
+        AOutput.Log("none", (ELogLevel)7);
+        Assert.Equal(new[] { ("i", LogType.Log), ("w", LogType.Warning) }, _lines);
+    }
+
+    [Fact]
+    public void Stopwatch_lines_go_to_the_engine_log_in_players()
+    {
+        Utility.GetMethodExpendMS(() => { }, "tail");
+        Utility.GetMethodExpendMS<int>(_ => { }, 1);
+        Assert.Matches(@"^total: \d+ mstail$", _lines[0].Text);
+        Assert.Equal(LogType.Warning, _lines[0].Type);
+        Assert.Matches(@"^total: \d+ ms$", _lines[1].Text);
+        Assert.Equal(LogType.Log, _lines[1].Type);
+    }
+}
