@@ -48,7 +48,7 @@ public static partial class ExtensionMethod
     private static AnimationClip? Clip(Animator animator, string clipName)
     {
         var clip = animator?.Controller?.AnimationClips.FirstOrDefault(c => c.Name == clipName);
-        if (clip == null) FoundationLog.EditorWarning(NoSuchClip + clipName);
+        if (clip == null) LogHelper.LogWarning(NoSuchClip + clipName);
         return clip;
     }
 

@@ -40,7 +40,7 @@ public static partial class UStaticFuncs
     public static T? FindChildComponent<T>(Transform tr, string childName) where T : class
     {
         var component = FindChild(tr, childName)?.SceneObject.GetComponent<T>();
-        if (component == null) FoundationLog.Error("FindChildComponent cannot find " + childName);
+        if (component == null) AOutput.LogError("FindChildComponent cannot find " + childName);
         return component;
     }
 

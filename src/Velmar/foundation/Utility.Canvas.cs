@@ -15,7 +15,7 @@ public static partial class Utility
         var cam = Camera.Main;
         if (cam == null || !canvas.IsAlive() || !worldGo.IsAlive())
         {
-            FoundationLog.EditorWarning("WorldToUIPoint: no main camera, canvas or object.");
+            LogHelper.LogWarning("WorldToUIPoint: no main camera, canvas or object.");
             return Vector3.Zero;
         }
         var screen = cam.WorldToScreenPoint(worldGo.Position);

@@ -52,7 +52,7 @@ public static partial class Utility
         var cam = Camera.Main;
         if (cam == null)
         {
-            FoundationLog.EditorWarning("WorldCoordinateForGesturePoint: no main camera.");
+            LogHelper.LogWarning("WorldCoordinateForGesturePoint: no main camera.");
             return Vector3.Zero;
         }
         return cam.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 10f));
@@ -64,7 +64,7 @@ public static partial class Utility
         var cam = Camera.Main;
         if (cam == null)
         {
-            FoundationLog.EditorWarning("WorldToScreenPoint: no main camera.");
+            LogHelper.LogWarning("WorldToScreenPoint: no main camera.");
             return Vector3.Zero;
         }
         var p = cam.WorldToScreenPoint(world);

@@ -74,7 +74,7 @@ public static class QueueEventCenter
     public static void Enqueue(string eventName, JsonData? data)
     {
         sysEventQueue.Add(MakeEvent(eventName, data));
-        MessagingLog.Log("<color=#437FCF>----------PushEvent---------{0} {1}</color>", eventName, sysEventQueue.Count);
+        LogHelper.Log("<color=#437FCF>----------PushEvent---------{0} {1}</color>", eventName, sysEventQueue.Count);
     }
 
     /// <summary>Appends to the most recently stashed list, or to the queue when nothing is stashed.</summary>
@@ -82,7 +82,7 @@ public static class QueueEventCenter
     {
         var list = sysEventQueueStack.Count > 0 ? sysEventQueueStack.Peek() : sysEventQueue;
         list.Add(MakeEvent(eventName, data));
-        MessagingLog.Log("<color=#437FCF>----------PushEvent---------{0} {1}</color>", eventName, list.Count);
+        LogHelper.Log("<color=#437FCF>----------PushEvent---------{0} {1}</color>", eventName, list.Count);
     }
 
     /// <summary>Inserts at <paramref name="pos"/> (0 is the front); -1 or a position past the end appends.</summary>
@@ -91,7 +91,7 @@ public static class QueueEventCenter
         if (pos < -1) throw new ArgumentOutOfRangeException(nameof(pos), pos, "A queue position is -1 or more.");
         if (pos == -1 || pos > sysEventQueue.Count) pos = sysEventQueue.Count;
         sysEventQueue.Insert(pos, MakeEvent(eventName, data));
-        MessagingLog.Log("<color=#D87027>----------InsertEvent--------- {0} {1} {2}</color>", pos, eventName, sysEventQueue.Count);
+        LogHelper.Log("<color=#D87027>----------InsertEvent--------- {0} {1} {2}</color>", pos, eventName, sysEventQueue.Count);
     }
 
     /// <summary>Releases the next event. The parameters only say who asked, for diagnostics.</summary>
@@ -102,7 +102,7 @@ public static class QueueEventCenter
         {
             if (isPause)
             {
-                MessagingLog.Log("队列暂停中，如果需要继续队列请调用Resume!");
+                LogHelper.Log("队列暂停中，如果需要继续队列请调用Resume!");
                 return;
             }
             if (!Release(PopFirstEvent())) return;
@@ -130,12 +130,12 @@ public static class QueueEventCenter
     {
         if (eventData == null)
         {
-            MessagingLog.Log("----------Event queue empty, DispatchEventByData Faild---------");
+            LogHelper.Log("----------Event queue empty, DispatchEventByData Faild---------");
             return false;
         }
         var name = NameOf(eventData);
         var data = eventData.GetFirstValue();
-        MessagingLog.Log("----------DispatchEventByData---------{0} {1}", name, sysEventQueue.Count);
+        LogHelper.Log("----------DispatchEventByData---------{0} {1}", name, sysEventQueue.Count);
         var heard = NotiCenter.RegQueueEventNum(name, NotiCenter.queueEventELv) > 0;
         if (mustDealEvents.Contains(name) && !heard)
         {
@@ -148,7 +148,7 @@ public static class QueueEventCenter
         }
         if (unRegIgnoreEvents.Contains(name) && !heard)
         {
-            MessagingLog.Log("----------未注册事件监听，跳过---------{0}", name);
+            LogHelper.Log("----------未注册事件监听，跳过---------{0}", name);
             return true;
         }
         NotiCenter.DispatchEvent(name, data);
@@ -160,12 +160,12 @@ public static class QueueEventCenter
     {
         if (sysEventQueue.Count == 0)
         {
-            MessagingLog.Log("----------SysEventQueue is empty, StashAllEvent Faild!---------");
+            LogHelper.Log("----------SysEventQueue is empty, StashAllEvent Faild!---------");
             return;
         }
         var stashed = sysEventQueue;
         sysEventQueueStack.Push(stashed);
-        MessagingLog.Log("----------StashAllEvent--------- {0} {1}", sysEventQueueStack.Count, stashed.Count);
+        LogHelper.Log("----------StashAllEvent--------- {0} {1}", sysEventQueueStack.Count, stashed.Count);
         sysEventQueue = [];
     }
 
@@ -176,12 +176,12 @@ public static class QueueEventCenter
         {
             if (sysEventQueueStack.Count == 0)
             {
-                MessagingLog.Log("----------SysEventQueueStack is empty, PopAllEvent Faild---------");
+                LogHelper.Log("----------SysEventQueueStack is empty, PopAllEvent Faild---------");
                 return;
             }
             var popped = sysEventQueueStack.Pop();
             sysEventQueue = [.. sysEventQueue, .. popped];
-            MessagingLog.Log("----------PopAllEvent--------- {0} {1}", sysEventQueue.Count, sysEventQueueStack.Count);
+            LogHelper.Log("----------PopAllEvent--------- {0} {1}", sysEventQueue.Count, sysEventQueueStack.Count);
             if (sysEventQueue.Count > 0) return;
         }
     }

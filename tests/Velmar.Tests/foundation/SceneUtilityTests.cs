@@ -21,6 +21,7 @@ public class SceneUtilityTests : IDisposable
         UStaticFuncs.ResetScene();
         AnimatorOverrideUtils.LoadAsset = null;
         _player.Dispose();
+        LogHelper.Reset();
     }
 
     private static SceneObject Child(SceneObject parent, string name)
@@ -177,6 +178,7 @@ public class SceneUtilityTests : IDisposable
     public void Clip_events_are_edited_by_clip_name()
     {
         AppInfo.Platform = RuntimePlatform.LinuxEditor;
+        LogHelper.Reset(); // the facade reads the platform once
         var a = Animated(out var idle, out _);
         Assert.Equal(2f, a.GetCilpLengthByName("run"));
         a.AddClipEvent("idle", "OnHit", 15f, "text");

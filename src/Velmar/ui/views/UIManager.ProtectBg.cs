@@ -28,7 +28,7 @@ public partial class UIManager
         if (interval > 0f) HideProtectBg2(interval);
         else CancelProtectBg2Hide();
         var bg = ProtectBg2();
-        MessagingLog.Log("ShowProtectBg2------");
+        LogHelper.Log("ShowProtectBg2------");
         if (bg == null) return;
         // Always on top, also over children added since it was shown.
         UiRoot.Instance.AddChild(bg);
@@ -41,7 +41,7 @@ public partial class UIManager
         var bg = UiPackage.CreateObject(ProtectPackage, ProtectComponent);
         if (bg == null)
         {
-            MessagingLog.Log($"ShowProtectBg2: {ProtectPackage}/{ProtectComponent} is not loaded.");
+            LogHelper.Log($"ShowProtectBg2: {ProtectPackage}/{ProtectComponent} is not loaded.");
             return null;
         }
         bg.Name = ProtectBg2Name;
@@ -58,7 +58,7 @@ public partial class UIManager
         TweenHandle? handle = null;
         handle = TweenerManager.DelayDo(inteval, () =>
         {
-            MessagingLog.Log("HideProtectBg2------");
+            LogHelper.Log("HideProtectBg2------");
             if (!ReferenceEquals(hideProtect2Enumerator, handle)) return;
             hideProtect2Enumerator = null;
             if (m_ProtectBg2 is not { IsDisposed: false } bg) return;
