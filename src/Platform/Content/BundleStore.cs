@@ -130,7 +130,7 @@ internal static class BundleStore
         }
         catch (OperationCanceledException)
         {
-            throw new OperationCanceledException($"{Platform.Net.WebRequest.AbortedText}: {url}");
+            throw new IOException($"{Platform.Net.WebRequest.AbortedText}: {url}");
         }
         var queue = _queue;
         try
@@ -180,9 +180,9 @@ internal static class BundleStore
             Verified[final] = (info.Length, info.LastWriteTimeUtc);
             return final;
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        catch (Exception) when (token.IsCancellationRequested)
         {
-            throw new OperationCanceledException($"{Platform.Net.WebRequest.AbortedText}: {url}");
+            throw new IOException($"{Platform.Net.WebRequest.AbortedText}: {url}");
         }
         finally
         {
