@@ -103,12 +103,13 @@ public class SyncAddressablesTests : HostContentFixture
     }
 
     [Fact]
-    public void Scope_keys_map_file_names_and_use_the_lower_cased_scope()
+    public async Task Scope_keys_map_file_names_and_use_the_lower_cased_scope()
     {
         PackTwo();
         var scopes = SyncAddressables.SetScopeLise();
         Assert.True(RunUntil(() => scopes.IsCompleted));
-        Assert.Equal(["ui/icon", "misc/other"], scopes.Result[0].Keys);
-        Assert.Empty(scopes.Result[1]);
+        var lists = await scopes;
+        Assert.Equal(["ui/icon", "misc/other"], lists[0].Keys);
+        Assert.Empty(lists[1]);
     }
 }
