@@ -1,0 +1,152 @@
+// Packs a folder of content sources into a content root. The folder holds "content.json":
+//
+//   {
+//     "version": "1",                                    names this build of the content
+//     "assets": [
+//       { "file": "config/gameversion.txt",              path under the folder, "/" separated
+//         "key": "config/gameversion",                   default: the path without its extension
+//         "type": "Text",                                default: from the extension (below)
+//         "bundle": "main",                              default "main"; file "bundles/<bundle>.bundle"
+//         "labels": ["resources_ext"],
+//         "dependencies": ["ui/common"] }
+//     ]
+//   }
+//
+// Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
+// AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
+// SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
+// AudioMixer, ".anim.json" AnimatorData, a key ending in "_fui" UiPackage, anything else Text.
+
+using System.IO.Compression;
+using System.Text.Json;
+using Platform.Content;
+using Platform.Engine;
+
+namespace ContentBuilder;
+
+/// <summary>Builds a content root (catalogue, digest and bundles) from a source folder.</summary>
+public static class ContentPacker
+{
+    public const string ManifestName = "content.json";
+
+    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies);
+
+    /// <summary>Packs <paramref name="sourceFolder"/> into <paramref name="outputRoot"/>; returns the catalogue written.</summary>
+    public static ContentCatalog Pack(string sourceFolder, string outputRoot)
+    {
+        var source = Path.GetFullPath(sourceFolder);
+        var manifestPath = Path.Combine(source, ManifestName);
+        using var manifest = JsonDocument.Parse(File.ReadAllBytes(manifestPath),
+            new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var root = manifest.RootElement;
+        var version = root.TryGetProperty("version", out var v) ? v.ToString() : DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        var items = new List<Item>();
+        if (root.TryGetProperty("assets", out var assets))
+            foreach (var a in assets.EnumerateArray())
+                items.Add(ReadItem(source, a));
+
+        var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
+        Directory.CreateDirectory(bundleFolder);
+        var bundles = new List<BundleInfo>();
+        var entries = new List<CatalogEntry>();
+        foreach (var group in items.GroupBy(i => i.Bundle))
+        {
+            var name = group.Key + ".bundle";
+            if (!ContentCatalog.IsValidBundleName(name)) throw new InvalidDataException($"Bundle name \"{group.Key}\" is not allowed.");
+            var bytes = Zip(source, group);
+            AtomicFile.WriteAllBytes(Path.Combine(bundleFolder, name), bytes);
+            bundles.Add(new BundleInfo(name, bytes.Length, ContentCatalog.Hash(bytes)));
+            entries.AddRange(group.Select(i => new CatalogEntry(i.Key, i.Type, name, i.File, i.Labels, i.Dependencies)));
+        }
+        var catalog = new ContentCatalog(version, bundles, entries);
+        var json = catalog.ToJson();
+        ContentCatalog.Parse(json); // refuse to write what the reader would refuse
+        AtomicFile.WriteAllBytes(Path.Combine(outputRoot, ContentCatalog.FileName), json);
+        AtomicFile.WriteAllText(Path.Combine(outputRoot, ContentCatalog.HashFileName), ContentCatalog.Hash(json));
+        return catalog;
+    }
+
+    private static Item ReadItem(string source, JsonElement a)
+    {
+        var file = a.GetProperty("file").GetString()!.Replace('\\', '/');
+        Resolve(source, file);
+        var key = (a.TryGetProperty("key", out var k) ? k.GetString()! : DefaultKey(file)).ToLowerInvariant();
+        ContentAssetType type;
+        if (a.TryGetProperty("type", out var t))
+        {
+            if (!Enum.TryParse(t.GetString(), true, out type)) throw new InvalidDataException($"\"{file}\": unknown type \"{t.GetString()}\".");
+        }
+        else type = DefaultType(file, key);
+        var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
+        return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
+    }
+
+    private static List<string> Texts(JsonElement a, string name) =>
+        a.TryGetProperty(name, out var arr) ? arr.EnumerateArray().Select(x => x.GetString()!.ToLowerInvariant()).ToList() : [];
+
+    private static string DefaultKey(string file)
+    {
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json" })
+            if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
+        var dot = file.LastIndexOf('.');
+        return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
+    }
+
+    private static ContentAssetType DefaultType(string file, string key)
+    {
+        var f = file.ToLowerInvariant();
+        if (f.EndsWith(".scene.json")) return ContentAssetType.Scene;
+        if (f.EndsWith(".template.json")) return ContentAssetType.ObjectTemplate;
+        if (f.EndsWith(".atlas.json")) return ContentAssetType.SpriteAtlas;
+        if (f.EndsWith(".mat.json")) return ContentAssetType.Material;
+        if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
+        if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
+        if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
+        return Path.GetExtension(f) switch
+        {
+            ".png" or ".jpg" or ".jpeg" => ContentAssetType.Texture,
+            ".wav" or ".ogg" => ContentAssetType.AudioClip,
+            ".ttf" or ".otf" => ContentAssetType.Font,
+            _ => ContentAssetType.Text,
+        };
+    }
+
+    private static byte[] Zip(string source, IEnumerable<Item> items)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            var written = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in items)
+            {
+                Add(zip, written, source, item.File);
+                if (item.Type == ContentAssetType.SpriteAtlas)
+                {
+                    using var atlas = JsonDocument.Parse(File.ReadAllBytes(Resolve(source, item.File)));
+                    if (atlas.RootElement.TryGetProperty("texture", out var tex)) Add(zip, written, source, tex.GetString()!);
+                }
+            }
+        }
+        return buffer.ToArray();
+    }
+
+    private static void Add(ZipArchive zip, HashSet<string> written, string source, string file)
+    {
+        if (!written.Add(file)) return;
+        var entry = zip.CreateEntry(file, CompressionLevel.Optimal);
+        // A fixed stamp keeps the bytes, and so the digest, the same for the same sources.
+        entry.LastWriteTime = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        using var stream = entry.Open();
+        stream.Write(File.ReadAllBytes(Resolve(source, file)));
+    }
+
+    // Sources stay inside the source folder.
+    private static string Resolve(string source, string file)
+    {
+        var full = Path.GetFullPath(Path.Combine(source, file));
+        if (!full.StartsWith(source.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException($"\"{file}\" lies outside the source folder.");
+        if (!File.Exists(full)) throw new FileNotFoundException($"Source \"{file}\" is missing.", full);
+        return full;
+    }
+}

@@ -1,0 +1,222 @@
+using Platform.Content;
+using Platform.Engine;
+using Platform.Tasks;
+
+/// <summary>
+/// The one door to the content system: blocking loads, one handle list per key whose length is the key's
+/// reference count, the known-key set, and the scope key lists. Main thread only.
+/// </summary>
+public static class SyncAddressables
+{
+    public static bool s_Initialized;
+
+    public static readonly HashSet<string> locatorKeys = new(StringComparer.Ordinal);
+
+    public static readonly List<Dictionary<string, string>> scopeList = new();
+
+    public static readonly Dictionary<object, List<ContentHandle>> operationHandlepDict = new();
+
+    private const string MissingKey = "所指定的key不存在于addressable中:";
+
+    public static async Task Init()
+    {
+        var handle = ContentSystem.InitializeAsync();
+        try
+        {
+            await handle.Task;
+        }
+        finally
+        {
+            handle.Release();
+        }
+        s_Initialized = true;
+    }
+
+    public static bool IsCached(string key) =>
+        key != null && operationHandlepDict.TryGetValue(key, out var list) && list.Count > 0;
+
+    public static void SetKeys()
+    {
+        locatorKeys.Clear();
+        foreach (var locator in ContentSystem.ResourceLocators)
+            foreach (var key in locator.Keys)
+                locatorKeys.Add(key.ToString()!);
+    }
+
+    public static bool IsAddressableResourceExists(object key) => key != null && locatorKeys.Contains(key.ToString()!);
+
+    public static async Task<Dictionary<string, string>> GetAllKeys(string scope)
+    {
+        var handle = ContentSystem.LoadResourceLocationsAsync((scope ?? "").ToLowerInvariant());
+        await handle.Task;
+        var locations = handle.Result ?? [];
+        var result = new Dictionary<string, string>();
+        foreach (var primary in ConvertLocationListToDict(locations).Values) result[primary] = primary;
+        return result;
+    }
+
+    public static Dictionary<string, string> ConvertLocationListToDict(IList<ContentLocation> locations)
+    {
+        var map = new Dictionary<string, string>();
+        if (locations == null) return map;
+        foreach (var location in locations)
+        {
+            var key = location.PrimaryKey;
+            var slash = key.LastIndexOf('/');
+            map[slash < 0 ? key : key[(slash + 1)..]] = key;
+        }
+        return map;
+    }
+
+    public static async Task<List<Dictionary<string, string>>> SetScopeLise()
+    {
+        if (scopeList.Count > 0) return scopeList;
+        scopeList.Clear();
+        foreach (var dir in AddressableUpdater.sourceDirs)
+            scopeList.Add(await GetAllKeys(dir));
+        return scopeList;
+    }
+
+    public static void ClearScope() => scopeList.Clear();
+
+    /// <summary>Blocking load that adds one reference; a key already held reuses its handle.</summary>
+    public static T LoadAsset<T>(object key, Action<ContentHandle>? handleCallback = null) where T : class
+    {
+        if (!s_Initialized) throw new InvalidOperationException("Whoa there friend!  We haven't init'd yet!");
+        // A held key whose first handle found nothing is forgotten and loaded afresh.
+        if (operationHandlepDict.TryGetValue(key, out var held) && held.Count > 0 && held[0].Result == null)
+        {
+            Forget(key, held);
+            return LoadAsset<T>(key, handleCallback);
+        }
+        try
+        {
+            ContentHandle handle;
+            if (operationHandlepDict.TryGetValue(key, out var list) && list.Count > 0)
+            {
+                handle = list[0];
+                list.Add(handle);
+            }
+            else
+            {
+                handle = ContentSystem.LoadAssetAsync<T>(key);
+                AddHandler(key, handle);
+                if (handle.WaitForCompletion() == null)
+                    throw new KeyNotFoundException(MissingKey + key);
+            }
+            handleCallback?.Invoke(handle);
+            return (T)handle.Result!;
+        }
+        catch (Exception ex)
+        {
+            throw new InvalidOperationException(MissingKey + key + ex, ex);
+        }
+    }
+
+    private static void Forget(object key, List<ContentHandle> list)
+    {
+        operationHandlepDict.Remove(key);
+        foreach (var h in list.Distinct())
+            if (h.IsValid) h.Release();
+        list.Clear();
+    }
+
+    public static List<T> LoadAssets<T>(string text, Action<T>? callback = null) where T : class
+    {
+        var result = new List<T>();
+        var keys = locatorKeys.Where(k => k.Contains(text ?? "", StringComparison.Ordinal)).ToList();
+        foreach (var key in keys)
+        {
+            var obj = LoadAsset<T>(key);
+            if (obj is EngineObject engineObject && engineObject.IsAlive())
+            {
+                engineObject.Name = key;
+                result.Add(obj);
+            }
+            callback?.Invoke(obj);
+        }
+        return result;
+    }
+
+    public static void LoadAssetAsync<T>(object key, Action<T?>? callback = null, Action<ContentHandle>? handleCallback = null) where T : class
+    {
+        if (IsCached(key?.ToString()!))
+        {
+            var loaded = LoadAsset<T>(key!, handleCallback);
+            callback?.Invoke(loaded);
+            return;
+        }
+        var handle = ContentSystem.LoadAssetAsync<T>(key!);
+        handleCallback?.Invoke(handle);
+        FrameTasks.Run(async () =>
+        {
+            await FrameTasks.WaitUntil(() => handle.IsDone);
+            callback?.Invoke(handle.Result as T);
+            AddHandler(key!, handle);
+        });
+    }
+
+    public static async Task LoadAssetsAsync<T>(object key, Action<T>? callback = null, Action<IList<T>>? listCallback = null) where T : class
+    {
+        var handle = ContentSystem.LoadAssetsAsync(key, callback);
+        try
+        {
+            await handle.Task;
+        }
+        catch
+        {
+            handle.Release();
+            throw;
+        }
+        listCallback?.Invoke(handle.Result!);
+        AddHandler(key, handle);
+    }
+
+    public static void AddHandler(object key, ContentHandle handle)
+    {
+        if (!operationHandlepDict.TryGetValue(key, out var list)) operationHandlepDict[key] = list = new List<ContentHandle>();
+        list.Add(handle);
+    }
+
+    public static void Release(object key)
+    {
+        if (key != null) Release(key.ToString()!);
+    }
+
+    public static void Release(string key)
+    {
+        if (key == null || !operationHandlepDict.TryGetValue(key, out var list) || list.Count == 0) return;
+        var removed = list[0];
+        list.RemoveAt(0);
+        if (list.Count == 0) operationHandlepDict.Remove(key);
+        // A handle is handed back once no entry of the list holds it any more: for the usual list of one
+        // handle that is the last release; a distinct handle of an overlapping load is not left behind.
+        if (!list.Contains(removed) && removed.IsValid) removed.Release();
+    }
+
+    public static void ReleaseOneAll(string key)
+    {
+        if (key == null || !operationHandlepDict.TryGetValue(key, out var list)) return;
+        Forget(key, list);
+    }
+
+    public static void ReleaseAll()
+    {
+        foreach (var (_, list) in operationHandlepDict.ToList())
+        {
+            foreach (var h in list.Distinct())
+                if (h.IsValid) h.Release();
+            list.Clear();
+        }
+        operationHandlepDict.Clear();
+        scopeList.Clear();
+    }
+
+    internal static void Reset()
+    {
+        s_Initialized = false;
+        locatorKeys.Clear();
+        scopeList.Clear();
+        operationHandlepDict.Clear();
+    }
+}

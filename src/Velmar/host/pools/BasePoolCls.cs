@@ -1,0 +1,17 @@
+using Platform.Engine;
+
+/// <summary>A holder record of the class pool; holder kinds derive from it.</summary>
+public class BasePoolCls
+{
+    public SceneObject? gobj;
+
+    /// <summary>A UI component held instead of a scene object.</summary>
+    public object? gcom;
+
+    /// <summary>Free for the script module; the host never sets it.</summary>
+    public string? baseName;
+
+    public BasePoolCls(SceneObject? gobj) => this.gobj = gobj;
+
+    public BasePoolCls(object? gcom) => this.gcom = gcom;
+}

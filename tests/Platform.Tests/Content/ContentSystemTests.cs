@@ -1,0 +1,263 @@
+using Platform.Content;
+using Platform.Engine;
+using Platform.Graphics;
+using Platform.Net;
+
+namespace Platform.Tests.Content;
+
+public class ContentSystemTests : ContentFixture
+{
+    [Fact]
+    public void Catalogue_check_and_update_over_http_bring_new_content_and_cache_the_catalogue()
+    {
+        PackSmall("v1");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        var first = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("v1", Wait(first).Text);
+        first.Release();
+        Assert.Empty(Wait(ContentSystem.CheckForCatalogUpdates()));
+
+        PackSmall("v2");
+        var changed = Wait(ContentSystem.CheckForCatalogUpdates());
+        Assert.Single(changed);
+        Wait(ContentSystem.UpdateCatalogs(changed));
+        Assert.Equal("v2", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+
+        // A later start with the root gone reads the updated catalogue from the cache.
+        Server.Dispose();
+        ContentSystem.ReSetHasStartedInitialization();
+        Assert.False(ContentSystem.HasStartedInitialization);
+        Wait(ContentSystem.InitializeAsync());
+        Assert.True(ContentSystem.HasStartedInitialization);
+        Assert.Equal("v2", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+    }
+
+    [Fact]
+    public void Initialisation_answers_with_its_first_outcome_until_the_flag_is_reset()
+    {
+        PackSmall();
+        ContentSystem.ContentRoot = Path.Combine(Player.Root, "nowhere");
+        Assert.Equal(ContentStatus.Failed, Await(ContentSystem.InitializeAsync()));
+        ContentSystem.ContentRoot = Served;
+        Assert.Equal(ContentStatus.Failed, Await(ContentSystem.InitializeAsync()));
+        ContentSystem.ReSetHasStartedInitialization();
+        Assert.Equal(ContentStatus.Succeeded, Await(ContentSystem.InitializeAsync()));
+        Assert.Contains("text/greeting", ContentSystem.ResourceLocators.Single().Keys.Cast<string>());
+
+        static ContentStatus Await(ContentHandle h) { h.WaitForCompletion(); return h.Status; }
+    }
+
+    [Fact]
+    public void Download_size_counts_only_what_the_cache_lacks_and_download_reports_progress()
+    {
+        var catalog = PackSmall();
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        long Size(string bundle) => catalog.Bundles.Single(b => b.Name == bundle).Size;
+
+        // Labels match whatever their case; the template's dependency bundle is counted once.
+        Assert.Equal(Size("main.bundle") + Size("art.bundle"), Wait(ContentSystem.GetDownloadSizeAsync(["Resources_ext"])));
+        Assert.Equal(Size("templates.bundle") + Size("art.bundle"), Wait(ContentSystem.GetDownloadSizeAsync("crate")));
+
+        var download = ContentSystem.DownloadDependenciesAsync(["resources_ext"]);
+        var seen = new List<float>();
+        Assert.True(RunUntil(() => { seen.Add(download.GetDownloadStatus().Percent); return download.IsDone; }));
+        Assert.Equal(ContentStatus.Succeeded, download.Status);
+        var status = download.GetDownloadStatus();
+        Assert.Equal(Size("main.bundle") + Size("art.bundle"), status.TotalBytes);
+        Assert.Equal(status.TotalBytes, status.DownloadedBytes);
+        Assert.Equal(1f, status.Percent);
+        Assert.Equal(seen.OrderBy(p => p), seen);
+
+        Assert.Equal(0, Wait(ContentSystem.GetDownloadSizeAsync(["resources_ext"])));
+        Assert.Equal(Size("templates.bundle"), Wait(ContentSystem.GetDownloadSizeAsync("crate")));
+        var requests = Server.Seen.Count;
+        Wait(ContentSystem.LoadAssetAsync<Texture2D>("art/checker"));
+        Assert.Equal(requests, Server.Seen.Count);
+    }
+
+    [Fact]
+    public void Cancelled_download_fails_aborted_and_a_new_one_resumes_where_it_stopped()
+    {
+        var noise = new byte[300_000];
+        new Random(5).NextBytes(noise);
+        Pack("""{"file": "big.bin", "bundle": "big"}, {"file": "small.txt", "bundle": "small"}""", ("big.bin", noise), ("small.txt", Utf8("s")));
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        Server.StallAfter("big.bundle", 100_000);
+
+        var download = ContentSystem.DownloadDependenciesAsync(["big", "small"]);
+        Assert.True(RunUntil(() => download.GetDownloadStatus().DownloadedBytes >= 100_000 || download.IsDone));
+        Assert.True(download.GetDownloadStatus().Percent is > 0f and < 1f);
+        ContentSystem.CancelDownload();
+        download.WaitForCompletion();
+        Assert.Equal(ContentStatus.Failed, download.Status);
+        Assert.Contains(WebRequest.AbortedText, download.Error);
+
+        Server.Unstall();
+        var again = ContentSystem.DownloadDependenciesAsync(["big"]);
+        again.WaitForCompletion();
+        Assert.Equal(ContentStatus.Succeeded, again.Status);
+        Assert.Contains(Server.Seen, s => s.Path.EndsWith("big.bundle") && s.Range == "bytes=100000-");
+        Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+    }
+
+    [Fact]
+    public void Damaged_cached_bundle_is_fetched_again_and_a_bad_download_is_refused()
+    {
+        PackSmall();
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        var first = ContentSystem.DownloadDependenciesAsync(["text/greeting"]);
+        first.WaitForCompletion();
+        Assert.Equal(ContentStatus.Succeeded, first.Status);
+        Assert.Equal(1, Server.Count("main.bundle"));
+        var cached = Directory.GetFiles(BundleCache, "*.bundle").Single();
+        var bytes = File.ReadAllBytes(cached);
+        bytes[bytes.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(cached, bytes);
+
+        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        Assert.Equal(2, Server.Count("main.bundle"));
+
+        // The root itself serves a bundle that does not match the catalogue: nothing enters the cache.
+        var art = Path.Combine(Served, "bundles", "art.bundle");
+        var served = File.ReadAllBytes(art);
+        served[10] ^= 0xFF;
+        File.WriteAllBytes(art, served);
+        var load = ContentSystem.LoadAssetAsync<Texture2D>("art/checker");
+        Assert.Null(load.WaitForCompletion());
+        Assert.Equal(ContentStatus.Failed, load.Status);
+        Assert.Contains("SHA-256", load.Error);
+        Assert.Single(Directory.GetFiles(BundleCache, "*.bundle"));
+        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Fact]
+    public void Each_load_adds_a_reference_each_release_removes_one_and_the_last_frees()
+    {
+        PackSmall();
+        UseServer();
+        var a = ContentSystem.LoadAssetAsync<Texture2D>("art/checker");
+        var b = ContentSystem.LoadAssetAsync<Texture2D>("art/checker");
+        var texture = Wait(a);
+        Assert.Same(texture, Wait(b));
+        Assert.Equal(2, ContentSystem.GetReferenceCount("art/checker"));
+        a.Release();
+        Assert.False(a.IsValid);
+        Assert.Equal(1, ContentSystem.GetReferenceCount("art/checker"));
+        Assert.True(texture.IsAlive());
+        b.Release();
+        Assert.Equal(0, ContentSystem.GetReferenceCount("art/checker"));
+        Assert.False(texture.IsAlive());
+        Assert.Equal(0, ContentSystem.OpenBundleCount);
+
+        // A template holds its dependency; text stays readable after release.
+        var crate = ContentSystem.LoadAssetAsync<ObjectTemplate>("crate");
+        Assert.Equal("crate", Wait(crate).Name);
+        Assert.Equal(1, ContentSystem.GetReferenceCount("art/checker"));
+        var text = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        var asset = Wait(text);
+        text.Release();
+        crate.Release();
+        Assert.Equal(0, ContentSystem.GetReferenceCount("art/checker"));
+        Assert.Equal("hello", asset.Text);
+        Assert.NotSame(texture, Wait(ContentSystem.LoadAssetAsync<Texture2D>("art/checker")));
+    }
+
+    [Theory]
+    [InlineData("missing/key")]
+    [InlineData("art/checker")] // present, but not text
+    public void A_key_without_content_of_the_type_fails_naming_the_key(string key)
+    {
+        PackSmall();
+        ContentSystem.ContentRoot = Served;
+        var load = ContentSystem.LoadAssetAsync<TextAsset>(key);
+        Assert.Null(load.WaitForCompletion());
+        Assert.Equal(ContentStatus.Failed, load.Status);
+        Assert.IsType<ContentKeyException>(load.OperationException);
+        Assert.Contains(key, load.Error);
+    }
+
+    private sealed class LoadsInFrame : Behaviour
+    {
+        public object? Loaded;
+        public bool WasInFrame;
+        protected internal override void OnFrame()
+        {
+            if (Loaded != null) return;
+            WasInFrame = Platform.Engine.Player.InFrame;
+            Loaded = ContentSystem.LoadAssetAsync<ObjectTemplate>("crate").WaitForCompletion();
+        }
+    }
+
+    [Fact]
+    public void Blocking_load_inside_a_frame_callback_downloads_and_returns_at_once()
+    {
+        PackSmall();
+        UseServer();
+        var probe = new SceneObject("probe").AddComponent<LoadsInFrame>();
+        Player.RunFrames(1);
+        Assert.True(probe.WasInFrame);
+        var template = Assert.IsType<ObjectTemplate>(probe.Loaded);
+        Assert.Equal("lid", SceneObject.Instantiate(template).Transform.GetChild(0).SceneObject.Name);
+    }
+
+    [Fact]
+    public void Multi_load_by_label_calls_back_per_object_before_completion()
+    {
+        PackSmall();
+        ContentSystem.ContentRoot = Served;
+        var each = new List<string>();
+        var handle = ContentSystem.LoadAssetsAsync<TextAsset>("resources_ext", t => each.Add(t.Text));
+        var completedAfter = -1;
+        handle.Completed += _ => completedAfter = each.Count;
+        var list = Wait(handle);
+        Assert.Equal(["hello", "other"], each);
+        Assert.Equal(2, completedAfter);
+        Assert.Equal(2, list.Count);
+        Assert.Equal(1, ContentSystem.GetReferenceCount("text/other"));
+        handle.Release();
+        Assert.Equal(0, ContentSystem.GetReferenceCount("text/other"));
+
+        var any = Wait(ContentSystem.LoadAssetsAsync<object>(["resources_ext", "extra"], null, MergeMode.Intersection));
+        Assert.Equal("other", Assert.IsType<TextAsset>(Assert.Single(any)).Text);
+    }
+
+    [Fact]
+    public void Scene_held_back_until_activated_then_unloaded_releases_its_load()
+    {
+        PackSmall();
+        UseServer();
+        var load = ContentSystem.LoadSceneAsync("level", LoadSceneMode.Additive, activateOnLoad: false, priority: 100);
+        Assert.True(RunUntil(() => load.IsDone));
+        var instance = Wait(load);
+        Assert.True(instance.Operation.IsReadyForActivation);
+        Assert.Null(Scenes.GetByName("Level"));
+        Assert.Equal(100, instance.Operation.Priority);
+
+        var activation = instance.ActivateAsync();
+        Assert.True(RunUntil(() => activation.IsDone));
+        Assert.Equal("World", Scenes.GetByName("Level")!.GetRootObjects().Single().Name);
+        Assert.Equal(1, ContentSystem.GetReferenceCount("level"));
+
+        var unload = ContentSystem.UnloadSceneAsync(instance);
+        Assert.True(RunUntil(() => unload.IsDone));
+        Assert.Equal(ContentStatus.Succeeded, unload.Status);
+        Assert.Null(Scenes.GetByName("Level"));
+        Assert.False(load.IsValid);
+        Assert.Equal(0, ContentSystem.GetReferenceCount("level"));
+    }
+
+    [Fact]
+    public void Locations_of_labels_and_keys_merge_as_a_union()
+    {
+        PackSmall();
+        ContentSystem.ContentRoot = Served;
+        var found = Wait(ContentSystem.LoadResourceLocationsAsync(["extra", "text/greeting", "art/checker"], MergeMode.Union));
+        Assert.Equal(["text/other", "text/greeting", "art/checker"], found.Select(l => l.PrimaryKey));
+        Assert.Equal(typeof(Texture2D), found[2].ResourceType);
+        Assert.Empty(Wait(ContentSystem.LoadResourceLocationsAsync("nothing")));
+    }
+}

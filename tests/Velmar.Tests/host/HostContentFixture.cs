@@ -1,0 +1,82 @@
+using System.Text;
+using ContentBuilder;
+using Platform.Content;
+using Platform.Engine;
+
+namespace Velmar.Tests.host;
+
+/// <summary>A fresh player and host asset state over a content root packed from small sources.</summary>
+public abstract class HostContentFixture : IDisposable
+{
+    protected HostContentFixture()
+    {
+        Player = HeadlessPlayer.Start();
+        EngineLog.ConsoleOutput = false;
+        EngineLog.MessageReceivedThreaded += (m, _, t) => { lock (Logged) Logged.Add((t, m)); };
+        ResetHost();
+        Source = Path.Combine(Player.Root, "source");
+        Served = Path.Combine(Player.Root, "served");
+        Directory.CreateDirectory(Source);
+    }
+
+    protected HeadlessPlayer Player { get; }
+    protected string Source { get; }
+    protected string Served { get; }
+    protected List<(LogType Type, string Message)> Logged { get; } = new();
+
+    protected static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+
+    protected const string Template = """{"name": "%", "objects": [{"id": 1, "name": "%"}]}""";
+
+    protected static (string, byte[]) TemplateFile(string name) => ($"prefabs/{name}.template.json", Utf8(Template.Replace("%", name)));
+
+    /// <summary>Packs the sources and initialises the facade over the packed folder.</summary>
+    protected void PackAndInit(string assets, params (string File, byte[] Bytes)[] files)
+    {
+        foreach (var (file, bytes) in files)
+        {
+            var path = Path.Combine(Source, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+        }
+        File.WriteAllText(Path.Combine(Source, ContentPacker.ManifestName), "{\"version\": \"t\", \"assets\": [" + assets + "]}");
+        ContentPacker.Pack(Source, Served);
+        ContentSystem.ContentRoot = Served;
+        Complete(SyncAddressables.Init());
+    }
+
+    protected void Complete(Task task)
+    {
+        Assert.True(RunUntil(() => task.IsCompleted));
+        task.GetAwaiter().GetResult();
+    }
+
+    protected bool RunUntil(Func<bool> done)
+    {
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > end) return false;
+            Player.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private static void ResetHost()
+    {
+        SyncAddressables.Reset();
+        ResManager.Reset();
+        PoolerManager.Reset();
+        PrefabConfig.Reset();
+        HostAssetHooks.Reset();
+    }
+
+    public void Dispose()
+    {
+        ResetHost();
+        Player.Dispose();
+        EngineLog.ConsoleOutput = true;
+        GC.SuppressFinalize(this);
+    }
+}

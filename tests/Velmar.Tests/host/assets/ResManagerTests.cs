@@ -1,0 +1,118 @@
+using Platform.Content;
+using Platform.Engine;
+
+namespace Velmar.Tests.host.assets;
+
+public class ResManagerTests : HostContentFixture
+{
+    private void PackUi() => PackAndInit("""
+        {"file": "ui/icon.txt"},
+        {"file": "ui/shop_fui.bytes", "key": "ui/shop_fui", "labels": ["ui"]},
+        {"file": "ui/x_fui.png", "key": "ui/x_fui", "type": "Texture"},
+        {"file": "config/gameversion.txt"},
+        {"file": "labels.json", "key": "labels"}
+        """,
+        ("ui/icon.txt", Utf8("icon")), ("ui/shop_fui.bytes", [1, 2, 3]),
+        ("ui/x_fui.png", new Platform.Graphics.Texture2D(2, 2).EncodeToPNG()),
+        ("config/gameversion.txt", Utf8("""{"version":"1.2.0","buildT":"2023"}""")),
+        ("labels.json", Utf8("[1, 2]")));
+
+    [Fact]
+    public void Names_in_any_case_take_and_release_references_on_the_lower_cased_key()
+    {
+        PackUi();
+        var a = ResManager.GetResource<TextAsset>("UI/Icon");
+        Assert.Same(a, ResManager.GetResource<TextAsset>("ui/icon"));
+        Assert.Equal(2, SyncAddressables.operationHandlepDict["ui/icon"].Count);
+        ResManager.Release("UI/Icon");
+        ResManager.Release("UI/Icon");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icon"));
+
+        Assert.Equal(["1", "2"], ResManager.GetLabels("Labels").Select(v => v!.ToString()));
+        Assert.False(SyncAddressables.IsCached("labels"));
+    }
+
+    [Fact]
+    public void Load_reports_each_name_and_an_empty_request_reports_once_complete()
+    {
+        PackUi();
+        var reports = new List<LoadInfo>();
+        ResManager.Load([], reports.Add);
+        var empty = Assert.Single(reports);
+        Assert.True(empty.complete);
+        Assert.Equal(1f, empty.progress);
+        Assert.Null(empty.name);
+
+        reports.Clear();
+        ResManager.Load(["UI/Icon", "labels", "config/gameversion"], reports.Add);
+        Assert.Equal([1f / 3, 2f / 3, 1f], reports.Select(r => r.progress));
+        Assert.Equal([false, false, true], reports.Select(r => r.complete));
+        Assert.Equal("ui/icon", reports[0].name);
+        Assert.Equal(reports[0].name, reports[0].error);
+    }
+
+    [Fact]
+    public void Empty_lists_still_call_their_done_callback()
+    {
+        PackUi();
+        var done = 0;
+        ResManager.LoadSourceAsync<TextAsset>([], () => done++);
+        ResManager.LoadResources([], () => done++);
+        ResManager.LoadResourcesAsync([], () => done++);
+        Assert.Equal(3, done);
+    }
+
+    [Fact]
+    public void Label_loads_register_ui_packages_and_log_non_text_ones()
+    {
+        PackUi();
+        SyncAddressables.SetKeys();
+        var packages = new List<(byte[], string)>();
+        HostAssetHooks.AddUIPackage = (bytes, name) => packages.Add((bytes, name));
+        var found = ResManager.GetAssetsByLabel<object>("UI/");
+        Assert.Equal(3, found.Length);
+        var (shopBytes, shopName) = Assert.Single(packages);
+        Assert.Equal("ui/shop", shopName);
+        Assert.Equal([1, 2, 3], shopBytes);
+        Assert.Contains(Logged, l => l.Message == "无效UI资源ui/-ui/x_fui");
+    }
+
+    [Fact]
+    public void Async_multi_load_counts_down_and_calls_done_once()
+    {
+        PackUi();
+        var items = new List<int>();
+        var done = 0;
+        ResManager.LoadSourceAsync<TextAsset>(["ui/icon", "ui/x_fui.png"], () => done++, (left, _) => items.Add(left));
+        Assert.True(RunUntil(() => done == 1));
+        Assert.Equal([1, 0], items);
+        Assert.True(SyncAddressables.IsCached("ui/x_fui"));
+
+        var progress = new List<(float, int)>();
+        ResManager.LoadResourcesAsync(["ui"], () => done++, (total, count) => progress.Add((total, count)));
+        Assert.True(RunUntil(() => done == 2));
+        Assert.Equal([(1f, 1)], progress);
+    }
+
+    [Theory]
+    [InlineData("测试", "1.2.0-2023-2")]
+    [InlineData("开发", "1.2.0-2023-1")]
+    [InlineData("正式", "1.2.0-2023-3")]
+    public void Shown_version_carries_the_bucket_digit(string bucket, string expected)
+    {
+        PackUi();
+        HostAssetHooks.BucketKey = () => bucket;
+        ResManager.SetGameVersionData();
+        Assert.Equal("1.2.0", ResManager.GetGameVersion());
+        Assert.Equal(expected, ResManager.GetShowGameVersion());
+    }
+
+    [Fact]
+    public void Without_a_stored_version_the_app_version_and_build_stamp_stand_in()
+    {
+        HostAssetHooks.BuildStamp = () => "777";
+        AppInfo.Version = "3.1.4";
+        Assert.Equal("3.1.4", ResManager.GetGameVersion());
+        Assert.Equal("3.1.4-777-3", ResManager.GetShowGameVersion());
+    }
+}

@@ -1,0 +1,148 @@
+using Platform.Content;
+using Platform.Engine;
+
+namespace Velmar.Tests.host.pools;
+
+public class PoolerManagerTests : HostContentFixture
+{
+    private void PackPools()
+    {
+        PackAndInit("""
+            {"file": "prefabs/boar.template.json", "key": "boar"},
+            {"file": "prefabs/bat.template.json", "key": "bat"},
+            {"file": "sfx/hit.txt", "key": "sfx/hit"}
+            """, TemplateFile("boar"), TemplateFile("bat"), ("sfx/hit.txt", Utf8("hit")));
+        SyncAddressables.SetKeys();
+    }
+
+    [Fact]
+    public void Get_reuses_parked_instances_skips_destroyed_ones_and_honours_the_active_flag()
+    {
+        PackPools();
+        var a = PoolerManager.RGet("boar")!;
+        var b = PoolerManager.RGet("boar")!;
+        Assert.Equal("boar", a.Name);
+        Assert.Equal(2, SyncAddressables.operationHandlepDict["boar"].Count);
+        PoolerManager.Put(a);
+        PoolerManager.Put(b);
+        Assert.False(a.ActiveInHierarchy);
+        Assert.Equal("boarPool", a.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(PoolerManager.root, a.Transform.Parent.Parent!.SceneObject.Name);
+
+        EngineObject.DestroyNow(a);
+        Assert.Same(b, PoolerManager.RGet("boar"));
+        PoolerManager.Put(b);
+        var inactive = PoolerManager.RGet("boar", ResType.Normal, IsActive: false)!;
+        Assert.Same(b, inactive);
+        Assert.False(inactive.ActiveSelf);
+        var fresh = PoolerManager.RGet("boar", ResType.Normal, IsActive: false)!;
+        Assert.NotSame(b, fresh);
+        Assert.False(fresh.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true, false)]   // a pool with a holder parks it
+    [InlineData(false, true, false)]  // no holder, but allowed to add one
+    [InlineData(false, false, true)]  // no holder and not allowed: destroyed
+    public void Put_parks_or_destroys(bool poolExists, bool isAddPrefab, bool destroyed)
+    {
+        PackPools();
+        if (poolExists) PoolerManager.Put(PoolerManager.RGet("bat")!);
+        var obj = new SceneObject("bat");
+        PoolerManager.Put(obj, isAddPrefab);
+        Player.RunFrames(1);
+        Assert.Equal(destroyed, !obj.IsAlive());
+        Assert.Equal(!destroyed, PoolerManager.IsHavePoolerObj("bat"));
+    }
+
+    [Fact]
+    public void Clearing_a_pool_destroys_its_parked_instances_and_releases_their_references()
+    {
+        PackPools();
+        var taken = Enumerable.Range(0, 3).Select(_ => PoolerManager.RGet("boar")!).ToList();
+        taken.ForEach(o => PoolerManager.Put(o));
+        Assert.Equal(3, SyncAddressables.operationHandlepDict["boar"].Count);
+        PoolerManager.ClearPool("boar");
+        Player.RunFrames(1);
+        Assert.All(taken, o => Assert.False(o.IsAlive()));
+        Assert.Equal(0, ContentSystem.GetReferenceCount("boar"));
+        Assert.False(PoolerManager.IsCreatePool("boar"));
+        Assert.False(PoolerManager.mPools.ContainsKey("boar"));
+    }
+
+    [Fact]
+    public void Fight_pools_clear_by_group_and_a_cleared_root_leaves_no_stale_record()
+    {
+        PackPools();
+        PoolerManager.Put(PoolerManager.RGet("boar", ResType.Fight)!);
+        PoolerManager.Put(PoolerManager.RGet("bat", ResType.PaoKu)!);
+        PoolerManager.ClearFightPool();
+        Player.RunFrames(1);
+        Assert.False(PoolerManager.IsCreatePool("boar"));
+        Assert.True(PoolerManager.IsHavePoolerObj("bat"));
+        Assert.Equal(0, ContentSystem.GetReferenceCount("boar"));
+
+        var oldRoot = PoolerManager.poolerRoot;
+        PoolerManager.Clear();
+        Player.RunFrames(1);
+        Assert.False(oldRoot.IsAlive());
+        var again = PoolerManager.RGet("boar", ResType.Fight)!;
+        PoolerManager.Put(again);
+        Assert.True(PoolerManager.mCachePrefab_FightDict["boar"].IsAlive());
+        PoolerManager.ClearFightPool();
+        Player.RunFrames(1);
+        Assert.False(again.IsAlive());
+    }
+
+    [Fact]
+    public void Any_object_pool_hands_back_parked_objects_and_releases_one_reference_each_on_clear()
+    {
+        PackPools();
+        var hit = PoolerManager.RGet<TextAsset>("sfx/hit")!;
+        Assert.Equal("hit", hit.Text);
+        PoolerManager.Put(hit, "sfx/hit");
+        Assert.Same(hit, PoolerManager.RGet<TextAsset>("sfx/hit"));
+        PoolerManager.Put(hit, "sfx/hit");
+        TextAsset? got = null;
+        PoolerManager.RGetAsync<TextAsset>("sfx/hit", (t, _) => got = t);
+        Assert.Same(hit, got);
+        PoolerManager.Put(hit, "sfx/hit");
+        Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+        PoolerManager.ClearAnyObjPool();
+        Assert.Equal(0, ContentSystem.GetReferenceCount("sfx/hit"));
+    }
+
+    private sealed class Holder(SceneObject o) : BasePoolCls(o);
+
+    [Fact]
+    public void Class_pool_is_last_in_first_out()
+    {
+        var a = new Holder(new SceneObject("a"));
+        var b = new Holder(new SceneObject("b"));
+        PoolerManager.RPutCls("h", a);
+        PoolerManager.RPutCls("h", b);
+        Assert.Equal("ClsPool", a.gobj!.Transform.Parent!.SceneObject.Name);
+        Assert.Same(b, PoolerManager.RGetCls<Holder>("h"));
+        Assert.Same(a, PoolerManager.RGetCls<Holder>("h"));
+        Assert.Null(PoolerManager.RGetCls<Holder>("h"));
+    }
+
+    [Fact]
+    public void Table_ids_register_templates_and_the_later_duplicate_row_wins()
+    {
+        PackPools();
+        HostAssetHooks.IsInitGameConfig = () => true;
+        HostAssetHooks.GetConfigDataByKey = _ => Platform.Json.JsonData.Parse(
+            """{"r1": ["r1", 7, "x/AutoLoad/boar", "boar", "mob"], "r2": ["r2", 7, "bat", "bat", "mob"], "r3": ["r3", 8, "boar", "boar", "x"]}""");
+        Assert.Equal("bat", PrefabConfig.Get(7)!.pname);
+        Assert.Equal([7, 8], PrefabConfig.GetKeys());
+        Assert.Equal("boar", PoolerManager.AddPrefab(8));
+        var parent = new SceneObject("parent").Transform;
+        SceneObject? slot = null;
+        PoolerManager.Get(ref slot, 8, parent);
+        Assert.Equal("boar", slot!.Name);
+        Assert.Same(parent, slot.Transform.Parent);
+        Assert.Null(PoolerManager.AddPrefab(99));
+        Assert.Contains(Logged, l => l.Message == "Error 99 不存在");
+    }
+}
