@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Velmar.Desktop;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Runs the built desktop player in a virtual X display with a screenshot request and hands back its
+/// picture, with a counter over rectangles given in design pixels (the picture is the design size halved).
+/// </summary>
+internal sealed class PlayerWindow
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private PlayerWindow(ImageResult image) => Image = image;
+
+    public ImageResult Image { get; }
+
+    /// <summary>Runs the player for <paramref name="frames"/> frames with <paramref name="args"/> and returns its picture.</summary>
+    public static PlayerWindow Screenshot(int frames, params string[] args)
+    {
+        var xvfbRun = FindOnPath("xvfb-run");
+        Assert.True(xvfbRun != null,
+            "xvfb-run is not installed: window tests need a virtual X display (apt-get install xvfb; .ci/run does it).");
+        var dll = Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll");
+        Assert.True(File.Exists(dll), $"The desktop player was not found at {dll}.");
+        var shot = Path.Combine(Path.GetTempPath(), $"velmar-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exit, output) = Run(xvfbRun!, ["-a", "-s", "-screen 0 1280x1280x24", "dotnet", dll, .. args,
+                "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            Assert.True(exit == 0, $"The player exited with {exit}:\n{output}");
+            Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((540, 1080), (image.Width, image.Height));
+            return new PlayerWindow(image);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>Pixels passing <paramref name="test"/> inside a rectangle of design pixels (y from the top).</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+    {
+        var n = 0;
+        for (var y = y0 / 2; y < y1 / 2; y++)
+            for (var x = x0 / 2; x < x1 / 2; x++)
+            {
+                var i = (y * Image.Width + x) * 3;
+                if (test(Image.Data[i], Image.Data[i + 1], Image.Data[i + 2])) n++;
+            }
+        return n;
+    }
+
+    private static (int Exit, string Output) Run(string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The player did not finish within {Limit.TotalSeconds} s.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Select(dir => Path.Combine(dir, name))
+        .FirstOrDefault(File.Exists);
+}
