@@ -52,6 +52,22 @@ public sealed class HeadlessPlayer : IDisposable
         return done();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds or <paramref name="timeout"/> of real time has passed,
+    /// letting worker threads run between frames; false if it never held.
+    /// </summary>
+    public bool RunUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (!done())
+        {
+            if (DateTime.UtcNow > end) return false;
+            Player.Step(FrameSeconds);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -74,17 +74,7 @@ public abstract class ContentFixture : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds, giving worker threads time between frames.</summary>
-    protected bool RunUntil(Func<bool> done)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Player.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    protected bool RunUntil(Func<bool> done) => Player.RunUntil(done, TimeSpan.FromSeconds(20));
 
     public void Dispose()
     {
