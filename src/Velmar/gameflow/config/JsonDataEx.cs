@@ -97,15 +97,11 @@ public class JsonDataEx : JsonData, IEnumerable<KeyValuePair<string, JsonData?>>
         set => SetValueIndex(value, index);
     }
 
-    /// <summary>Dictionary-style access; the key has to be a text.</summary>
-    public JsonData? this[object key]
+    /// <summary>The dictionary view's setter: the key has to be a text; the value is stored like a row.</summary>
+    public void SetItem(object key, object? value)
     {
-        get => key is string s ? this[s] : throw new ArgumentException("The key has to be a string");
-        set
-        {
-            if (key is not string s) throw new ArgumentException("The key has to be a string");
-            base[s] = FromObject(value);
-        }
+        if (key is not string s) throw new ArgumentException("The key has to be a string");
+        base[s] = FromObject(value);
     }
 
     public override bool TryGetValue(string key, out JsonData? value)
