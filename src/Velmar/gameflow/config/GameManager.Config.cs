@@ -61,10 +61,10 @@ public partial class GameManager
         md5 ??= "";
         var fileKey = MadeKey(ConfigJsonKey);
         var md5Key = MadeKey(ConfigMD5Key);
-        bool haveFile;
+        var haveFile = false;
         try
         {
-            haveFile = Utility.IsExistsLocalFileData(fileKey);
+            if (!isUseLocalConfig) haveFile = Utility.IsExistsLocalFileData(fileKey);
         }
         catch (ArgumentException)
         {
