@@ -27,13 +27,9 @@ public static class CommonUtil
 
     /// <summary>The parts as integers: -1 for an empty part, 0 for one that is not a number.</summary>
     public static int[] StringToArray(string sContent, char cSeparator) =>
-        sContent.Split(cSeparator).Select(s => IntParse(s, -1)).ToArray();
+        sContent.Split(cSeparator).Select(s => typeParser.intParse(s, -1)).ToArray();
 
     public static int GetStringLength(string sStr) => Encoding.Default.GetByteCount(sStr);
 
     public static uint BitCountInUint32(uint iParam) => (uint)BitOperations.PopCount(iParam);
-
-    // The table cell rule: the default for no text, 0 for text that is not a number.
-    private static int IntParse(string? s, int iDefault) =>
-        string.IsNullOrEmpty(s) ? iDefault : int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
 }

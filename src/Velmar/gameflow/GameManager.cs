@@ -85,5 +85,6 @@ public partial class GameManager : Behaviour
         RootManager = null;
         instance = null;
         ScriptInstanceProvider = null;
+        ResetConfig();
     }
 }

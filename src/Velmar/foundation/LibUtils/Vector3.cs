@@ -31,16 +31,9 @@ public struct Vector3
         if (spos == null) return;
         var parts = spos.Replace("\"", "").Split(',', '|');
         if (parts.Length < 3) return;
-        x = FloatPart(parts[0]);
-        y = FloatPart(parts[1]);
-        z = FloatPart(parts[2]);
-    }
-
-    // An empty part reads as -1 and an unreadable one as 0, in single precision, as table cells read.
-    private static double FloatPart(string text)
-    {
-        if (string.IsNullOrEmpty(text)) return -1f;
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
+        x = typeParser.floatParse(parts[0], -1);
+        y = typeParser.floatParse(parts[1], -1);
+        z = typeParser.floatParse(parts[2], -1);
     }
 
     public bool IsZero() => x == 0 && y == 0 && z == 0;

@@ -16,10 +16,14 @@ internal static class HostAssetHooks
     public static Func<string> BucketKey = () => "";
 
     /// <summary>True once the game service holds the downloaded configuration.</summary>
-    public static Func<bool> IsInitGameConfig = () => false;
+    public static Func<bool> IsInitGameConfig = DefaultIsInitGameConfig;
 
     /// <summary>A table of the downloaded configuration by name.</summary>
-    public static Func<string, Platform.Json.JsonData?> GetConfigDataByKey = _ => null;
+    public static Func<string, Platform.Json.JsonData?> GetConfigDataByKey = DefaultGetConfigDataByKey;
+
+    private static bool DefaultIsInitGameConfig() => GameManager.ConfigOwner()?.IsInitGameConfig() ?? false;
+
+    private static Platform.Json.JsonData? DefaultGetConfigDataByKey(string key) => GameManager.ConfigOwner()?.GetConfigDataByKey(key);
 
     public static void Log(string text) => EngineLog.Log(text);
     public static void Warning(string text) => EngineLog.Warning(text);
@@ -30,7 +34,7 @@ internal static class HostAssetHooks
         AddUIPackage = null;
         BuildStamp = () => "";
         BucketKey = () => "";
-        IsInitGameConfig = () => false;
-        GetConfigDataByKey = _ => null;
+        IsInitGameConfig = DefaultIsInitGameConfig;
+        GetConfigDataByKey = DefaultGetConfigDataByKey;
     }
 }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Platform.Engine;
-using Platform.Json;
 
 /// <summary>
 /// The object template table "Prefab": id, template path, pool name and a free type text. Filled from the
@@ -20,55 +18,26 @@ public class PrefabConfig
 
     public static void Init()
     {
-        if (m_Init) return;
         try
         {
-            if (HostAssetHooks.IsInitGameConfig())
-            {
-                m_Init = true;
-                if (HostAssetHooks.GetConfigDataByKey("Prefab") is { Kind: JsonKind.Object } table)
-                    foreach (var (_, row) in table.Members)
-                    {
-                        var r = new PrefabConfig
-                        {
-                            id = ParseInt(row?[1]?.ToString()),
-                            path = row?[2]?.ToString() ?? "",
-                            pname = row?[3]?.ToString() ?? "",
-                            type = row?[4]?.ToString() ?? "",
-                        };
-                        m_Dic[r.id] = r;
-                    }
-                return;
-            }
-            if (m_IsLocalInit) return;
-            m_IsLocalInit = true;
-            var lines = File.ReadAllText(m_Path).Split('\n');
-            for (var i = 2; i < lines.Length; i++)
-            {
-                var line = lines[i].TrimEnd('\r');
-                if (line.Length == 0) break;
-                var cells = line.Split('\t');
-                var r = new PrefabConfig
-                {
-                    id = ParseInt(cells[0]),
-                    path = Cell(cells, 1),
-                    pname = Cell(cells, 2),
-                    type = Cell(cells, 3),
-                };
-                m_Dic[r.id] = r;
-            }
+            // The local source is a project file read from disk, not an asset.
+            TableReader.Fill("Prefab", () => File.ReadAllText(m_Path), m_Dic, ref m_Init, ref m_IsLocalInit, Row, r => r.id);
         }
         catch (Exception ex)
         {
             // A read that fails keeps what it read so far; it is not retried until ClearInitState.
+            EngineLog.Error($"PrefabConfig: the table could not be read ({ex.Message}).");
             EngineLog.Exception(ex);
         }
     }
 
-    private static string Cell(string[] cells, int i) => i < cells.Length ? cells[i] : "";
-
-    private static int ParseInt(string? text) =>
-        int.Parse(text ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static PrefabConfig Row(string[] cells) => new()
+    {
+        id = TableReader.Int(cells, 0),
+        path = TableReader.Text(cells, 1),
+        pname = TableReader.Text(cells, 2),
+        type = TableReader.Text(cells, 3),
+    };
 
     public static PrefabConfig? Get(int id)
     {

@@ -1,0 +1,153 @@
+using System.Text;
+using Platform.Content;
+using Platform.Engine;
+using Platform.Json;
+
+public sealed class JsonDataExTests : IDisposable
+{
+    private readonly HeadlessPlayer player = HeadlessPlayer.Start();
+
+    public JsonDataExTests() => EngineLog.ConsoleOutput = false;
+
+    public void Dispose()
+    {
+        GameManager.Reset();
+        EngineLog.ConsoleOutput = true;
+        player.Dispose();
+    }
+
+    private const string Five = """{"a_1":{"x":1},"a_2":[1,2],"a_3":"hi","a_4":12,"a_5":1.5}""";
+
+    [Fact]
+    public void TextFormReadsEachRowKindAndParsesOnlyOnRead()
+    {
+        var t = new JsonDataEx(Five);
+        Assert.Equal(5, t.Count);
+        Assert.Equal(["a_1", "a_2", "a_3", "a_4", "a_5"], t.Keys);
+        Assert.True(t.ContainsKey("a_4"));
+        Assert.False(t.IsAnalyzing("a_1"));
+
+        Assert.Equal(1, t["a_1"]!["x"]!.AsInt());
+        Assert.Equal(JsonKind.Array, t["a_2"]!.Kind);
+        Assert.Equal("hi", t["a_3"]!.AsString());
+        Assert.Equal(12, t["a_4"]!.AsInt());
+        Assert.Equal(1.5, t["a_5"]!.AsDouble());
+        Assert.Same(t["a_1"], t["a_1"]);
+        Assert.True(t.IsAnalyzing("a_1"));
+        Assert.Null(t["a_9"]);
+        Assert.False(t.TryGetValue("a_9", out _));
+
+        t.ClearJson();
+        Assert.False(t.IsAnalyzing("a_1"));
+        Assert.Equal(5, t.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"r":"x\ny"}""", "x\ny")]
+    [InlineData("""{"r":"say \"hi\""}""", "say \"hi\"")]
+    [InlineData("""{"r":"C:\\"}""", "C:\\")]
+    [InlineData("""{"r":"a\\nb"}""", "a\\nb")]
+    [InlineData("""{"r":"\u4e2d"}""", "中")]
+    public void TextRowsAreFullyUnescaped(string table, string expected) =>
+        Assert.Equal(expected, new JsonDataEx(table)["r"]!.AsString());
+
+    [Fact]
+    public void BracketsInsideTextsDoNotEndARow()
+    {
+        var t = new JsonDataEx("""{"a":{"n":["}]","x"]},"b": [ "]" ] ,"c":3}""");
+        Assert.Equal(3, t.Count);
+        Assert.Equal("}]", t["a"]!["n"]![0]!.AsString());
+        Assert.Equal("]", t["b"]![0]!.AsString());
+        Assert.Equal(3, t["c"]!.AsInt());
+    }
+
+    [Theory]
+    [InlineData("true", JsonKind.Boolean)]
+    [InlineData("3000000000", JsonKind.Long)]
+    [InlineData("-7", JsonKind.Int)]
+    [InlineData("1e3", JsonKind.Double)]
+    public void LiteralAndLargeNumberRows(string raw, JsonKind kind) =>
+        Assert.Equal(kind, new JsonDataEx("{\"r\":" + raw + "}")["r"]!.Kind);
+
+    [Fact]
+    public void MalformedTextKeepsTheRowsBeforeTheFault()
+    {
+        var t = new JsonDataEx("""{"a_1":{"x":1},"a_2":[1,""");
+        Assert.Equal(["a_1"], t.Keys);
+        Assert.Empty(new JsonDataEx("[1,2]").Keys);
+        Assert.Empty(new JsonDataEx("").Keys);
+    }
+
+    [Fact]
+    public void EnumerationFollowsCacheOrderAndPositionsFollowIndexOrder()
+    {
+        var t = new JsonDataEx(Five);
+        _ = t["a_3"];
+        Assert.Equal(["a_3", "a_1", "a_2", "a_4", "a_5"], t.Select(p => p.Key));
+        Assert.Equal(["a_1", "a_2", "a_3", "a_4", "a_5"], t.Keys);
+        Assert.Equal(12, t[3]!.AsInt());
+        Assert.Equal(5, t.GetValues().Count);
+
+        var e = Assert.Throws<ArgumentException>(() => t[5]);
+        Assert.Equal("长度不够!!!", e.Message);
+        Assert.Throws<ArgumentException>(() => t.SetValueIndex(1, 5));
+        var k = Assert.Throws<ArgumentException>(() => t.SetItem(1, 2));
+        Assert.Equal("The key has to be a string", k.Message);
+    }
+
+    [Fact]
+    public void SerialisesRawRowsAndRealRows()
+    {
+        var t = new JsonDataEx("""{"a":{"x":1},"b":"hi"}""");
+        Assert.Equal("""{"a":"{\"x\":1}","b":"\"hi\""}""", t.ToJson());
+        var outer = JsonData.NewObject();
+        outer["t"] = t;
+        Assert.Equal("""{"t":{"a":{"x":1},"b":"hi"}}""", JsonData.Parse(outer.ToJson(false))!.ToJson());
+    }
+
+    // Builds a shipped table: its bytes and its offset index, as the build tools write them.
+    internal static (byte[] Bytes, byte[] Index) Shipped(JsonData table)
+    {
+        var index = JsonData.NewObject();
+        using var data = new MemoryStream();
+        using (var w = new BinaryWriter(data, new UTF8Encoding(false), true))
+            BinaryReaderEX.Write(w, table, JsonKind.Object, true, 0, index, 2);
+        using var idx = new MemoryStream();
+        using (var w = new BinaryWriter(idx, new UTF8Encoding(false), true))
+            BinaryReaderEX.Write(w, index, JsonKind.Object);
+        return (data.ToArray(), idx.ToArray());
+    }
+
+    [Fact]
+    public void ShippedFormLoadsItsBytesOnceAndOnlyOnARowRead()
+    {
+        var table = JsonData.Parse("""{"m_1":{"name":"abc123","hp":5},"m_2":{"name":"z","hp":7}}""")!;
+        var (bytes, index) = Shipped(table);
+        var loads = 0;
+        JsonDataEx.loadFun = p => { loads++; Assert.Equal("serverconfig/m", p); return new TextAsset(bytes); };
+        JsonDataEx.ReaderBinary = BinaryReaderEX.ReaderBinaryValue;
+
+        var t = new JsonDataEx(BinaryReaderEX.ReaderBinaryDict(index), "serverconfig/m");
+        Assert.Equal(2, t.Count);
+        Assert.True(t.ContainsKey("m_2"));
+        Assert.Equal(0, loads);
+        Assert.Equal("", t.ToJson());
+
+        Assert.Equal(7, t["m_2"]!["hp"]!.AsInt());
+        Assert.Equal("abc123", t.GetOneValue("m_1", "name")!.AsString());
+        Assert.False(t.IsAnalyzing("m_1"));
+        Assert.Equal("abc123", t["m_1"]!["name"]!.AsString());
+        Assert.Equal(1, loads);
+        Assert.Null(t.GetOneValue("m_1", "nope"));
+        Assert.Null(t.GetOneValue("m_9", "name"));
+        Assert.Null(t["m_9"]);
+    }
+
+    [Fact]
+    public void ShippedEntryWithNonIntegerOffsetsIsAnInvalidCast()
+    {
+        JsonDataEx.loadFun = _ => new TextAsset([0]);
+        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = new Dictionary<string, object?> { ["_S"] = "0", ["_E"] = 1 } }, "p");
+        Assert.Throws<InvalidCastException>(() => t["r"]);
+    }
+}
