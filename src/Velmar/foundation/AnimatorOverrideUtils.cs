@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Animation;
+using Platform.Content;
 using Platform.Engine;
 
 /// <summary>Swaps an animator's clips for a model's own, loaded by action name.</summary>
@@ -11,8 +12,16 @@ public static class AnimatorOverrideUtils
     public static int num;
     public static int total;
 
-    /// <summary>Loads an asset by key; the asset layer sets it. Without it no clip is found.</summary>
-    internal static Func<string, object?>? LoadAsset;
+    /// <summary>Loads a clip asset by key; tests put their own here.</summary>
+    internal static Func<string, object?>? LoadAsset = LoadClip;
+
+    // Through the resource API (one reference per clip, kept by the override). Content carries clips
+    // as JSON text, which becomes the clip here.
+    private static object? LoadClip(string key) => ResManager.GetResource<object>(key) switch
+    {
+        TextAsset text => AnimationClip.FromJson(text.Text),
+        var asset => asset,
+    };
 
     /// <summary>
     /// Run by a component across frames: after this frame ends, builds an override of the animator's
@@ -37,7 +46,8 @@ public static class AnimatorOverrideUtils
             }
             catch (Exception ex)
             {
-                EngineLog.Exception(ex);
+                // A missing or unreadable clip leaves that action as it was.
+                LogHelper.LogException(ex);
             }
             if (asset is AnimationClip clip) over[action] = clip;
             handled++;
@@ -48,5 +58,12 @@ public static class AnimatorOverrideUtils
                 num = 0;
             }
         }
+    }
+
+    internal static void Reset()
+    {
+        LoadAsset = LoadClip;
+        num = 0;
+        total = 0;
     }
 }

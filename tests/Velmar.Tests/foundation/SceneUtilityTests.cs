@@ -19,7 +19,7 @@ public class SceneUtilityTests : IDisposable
     public void Dispose()
     {
         UStaticFuncs.ResetScene();
-        AnimatorOverrideUtils.LoadAsset = null;
+        AnimatorOverrideUtils.Reset();
         _player.Dispose();
         LogHelper.Reset();
     }

@@ -24,6 +24,13 @@ public abstract class HostContentFixture : IDisposable
     protected string Served { get; }
     protected List<(LogType Type, string Message)> Logged { get; } = new();
 
+    /// <summary>The host's logging facade writes only in the editors; cases that read its lines run as one.</summary>
+    protected static void LogAsEditor()
+    {
+        AppInfo.Platform = RuntimePlatform.LinuxEditor;
+        LogHelper.Reset();
+    }
+
     protected static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
     protected const string Template = """{"name": "%", "objects": [{"id": 1, "name": "%"}]}""";
@@ -76,6 +83,7 @@ public abstract class HostContentFixture : IDisposable
     {
         ResetHost();
         Player.Dispose();
+        LogHelper.Reset();
         EngineLog.ConsoleOutput = true;
         GC.SuppressFinalize(this);
     }

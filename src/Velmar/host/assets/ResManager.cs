@@ -32,7 +32,7 @@ public static class ResManager
         SyncAddressables.Release(key);
         JsonData? json = null;
         try { json = JsonData.Parse(text); }
-        catch (JsonParseException ex) { HostAssetHooks.Warning($"GetLabels {key}: {ex.Message}"); }
+        catch (JsonParseException ex) { LogHelper.LogWarning("GetLabels {0}: {1}", key, ex.Message); }
         return json.ToList();
     }
 
@@ -191,7 +191,7 @@ public static class ResManager
     public static void LoadAltasAsync(string atlasName, Action<SpriteAtlas, float>? callback)
     {
         var key = ToLowerKey(atlasName);
-        HostAssetHooks.Log("LoadAltasAsync ###### " + atlasMap.ContainsKey(key) + "  " + key);
+        LogHelper.Log("LoadAltasAsync ###### " + atlasMap.ContainsKey(key) + "  " + key);
         if (atlasMap.ContainsKey(key)) return;
         if (atlasLoading.TryGetValue(key, out var waiting))
         {
@@ -204,7 +204,7 @@ public static class ResManager
             var callbacks = atlasLoading.Remove(key, out var list) ? list : [];
             if (atlas == null)
             {
-                HostAssetHooks.Error(string.Format("LoadAssetAsync Error for {0}", key));
+                LogHelper.LogError("LoadAssetAsync Error for {0}", key);
                 return;
             }
             LoadTextureCor(atlas.GetSprites(), (a, p) => { foreach (var c in callbacks) c?.Invoke(a, p); }, atlas);
@@ -238,7 +238,7 @@ public static class ResManager
     {
         var key = ToLowerKey(atlasName);
         var held = atlasMap.ContainsKey(key);
-        HostAssetHooks.Log("ReleseAltasAsync ###### " + held + "  " + key);
+        LogHelper.Log("ReleseAltasAsync ###### " + held + "  " + key);
         if (!held) return;
         atlasMap.Remove(key);
         SyncAddressables.Release(key);
@@ -290,7 +290,7 @@ public static class ResManager
         try { return JsonData.Parse(text); }
         catch (JsonParseException ex)
         {
-            HostAssetHooks.Warning("game version: " + ex.Message);
+            LogHelper.LogWarning("game version: {0}", ex.Message);
             return null;
         }
     }
@@ -360,7 +360,7 @@ public static class ResManager
             if (!lower.Contains("_fui")) continue;
             if (obj is not TextAsset text)
             {
-                HostAssetHooks.Error(string.Format("无效UI资源{0}-{1}", key, objName));
+                LogHelper.LogError("无效UI资源{0}-{1}", key, objName);
                 continue;
             }
             HostAssetHooks.AddUIPackage?.Invoke(text.Bytes, lower.Split('_')[0]);

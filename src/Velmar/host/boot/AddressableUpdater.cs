@@ -114,7 +114,7 @@ public class AddressableUpdater
         }
         catch (Exception ex)
         {
-            EngineLog.Exception(ex);
+            LogHelper.LogException(ex);
             // The handle is handed back on this road too, so that retries do not pile handles up.
             if (handle is { IsValid: true }) handle.Release();
             onDownLoadFailed?.Invoke("部分资源下载异常，请重试！");

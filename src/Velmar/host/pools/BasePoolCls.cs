@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.UI;
 
 /// <summary>A holder record of the class pool; holder kinds derive from it.</summary>
 public class BasePoolCls
@@ -6,12 +7,12 @@ public class BasePoolCls
     public SceneObject? gobj;
 
     /// <summary>A UI component held instead of a scene object.</summary>
-    public object? gcom;
+    public UiComponent? gcom;
 
     /// <summary>Free for the script module; the host never sets it.</summary>
     public string? baseName;
 
     public BasePoolCls(SceneObject? gobj) => this.gobj = gobj;
 
-    public BasePoolCls(object? gcom) => this.gcom = gcom;
+    public BasePoolCls(UiComponent? gcom) => this.gcom = gcom;
 }

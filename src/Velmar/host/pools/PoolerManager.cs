@@ -1,11 +1,12 @@
 using Platform.Engine;
 using Platform.Graphics;
+using Platform.UI;
 
 /// <summary>
 /// Pools of scene objects (instances of templates, parked under the inactive root "PoolerRoot"), of any
-/// loaded object, and of holder records, all keyed by name and unbounded.
+/// loaded object, of UI objects and of holder records, all keyed by name and unbounded.
 /// </summary>
-public static class PoolerManager
+public static partial class PoolerManager
 {
     public const string root = "PoolerRoot";
     public static SceneObject? poolerRoot;
@@ -18,6 +19,7 @@ public static class PoolerManager
     public static readonly Dictionary<int, SceneObject> mCachePrefab_Game = new();
     public static readonly Dictionary<string, SceneObject> mCachePrefab_FightDict = new();
     public static readonly Dictionary<string, SceneObject> mCachePrefab_PaoKuDict = new();
+    public static readonly Dictionary<string, Queue<UiObject>> uiPoolQueue = new();
 
     // ---- root and holders ----------------------------------------------------------------------
 
@@ -87,7 +89,7 @@ public static class PoolerManager
         var template = ResManager.GetPrefab(name);
         if (!template.IsAlive())
         {
-            HostAssetHooks.Warning(string.Format("预制不存在：{0}", poolName));
+            LogHelper.LogWarning("预制不存在：{0}", poolName);
             return null;
         }
         var instance = SceneObject.Instantiate(template);
@@ -108,7 +110,7 @@ public static class PoolerManager
                 var template = ResManager.GetPrefab(poolName);
                 if (!template.IsAlive())
                 {
-                    HostAssetHooks.Warning("预制不存在：" + poolName);
+                    LogHelper.LogWarning("预制不存在：{0}", poolName);
                     return null;
                 }
                 instance = SceneObject.Instantiate(template);
@@ -207,10 +209,10 @@ public static class PoolerManager
         var row = PrefabConfig.Get(id);
         if (row == null)
         {
-            HostAssetHooks.Warning(string.Format("Error {0} 不存在", id));
+            LogHelper.LogWarning("Error {0} 不存在", id);
             return null;
         }
-        if (id == 1061) HostAssetHooks.Warning(string.Format("Error {0} FBX", id));
+        if (id == 1061) LogHelper.LogWarning("Error {0} FBX", id);
         if (HasPool(row.pname)) return row.pname;
         var template = ResManager.GetResource<ObjectTemplate>(row.path.Contains("AutoLoad") ? row.pname : row.path);
         AddPrefab(template);
@@ -288,9 +290,11 @@ public static class PoolerManager
     {
         ClearPool();
         ClearAnyObjPool();
+        ClearUIPool();
         ClearClsPool();
         uiObjQueue.Clear();
         mPools.Clear();
+        uiPoolQueue.Clear();
         mClsPools.Clear();
     }
 
@@ -328,7 +332,7 @@ public static class PoolerManager
         var loaded = ResManager.GetResource<T>(poolName);
         if (loaded is EngineObject engineObject && !engineObject.IsAlive() || loaded == null)
         {
-            HostAssetHooks.Warning("预制不存在：" + poolName);
+            LogHelper.LogWarning("预制不存在：{0}", poolName);
             return null;
         }
         return loaded;
@@ -373,7 +377,11 @@ public static class PoolerManager
         if (list.Count == 0) return null;
         var holder = list[^1];
         list.RemoveAt(list.Count - 1);
-        if (holder.gobj.IsAlive() && holder.gobj.ActiveSelf != isActive) holder.gobj.SetActive(isActive);
+        if (holder.gcom != null)
+        {
+            if (holder.gcom.Visible != isActive) holder.gcom.Visible = isActive;
+        }
+        else if (holder.gobj.IsAlive() && holder.gobj.ActiveSelf != isActive) holder.gobj.SetActive(isActive);
         return holder as T;
     }
 
@@ -381,13 +389,24 @@ public static class PoolerManager
     {
         if (holder == null || (!holder.gobj.IsAlive() && holder.gcom == null)) return;
         if (!mClsPools.TryGetValue(name, out var list)) mClsPools[name] = list = new List<BasePoolCls>();
-        if (holder.gobj.IsAlive() && isRemoveFormParent)
+        if (holder.gcom != null)
         {
-            Init();
-            if (!clsRoot.IsAlive()) CreateCls();
-            holder.gobj.Transform.SetParent(clsRoot!.Transform, false);
+            if (holder.gcom.IsDisposed) return;
+            if (isRemoveFormParent)
+            {
+                holder.gcom.RemoveFromParent();
+                holder.gcom.DisplayObject.SceneObject.Transform.SetParent(ClsRoot().Transform, false);
+            }
         }
+        else if (isRemoveFormParent) holder.gobj!.Transform.SetParent(ClsRoot().Transform, false);
         list.Add(holder);
+    }
+
+    private static SceneObject ClsRoot()
+    {
+        Init();
+        if (!clsRoot.IsAlive()) CreateCls();
+        return clsRoot!;
     }
 
     public static void ClearClsPool()
@@ -395,7 +414,7 @@ public static class PoolerManager
         foreach (var (name, list) in mClsPools)
             foreach (var holder in list)
             {
-                (holder.gcom as IDisposable)?.Dispose();
+                holder.gcom?.Dispose();
                 ResManager.Release(name);
             }
         CreateCls();
@@ -414,5 +433,6 @@ public static class PoolerManager
         mCachePrefab_Game.Clear();
         mCachePrefab_FightDict.Clear();
         mCachePrefab_PaoKuDict.Clear();
+        uiPoolQueue.Clear();
     }
 }

@@ -69,6 +69,7 @@ public class ResManagerTests : HostContentFixture
         SyncAddressables.SetKeys();
         var packages = new List<(byte[], string)>();
         HostAssetHooks.AddUIPackage = (bytes, name) => packages.Add((bytes, name));
+        LogAsEditor();
         var found = ResManager.GetAssetsByLabel<object>("UI/");
         Assert.Equal(3, found.Length);
         var (shopBytes, shopName) = Assert.Single(packages);

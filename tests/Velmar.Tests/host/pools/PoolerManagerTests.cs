@@ -142,6 +142,7 @@ public class PoolerManagerTests : HostContentFixture
         PoolerManager.Get(ref slot, 8, parent);
         Assert.Equal("boar", slot!.Name);
         Assert.Same(parent, slot.Transform.Parent);
+        LogAsEditor();
         Assert.Null(PoolerManager.AddPrefab(99));
         Assert.Contains(Logged, l => l.Message == "Error 99 不存在");
     }
