@@ -1,3 +1,4 @@
+using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Zip;
 using Platform.Engine;
 
@@ -112,9 +113,29 @@ public static class Util_Zip
             if (!entry.IsFile) continue;
             using var input = zip.GetInputStream(entry);
             using var bytes = new MemoryStream();
-            input.CopyTo(bytes);
-            AtomicFile.WriteAllBytes(target, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+            try
+            {
+                input.CopyTo(bytes);
+            }
+            catch (Exception ex) when (ex is not SharpZipBaseException and not IOException)
+            {
+                // Garbage from a wrong password can trip the inflater in any way; report it as what it is.
+                throw new ZipException($"The archive entry \"{entry.Name}\" could not be read (wrong password or damaged archive).", ex);
+            }
+            var data = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+            // The classic zip password check is one byte, so a wrong password passes it now and then and
+            // yields garbage; the entry's checksum catches that before anything is written.
+            if (entry.HasCrc && Checksum(data) != entry.Crc)
+                throw new ZipException($"The archive entry \"{entry.Name}\" does not match its checksum (wrong password or damaged archive); nothing more was extracted.");
+            AtomicFile.WriteAllBytes(target, data);
         }
+    }
+
+    private static long Checksum(ReadOnlySpan<byte> data)
+    {
+        var crc = new ICSharpCode.SharpZipLib.Checksum.Crc32();
+        crc.Update(data.ToArray());
+        return crc.Value;
     }
 
     /// <summary>The full path of an entry inside <paramref name="root"/>, or null when it would leave it.</summary>

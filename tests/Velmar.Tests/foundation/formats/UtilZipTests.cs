@@ -1,3 +1,4 @@
+using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Zip;
 
 public sealed class UtilZipTests : IDisposable
@@ -55,11 +56,18 @@ public sealed class UtilZipTests : IDisposable
     [Fact]
     public void Wrong_password_fails_and_writes_nothing()
     {
-        var zipPath = Util_Zip.CreateZip(Path.Combine(_ctx.Scratch, "t.zip"), MakeSource());
-        SecretSettings.ArchivePassword = "######";
+        var source = MakeSource();
         var target = Path.Combine(_ctx.Scratch, "target");
-        Assert.ThrowsAny<ZipException>(() => Util_Zip.ExtractZip(zipPath, target));
-        Assert.False(File.Exists(Path.Combine(target, "a.txt")));
+        // Every archive gets a fresh random header, so try many: the one-byte password check lets about one
+        // in 256 through, and those must fail on the checksum instead of writing garbage.
+        for (var i = 0; i < 600; i++)
+        {
+            SecretSettings.ArchivePassword = "0123456789";
+            var zipPath = Util_Zip.CreateZip(Path.Combine(_ctx.Scratch, $"t{i}.zip"), source);
+            SecretSettings.ArchivePassword = "######";
+            Assert.ThrowsAny<SharpZipBaseException>(() => Util_Zip.ExtractZip(zipPath, target));
+            Assert.False(File.Exists(Path.Combine(target, "a.txt")));
+        }
     }
 
     [Fact]
