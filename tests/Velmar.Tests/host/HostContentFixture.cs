@@ -58,17 +58,7 @@ public abstract class HostContentFixture : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    protected bool RunUntil(Func<bool> done)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Player.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    protected bool RunUntil(Func<bool> done) => Player.RunUntil(done, TimeSpan.FromSeconds(20));
 
     private static void ResetHost()
     {
