@@ -5,12 +5,15 @@ using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Platform.Json;
+using LitJsonData = LitJson.JsonData;
+using LitJsonMapper = LitJson.JsonMapper;
 
 namespace Velmar.Benchmarks;
 
 /// <summary>
 /// Parsing and writing a game configuration document (about 5 MB: tables of rows keyed by id) with the
-/// document model, beside System.Text.Json's tree (JsonNode, the baseline) and its read-only document.
+/// document model, beside System.Text.Json's tree (JsonNode, the baseline), its read-only document (the
+/// floor) and LitJson, the model such hosts usually pick.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -22,6 +25,8 @@ public class JsonConfigBenchmarks
     private JsonData _data = null!;
     private JsonNode _node = null!;
     private JsonDocument _jsonDocument = null!;
+    private string _text = "";
+    private LitJsonData _litJson = null!;
     private readonly ArrayBufferWriter<byte> _output = new(8 << 20);
 
     [GlobalSetup]
@@ -32,6 +37,8 @@ public class JsonConfigBenchmarks
         _node = JsonNode.Parse(_document)!;
         Touch(_node); // a tree that has been read, as the game reads its configuration
         _jsonDocument = JsonDocument.Parse(_document);
+        _text = Encoding.UTF8.GetString(_document);
+        _litJson = LitJsonMapper.ToObject(_text);
         Console.WriteLine($"// configuration document: {_document.Length / 1024.0 / 1024.0:F2} MB");
     }
 
@@ -83,6 +90,15 @@ public class JsonConfigBenchmarks
         Touch(node);
         return WriteWith(w => node.WriteTo(w));
     }
+
+    [BenchmarkCategory("Parse"), Benchmark]
+    public LitJsonData Parse_LitJson() => LitJsonMapper.ToObject(_text);
+
+    [BenchmarkCategory("Write"), Benchmark]
+    public int Write_LitJson() => _litJson.ToJson().Length;
+
+    [BenchmarkCategory("ParseAndWrite"), Benchmark]
+    public int ParseAndWrite_LitJson() => LitJsonMapper.ToObject(_text).ToJson().Length;
 
     [BenchmarkCategory("ParseAndWrite"), Benchmark]
     public int ParseAndWrite_JsonDocument()
