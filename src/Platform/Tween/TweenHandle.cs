@@ -73,7 +73,13 @@ public abstract class TweenHandle
     internal void AssignTarget(object? target)
     {
         Target = target;
-        _engineTarget = target as EngineObject;
+        // A UI object lives as long as its display object's scene object.
+        _engineTarget = target switch
+        {
+            EngineObject e => e,
+            Platform.UI.UiObject ui => ui.DisplayObject.SceneObject,
+            _ => null,
+        };
     }
 
     public void Pause()
