@@ -95,7 +95,13 @@ public class JsonConfigBenchmarks
     public LitJsonData Parse_LitJson() => LitJsonMapper.ToObject(_text);
 
     [BenchmarkCategory("Write"), Benchmark]
-    public int Write_LitJson() => _litJson.ToJson().Length;
+    public int Write_LitJson()
+    {
+        // ToJson() keeps the text it made once; writing through a writer does the work every time.
+        var text = new StringBuilder(8 << 20);
+        _litJson.ToJson(new LitJson.JsonWriter(text));
+        return text.Length;
+    }
 
     [BenchmarkCategory("ParseAndWrite"), Benchmark]
     public int ParseAndWrite_LitJson() => LitJsonMapper.ToObject(_text).ToJson().Length;
