@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -15,82 +14,39 @@ internal sealed record SeenRequest(string Method, string Path, Dictionary<string
 internal sealed record Answer(int Code, string Reason, string Body, params string[] Headers);
 
 /// <summary>A one-request-per-connection HTTP/1.1 server on 127.0.0.1, enough to see what a client sends.</summary>
-internal sealed class MiniHttpServer : IDisposable
+internal sealed class MiniHttpServer : LoopbackHttpServer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly Func<SeenRequest, Answer?> _answer;
 
-    public MiniHttpServer(Func<SeenRequest, Answer?> answer)
-    {
-        _answer = answer;
-        _listener.Start();
-        _ = Task.Run(AcceptLoop);
-    }
-
-    public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+    public MiniHttpServer(Func<SeenRequest, Answer?> answer) => _answer = answer;
 
     public ConcurrentQueue<SeenRequest> Seen { get; } = new();
 
-    public void Dispose()
+    protected override async Task Serve(NetworkStream stream, string[] lines)
     {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
+        var start = lines[0].Split(' ');
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
         {
-            Socket socket;
-            try { socket = await _listener.AcceptSocketAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(socket));
+            var colon = line.IndexOf(':');
+            headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
         }
-    }
+        var body = new byte[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length) : 0];
+        await stream.ReadExactlyAsync(body, Stop.Token);
+        var seen = new SeenRequest(start[0], start[1], headers, body);
+        Seen.Enqueue(seen);
 
-    private async Task Serve(Socket socket)
-    {
-        using var _ = socket;
-        await using var stream = new NetworkStream(socket);
-        try
+        var answer = _answer(seen);
+        if (answer == null)
         {
-            var head = new List<byte>();
-            var one = new byte[1];
-            while (!EndsWithBlankLine(head))
-            {
-                if (await stream.ReadAsync(one, _stop.Token) == 0) return;
-                head.Add(one[0]);
-            }
-            var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-            var start = lines[0].Split(' ');
-            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var line in lines.Skip(1))
-            {
-                var colon = line.IndexOf(':');
-                headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
-            }
-            var body = new byte[headers.TryGetValue("Content-Length", out var length) ? int.Parse(length) : 0];
-            await stream.ReadExactlyAsync(body, _stop.Token);
-            var seen = new SeenRequest(start[0], start[1], headers, body);
-            Seen.Enqueue(seen);
-
-            var answer = _answer(seen);
-            if (answer == null)
-            {
-                await Task.Delay(Timeout.Infinite, _stop.Token);
-                return;
-            }
-            var bytes = Encoding.UTF8.GetBytes(answer.Body);
-            var text = new StringBuilder($"HTTP/1.1 {answer.Code} {answer.Reason}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n");
-            foreach (var h in answer.Headers) text.Append(h).Append("\r\n");
-            text.Append("\r\n");
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()));
-            await stream.WriteAsync(bytes);
+            await Task.Delay(Timeout.Infinite, Stop.Token);
+            return;
         }
-        catch (Exception) { /* the client went away or the server stopped */ }
+        var bytes = Encoding.UTF8.GetBytes(answer.Body);
+        var text = new StringBuilder($"HTTP/1.1 {answer.Code} {answer.Reason}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n");
+        foreach (var h in answer.Headers) text.Append(h).Append("\r\n");
+        text.Append("\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()));
+        await stream.WriteAsync(bytes);
     }
-
-    private static bool EndsWithBlankLine(List<byte> b) =>
-        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
 }
