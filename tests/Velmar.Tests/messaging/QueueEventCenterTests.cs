@@ -108,7 +108,7 @@ public class QueueEventCenterTests : MessagingFixture
 
         Assert.Equal(2, QueueEventCenter.Count());
         Assert.Equal(0, QueueEventCenter.GetEventIndex("guideClickRibbonBtn"));
-        var json = JsonData.Parse(report!);
+        var json = JsonData.Parse(report!)!;
         Assert.Equal("guideClickRibbonBtn", json["eventName"]?.ToString());
         Assert.False(string.IsNullOrEmpty(json["trackStr"]!.ToString()));
     }

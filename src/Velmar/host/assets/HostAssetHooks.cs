@@ -1,5 +1,3 @@
-using Platform.Engine;
-
 /// <summary>
 /// Where the asset layer reaches services that live in other parts of the host (the view manager, the
 /// build constants) and its log. Each has a working default so the layer runs on its own.
@@ -24,10 +22,6 @@ internal static class HostAssetHooks
     private static bool DefaultIsInitGameConfig() => GameManager.ConfigOwner()?.IsInitGameConfig() ?? false;
 
     private static Platform.Json.JsonData? DefaultGetConfigDataByKey(string key) => GameManager.ConfigOwner()?.GetConfigDataByKey(key);
-
-    public static void Log(string text) => EngineLog.Log(text);
-    public static void Warning(string text) => EngineLog.Warning(text);
-    public static void Error(string text) => EngineLog.Error(text);
 
     internal static void Reset()
     {
