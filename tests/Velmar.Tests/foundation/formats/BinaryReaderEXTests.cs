@@ -207,6 +207,8 @@ public sealed class BinaryReaderEXTests : IDisposable
         yield return new object[] { "unknown type in a row", "0137010268701F05000000024045024045" };
         yield return new object[] { "string longer than the data", "01370302FF" };
         yield return new object[] { "bad length prefix", "FFFFFFFFFF0F01" };
+        yield return new object[] { "length prefix past 32 bits", "80C187B0FC" };
+        yield return new object[] { "length prefix of a negative length", "FFFFFFFF0F" };
         yield return new object[] { "cut number", "0161040500" };
     }
 
@@ -214,11 +216,14 @@ public sealed class BinaryReaderEXTests : IDisposable
     [MemberData(nameof(Malformed))]
     public void Malformed_tables_fail_cleanly(string label, string hex)
     {
+        // Data that ends early raises the end-of-data error, any other damage invalid data: nothing else.
         var bytes = Convert.FromHexString(hex);
         var error = Record.Exception(() => BinaryReaderEX.ReaderBinary(bytes));
-        Assert.True(error is IOException or InvalidDataException or FormatException, $"{label}: {error}");
+        Assert.True(error is EndOfStreamException or InvalidDataException, $"{label}: {error}");
         error = Record.Exception(() => BinaryReaderEX.ReaderBinaryDict(bytes));
-        Assert.True(error is IOException or InvalidDataException or FormatException, $"{label}: {error}");
+        Assert.True(error is EndOfStreamException or InvalidDataException, $"{label}: {error}");
+        error = Record.Exception(() => BinaryReaderEX.ReaderBinaryValue(bytes, 0, bytes.Length));
+        Assert.True(error is null or EndOfStreamException or InvalidDataException, $"{label}: {error}");
     }
 
     [Fact]
@@ -234,7 +239,7 @@ public sealed class BinaryReaderEXTests : IDisposable
                 var read = BinaryReaderEX.ReaderBinary(part);
                 Assert.True(read.Count <= root.Count);
             }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException)
+            catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException)
             {
             }
         }

@@ -143,11 +143,50 @@ public sealed class JsonDataExTests : IDisposable
         Assert.Null(t["m_9"]);
     }
 
-    [Fact]
-    public void ShippedEntryWithNonIntegerOffsetsIsAnInvalidCast()
+    public static TheoryData<string, object?, object?> DamagedEntries() => new()
     {
-        JsonDataEx.loadFun = _ => new TextAsset([0]);
-        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = new Dictionary<string, object?> { ["_S"] = "0", ["_E"] = 1 } }, "p");
-        Assert.Throws<InvalidCastException>(() => t["r"]);
+        { "no _S", null, 3 },
+        { "_S a text", "0", 3 },
+        { "_S negative", -1, 3 },
+        { "_E a double", 0, 3.0 },
+        { "_S + _E past the int range", int.MaxValue, 3 },
+        { "_E past the bytes", 0, 4 },
+        { "_S a Long past the bytes", 1L << 31, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void ADamagedIndexEntryIsLoggedAndReadsAsNone(string label, object? start, object? length)
+    {
+        var log = new List<string>();
+        EngineLog.MessageReceived += (m, _, _) => log.Add(m);
+        JsonDataEx.loadFun = _ => new TextAsset([4, 5, 0, 0]);
+        var entry = new Dictionary<string, object?> { ["_E"] = length };
+        if (start != null) entry["_S"] = start;
+        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = entry, ["n"] = 7 }, "p");
+
+        Assert.Null(t["r"]);
+        Assert.Null(t["n"]);
+        Assert.True(log.Count >= 2, label);
+    }
+
+    [Fact]
+    public void OffsetsStoredAsLongsRead()
+    {
+        // The writer stores offsets from 2^31 up as Longs; a small one of that kind reads all the same.
+        JsonDataEx.loadFun = _ => new TextAsset([9, 4, 5, 0, 0, 0]);
+        var entry = new Dictionary<string, object?> { ["_S"] = 1L, ["_E"] = 5L };
+        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = entry }, "p");
+        Assert.Equal(5, t["r"]!.AsInt());
+    }
+
+    [Fact]
+    public void ARowSliceWithAMalformedStringLengthReadsAsNone()
+    {
+        // An object row whose first name has a length prefix of more than 32 bits.
+        JsonDataEx.loadFun = _ => new TextAsset(Convert.FromHexString("0180C187B0FC"));
+        var entry = new Dictionary<string, object?> { ["_S"] = 0, ["_E"] = 6 };
+        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = entry }, "p");
+        Assert.Null(t["r"]);
     }
 }
