@@ -253,4 +253,34 @@ public sealed class BinaryReaderEXTests : IDisposable
         Assert.Throws<InvalidDataException>(() => BinaryReaderEX.ReaderBinary(bytes.ToArray()));
         Assert.Throws<InvalidDataException>(() => BinaryReaderEX.ReaderBinaryDict(bytes.ToArray()));
     }
+
+    [Fact]
+    public void Fuzzed_tables_read_or_fail_with_the_data_errors()
+    {
+        var random = new Random(31);
+        var samples = Enumerable.Range(0, 8).Select(_ =>
+        {
+            var root = JsonData.NewObject();
+            for (var i = random.Next(1, 6); i > 0; i--) root[RandomText(random) + "k"] = RandomValue(random, 0);
+            return Encode(root);
+        }).ToArray();
+        Fuzz.Check(Fuzz.Inputs(3101, 4000, samples), bytes =>
+        {
+            Read(() => BinaryReaderEX.ReaderBinary(bytes));
+            Read(() => BinaryReaderEX.ReaderBinaryDict(bytes));
+            var start = random.Next(bytes.Length + 1);
+            Read(() => BinaryReaderEX.ReaderBinaryValue(bytes, start, random.Next(bytes.Length - start + 1)));
+        }, 256);
+
+        static void Read(Action read)
+        {
+            try
+            {
+                read();
+            }
+            catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException)
+            {
+            }
+        }
+    }
 }

@@ -156,4 +156,24 @@ public sealed class ZipHelperTests : IDisposable
         Assert.Throws<InvalidDataException>(() => ZipHelper.Decompress(big));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 19, "inflated past the stated size");
     }
+
+    [Fact]
+    public void Fuzzed_compressed_texts_decode_or_fail_as_bad_data()
+    {
+        // Mutations of the Base64 text and of the gzip bytes under it; the decoder gives the text back or
+        // raises the Base64 or the gzip reader's error, in memory bounded by what really inflates.
+        var texts = new[] { "Velmar 配置 ✓", string.Concat(Enumerable.Repeat("{\"row\":[1,2,3]},", 200)), "x" };
+        var members = texts.Select(t => ZipHelper.Compress(Encoding.UTF8.GetBytes(t))).ToArray();
+        var encoded = members.Select(m => Encoding.ASCII.GetBytes(Convert.ToBase64String(m))).ToArray();
+        Fuzz.Check(Fuzz.Inputs(1123, 3000, encoded), bytes =>
+        {
+            var text = ZipHelper.DecompressText(Encoding.Latin1.GetString(bytes));
+            Assert.Contains(text, texts);
+        }, 2048, typeof(FormatException), typeof(InvalidDataException));
+        Fuzz.Check(Fuzz.Inputs(1124, 3000, members), bytes =>
+        {
+            var raw = UStaticFuncs.GZipDecompress(bytes);
+            Assert.Contains(Encoding.UTF8.GetString(raw), texts);
+        }, 2048, typeof(InvalidDataException));
+    }
 }

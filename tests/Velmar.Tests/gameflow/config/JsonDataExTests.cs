@@ -189,4 +189,42 @@ public sealed class JsonDataExTests : IDisposable
         var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = entry }, "p");
         Assert.Null(t["r"]);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FuzzedShippedTablesAndIndexesReadRowsOrNone(bool fuzzIndex)
+    {
+        // Whatever the index or the table file holds, the store gives a table or none, and every row and
+        // member a value or none.
+        var (bytes, index) = Shipped(JsonData.Parse("""{"m_1":{"name":"abc","hp":5,"tags":[1,"x"]},"m_2":{"name":"z","hp":7.5},"m_3":"t"}""")!);
+        var files = new Dictionary<string, byte[]> { ["serverconfig/m"] = bytes, ["serverconfig/m_Cf"] = index };
+        GameManager.ConfigAssetLoader = k => new TextAsset(files[k]);
+        GameManager.RigsterJsonEx();
+        var fuzzed = fuzzIndex ? "serverconfig/m_Cf" : "serverconfig/m";
+        Fuzz.Check(Fuzz.Inputs(5106, 3000, files[fuzzed]), input =>
+        {
+            files[fuzzed] = input;
+            var t = GameManager.ParseConfigDataCf("m");
+            if (t == null) return;
+            foreach (var key in t.Keys)
+            {
+                _ = t[key];
+                _ = t.GetOneValue(key, "name");
+            }
+            _ = t.GetValues();
+        }, 256);
+    }
+
+    [Fact]
+    public void FuzzedTableTextsReadRowsOrNone()
+    {
+        Fuzz.Check(Fuzz.Texts(5107, 3000, Five, """{"r_1":[1,"sword",[2,3]],"r_2":{"x":"a\"b","y":{"z":[]}},"r_3":"line\nnext","r_4":-7}"""),
+            t => t.Length, text =>
+            {
+                var t = new JsonDataEx(text);
+                foreach (var key in t.Keys) _ = t[key];
+                _ = t.ToJson();
+            }, 256);
+    }
 }
