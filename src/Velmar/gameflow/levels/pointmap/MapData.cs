@@ -9,6 +9,7 @@ namespace MapRuntime;
 /// </summary>
 [Serializable]
 [JsonConverter(typeof(MapDataJsonConverter<MapData>))]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1710", Justification = "The script module names the point map MapData.")]
 public class MapData : ICollection<MapPoint>
 {
     public const string RangeError = "索引值范围错误，请排除输入值";
