@@ -26,7 +26,10 @@ internal sealed class LevelTables : IDisposable
     public LevelManager Levels => LevelManager.Instance;
 
     /// <summary>Installs the tables as the configuration, replacing the one installed before.</summary>
-    public void Install(IReadOnlyDictionary<string, string> tables, bool shipped)
+    public void Install(IReadOnlyDictionary<string, string> tables, bool shipped) => Install(Player, Gm, tables, shipped);
+
+    /// <summary>Installs the tables as the configuration of a game service run by the player.</summary>
+    public static void Install(HeadlessPlayer player, GameManager gm, IReadOnlyDictionary<string, string> tables, bool shipped)
     {
         if (shipped)
         {
@@ -53,8 +56,8 @@ internal sealed class LevelTables : IDisposable
             GameManager.isUseLocalConfig = false;
         }
         var done = false;
-        var task = Gm.CheckConfigJson("lv", "http://cfg/levels", Guid.NewGuid().ToString("N"), (err, _) => done = !err);
-        Assert.True(Player.RunUntil(() => task.IsCompleted, 20_000));
+        var task = gm.CheckConfigJson("lv", "http://cfg/levels", Guid.NewGuid().ToString("N"), (err, _) => done = !err);
+        Assert.True(player.RunUntil(() => task.IsCompleted, 20_000));
         task.GetAwaiter().GetResult();
         Assert.True(done);
     }
