@@ -154,7 +154,7 @@ public partial class GameManager
         gameConfig = document;
         gameConfigDict.Clear();
         gameConfigClass.Clear();
-        ConfigCleared?.Invoke();
+        UStaticFuncs.ClearMonsterDict();
         GC.Collect();
         try
         {
@@ -167,9 +167,6 @@ public partial class GameManager
         }
         cb?.Invoke(false, null);
     }
-
-    /// <summary>Called after every install, for caches elsewhere that hold rows of the previous configuration.</summary>
-    internal static Action? ConfigCleared;
 
     /// <summary>True once a document is installed.</summary>
     public virtual bool IsInitGameConfig() => gameConfig != null;
@@ -415,7 +412,6 @@ public partial class GameManager
         ConfigDownloader = DownloadConfigText;
         ConfigAssetLoader = LoadAndReleaseText;
         ScriptTypeResolver = null;
-        ConfigCleared = null;
         JsonDataEx.loadFun = null;
         JsonDataEx.ReaderBinary = null;
     }
