@@ -39,7 +39,7 @@ internal sealed class LevelTables : IDisposable
             };
             foreach (var (name, text) in tables)
             {
-                var (bytes, index) = JsonDataExTests.Shipped(JsonData.Parse(text)!);
+                var (bytes, index) = ContentBuilder.ServerConfigTables.Encode(JsonData.Parse(text)!);
                 assets["serverconfig/" + name] = new TextAsset(bytes);
                 assets["serverconfig/" + name + "_Cf"] = new TextAsset(index);
             }
