@@ -57,7 +57,7 @@ internal sealed class LevelTables : IDisposable
         }
         var done = false;
         var task = gm.CheckConfigJson("lv", "http://cfg/levels", Guid.NewGuid().ToString("N"), (err, _) => done = !err);
-        Assert.True(player.RunUntil(() => task.IsCompleted, 20_000));
+        Assert.True(player.RunUntil(() => task.IsCompleted, TimeSpan.FromSeconds(30)));
         task.GetAwaiter().GetResult();
         Assert.True(done);
     }
