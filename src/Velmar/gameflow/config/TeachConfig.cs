@@ -1,5 +1,5 @@
 /// <summary>The tutorial steps (table "Teach"): the entries a step opens and its task.</summary>
-public class TeachConfig
+public class TeachConfig : GameFlowTable<TeachConfig, string>, IGameFlowRow<TeachConfig, string>
 {
     public string id { get; private set; } = "";
     public int[] entries { get; private set; } = [];
@@ -7,15 +7,13 @@ public class TeachConfig
     public int taskTargetID { get; private set; }
     public int taskEntryID { get; private set; }
 
-    public static string m_Path = "GameConfig/e_Teach";
-    public static Dictionary<string, TeachConfig> m_Dic = new();
-    public static bool m_Init;
-    public static bool m_IsLocalInit;
+    public static string TableName => "Teach";
 
-    public static void Init() =>
-        GameFlowTables.Fill(nameof(TeachConfig), "Teach", m_Path, m_Dic, ref m_Init, ref m_IsLocalInit, Row, r => r.id);
+    public static string? TextTable => "GameConfig/e_Teach";
 
-    private static TeachConfig Row(string[] cells) => new()
+    string IGameFlowRow<TeachConfig, string>.Key => id;
+
+    public static TeachConfig FromCells(string[] cells) => new()
     {
         id = TableReader.Text(cells, 0),
         entries = TableReader.IntArray(cells, 1),
@@ -23,18 +21,4 @@ public class TeachConfig
         taskTargetID = TableReader.Int(cells, 3),
         taskEntryID = TableReader.Int(cells, 4),
     };
-
-    public static TeachConfig? Get(string id)
-    {
-        Init();
-        return id == null ? null : m_Dic.GetValueOrDefault(id);
-    }
-
-    public static string[] GetKeys()
-    {
-        Init();
-        return [.. m_Dic.Keys];
-    }
-
-    public static void ClearInitState() => m_Init = m_IsLocalInit = false;
 }
