@@ -67,6 +67,7 @@ public abstract class HostContentFixture : IDisposable
         PoolerManager.Reset();
         PrefabConfig.Reset();
         HostAssetHooks.Reset();
+        CCD.Reset();
     }
 
     public void Dispose()
