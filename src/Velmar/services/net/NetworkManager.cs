@@ -132,8 +132,8 @@ public partial class NetworkManager : MonoSingleton<NetworkManager>
         // An address the host may not talk to cannot become reachable by resending.
         if (!HGameConfig.IsAllowedAddress(ctx.Url, out var refused))
         {
-            EngineLog.Warning("NetworkManager: " + refused);
-            FinalFailure(ctx, refused);
+            EngineLog.Warning("NetworkManager: address refused: " + refused);
+            FinalFailure(ctx, "address refused: " + refused);
             return;
         }
 
