@@ -38,7 +38,11 @@ public sealed class ConfigDocument
     public static ConfigDocument FromJson(string json)
     {
         var text = TextCodec.GZipBase64(json);
-        return new ConfigDocument(text, Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text))));
+        // The md5 text only tells the host whether its stored copy is current; nothing trusts it.
+#pragma warning disable CA5351
+        var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+#pragma warning restore CA5351
+        return new ConfigDocument(text, md5);
     }
 
     private static string TableText(string[] lines, string file)

@@ -25,7 +25,7 @@ public static class HttpUtilityRQ
         string? userAgent, Encoding requestEncoding, CookieCollection? cookies = null)
     {
         if (string.IsNullOrEmpty(url)) throw new ArgumentNullException(nameof(url));
-        if (requestEncoding == null) throw new ArgumentNullException(nameof(requestEncoding));
+        ArgumentNullException.ThrowIfNull(requestEncoding);
         var request = new HttpRequestMessage(HttpMethod.Post, url);
         if (url.StartsWith("https", StringComparison.OrdinalIgnoreCase))
         {

@@ -41,10 +41,10 @@ public partial class NetworkManager : MonoSingleton<NetworkManager>
     /// <summary>"queryKey" of the last reply handled as a success.</summary>
     public string lastQueryKey = "";
 
-    /// <summary>Calls the script module's loading panel ("DoRequest" or "DoneRequest", name).</summary>
+    /// <summary>Calls the script module's loading panel ("DoRequest" or "DoneRequest", name); replaceable for tests.</summary>
     internal static Action<string, string> LoadingPanel = DefaultLoadingPanel;
 
-    /// <summary>Shows a text tip to the player.</summary>
+    /// <summary>Shows a text tip to the player; replaceable for tests.</summary>
     internal static Action<string> ShowTip = DefaultShowTip;
 
     // HTTP posts in flight, for the time-out counted in game time.
@@ -373,9 +373,9 @@ public partial class NetworkManager : MonoSingleton<NetworkManager>
         return failure;
     }
 
-    private static void DefaultLoadingPanel(string method, string name)
-    {
-    }
+    // Before the module is loaded this calls nothing.
+    private static void DefaultLoadingPanel(string method, string name) =>
+        ScriptModuleHost.Instance.InvokeStaticClass(LoadingPanelClass, method, name);
 
     private static void DefaultShowTip(string text) => LogHelper.Log("tip: {0}", text);
 

@@ -72,9 +72,19 @@ public sealed class RequestDescriptorTests(GameServerFixture server) : NetFixtur
     {
         var descriptor = Descriptor("/test/echo", new JsonObject
         {
-            ["times"] = 2, ["isShowLoading"] = false, ["dQueueEvent"] = 0, ["queueStack"] = 0, ["addPushStepEgg"] = 0,
-            ["http"] = 1, ["route"] = "game.handler.echo", ["token"] = "t&k=1", ["version"] = null, ["n"] = 12,
-            ["flag"] = true, ["list"] = new JsonArray(1, "二"), ["gone"] = null,
+            ["times"] = 2,
+            ["isShowLoading"] = false,
+            ["dQueueEvent"] = 0,
+            ["queueStack"] = 0,
+            ["addPushStepEgg"] = 0,
+            ["http"] = 1,
+            ["route"] = "game.handler.echo",
+            ["token"] = "t&k=1",
+            ["version"] = null,
+            ["n"] = 12,
+            ["flag"] = true,
+            ["list"] = new JsonArray(1, "二"),
+            ["gone"] = null,
         });
         var fields = Fields(descriptor);
 
