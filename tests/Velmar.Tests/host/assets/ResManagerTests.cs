@@ -114,6 +114,7 @@ public class ResManagerTests : HostContentFixture
         CCD._buildT = "777";
         AppInfo.Version = "3.1.4";
         Assert.Equal("3.1.4", ResManager.GetGameVersion());
-        Assert.Equal("3.1.4-777-3", ResManager.GetShowGameVersion());
+        // This build's bucket is "测试".
+        Assert.Equal("3.1.4-777-2", ResManager.GetShowGameVersion());
     }
 }
