@@ -74,6 +74,9 @@ public abstract class HostContentFixture : IDisposable
         CCD.Reset();
         ScriptModuleHost.Reset();
         ScriptModuleTrust.Reset();
+        PlaceholderConverter.Reset();
+        PlaceholderDataKeys.Reset();
+        GameManager.Reset();
     }
 
     public void Dispose()
