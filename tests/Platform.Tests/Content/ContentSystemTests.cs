@@ -135,6 +135,24 @@ public class ContentSystemTests : ContentFixture
     }
 
     [Fact]
+    public void A_folder_root_refuses_a_bundle_of_the_right_size_with_other_bytes()
+    {
+        PackSmall();
+        ContentSystem.ContentRoot = Served;
+        Wait(ContentSystem.InitializeAsync());
+        var art = Path.Combine(Served, "bundles", "art.bundle");
+        var bytes = File.ReadAllBytes(art);
+        bytes[10] ^= 0xFF;
+        File.WriteAllBytes(art, bytes);
+
+        var load = ContentSystem.LoadAssetAsync<Texture2D>("art/checker");
+        Assert.Null(load.WaitForCompletion());
+        Assert.Equal(ContentStatus.Failed, load.Status);
+        Assert.Contains("SHA-256", load.Error);
+        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+    }
+
+    [Fact]
     public void Each_load_adds_a_reference_each_release_removes_one_and_the_last_frees()
     {
         PackSmall();
