@@ -122,14 +122,7 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(2, Server.Count("main.bundle"));
 
         // The root itself serves a bundle that does not match the catalogue: nothing enters the cache.
-        var art = Path.Combine(Served, "bundles", "art.bundle");
-        var served = File.ReadAllBytes(art);
-        served[10] ^= 0xFF;
-        File.WriteAllBytes(art, served);
-        var load = ContentSystem.LoadAssetAsync<Texture2D>("art/checker");
-        Assert.Null(load.WaitForCompletion());
-        Assert.Equal(ContentStatus.Failed, load.Status);
-        Assert.Contains("SHA-256", load.Error);
+        AssertServedArtBundleIsRefusedWhenItsBytesChange();
         Assert.Single(Directory.GetFiles(BundleCache, "*.bundle"));
         Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
     }
@@ -140,16 +133,21 @@ public class ContentSystemTests : ContentFixture
         PackSmall();
         ContentSystem.ContentRoot = Served;
         Wait(ContentSystem.InitializeAsync());
+        AssertServedArtBundleIsRefusedWhenItsBytesChange();
+        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+    }
+
+    // The bundle keeps the size the catalogue gives; only its digest can tell.
+    private void AssertServedArtBundleIsRefusedWhenItsBytesChange()
+    {
         var art = Path.Combine(Served, "bundles", "art.bundle");
         var bytes = File.ReadAllBytes(art);
         bytes[10] ^= 0xFF;
         File.WriteAllBytes(art, bytes);
-
         var load = ContentSystem.LoadAssetAsync<Texture2D>("art/checker");
         Assert.Null(load.WaitForCompletion());
         Assert.Equal(ContentStatus.Failed, load.Status);
         Assert.Contains("SHA-256", load.Error);
-        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
     }
 
     [Fact]
