@@ -81,16 +81,19 @@ public sealed class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task Messages_from_any_thread_reach_the_named_object_on_the_next_frame()
+    public void Messages_from_any_thread_reach_the_named_object_on_the_next_frame()
     {
         var target = new SceneObject("Target").AddComponent<Receiver>();
-        await Task.Run(() =>
+        // A plain thread: an await here would continue on the engine's main-thread queue.
+        var java = new Thread(() =>
         {
             JavaMessages.Send("Target", "onMessage", "hello");
             JavaMessages.Send("Target", "ping", "ignored");
             JavaMessages.Send("Nobody", "onMessage", "lost");
             JavaMessages.Send("Target", "missing", "lost");
         });
+        java.Start();
+        java.Join();
         Assert.Empty(target.Got);
         _player.RunFrames(1);
         var main = Environment.CurrentManagedThreadId;
