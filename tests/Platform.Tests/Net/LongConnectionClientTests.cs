@@ -79,6 +79,8 @@ public sealed class LongConnectionClientTests : IDisposable
     [InlineData("not json", "not a JSON object")]
     [InlineData("{\"code\":200,\"sys\":{\"heartbeat\":\"soon\"}}", "heartbeat")]
     [InlineData("{\"code\":200,\"sys\":{\"dict\":{\"r\":70000}}}", "route code")]
+    [InlineData("{\"code\":200,\"code\":200}", "not a JSON object")]
+    [InlineData("{\"code\":\"\\ud800\"}", "not a JSON object")]
     public void Refused_or_malformed_handshake_fails_the_connect(string reply, string errorPart)
     {
         var called = false;
