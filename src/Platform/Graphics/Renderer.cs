@@ -19,7 +19,11 @@ public abstract class Renderer : Behaviour
     private MaterialPropertyBlock? _block;
     private string _sortingLayerName = SortingLayers.Default;
 
-    static Renderer() => Player.RegisterReset(static () => Live.Clear());
+    static Renderer()
+    {
+        Player.RegisterReset(static () => Live.Clear());
+        Rendering.EnsureRegistered();
+    }
 
     public Material?[] SharedMaterials
     {

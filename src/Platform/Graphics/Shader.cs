@@ -27,7 +27,10 @@ public sealed class Shader : Asset
         Defaults = defaults ?? new ShaderProperties();
     }
 
-    static Shader() => Player.RegisterReset(Reset);
+    static Shader()
+    {
+        Player.RegisterReset(Reset);
+    }
 
     public IReadOnlyList<ShaderPass> Passes { get; }
 
@@ -74,7 +77,14 @@ public sealed class Shader : Asset
 
     // ---- global values ---------------------------------------------------------------------------
 
-    internal static ShaderProperties Globals => _globals;
+    internal static ShaderProperties Globals
+    {
+        get
+        {
+            UpdateTime();
+            return _globals;
+        }
+    }
 
     public static void SetGlobalFloat(string name, float value) => _globals.SetFloat(name, value);
     public static void SetGlobalInt(string name, int value) => _globals.SetFloat(name, value);
@@ -84,7 +94,7 @@ public sealed class Shader : Asset
     public static void SetGlobalMatrix(string name, Matrix4x4 value) => _globals.SetMatrix(name, value);
 
     public static float GetGlobalFloat(string name) => _globals.TryGetFloat(name, out var v) ? v : 0f;
-    public static Vector4 GetGlobalVector(string name) => _globals.TryGetVector(name, out var v) ? v : default;
+    public static Vector4 GetGlobalVector(string name) => Globals.TryGetVector(name, out var v) ? v : default;
     public static Texture? GetGlobalTexture(string name) => _globals.TryGetTexture(name, out var v) ? v : null;
     public static Matrix4x4 GetGlobalMatrix(string name) => _globals.TryGetMatrix(name, out var v) ? v : Matrix4x4.Identity;
 
@@ -95,8 +105,12 @@ public sealed class Shader : Asset
     internal static void UpdateTime()
     {
         var t = FrameClock.Time;
+        if (t == _timeSet && _globals.HasVector(TimeProperty)) return;
+        _timeSet = t;
         _globals.SetVector(TimeProperty, new Vector4(t / 20f, t, t * 2f, t * 3f));
     }
+
+    private static float _timeSet = float.NaN;
 
     private static void Reset()
     {
