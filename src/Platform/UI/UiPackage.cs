@@ -59,8 +59,10 @@ public sealed class UiPackage
     // ---- adding and removing ---------------------------------------------------------------------
 
     /// <summary>
-    /// Reads a description and adds the package; a package with the same id already added is returned as
-    /// it is. A description that cannot be read throws <see cref="UiPackageException"/> and adds nothing.
+    /// Reads a description and adds the package. A package with the same id already added is replaced:
+    /// it is removed first and lets go of its resources, so that a package added again after its assets
+    /// were cleared never hands out the old ones. A description that cannot be read throws
+    /// <see cref="UiPackageException"/> and changes nothing.
     /// </summary>
     public static UiPackage AddPackage(byte[] description, string assetPrefix, UiResourceLoader? loader)
     {
@@ -80,11 +82,14 @@ public sealed class UiPackage
         var id = UiParse.String(root, "id", "package");
         var name = UiParse.String(root, "name", "package");
         if (id.Length == 0 || name.Length == 0) throw UiParse.Fail("package", "\"id\" and \"name\" must not be empty");
-        var existing = GetById(id);
-        if (existing != null) return existing;
-
         var package = new UiPackage(id, name, assetPrefix ?? "", loader);
         package.ReadItems(root);
+        var existing = GetById(id);
+        if (existing != null)
+        {
+            All.Remove(existing);
+            existing.Unload();
+        }
         All.Add(package);
         return package;
     }
