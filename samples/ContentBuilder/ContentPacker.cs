@@ -16,6 +16,11 @@
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
 // AudioMixer, ".anim.json" AnimatorData, a key ending in "_fui" UiPackage, anything else Text.
+//
+// "fonts" copies the machine's CJK font (the one the UI toolkit would use, see UiFonts) into a bundle,
+// one file under several keys, so that no font file lives in the sources:
+//
+//   "fonts": { "bundle": "fonts", "keys": ["ui/sourcehansanscn-medium", "aaafont_sourcehansanscn-medium"] }
 
 using System.IO.Compression;
 using System.Text.Json;
@@ -29,7 +34,9 @@ public static class ContentPacker
 {
     public const string ManifestName = "content.json";
 
-    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies);
+    /// <summary>One asset; <paramref name="External"/> is the full path of a file that lies outside the sources.</summary>
+    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies,
+        string? External = null);
 
     /// <summary>Packs <paramref name="sourceFolder"/> into <paramref name="outputRoot"/>; returns the catalogue written.</summary>
     public static ContentCatalog Pack(string sourceFolder, string outputRoot)
@@ -44,6 +51,7 @@ public static class ContentPacker
         if (root.TryGetProperty("assets", out var assets))
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
+        if (root.TryGetProperty("fonts", out var fonts)) items.AddRange(FontItems(fonts));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
         Directory.CreateDirectory(bundleFolder);
@@ -79,6 +87,16 @@ public static class ContentPacker
         else type = DefaultType(file, key);
         var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
         return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
+    }
+
+    private static IEnumerable<Item> FontItems(JsonElement fonts)
+    {
+        var path = Platform.UI.UiFonts.FindSystemFontFile()
+            ?? throw new InvalidDataException(
+                $"No CJK font was found to copy into the content (install fonts-noto-cjk, or name a font file in {Platform.UI.UiFonts.FontFileEnvironmentVariable}).");
+        var file = "fonts/cjk" + Path.GetExtension(path).ToLowerInvariant();
+        var bundle = fonts.TryGetProperty("bundle", out var b) ? b.GetString()! : "fonts";
+        return Texts(fonts, "keys").Select(key => new Item(file, key, ContentAssetType.Font, bundle, [], [], path));
     }
 
     private static List<string> Texts(JsonElement a, string name) =>
@@ -119,25 +137,25 @@ public static class ContentPacker
             var written = new HashSet<string>(StringComparer.Ordinal);
             foreach (var item in items)
             {
-                Add(zip, written, source, item.File);
+                Add(zip, written, item.External ?? Resolve(source, item.File), item.File);
                 if (item.Type == ContentAssetType.SpriteAtlas)
                 {
                     using var atlas = JsonDocument.Parse(File.ReadAllBytes(Resolve(source, item.File)));
-                    if (atlas.RootElement.TryGetProperty("texture", out var tex)) Add(zip, written, source, tex.GetString()!);
+                    if (atlas.RootElement.TryGetProperty("texture", out var tex)) Add(zip, written, Resolve(source, tex.GetString()!), tex.GetString()!);
                 }
             }
         }
         return buffer.ToArray();
     }
 
-    private static void Add(ZipArchive zip, HashSet<string> written, string source, string file)
+    private static void Add(ZipArchive zip, HashSet<string> written, string fullPath, string file)
     {
         if (!written.Add(file)) return;
         var entry = zip.CreateEntry(file, CompressionLevel.Optimal);
         // A fixed stamp keeps the bytes, and so the digest, the same for the same sources.
         entry.LastWriteTime = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
         using var stream = entry.Open();
-        stream.Write(File.ReadAllBytes(Resolve(source, file)));
+        stream.Write(File.ReadAllBytes(fullPath));
     }
 
     // Sources stay inside the source folder.
