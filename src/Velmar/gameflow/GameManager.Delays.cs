@@ -36,7 +36,9 @@ public partial class GameManager
     /// service (unscaled; 0 fires at the toolkit's next tick). The timer removes itself before the call;
     /// removing the returned callback from <see cref="UiTimers"/> before it fires cancels the call.
     /// </summary>
+#pragma warning disable CA1716 // the script module names the parameter "call"
     public virtual Action<object?> DelayDoNotTimeAffect(Action? call, float delaySeconds = 0f) => UiDelay(call, delaySeconds);
+#pragma warning restore CA1716
 
     /// <summary>The toolkit-timer delay itself, for callers that may run before the script module gives a service object.</summary>
     internal static Action<object?> UiDelay(Action? call, float delaySeconds)

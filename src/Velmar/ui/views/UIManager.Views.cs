@@ -353,15 +353,17 @@ public partial class UIManager
     /// <summary>Whether the view draws over every other shown view that is no special view (a tie goes to the one shown last).</summary>
     public bool IsTopView(UiComponent view)
     {
+        // The top is the last shown of the views with the highest order, so a view of a higher order
+        // wins over views shown after it.
         var highest = -1;
-        UiComponent? last = null;
+        UiComponent? top = null;
         foreach (var shown in mGComList)
         {
-            if (IsSpecialView(ObjectName(shown))) continue;
-            highest = Math.Max(highest, shown.SortingOrder);
-            last = shown;
+            if (IsSpecialView(ObjectName(shown)) || shown.SortingOrder < highest) continue;
+            highest = shown.SortingOrder;
+            top = shown;
         }
-        return view.SortingOrder != highest ? view.SortingOrder > highest : view == last;
+        return view.SortingOrder != highest ? view.SortingOrder > highest : view == top;
     }
 
     public void AddIgnoreViewOrder(string viewName)
