@@ -84,6 +84,7 @@ public abstract class ViewsFixture : HostContentFixture, IDisposable
         KeyToColorConfig.Reset();
         KeyToNameConfig.Reset();
         GameManager.Reset();
+        GameManager.isGuideMode = false;
         NotiCenter.Reset();
         QueueEventCenter.Reset();
         EventCenter.Reset();

@@ -1,12 +1,9 @@
 /// <summary>
-/// Where the asset layer reaches services that live in other parts of the host (the view manager, the
-/// build constants) and its log. Each has a working default so the layer runs on its own.
+/// Where the asset layer reaches services that live in other parts of the host (the build constants, the
+/// downloaded configuration). Each has a working default so the layer runs on its own.
 /// </summary>
 internal static class HostAssetHooks
 {
-    /// <summary>Registers a UI package from its description bytes under a name; set by the view manager.</summary>
-    public static Action<byte[], string>? AddUIPackage;
-
     /// <summary>The build stamp of the build constants.</summary>
     public static Func<string> BuildStamp = () => "";
 
@@ -25,7 +22,6 @@ internal static class HostAssetHooks
 
     internal static void Reset()
     {
-        AddUIPackage = null;
         BuildStamp = () => "";
         BucketKey = () => "";
         IsInitGameConfig = DefaultIsInitGameConfig;

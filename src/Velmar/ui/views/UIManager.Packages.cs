@@ -85,14 +85,23 @@ public partial class UIManager
         var name = key.ToLowerInvariant();
         if (mUIPacks.ContainsKey(name)) return;
         mUIPacks[name] = null;
-        mUIPacks[name] = UiPackage.AddPackage(data, name, (string res, string _, Type type, out UiDestroyMethod method) =>
+        try
         {
-            // The asset layer owns what it hands out; the package only lets go of it.
-            method = UiDestroyMethod.Unload;
-            if (res.Contains('!')) return null;
-            GetResourceHandleKeys(name).Add(res);
-            return type == typeof(Font) ? ResManager.GetResource<Font>(res) : ResManager.GetResource<Texture2D>(res);
-        });
+            mUIPacks[name] = UiPackage.AddPackage(data, name, (string res, string _, Type type, out UiDestroyMethod method) =>
+            {
+                // The asset layer owns what it hands out; the package only lets go of it.
+                method = UiDestroyMethod.Unload;
+                if (res.Contains('!')) return null;
+                GetResourceHandleKeys(name).Add(res);
+                return type == typeof(Font) ? ResManager.GetResource<Font>(res) : ResManager.GetResource<Texture2D>(res);
+            });
+        }
+        catch (UiPackageException ex)
+        {
+            // A description the toolkit cannot read registers nothing, so that a good one can follow.
+            mUIPacks.Remove(name);
+            LogHelper.LogError("UI package \"{0}\": {1}", name, ex.Message);
+        }
     }
 
     /// <summary>The keys recorded for a package (the name as given), created empty on first use.</summary>
