@@ -73,6 +73,9 @@ public abstract class HostContentFixture : IDisposable
         HostAssetHooks.Reset();
         ScriptModuleHost.Reset();
         ScriptModuleTrust.Reset();
+        PlaceholderConverter.Reset();
+        PlaceholderDataKeys.Reset();
+        GameManager.Reset();
     }
 
     public void Dispose()

@@ -1,9 +1,11 @@
+using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
 using Platform.Net;
+using Platform.Runtime;
 using Platform.Tasks;
 
 /// <summary>
@@ -20,6 +22,7 @@ public partial class GameManager
     private const string ServerConfigPath = "serverconfig/";
     private const string DataConfigKey = "serverconfig/dataconfig";
     private const string IndexSuffix = "_Cf";
+    private const string ScriptTablesClass = "TableData.ConfigManager";
 
     /// <summary>Mark of the current configuration, appended to the keys of the local copy.</summary>
     public static string mark = "";
@@ -151,7 +154,7 @@ public partial class GameManager
         gameConfig = document;
         gameConfigDict.Clear();
         gameConfigClass.Clear();
-        ConfigCleared?.Invoke();
+        UStaticFuncs.ClearMonsterDict();
         GC.Collect();
         try
         {
@@ -164,9 +167,6 @@ public partial class GameManager
         }
         cb?.Invoke(false, null);
     }
-
-    /// <summary>Called after every install, for caches elsewhere that hold rows of the previous configuration.</summary>
-    internal static Action? ConfigCleared;
 
     /// <summary>True once a document is installed.</summary>
     public virtual bool IsInitGameConfig() => gameConfig != null;
@@ -242,6 +242,26 @@ public partial class GameManager
         typed = new JsonClass<T>(key);
         gameConfigClass[key] = typed;
         return typed;
+    }
+
+    /// <summary>
+    /// The row <paramref name="id"/> as the script module's table object of <paramref name="key"/> gives it:
+    /// the public static property <paramref name="key"/> of "TableData.ConfigManager", read once and kept
+    /// beside the typed tables, answers "GetValue". None while the module offers no such table object.
+    /// </summary>
+    public virtual object? GetConfigDataObjectByKey(string key, string id)
+    {
+        if (key == null) return null;
+        if (!gameConfigClass.TryGetValue(key, out var table))
+        {
+            var property = ResolveScriptType(ScriptTablesClass)?.GetProperty(key, BindingFlags.Public | BindingFlags.Static);
+            table = property?.GetValue(null);
+            if (table == null) return null;
+            gameConfigClass[key] = table;
+        }
+        var getValue = ScriptRuntime.FindMethod(table.GetType(), "GetValue")
+            ?? throw new MissingMethodException($"The table object \"{key}\" ({table.GetType().FullName}) has no public method \"GetValue\".");
+        return ScriptRuntime.Call(getValue, getValue.IsStatic ? null : table, [id]);
     }
 
     /// <summary>Drops the table key from the document; a table already cached stays served until the next install.</summary>
@@ -392,7 +412,6 @@ public partial class GameManager
         ConfigDownloader = DownloadConfigText;
         ConfigAssetLoader = LoadAndReleaseText;
         ScriptTypeResolver = null;
-        ConfigCleared = null;
         JsonDataEx.loadFun = null;
         JsonDataEx.ReaderBinary = null;
     }

@@ -12,8 +12,6 @@ public sealed class ScriptModuleHostTests : HostContentFixture
 {
     private const string ModuleManifest = "\"assets\": [], \"scriptModule\": \"code/hotfix\"";
 
-    public ScriptModuleHostTests() => GameManager.Reset();
-
     private static ScriptModuleHost Host => ScriptModuleHost.Instance;
 
     private void PackSampleModule() => PackManifestAndInit(ModuleManifest);
