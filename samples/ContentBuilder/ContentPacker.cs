@@ -16,7 +16,7 @@
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
-// AudioMixer, ".anim.json" AnimatorData, a key ending in "_fui" UiPackage, anything else Text.
+// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, a key ending in "_fui" UiPackage, anything else Text.
 //
 // "fonts" copies the machine's CJK font (the one the UI toolkit would use, see UiFonts) into a bundle,
 // one file under several keys, so that no font file lives in the sources:
@@ -120,7 +120,7 @@ public static class ContentPacker
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -135,6 +135,7 @@ public static class ContentPacker
         if (f.EndsWith(".mat.json")) return ContentAssetType.Material;
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
+        if (f.EndsWith(".shader.json")) return ContentAssetType.Shader;
         if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
         return Path.GetExtension(f) switch
         {

@@ -2,34 +2,35 @@ using System.Collections;
 using Platform.Engine;
 using Platform.UI;
 
-/// <summary>The service object's delayed calls: on scaled time, on real time and on the UI toolkit's timers.</summary>
+/// <summary>Delayed calls run as routines on the service object (they end with it), or on the UI toolkit's timers.</summary>
 public partial class GameManager
 {
-    /// <summary>
-    /// Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time, or at the end
-    /// of this frame for 0. Stopping the returned routine on this component cancels the call; the
-    /// routine also ends with the component.
-    /// </summary>
+    /// <summary>Key of the current guide step, sent with every request in guide mode as "leadEggId".</summary>
+    public string curEggKey = "";
+
+    /// <summary>Event name of the current guide step, sent in guide mode as "leadEvent".</summary>
+    public string curGuideEventName = "";
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time (0: at the end of this frame); stop the routine to cancel.</summary>
     public virtual Routine DelayDo(Action? action, float delaySeconds = 0f) => StartRoutine(OnDelayDo(action, delaySeconds));
 
-    /// <summary>As <see cref="DelayDo"/>, waiting in real time that the time scale does not affect.</summary>
-    public virtual Routine DelayDoUnTimeScale(Action? action, float delaySeconds = 0f) =>
-        StartRoutine(OnDelayDoUnTimeScale(action, delaySeconds));
+    /// <summary>The same in real time, which the time scale does not affect.</summary>
+    public virtual Routine DelayDoUnTimeScale(Action? action, float delaySeconds = 0f) => StartRoutine(OnDelayDoUnTimeScale(action, delaySeconds));
 
     protected virtual IEnumerator OnDelayDo(Action? action, float delaySeconds = 0f)
     {
-        // Exactly 0 means the end of the current frame, not the next frame.
-        if (delaySeconds != 0f) yield return Wait.Seconds(delaySeconds);
-        else yield return Wait.EndOfFrame;
+        yield return delaySeconds != 0f ? Wait.Seconds(delaySeconds) : Wait.EndOfFrame;
         action?.Invoke();
     }
 
     protected virtual IEnumerator OnDelayDoUnTimeScale(Action? action, float delaySeconds = 0f)
     {
-        if (delaySeconds != 0f) yield return Wait.RealSeconds(delaySeconds);
-        else yield return Wait.EndOfFrame;
+        yield return delaySeconds != 0f ? Wait.RealSeconds(delaySeconds) : Wait.EndOfFrame;
         action?.Invoke();
     }
+
+    /// <summary>Whether routines started on this object run now (it is alive and active).</summary>
+    internal bool CanRunRoutines => this.IsAlive() && SceneObject.ActiveInHierarchy;
 
     /// <summary>
     /// Calls <paramref name="call"/> once after <paramref name="delaySeconds"/> on the UI toolkit's timer

@@ -119,7 +119,7 @@ public partial class UIManager
     private static object RealTimeDelay(Action action, float seconds)
     {
         var gm = GameManager.Instance;
-        if (gm != null && gm.SceneObject.ActiveInHierarchy) return gm.DelayDoUnTimeScale(action, seconds);
+        if (gm != null && gm.CanRunRoutines) return gm.DelayDoUnTimeScale(action, seconds);
         return TweenerManager.DelayDo(seconds, action, isUnscaletime: true);
     }
 

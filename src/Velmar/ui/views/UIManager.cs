@@ -44,6 +44,8 @@ public partial class UIManager : MonoSingleton<UIManager>
     /// <summary>The creation set-up, run again at the end of <see cref="OnReStartGame"/>.</summary>
     private void SetUp()
     {
+        // The toolkit's loader objects answer http(s) addresses through the host's web loader.
+        UiObjectFactory.SetLoaderExtension(typeof(HttpLoader));
         AdaptiveUI();
         root = UiRoot.Instance;
     }

@@ -237,5 +237,8 @@ public sealed class ViewManagerTests : ViewsFixture
         Player.RunFrames(1);
         Assert.Equal(["my", "update", "late"], order);
         Assert.Equal((Screen.Width, Screen.Height), (Views.lastWidth, Views.lastHeight));
+        // Set up when made: the root at the design size, and web pictures through the host's loader.
+        Assert.IsType<HttpLoader>(UiObjectFactory.NewLoader());
+        Assert.Equal((1080, 2160), (Root.DesignWidth, Root.DesignHeight));
     }
 }
