@@ -22,6 +22,9 @@ public static class Program
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         var sample = Array.IndexOf(args, "--ui-sample");
         if (sample >= 0 && sample + 1 < args.Length && !UiSample.Show(args[sample + 1])) return 4;
+        // "--views-sample ROOT" opens the sample login view through the view manager over a packed content root.
+        var views = Array.IndexOf(args, "--views-sample");
+        if (views >= 0 && views + 1 < args.Length && !ViewsSample.Show(args[views + 1])) return 5;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (args.Contains("--error-dialog-sample"))
         {
