@@ -9,13 +9,14 @@
 //         "bundle": "main",                              default "main"; file "bundles/<bundle>.bundle"
 //         "labels": ["resources_ext"],
 //         "dependencies": ["ui/common"] }
-//     ]
-//   }
+//     ],
+//     "scriptModule": "code/hotfix"                      optional: the sample script module under this
+//   }                                                    key, its signature under the key + ".sig"
 //
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
-// AudioMixer, ".anim.json" AnimatorData, a key ending in "_fui" UiPackage, anything else Text.
+// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, a key ending in "_fui" UiPackage, anything else Text.
 
 using System.IO.Compression;
 using System.Text.Json;
@@ -29,7 +30,11 @@ public static class ContentPacker
 {
     public const string ManifestName = "content.json";
 
-    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies);
+    /// <summary>The bundle of the script module and its signature.</summary>
+    public const string ModuleBundle = "code";
+
+    // Bytes, when set, are packed as the entry File in place of a source file.
+    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies, byte[]? Bytes = null);
 
     /// <summary>Packs <paramref name="sourceFolder"/> into <paramref name="outputRoot"/>; returns the catalogue written.</summary>
     public static ContentCatalog Pack(string sourceFolder, string outputRoot)
@@ -44,6 +49,7 @@ public static class ContentPacker
         if (root.TryGetProperty("assets", out var assets))
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
+        if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
         Directory.CreateDirectory(bundleFolder);
@@ -81,12 +87,23 @@ public static class ContentPacker
         return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
     }
 
+    /// <summary>The sample script module and its signature by the development key, as two text assets.</summary>
+    private static IEnumerable<Item> ModuleItems(string? key)
+    {
+        if (string.IsNullOrWhiteSpace(key)) throw new InvalidDataException("\"scriptModule\" names no asset key.");
+        key = key.ToLowerInvariant();
+        var module = ModuleSigner.SampleModule();
+        var signature = ModuleSigner.Sign(module, ModuleSigner.DevelopmentPrivateKey());
+        yield return new Item(key + ".dll", key, ContentAssetType.Text, ModuleBundle, [], [], module);
+        yield return new Item(key + ModuleSigner.SignatureSuffix, key + ModuleSigner.SignatureSuffix, ContentAssetType.Text, ModuleBundle, [], [], signature);
+    }
+
     private static List<string> Texts(JsonElement a, string name) =>
         a.TryGetProperty(name, out var arr) ? arr.EnumerateArray().Select(x => x.GetString()!.ToLowerInvariant()).ToList() : [];
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -101,6 +118,7 @@ public static class ContentPacker
         if (f.EndsWith(".mat.json")) return ContentAssetType.Material;
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
+        if (f.EndsWith(".shader.json")) return ContentAssetType.Shader;
         if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
         return Path.GetExtension(f) switch
         {
@@ -119,6 +137,11 @@ public static class ContentPacker
             var written = new HashSet<string>(StringComparer.Ordinal);
             foreach (var item in items)
             {
+                if (item.Bytes != null)
+                {
+                    if (written.Add(item.File)) Write(zip, item.File, item.Bytes);
+                    continue;
+                }
                 Add(zip, written, source, item.File);
                 if (item.Type == ContentAssetType.SpriteAtlas)
                 {
@@ -132,12 +155,16 @@ public static class ContentPacker
 
     private static void Add(ZipArchive zip, HashSet<string> written, string source, string file)
     {
-        if (!written.Add(file)) return;
+        if (written.Add(file)) Write(zip, file, File.ReadAllBytes(Resolve(source, file)));
+    }
+
+    private static void Write(ZipArchive zip, string file, byte[] bytes)
+    {
         var entry = zip.CreateEntry(file, CompressionLevel.Optimal);
         // A fixed stamp keeps the bytes, and so the digest, the same for the same sources.
         entry.LastWriteTime = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
         using var stream = entry.Open();
-        stream.Write(File.ReadAllBytes(Resolve(source, file)));
+        stream.Write(bytes);
     }
 
     // Sources stay inside the source folder.

@@ -1,6 +1,7 @@
-using Platform.Audio;
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
+using Platform.Graphics;
 using RL = Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
@@ -9,7 +10,7 @@ namespace Platform.Raylib;
 /// The desktop window: runs one engine frame per displayed frame, feeds the window's input to
 /// <see cref="Input"/> in design pixels, and shows the design-size picture centred with bars.
 /// </summary>
-public sealed class WindowPlayer
+public sealed class WindowPlayer : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly bool[] _keysHeld = new bool[KeyMap.Keys.Length];
@@ -23,6 +24,13 @@ public sealed class WindowPlayer
     }
 
     public Renderer? Renderer => _renderer;
+
+    /// <summary>Frees the renderer if <see cref="Run"/> was left without reaching its own clean-up.</summary>
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+    }
 
     /// <summary>Frames shown so far.</summary>
     public int FrameCount { get; private set; }
@@ -47,7 +55,8 @@ public sealed class WindowPlayer
         _renderer = new Renderer(_options.DesignWidth, _options.DesignHeight);
         // Sound goes to the device when one opens; without one the mixer still keeps time.
         AudioEngine.Open((IAudioOutput?)AudioStreamOutput.TryOpen() ?? new NullAudioOutput());
-        Player.RegisterSystem("Renderer", FrameStage.Render, _renderer.Render);
+        // The frame's render stage draws through the window's device from now on.
+        Rendering.Device = _renderer;
         var uiLayer = UiLayer.Register(_renderer);
 
         var exitCode = 0;
@@ -80,8 +89,8 @@ public sealed class WindowPlayer
         }
         finally
         {
-            // A later player without a window must not draw.
-            Player.RegisterSystem("Renderer", FrameStage.Render, static () => { });
+            // A later player without a window draws headless again.
+            Rendering.Device = null;
             uiLayer.Dispose();
             _renderer.Dispose();
             _renderer = null;

@@ -34,6 +34,11 @@ internal static class AssetDecoder
                 return Font.FromBytes(bytes, name);
             case ContentAssetType.Material:
                 return ReadMaterial(name, bytes);
+            case ContentAssetType.Shader:
+                // Loaded shaders are found by name, as materials name them.
+                var shader = ShaderReader.Read(bytes, name);
+                Shader.Register(shader);
+                return shader;
             case ContentAssetType.SpriteAtlas:
                 return ReadAtlas(name, bytes, readEntry);
             default:
@@ -121,7 +126,7 @@ internal static class AssetDecoder
         }
     }
 
-    private static IEnumerable<(string, JsonElement)> Members(JsonElement root, string name) =>
+    private static List<(string, JsonElement)> Members(JsonElement root, string name) =>
         root.TryGetProperty(name, out var obj) && obj.ValueKind == JsonValueKind.Object
             ? obj.EnumerateObject().Select(p => (p.Name, p.Value)).ToList()
             : [];

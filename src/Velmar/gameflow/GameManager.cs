@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Json;
 
 /// <summary>
 /// The game service object, supplied by the script module (which derives from it) and reached through
@@ -21,11 +22,18 @@ public partial class GameManager : Behaviour
 
     private static GameManager? instance;
 
-    /// <summary>
-    /// Asks the loaded script module for its instance ("GameManager_hot"."GetInstace"); the script host
-    /// sets this when it loads the module. Without it <see cref="Instance"/> is empty.
-    /// </summary>
+    // Session data of the script module; it lives as long as the object (the return to login keeps it).
+    private readonly Dictionary<string, JsonData?> datas = new();
+
+    /// <summary>Answers in place of the script module's "GameManager_hot"."GetInstace" (tests); none asks the module.</summary>
     internal static Func<object?>? ScriptInstanceProvider;
+
+    private static bool CanAskScriptModule => ScriptInstanceProvider != null || ScriptModuleHost.Instance.MyAssembly != null;
+
+    private static object? AskScriptModule() =>
+        ScriptInstanceProvider != null
+            ? ScriptInstanceProvider()
+            : ScriptModuleHost.Instance.InvokeStaticClass("GameManager_hot", "GetInstace");
 
     /// <summary>The service object; empty while the script module gives none (the next use asks again).</summary>
     public static GameManager? Instance
@@ -35,7 +43,7 @@ public partial class GameManager : Behaviour
             GetRootManager();
             if (!instance.IsAlive())
             {
-                var answer = ScriptInstanceProvider?.Invoke();
+                var answer = AskScriptModule();
                 instance = answer == null ? null : (GameManager)answer;
             }
             return instance;
@@ -62,6 +70,20 @@ public partial class GameManager : Behaviour
         if (root.GetComponent<ReportBug>() == null) root.AddComponent<ReportBug>();
     }
 
+    /// <summary>Stores a session value under the key, replacing an earlier one.</summary>
+    public virtual void SetData(string key, JsonData? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        datas[key] = value;
+    }
+
+    /// <summary>The session value of the key; none when it was never stored.</summary>
+    public virtual JsonData? GetData(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return datas.GetValueOrDefault(key);
+    }
+
     /// <summary>Takes the server time (Unix seconds) from a reply, so that <see cref="GetNowTime"/> follows the server.</summary>
     public static void SetTimeOffset(int serverTime) => timeoffset = unchecked(Utility.ConvertDateTimeSecond() - serverTime);
 
@@ -74,7 +96,7 @@ public partial class GameManager : Behaviour
     /// </summary>
     internal static int CurrentServerTime()
     {
-        var gm = instance.IsAlive() ? instance : ScriptInstanceProvider != null ? Instance : null;
+        var gm = instance.IsAlive() ? instance : CanAskScriptModule ? Instance : null;
         return gm != null ? gm.GetNowTime() : unchecked(Utility.ConvertDateTimeSecond() - timeoffset);
     }
 

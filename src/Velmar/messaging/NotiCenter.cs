@@ -42,7 +42,8 @@ public static class NotiCenter
     private const int RecentSize = 64;
     private static readonly (string? Name, Calls Calls)[] s_recent = new (string?, Calls)[RecentSize];
 
-    private const string DispatchShapeError = "广播事件错误：事件{0}对应委托具有不同的类型";
+    private static readonly System.Text.CompositeFormat DispatchShapeError =
+        System.Text.CompositeFormat.Parse("广播事件错误：事件{0}对应委托具有不同的类型");
 
     public static void AddEventListener(string eventType, EventCallBack? callback, int eLv = 2)
     {

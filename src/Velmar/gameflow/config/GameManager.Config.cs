@@ -1,9 +1,10 @@
+using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
-using Platform.Net;
+using Platform.Runtime;
 using Platform.Tasks;
 
 /// <summary>
@@ -20,6 +21,7 @@ public partial class GameManager
     private const string ServerConfigPath = "serverconfig/";
     private const string DataConfigKey = "serverconfig/dataconfig";
     private const string IndexSuffix = "_Cf";
+    private const string ScriptTablesClass = "TableData.ConfigManager";
 
     /// <summary>Mark of the current configuration, appended to the keys of the local copy.</summary>
     public static string mark = "";
@@ -36,11 +38,13 @@ public partial class GameManager
     /// <summary>Loads a text asset and releases its key at once; none when it cannot be had.</summary>
     internal static Func<string, TextAsset?> ConfigAssetLoader = LoadAndReleaseText;
 
-    /// <summary>Finds the script module's row class of a typed table by full name; none maps onto the type argument.</summary>
+    /// <summary>Finds the script module's row class of a typed table by full name in place of the module (tests).</summary>
     internal static Func<string, Type?>? ScriptTypeResolver;
 
-    // Times a configuration download is retried after the first attempt, one second of real time apart.
-    private const int DownloadRetries = 3;
+    /// <summary>The script module's class of that full name; none when the module lacks it or is not loaded.</summary>
+    internal static Type? ResolveScriptType(string fullName) =>
+        ScriptTypeResolver != null ? ScriptTypeResolver(fullName)
+        : ScriptModuleHost.Instance.MyAssembly != null ? ScriptModuleHost.Instance.GetType(fullName) : null;
 
     private JsonData? gameConfig;
 
@@ -146,7 +150,7 @@ public partial class GameManager
         gameConfig = document;
         gameConfigDict.Clear();
         gameConfigClass.Clear();
-        ConfigCleared?.Invoke();
+        UStaticFuncs.ClearMonsterDict();
         GC.Collect();
         try
         {
@@ -159,9 +163,6 @@ public partial class GameManager
         }
         cb?.Invoke(false, null);
     }
-
-    /// <summary>Called after every install, for caches elsewhere that hold rows of the previous configuration.</summary>
-    internal static Action? ConfigCleared;
 
     /// <summary>True once a document is installed.</summary>
     public virtual bool IsInitGameConfig() => gameConfig != null;
@@ -237,6 +238,26 @@ public partial class GameManager
         typed = new JsonClass<T>(key);
         gameConfigClass[key] = typed;
         return typed;
+    }
+
+    /// <summary>
+    /// The row <paramref name="id"/> as the script module's table object of <paramref name="key"/> gives it:
+    /// the public static property <paramref name="key"/> of "TableData.ConfigManager", read once and kept
+    /// beside the typed tables, answers "GetValue". None while the module offers no such table object.
+    /// </summary>
+    public virtual object? GetConfigDataObjectByKey(string key, string id)
+    {
+        if (key == null) return null;
+        if (!gameConfigClass.TryGetValue(key, out var table))
+        {
+            var property = ResolveScriptType(ScriptTablesClass)?.GetProperty(key, BindingFlags.Public | BindingFlags.Static);
+            table = property?.GetValue(null);
+            if (table == null) return null;
+            gameConfigClass[key] = table;
+        }
+        var getValue = ScriptRuntime.FindMethod(table.GetType(), "GetValue")
+            ?? throw new MissingMethodException($"The table object \"{key}\" ({table.GetType().FullName}) has no public method \"GetValue\".");
+        return ScriptRuntime.Call(getValue, getValue.IsStatic ? null : table, [id]);
     }
 
     /// <summary>Drops the table key from the document; a table already cached stays served until the next install.</summary>
@@ -353,31 +374,17 @@ public partial class GameManager
         }
     }
 
-    /// <summary>A plain GET of the address, tried again after one second of real time up to three times.</summary>
-    private static async Task<(bool, string)> DownloadConfigText(string url)
+    /// <summary>The request layer's configuration download, with its loading panel "DownloadConfig" and its retries.</summary>
+    private static Task<(bool, string)> DownloadConfigText(string url)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                using var request = WebRequest.Get(url);
-                await request.Send();
-                if (!request.IsNetworkError && !request.IsHttpError) return (false, request.Text);
-                EngineLog.Warning($"GameManager: the configuration download failed ({request.Error}).");
-            }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or UriFormatException)
-            {
-                EngineLog.Warning($"GameManager: the configuration address \"{url}\" cannot be fetched ({ex.Message}).");
-                return (true, "");
-            }
-            if (attempt >= DownloadRetries) return (true, "");
-            await FrameTasks.Delay(1f, DelayClock.Realtime);
-        }
+        var done = new TaskCompletionSource<(bool, string)>();
+        NetworkManager.Instance.RequestConfig(url, (isError, text) => done.TrySetResult((isError, text ?? "")), isInGame: true).Forget();
+        return done.Task;
     }
 
     /// <summary>The service object when there is one, without creating the root object when there is none.</summary>
     internal static GameManager? ConfigOwner() =>
-        instance.IsAlive() ? instance : ScriptInstanceProvider != null ? Instance : null;
+        instance.IsAlive() ? instance : CanAskScriptModule ? Instance : null;
 
     internal static void ResetConfig()
     {
@@ -387,7 +394,6 @@ public partial class GameManager
         ConfigDownloader = DownloadConfigText;
         ConfigAssetLoader = LoadAndReleaseText;
         ScriptTypeResolver = null;
-        ConfigCleared = null;
         JsonDataEx.loadFun = null;
         JsonDataEx.ReaderBinary = null;
     }
