@@ -20,7 +20,12 @@
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
-// AudioMixer, ".anim.json" AnimatorData, a key ending in "_fui" UiPackage, anything else Text.
+// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, a key ending in "_fui" UiPackage, anything else Text.
+//
+// "fonts" copies the machine's CJK font (the one the UI toolkit would use, see UiFonts) into a bundle,
+// one file under several keys, so that no font file lives in the sources:
+//
+//   "fonts": { "bundle": "fonts", "keys": ["ui/sourcehansanscn-medium", "aaafont_sourcehansanscn-medium"] }
 
 using System.IO.Compression;
 using System.Text.Json;
@@ -58,6 +63,7 @@ public static class ContentPacker
                 items.Add(ReadItem(source, a));
         if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
         if (root.TryGetProperty("serverConfig", out var config)) items.AddRange(ConfigItems(source, config.GetString()));
+        if (root.TryGetProperty("fonts", out var fonts)) items.AddRange(FontItems(fonts));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
         Directory.CreateDirectory(bundleFolder);
@@ -95,6 +101,17 @@ public static class ContentPacker
         return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
     }
 
+    private static IEnumerable<Item> FontItems(JsonElement fonts)
+    {
+        var path = Platform.UI.UiFonts.FindSystemFontFile()
+            ?? throw new InvalidDataException(
+                $"No CJK font was found to copy into the content (install fonts-noto-cjk, or name a font file in {Platform.UI.UiFonts.FontFileEnvironmentVariable}).");
+        var file = "fonts/cjk" + Path.GetExtension(path).ToLowerInvariant();
+        var bundle = fonts.TryGetProperty("bundle", out var b) ? b.GetString()! : "fonts";
+        var bytes = File.ReadAllBytes(path);
+        return Texts(fonts, "keys").Select(key => new Item(file, key, ContentAssetType.Font, bundle, [], [], bytes));
+    }
+
     /// <summary>The sample script module and its signature by the development key, as two text assets.</summary>
     private static IEnumerable<Item> ModuleItems(string? key)
     {
@@ -119,7 +136,7 @@ public static class ContentPacker
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -134,6 +151,7 @@ public static class ContentPacker
         if (f.EndsWith(".mat.json")) return ContentAssetType.Material;
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
+        if (f.EndsWith(".shader.json")) return ContentAssetType.Shader;
         if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
         return Path.GetExtension(f) switch
         {

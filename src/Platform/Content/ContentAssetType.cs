@@ -29,6 +29,8 @@ public enum ContentAssetType
     AnimatorData = 9,
     /// <summary>A mixer document (<see cref="Audio.AudioMixer"/>).</summary>
     AudioMixer = 10,
+    /// <summary>A shader description: GLSL passes, render state and the CPU kernel's name (<see cref="Graphics.Shader"/>).</summary>
+    Shader = 11,
 }
 
 internal static class ContentAssetTypes
@@ -43,6 +45,7 @@ internal static class ContentAssetTypes
         ContentAssetType.Font => typeof(Graphics.Font),
         ContentAssetType.Material => typeof(Graphics.Material),
         ContentAssetType.AudioMixer => typeof(Audio.AudioMixer),
+        ContentAssetType.Shader => typeof(Graphics.Shader),
         _ => typeof(TextAsset),
     };
 

@@ -223,6 +223,16 @@ public sealed class LongConnectionClientTests : IDisposable
     }
 
     [Fact]
+    public void Silence_between_one_and_two_heartbeats_keeps_the_link()
+    {
+        // Wide margins on both sides: the link times out only after two intervals of silence.
+        Connected(heartbeat: 2);
+        Thread.Sleep(3000);
+        Assert.Equal(NetWorkState.CONNECTED, _client.State);
+        Assert.True(_client.IsReady);
+    }
+
+    [Fact]
     public void Kick_is_handed_over_then_the_link_is_closed()
     {
         Connected();

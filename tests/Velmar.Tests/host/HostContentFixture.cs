@@ -71,6 +71,7 @@ public abstract class HostContentFixture : IDisposable
         PoolerManager.Reset();
         PrefabConfig.Reset();
         HostAssetHooks.Reset();
+        CCD.Reset();
         ScriptModuleHost.Reset();
         ScriptModuleTrust.Reset();
         PlaceholderConverter.Reset();

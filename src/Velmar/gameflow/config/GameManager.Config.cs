@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
-using Platform.Net;
 using Platform.Runtime;
 using Platform.Tasks;
 
@@ -46,9 +45,6 @@ public partial class GameManager
     internal static Type? ResolveScriptType(string fullName) =>
         ScriptTypeResolver != null ? ScriptTypeResolver(fullName)
         : ScriptModuleHost.Instance.MyAssembly != null ? ScriptModuleHost.Instance.GetType(fullName) : null;
-
-    // Times a configuration download is retried after the first attempt, one second of real time apart.
-    private const int DownloadRetries = 3;
 
     private JsonData? gameConfig;
 
@@ -378,26 +374,12 @@ public partial class GameManager
         }
     }
 
-    /// <summary>A plain GET of the address, tried again after one second of real time up to three times.</summary>
-    private static async Task<(bool, string)> DownloadConfigText(string url)
+    /// <summary>The request layer's configuration download, with its loading panel "DownloadConfig" and its retries.</summary>
+    private static Task<(bool, string)> DownloadConfigText(string url)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                using var request = WebRequest.Get(url);
-                await request.Send();
-                if (!request.IsNetworkError && !request.IsHttpError) return (false, request.Text);
-                EngineLog.Warning($"GameManager: the configuration download failed ({request.Error}).");
-            }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or UriFormatException)
-            {
-                EngineLog.Warning($"GameManager: the configuration address \"{url}\" cannot be fetched ({ex.Message}).");
-                return (true, "");
-            }
-            if (attempt >= DownloadRetries) return (true, "");
-            await FrameTasks.Delay(1f, DelayClock.Realtime);
-        }
+        var done = new TaskCompletionSource<(bool, string)>();
+        NetworkManager.Instance.RequestConfig(url, (isError, text) => done.TrySetResult((isError, text ?? "")), isInGame: true).Forget();
+        return done.Task;
     }
 
     /// <summary>The service object when there is one, without creating the root object when there is none.</summary>
