@@ -19,22 +19,6 @@ public sealed class GameFlowTableReaderTests : HostContentFixture
     public GameFlowTableReaderTests()
     {
         LevelTables.ResetStatics();
-        ResetReaders();
-    }
-
-    private static void ResetReaders()
-    {
-        QteAttackConfig.m_Dic.Clear();
-        QteAttackConfig.ClearInitState();
-        TeachConfig.m_Dic.Clear();
-        TeachConfig.ClearInitState();
-        TeachLevelConfig.m_Dic.Clear();
-        TeachLevelConfig.ClearInitState();
-        PassPlayEventConfig.m_Dic.Clear();
-        PassPlayEventConfig.ClearInitState();
-        FItemConfig.m_Dic.Clear();
-        FItemConfig.m_Init = false;
-        GameConfig.mGameConfig = null;
     }
 
     private void InstallConfig(bool shipped, Dictionary<string, string>? tables = null)

@@ -71,6 +71,22 @@ internal sealed class LevelTables : IDisposable
         LevelManager.Reset();
         UStaticFuncs.ClearMonsterDict();
         MFrameWork.MathUtil.random = null;
+        ResetReaders();
+    }
+
+    private static void ResetReaders()
+    {
+        QteAttackConfig.m_Dic.Clear();
+        QteAttackConfig.ClearInitState();
+        TeachConfig.m_Dic.Clear();
+        TeachConfig.ClearInitState();
+        TeachLevelConfig.m_Dic.Clear();
+        TeachLevelConfig.ClearInitState();
+        PassPlayEventConfig.m_Dic.Clear();
+        PassPlayEventConfig.ClearInitState();
+        FItemConfig.m_Dic.Clear();
+        FItemConfig.m_Init = false;
+        GameConfig.mGameConfig = null;
     }
 
     public void Dispose()

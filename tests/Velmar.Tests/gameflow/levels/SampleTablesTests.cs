@@ -14,10 +14,6 @@ public sealed class SampleTablesTests : HostContentFixture
         return Path.Combine([dir!.FullName, .. parts]);
     }
 
-    private static Dictionary<string, string> SampleTables() =>
-        Directory.GetFiles(RepoFolder("samples", "GameServer", "Data", "config"), "*.json")
-            .ToDictionary(f => Path.GetFileNameWithoutExtension(f)!, File.ReadAllText);
-
     public SampleTablesTests() => LevelTables.ResetStatics();
 
     private GameManager Install(bool shipped)
@@ -32,10 +28,15 @@ public sealed class SampleTablesTests : HostContentFixture
             Complete(SyncAddressables.Init());
             GameManager.isUseLocalConfig = true;
             GameManager.RigsterJsonEx();
-            var task = gm.CheckConfigJson("s", "", "", (_, _) => { });
-            Complete(task);
+            Complete(gm.CheckConfigJson("s", "", "", (_, _) => { }));
         }
-        else LevelTables.Install(Player, gm, SampleTables(), shipped: false);
+        else
+        {
+            // The configuration document the sample server serves from its data folder.
+            var document = GameServer.ConfigDocument.FromFolder(RepoFolder("samples", "GameServer", "Data", "config"));
+            GameManager.ConfigDownloader = _ => Task.FromResult((false, document.Text));
+            Complete(gm.CheckConfigJson("s", "http://sample/config", document.Md5, (_, _) => { }));
+        }
         Assert.True(gm.IsInitGameConfig());
         return gm;
     }
@@ -93,5 +94,6 @@ public sealed class SampleTablesTests : HostContentFixture
         Assert.InRange(UStaticFuncs.DifficultEvaluate("fightEvent_1", JsonData.Parse("""{"kMinHp":3000,"kMaxHp":3000,"kAttack":150,"kDefense":30}""")), 1, 5);
         Assert.True(UStaticFuncs.GetAvgMonsterPropertyInfo("fightEvent_2", null).avgMonsterHp > 12000);
         Assert.Equal("attack01", QteAttackConfig.Get(1)!.clipNmae);
+        Assert.Equal(1, gm.GetConfigDataByKeyAndId("config", "rageCoefficient")!.AsInt());
     }
 }
