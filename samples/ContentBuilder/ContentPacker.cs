@@ -9,13 +9,17 @@
 //         "bundle": "main",                              default "main"; file "bundles/<bundle>.bundle"
 //         "labels": ["resources_ext"],
 //         "dependencies": ["ui/common"] }
+//       { "synth": { "wave": "sine", "hz": 440, "seconds": 0.5 },   a clip made here (ClipSynth), no file:
+//         "key": "sound/ui/click" }                                   written as "<key>.wav", type AudioClip
 //     ]
 //   }
 //
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
-// AudioMixer, ".anim.json" AnimatorData, a key ending in "_fui" UiPackage, anything else Text.
+// AudioMixer, ".anim.json" AnimatorData, ".asset.json" DataAsset, a key ending in "_fui" UiPackage,
+// anything else Text. A data asset depends on every asset its fields name ({"asset": key}) without
+// listing them.
 
 using System.IO.Compression;
 using System.Text.Json;
@@ -29,7 +33,9 @@ public static class ContentPacker
 {
     public const string ManifestName = "content.json";
 
-    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies);
+    // Bytes are set for a synthesised clip, which has no source file.
+    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels,
+        List<string> Dependencies, byte[]? Bytes = null);
 
     /// <summary>Packs <paramref name="sourceFolder"/> into <paramref name="outputRoot"/>; returns the catalogue written.</summary>
     public static ContentCatalog Pack(string sourceFolder, string outputRoot)
@@ -68,6 +74,7 @@ public static class ContentPacker
 
     private static Item ReadItem(string source, JsonElement a)
     {
+        if (a.TryGetProperty("synth", out var synth)) return ReadSynth(a, synth);
         var file = a.GetProperty("file").GetString()!.Replace('\\', '/');
         Resolve(source, file);
         var key = (a.TryGetProperty("key", out var k) ? k.GetString()! : DefaultKey(file)).ToLowerInvariant();
@@ -78,7 +85,42 @@ public static class ContentPacker
         }
         else type = DefaultType(file, key);
         var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
-        return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
+        var dependencies = Texts(a, "dependencies");
+        if (type == ContentAssetType.DataAsset)
+            foreach (var named in NamedAssets(File.ReadAllBytes(Resolve(source, file))))
+                if (!dependencies.Contains(named)) dependencies.Add(named);
+        return new Item(file, key, type, bundle, Texts(a, "labels"), dependencies);
+    }
+
+    private static Item ReadSynth(JsonElement a, JsonElement synth)
+    {
+        if (!a.TryGetProperty("key", out var k) || k.GetString() is not { Length: > 0 } given)
+            throw new InvalidDataException("A synthesised clip needs a \"key\".");
+        var key = given.ToLowerInvariant();
+        var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
+        return new Item(key + ".wav", key, ContentAssetType.AudioClip, bundle, Texts(a, "labels"), Texts(a, "dependencies"),
+            ClipSynth.Wav(key, synth));
+    }
+
+    // Every {"asset": key} inside a data-asset document, lower-cased, in document order.
+    private static List<string> NamedAssets(byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var found = new List<string>();
+        var pending = new Stack<JsonElement>();
+        pending.Push(doc.RootElement);
+        while (pending.Count > 0)
+        {
+            var e = pending.Pop();
+            if (e.ValueKind == JsonValueKind.Array)
+                foreach (var x in e.EnumerateArray().Reverse()) pending.Push(x);
+            if (e.ValueKind != JsonValueKind.Object) continue;
+            if (e.TryGetProperty("asset", out var key) && key.ValueKind == JsonValueKind.String
+                && !found.Contains(key.GetString()!.ToLowerInvariant()))
+                found.Add(key.GetString()!.ToLowerInvariant());
+            foreach (var p in e.EnumerateObject().Reverse()) pending.Push(p.Value);
+        }
+        return found;
     }
 
     private static List<string> Texts(JsonElement a, string name) =>
@@ -86,7 +128,7 @@ public static class ContentPacker
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".asset.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -101,6 +143,7 @@ public static class ContentPacker
         if (f.EndsWith(".mat.json")) return ContentAssetType.Material;
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
+        if (f.EndsWith(".asset.json")) return ContentAssetType.DataAsset;
         if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
         return Path.GetExtension(f) switch
         {
@@ -119,25 +162,26 @@ public static class ContentPacker
             var written = new HashSet<string>(StringComparer.Ordinal);
             foreach (var item in items)
             {
-                Add(zip, written, source, item.File);
+                Add(zip, written, item.File, item.Bytes ?? File.ReadAllBytes(Resolve(source, item.File)));
                 if (item.Type == ContentAssetType.SpriteAtlas)
                 {
                     using var atlas = JsonDocument.Parse(File.ReadAllBytes(Resolve(source, item.File)));
-                    if (atlas.RootElement.TryGetProperty("texture", out var tex)) Add(zip, written, source, tex.GetString()!);
+                    if (atlas.RootElement.TryGetProperty("texture", out var tex))
+                        Add(zip, written, tex.GetString()!, File.ReadAllBytes(Resolve(source, tex.GetString()!)));
                 }
             }
         }
         return buffer.ToArray();
     }
 
-    private static void Add(ZipArchive zip, HashSet<string> written, string source, string file)
+    private static void Add(ZipArchive zip, HashSet<string> written, string file, byte[] bytes)
     {
         if (!written.Add(file)) return;
         var entry = zip.CreateEntry(file, CompressionLevel.Optimal);
         // A fixed stamp keeps the bytes, and so the digest, the same for the same sources.
         entry.LastWriteTime = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
         using var stream = entry.Open();
-        stream.Write(File.ReadAllBytes(Resolve(source, file)));
+        stream.Write(bytes);
     }
 
     // Sources stay inside the source folder.
