@@ -8,11 +8,12 @@
 //         "type": "Text",                                default: from the extension (below)
 //         "bundle": "main",                              default "main"; file "bundles/<bundle>.bundle"
 //         "labels": ["resources_ext"],
-//         "dependencies": ["ui/common"] }
+//         "dependencies": ["ui/common"] },
 //       { "synth": { "wave": "sine", "hz": 440, "seconds": 0.5 },   a clip made here (ClipSynth), no file:
 //         "key": "sound/ui/click" }                                   written as "<key>.wav", type AudioClip
-//     ]
-//   }
+//     ],
+//     "scriptModule": "code/hotfix"                      optional: the sample script module under this
+//   }                                                    key, its signature under the key + ".sig"
 //
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
@@ -33,9 +34,11 @@ public static class ContentPacker
 {
     public const string ManifestName = "content.json";
 
-    // Bytes are set for a synthesised clip, which has no source file.
-    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels,
-        List<string> Dependencies, byte[]? Bytes = null);
+    /// <summary>The bundle of the script module and its signature.</summary>
+    public const string ModuleBundle = "code";
+
+    // Bytes, when set, are packed as the entry File in place of a source file.
+    private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies, byte[]? Bytes = null);
 
     /// <summary>Packs <paramref name="sourceFolder"/> into <paramref name="outputRoot"/>; returns the catalogue written.</summary>
     public static ContentCatalog Pack(string sourceFolder, string outputRoot)
@@ -50,6 +53,7 @@ public static class ContentPacker
         if (root.TryGetProperty("assets", out var assets))
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
+        if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
         Directory.CreateDirectory(bundleFolder);
@@ -123,6 +127,17 @@ public static class ContentPacker
         return found;
     }
 
+    /// <summary>The sample script module and its signature by the development key, as two text assets.</summary>
+    private static IEnumerable<Item> ModuleItems(string? key)
+    {
+        if (string.IsNullOrWhiteSpace(key)) throw new InvalidDataException("\"scriptModule\" names no asset key.");
+        key = key.ToLowerInvariant();
+        var module = ModuleSigner.SampleModule();
+        var signature = ModuleSigner.Sign(module, ModuleSigner.DevelopmentPrivateKey());
+        yield return new Item(key + ".dll", key, ContentAssetType.Text, ModuleBundle, [], [], module);
+        yield return new Item(key + ModuleSigner.SignatureSuffix, key + ModuleSigner.SignatureSuffix, ContentAssetType.Text, ModuleBundle, [], [], signature);
+    }
+
     private static List<string> Texts(JsonElement a, string name) =>
         a.TryGetProperty(name, out var arr) ? arr.EnumerateArray().Select(x => x.GetString()!.ToLowerInvariant()).ToList() : [];
 
@@ -162,21 +177,29 @@ public static class ContentPacker
             var written = new HashSet<string>(StringComparer.Ordinal);
             foreach (var item in items)
             {
-                Add(zip, written, item.File, item.Bytes ?? File.ReadAllBytes(Resolve(source, item.File)));
+                if (item.Bytes != null)
+                {
+                    if (written.Add(item.File)) Write(zip, item.File, item.Bytes);
+                    continue;
+                }
+                Add(zip, written, source, item.File);
                 if (item.Type == ContentAssetType.SpriteAtlas)
                 {
                     using var atlas = JsonDocument.Parse(File.ReadAllBytes(Resolve(source, item.File)));
-                    if (atlas.RootElement.TryGetProperty("texture", out var tex))
-                        Add(zip, written, tex.GetString()!, File.ReadAllBytes(Resolve(source, tex.GetString()!)));
+                    if (atlas.RootElement.TryGetProperty("texture", out var tex)) Add(zip, written, source, tex.GetString()!);
                 }
             }
         }
         return buffer.ToArray();
     }
 
-    private static void Add(ZipArchive zip, HashSet<string> written, string file, byte[] bytes)
+    private static void Add(ZipArchive zip, HashSet<string> written, string source, string file)
     {
-        if (!written.Add(file)) return;
+        if (written.Add(file)) Write(zip, file, File.ReadAllBytes(Resolve(source, file)));
+    }
+
+    private static void Write(ZipArchive zip, string file, byte[] bytes)
+    {
         var entry = zip.CreateEntry(file, CompressionLevel.Optimal);
         // A fixed stamp keeps the bytes, and so the digest, the same for the same sources.
         entry.LastWriteTime = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);

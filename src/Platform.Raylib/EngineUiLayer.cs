@@ -119,13 +119,13 @@ internal sealed class LayerPainter
         float[] us = { uv.X, uv.X + uvBorder.X, uv.XMax - uvBorder.Z, uv.XMax };
         float[] vs = { uv.YMax, uv.YMax - uvBorder.W, uv.Y + uvBorder.Y, uv.Y };
         for (var row = 0; row < 3; row++)
-        for (var col = 0; col < 3; col++)
-        {
-            var piece = Rect.MinMaxRect(xs[col], ys[row], xs[col + 1], ys[row + 1]);
-            if (piece.Width <= 0f || piece.Height <= 0f) continue;
-            var pieceUv = Rect.MinMaxRect(us[col], vs[row + 1], us[col + 1], vs[row]);
-            Quad(id, piece, pieceUv, rl);
-        }
+            for (var col = 0; col < 3; col++)
+            {
+                var piece = Rect.MinMaxRect(xs[col], ys[row], xs[col + 1], ys[row + 1]);
+                if (piece.Width <= 0f || piece.Height <= 0f) continue;
+                var pieceUv = Rect.MinMaxRect(us[col], vs[row + 1], us[col + 1], vs[row]);
+                Quad(id, piece, pieceUv, rl);
+            }
     }
 
     // Texture rows start at the bottom, so the top of the rectangle takes the larger v.

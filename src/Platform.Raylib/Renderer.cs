@@ -2,9 +2,9 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Graphics;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Platform.Raylib;
 

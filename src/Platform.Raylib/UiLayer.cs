@@ -3,8 +3,8 @@ using Platform.Engine;
 using Platform.Graphics;
 using Platform.UI;
 using RL = Raylib_cs.Raylib;
-using Rlgl = Raylib_cs.Rlgl;
 using RlFont = Raylib_cs.Font;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Platform.Raylib;
 

@@ -1,5 +1,5 @@
-using Platform.Audio;
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 using RL = Raylib_cs.Raylib;
 
@@ -9,7 +9,7 @@ namespace Platform.Raylib;
 /// The desktop window: runs one engine frame per displayed frame, feeds the window's input to
 /// <see cref="Input"/> in design pixels, and shows the design-size picture centred with bars.
 /// </summary>
-public sealed class WindowPlayer
+public sealed class WindowPlayer : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly bool[] _keysHeld = new bool[KeyMap.Keys.Length];
@@ -23,6 +23,13 @@ public sealed class WindowPlayer
     }
 
     public Renderer? Renderer => _renderer;
+
+    /// <summary>Frees the renderer if <see cref="Run"/> was left without reaching its own clean-up.</summary>
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+    }
 
     /// <summary>Frames shown so far.</summary>
     public int FrameCount { get; private set; }

@@ -43,7 +43,7 @@ public sealed class AudioClip : Asset
     public static AudioClip Create(string name, int frames, int channels, int frequency)
     {
         Check(channels, frequency);
-        if (frames < 0) throw new ArgumentOutOfRangeException(nameof(frames));
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
         return new AudioClip(name, new float[(long)frames * channels], channels, frequency);
     }
 
@@ -152,6 +152,6 @@ public sealed class AudioClip : Asset
     private static void Check(int channels, int frequency)
     {
         if (channels <= 0 || channels > 32) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
     }
 }

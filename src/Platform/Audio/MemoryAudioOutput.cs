@@ -9,7 +9,7 @@ public sealed class MemoryAudioOutput : IAudioOutput
 
     public MemoryAudioOutput(int sampleRate = 48000, int initialSeconds = 2)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         _samples = new float[Math.Max(1, initialSeconds) * sampleRate * 2];
     }

@@ -7,7 +7,7 @@ public sealed class NullAudioOutput : IAudioOutput
 
     public NullAudioOutput(int sampleRate = 48000)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
     }
 

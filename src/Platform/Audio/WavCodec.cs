@@ -92,8 +92,8 @@ public static class WavCodec
     /// <summary>Encodes interleaved samples as a WAV file: 16-bit PCM (clipped) or, with <paramref name="asFloat"/>, 32-bit float.</summary>
     public static byte[] Encode(ReadOnlySpan<float> samples, int channels, int frequency, bool asFloat = false)
     {
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         var bytesPerSample = asFloat ? 4 : 2;
         var dataBytes = samples.Length * bytesPerSample;
         var output = new byte[44 + dataBytes];

@@ -16,7 +16,7 @@ public sealed class WavFileAudioOutput : IAudioOutput
     public WavFileAudioOutput(string path, int sampleRate = 48000, bool asFloat = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         _path = Path.GetFullPath(path);
         _temp = _path + ".tmp";
         _asFloat = asFloat;

@@ -126,7 +126,7 @@ internal static class AssetDecoder
         }
     }
 
-    private static IEnumerable<(string, JsonElement)> Members(JsonElement root, string name) =>
+    private static List<(string, JsonElement)> Members(JsonElement root, string name) =>
         root.TryGetProperty(name, out var obj) && obj.ValueKind == JsonValueKind.Object
             ? obj.EnumerateObject().Select(p => (p.Name, p.Value)).ToList()
             : [];

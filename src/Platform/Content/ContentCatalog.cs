@@ -170,7 +170,7 @@ public sealed class ContentCatalog
     private static string Text(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
 
-    private static IReadOnlyList<string> Texts(JsonElement e, string name)
+    private static List<string> Texts(JsonElement e, string name)
     {
         if (!e.TryGetProperty(name, out var arr) || arr.ValueKind != JsonValueKind.Array) return [];
         return arr.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!)

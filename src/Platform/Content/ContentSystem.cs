@@ -231,7 +231,7 @@ public static class ContentSystem
         return handle;
     }
 
-    private static IList<ContentLocation> Merge(ContentLocator locator, IEnumerable<object> keys, MergeMode mode, Type? type)
+    private static List<ContentLocation> Merge(ContentLocator locator, IEnumerable<object> keys, MergeMode mode, Type? type)
     {
         List<ContentLocation>? result = null;
         foreach (var key in keys)
@@ -324,7 +324,7 @@ public static class ContentSystem
         var byName = locator.Catalog.Bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
         var result = new List<BundleInfo>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        var stack = new Stack<ContentLocation>(Merge(locator, keys, mode, null).Reverse());
+        var stack = new Stack<ContentLocation>(Enumerable.Reverse(Merge(locator, keys, mode, null)));
         while (stack.Count > 0)
         {
             var l = stack.Pop();

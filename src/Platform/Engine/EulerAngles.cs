@@ -9,7 +9,7 @@ public static class EulerAngles
     public static Quaternion ToQuaternion(Vector3 degrees, RotationOrder order)
     {
         var (i, j, k) = Axes(order);
-        var q = Axis(i, degrees) ;
+        var q = Axis(i, degrees);
         q = Axis(j, degrees) * q;
         q = Axis(k, degrees) * q;
         return Quaternion.Normalize(q);

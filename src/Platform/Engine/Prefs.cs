@@ -227,11 +227,11 @@ public static class Prefs
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
-               {
-                   Indented = true,
-                   // The file is not HTML; keep non-ASCII keys and texts readable.
-                   Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-               }))
+        {
+            Indented = true,
+            // The file is not HTML; keep non-ASCII keys and texts readable.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }))
         {
             writer.WriteStartObject();
             foreach (var (key, entry) in store.OrderBy(p => p.Key, StringComparer.Ordinal))

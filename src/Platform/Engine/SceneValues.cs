@@ -270,7 +270,7 @@ internal static class SceneValues
         return result;
     }
 
-    private static object ReadColor(JsonElement e)
+    private static Color ReadColor(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.String)
         {

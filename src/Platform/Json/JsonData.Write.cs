@@ -11,12 +11,12 @@ public partial class JsonData
     // Texts go out as UTF-8 (Chinese included) rather than \u escapes; nothing here is embedded in HTML.
     internal static readonly JavaScriptEncoder TextEncoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
-    [ThreadStatic] private static WriterCache? t_writer;
+    [ThreadStatic] private static WriterCache? _threadWriter;
 
     /// <summary>Drops the calling thread's parse and write buffers; no value depends on them.</summary>
     internal static void Reset()
     {
-        t_writer = null;
+        _threadWriter = null;
         JsonTreeBuilder.Reset();
     }
 
@@ -183,15 +183,15 @@ public partial class JsonData
 
         public static WriterCache Rent()
         {
-            var cache = t_writer;
-            t_writer = null;
+            var cache = _threadWriter;
+            _threadWriter = null;
             return cache ?? new WriterCache();
         }
 
         public static void Return(WriterCache cache)
         {
             cache.Buffer.Reset(MaxKeptBytes);
-            t_writer = cache;
+            _threadWriter = cache;
         }
 
         public Utf8JsonWriter Writer(bool indented)

@@ -12,7 +12,7 @@ internal sealed class JsonTreeBuilder
 {
     private const int MaxKeptScratch = 1 << 16;
 
-    [ThreadStatic] private static JsonTreeBuilder? t_cached;
+    [ThreadStatic] private static JsonTreeBuilder? _threadBuilder;
 
     // A value of a scalar kind can never change (only None turns into an object or array), so the parser
     // hands out one instance for each boolean and each small integer: most numbers in configuration rows
@@ -50,19 +50,19 @@ internal sealed class JsonTreeBuilder
 
     public static JsonTreeBuilder Rent()
     {
-        var b = t_cached;
-        t_cached = null;
+        var b = _threadBuilder;
+        _threadBuilder = null;
         return b ?? new JsonTreeBuilder();
     }
 
     public static void Return(JsonTreeBuilder builder)
     {
         builder.ResetScratch();
-        t_cached = builder;
+        _threadBuilder = builder;
     }
 
     /// <summary>Drops the calling thread's cached builder and its name table.</summary>
-    internal static void Reset() => t_cached = null;
+    internal static void Reset() => _threadBuilder = null;
 
     private void ResetScratch()
     {

@@ -161,7 +161,7 @@ public static class TreeJson
         }
     }
 
-    private static JsonNode? Floating(double value) =>
+    private static JsonValue? Floating(double value) =>
         double.IsFinite(value) ? null
         : JsonValue.Create(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
 

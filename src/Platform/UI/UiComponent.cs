@@ -178,7 +178,7 @@ public class UiComponent : UiObject
     }
 
     /// <summary>Called by the package once the description's children, controllers and transitions are in place.</summary>
-    protected internal virtual void ConstructExtension(UiChildData componentData) { }
+    protected internal virtual void ConstructExtension(UiChildData data) { }
 
     /// <summary>
     /// Runs after this object was added to a parent while the parent was built from its description;

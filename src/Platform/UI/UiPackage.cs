@@ -30,6 +30,7 @@ public sealed class UiPackage
 {
     public const string UrlPrefix = "ui://";
 
+    private static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\");
     private static readonly List<UiPackage> All = new();
     private static readonly Queue<Action> Pending = new();
 
@@ -267,7 +268,7 @@ public sealed class UiPackage
             if (type == UiItemType.Atlas)
             {
                 item.File = UiParse.String(e, "file", path);
-                if (item.File.Length == 0 || item.File.IndexOfAny(new[] { '/', '\\' }) >= 0 || item.File.Contains(".."))
+                if (item.File.Length == 0 || item.File.AsSpan().IndexOfAny(PathSeparators) >= 0 || item.File.Contains(".."))
                     throw UiParse.Fail(path, "\"file\" must be a plain file name");
             }
             _byId[id] = item;

@@ -14,23 +14,42 @@ internal static class UiParse
 
     public static readonly Dictionary<string, UiRelationType> Relations = new(StringComparer.Ordinal)
     {
-        ["width"] = UiRelationType.Width, ["height"] = UiRelationType.Height, ["size"] = UiRelationType.Size,
-        ["left-left"] = UiRelationType.LeftLeft, ["left-center"] = UiRelationType.LeftCenter, ["left-right"] = UiRelationType.LeftRight,
+        ["width"] = UiRelationType.Width,
+        ["height"] = UiRelationType.Height,
+        ["size"] = UiRelationType.Size,
+        ["left-left"] = UiRelationType.LeftLeft,
+        ["left-center"] = UiRelationType.LeftCenter,
+        ["left-right"] = UiRelationType.LeftRight,
         ["center-center"] = UiRelationType.CenterCenter,
-        ["right-left"] = UiRelationType.RightLeft, ["right-center"] = UiRelationType.RightCenter, ["right-right"] = UiRelationType.RightRight,
-        ["top-top"] = UiRelationType.TopTop, ["top-middle"] = UiRelationType.TopMiddle, ["top-bottom"] = UiRelationType.TopBottom,
+        ["right-left"] = UiRelationType.RightLeft,
+        ["right-center"] = UiRelationType.RightCenter,
+        ["right-right"] = UiRelationType.RightRight,
+        ["top-top"] = UiRelationType.TopTop,
+        ["top-middle"] = UiRelationType.TopMiddle,
+        ["top-bottom"] = UiRelationType.TopBottom,
         ["middle-middle"] = UiRelationType.MiddleMiddle,
-        ["bottom-top"] = UiRelationType.BottomTop, ["bottom-middle"] = UiRelationType.BottomMiddle, ["bottom-bottom"] = UiRelationType.BottomBottom,
-        ["leftext-left"] = UiRelationType.LeftExtLeft, ["leftext-right"] = UiRelationType.LeftExtRight,
-        ["rightext-left"] = UiRelationType.RightExtLeft, ["rightext-right"] = UiRelationType.RightExtRight,
-        ["topext-top"] = UiRelationType.TopExtTop, ["topext-bottom"] = UiRelationType.TopExtBottom,
-        ["bottomext-top"] = UiRelationType.BottomExtTop, ["bottomext-bottom"] = UiRelationType.BottomExtBottom,
+        ["bottom-top"] = UiRelationType.BottomTop,
+        ["bottom-middle"] = UiRelationType.BottomMiddle,
+        ["bottom-bottom"] = UiRelationType.BottomBottom,
+        ["leftext-left"] = UiRelationType.LeftExtLeft,
+        ["leftext-right"] = UiRelationType.LeftExtRight,
+        ["rightext-left"] = UiRelationType.RightExtLeft,
+        ["rightext-right"] = UiRelationType.RightExtRight,
+        ["topext-top"] = UiRelationType.TopExtTop,
+        ["topext-bottom"] = UiRelationType.TopExtBottom,
+        ["bottomext-top"] = UiRelationType.BottomExtTop,
+        ["bottomext-bottom"] = UiRelationType.BottomExtBottom,
     };
 
     public static readonly Dictionary<string, UiGearKind> Gears = new(StringComparer.Ordinal)
     {
-        ["display"] = UiGearKind.Display, ["xy"] = UiGearKind.Position, ["size"] = UiGearKind.Size, ["alpha"] = UiGearKind.Alpha,
-        ["color"] = UiGearKind.Color, ["text"] = UiGearKind.Text, ["icon"] = UiGearKind.Icon,
+        ["display"] = UiGearKind.Display,
+        ["xy"] = UiGearKind.Position,
+        ["size"] = UiGearKind.Size,
+        ["alpha"] = UiGearKind.Alpha,
+        ["color"] = UiGearKind.Color,
+        ["text"] = UiGearKind.Text,
+        ["icon"] = UiGearKind.Icon,
     };
 
     public static readonly HashSet<string> ChildTypes = new(StringComparer.Ordinal)

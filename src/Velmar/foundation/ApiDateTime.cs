@@ -50,7 +50,7 @@ public static class ApiDateTime
 
     public static DateTime TimeFromSeconds(ulong seconds)
     {
-        if (seconds > (ulong)(DateTime.MaxValue - Epoch).TotalSeconds) throw new ArgumentOutOfRangeException(nameof(seconds));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(seconds, (ulong)(DateTime.MaxValue - Epoch).TotalSeconds);
         return Epoch.AddSeconds(seconds);
     }
 

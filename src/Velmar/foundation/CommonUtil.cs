@@ -1,8 +1,8 @@
 using System.Globalization;
-using Platform.Engine;
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Platform.Engine;
 
 /// <summary>GUID texts, number lists, bit counts and the clipboard.</summary>
 public static class CommonUtil

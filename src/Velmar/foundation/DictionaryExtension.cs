@@ -6,7 +6,7 @@ public static class DictionaryExtension
 {
     public static Dictionary<TKey, TValue> TryAdd<TKey, TValue>(this Dictionary<TKey, TValue> dict, TKey key, TValue value) where TKey : notnull
     {
-        if (!dict.ContainsKey(key)) dict.Add(key, value);
+        dict.TryAdd(key, value);
         return dict;
     }
 

@@ -12,7 +12,11 @@ public class MemoryProfiler : Behaviour
         EngineObject.KeepAcrossLoads(SceneObject);
         style = new OverlayStyle
         {
-            FontSize = 35, Bold = false, Alignment = TextAnchor.MiddleCenter, TextColor = Color.White, Background = Color.Gray,
+            FontSize = 35,
+            Bold = false,
+            Alignment = TextAnchor.MiddleCenter,
+            TextColor = Color.White,
+            Background = Color.Gray,
         };
     }
 }

@@ -14,12 +14,14 @@ public static partial class UStaticFuncs
             + ":" + s.ToString("00", CultureInfo.InvariantCulture);
     }
 
+    private static readonly char[] DateSeparators = [':', ' ', '/', '-'];
+
     /// <summary>Reads "yyyy/mm/dd hh:mm", "yyyy/mm/dd" or "hh:mm" (today); another number of parts gives the smallest date-time.</summary>
     public static DateTime FormatFromString(string str)
     {
         try
         {
-            var parts = str.Split(new[] { ':', ' ', '/', '-' }, StringSplitOptions.RemoveEmptyEntries);
+            var parts = str.Split(DateSeparators, StringSplitOptions.RemoveEmptyEntries);
             int P(int i) => int.Parse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
             switch (parts.Length)
             {

@@ -21,11 +21,15 @@ public partial class GameManager : Behaviour
 
     private static GameManager? instance;
 
-    /// <summary>
-    /// Asks the loaded script module for its instance ("GameManager_hot"."GetInstace"); the script host
-    /// sets this when it loads the module. Without it <see cref="Instance"/> is empty.
-    /// </summary>
+    /// <summary>Answers in place of the script module's "GameManager_hot"."GetInstace" (tests); none asks the module.</summary>
     internal static Func<object?>? ScriptInstanceProvider;
+
+    private static bool CanAskScriptModule => ScriptInstanceProvider != null || ScriptModuleHost.Instance.MyAssembly != null;
+
+    private static object? AskScriptModule() =>
+        ScriptInstanceProvider != null
+            ? ScriptInstanceProvider()
+            : ScriptModuleHost.Instance.InvokeStaticClass("GameManager_hot", "GetInstace");
 
     /// <summary>The service object; empty while the script module gives none (the next use asks again).</summary>
     public static GameManager? Instance
@@ -35,7 +39,7 @@ public partial class GameManager : Behaviour
             GetRootManager();
             if (!instance.IsAlive())
             {
-                var answer = ScriptInstanceProvider?.Invoke();
+                var answer = AskScriptModule();
                 instance = answer == null ? null : (GameManager)answer;
             }
             return instance;
@@ -74,7 +78,7 @@ public partial class GameManager : Behaviour
     /// </summary>
     internal static int CurrentServerTime()
     {
-        var gm = instance.IsAlive() ? instance : ScriptInstanceProvider != null ? Instance : null;
+        var gm = instance.IsAlive() ? instance : CanAskScriptModule ? Instance : null;
         return gm != null ? gm.GetNowTime() : unchecked(Utility.ConvertDateTimeSecond() - timeoffset);
     }
 

@@ -28,7 +28,8 @@ public static class NotiCenter
     // holding an array is unaffected by changes its listeners make.
     private static readonly Dictionary<string, Delegate[]> s_snapshots = [];
 
-    private const string DispatchShapeError = "广播事件错误：事件{0}对应委托具有不同的类型";
+    private static readonly System.Text.CompositeFormat DispatchShapeError =
+        System.Text.CompositeFormat.Parse("广播事件错误：事件{0}对应委托具有不同的类型");
 
     public static void AddEventListener(string eventType, EventCallBack? callback, int eLv = 2)
     {

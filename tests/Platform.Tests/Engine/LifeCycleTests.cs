@@ -19,9 +19,9 @@ public class LifeCycleTests
         protected internal override void OnDestroyed() => Log.Add($"{Name}.destroy");
     }
 
-    private class Second : Recorder { }
+    private sealed class Second : Recorder { }
 
-    private class Thrower : Behaviour
+    private sealed class Thrower : Behaviour
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("boom in frame");
     }
@@ -89,7 +89,7 @@ public class LifeCycleTests
         Assert.Equal(2, Log.Count);
     }
 
-    private class DestroyOnCreate : Recorder
+    private sealed class DestroyOnCreate : Recorder
     {
         public static bool Armed;
         protected internal override void OnCreate()

@@ -5,7 +5,7 @@ namespace Platform.Tests.Engine;
 
 public class RoutineTests
 {
-    private class Host : Behaviour { }
+    private sealed class Host : Behaviour { }
 
     private static Host NewHost() => new SceneObject("host").AddComponent<Host>();
 

@@ -46,7 +46,7 @@ public class SceneDocumentTests
         public int I2;
         [SceneData] private int _hidden = 0;
         [SceneData] internal string Prop { get; set; } = "";
-        private int _notBindable = 0;
+        private int _notBindable = -1;
         public int Hidden => _hidden;
         public int NotBindable => _notBindable;
     }
@@ -160,7 +160,8 @@ public class SceneDocumentTests
         var warning = Assert.Single(Warnings);
         Assert.Contains(problem, warning);
         Assert.Contains("object 1 \"Holder\"", warning);
-        Assert.Equal(0, k.I + k.B + k.NotBindable + k.V3.X + k.F);
+        Assert.Equal(0, k.I + k.B + k.V3.X + k.F);
+        Assert.Equal(-1, k.NotBindable);
         Assert.Null(k.Ints);
     }
 

@@ -97,7 +97,7 @@ public class SingletonTests : IDisposable
         private static void StaticOne(string s) { }
     }
 
-    private class Derived : Target
+    private sealed class Derived : Target
     {
         public void Own(string s) => Called = "own:" + s;
     }

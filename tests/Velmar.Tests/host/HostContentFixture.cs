@@ -38,7 +38,11 @@ public abstract class HostContentFixture : IDisposable
     protected static (string, byte[]) TemplateFile(string name) => ($"prefabs/{name}.template.json", Utf8(Template.Replace("%", name)));
 
     /// <summary>Packs the sources and initialises the facade over the packed folder.</summary>
-    protected void PackAndInit(string assets, params (string File, byte[] Bytes)[] files)
+    protected void PackAndInit(string assets, params (string File, byte[] Bytes)[] files) =>
+        PackManifestAndInit("\"assets\": [" + assets + "]", files);
+
+    /// <summary>Packs the sources under a manifest of the given members (besides "version") and initialises the facade.</summary>
+    protected void PackManifestAndInit(string members, params (string File, byte[] Bytes)[] files)
     {
         foreach (var (file, bytes) in files)
         {
@@ -46,7 +50,7 @@ public abstract class HostContentFixture : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
         }
-        File.WriteAllText(Path.Combine(Source, ContentPacker.ManifestName), "{\"version\": \"t\", \"assets\": [" + assets + "]}");
+        File.WriteAllText(Path.Combine(Source, ContentPacker.ManifestName), "{\"version\": \"t\", " + members + "}");
         ContentPacker.Pack(Source, Served);
         ContentSystem.ContentRoot = Served;
         Complete(SyncAddressables.Init());
@@ -67,6 +71,8 @@ public abstract class HostContentFixture : IDisposable
         PoolerManager.Reset();
         PrefabConfig.Reset();
         HostAssetHooks.Reset();
+        ScriptModuleHost.Reset();
+        ScriptModuleTrust.Reset();
     }
 
     public void Dispose()

@@ -52,11 +52,7 @@ public class ExceptionDialog
 
     public void ShowDialog(string condition, string stacktrace)
     {
-        if (!logCache.ContainsKey(condition))
-        {
-            logCache.Add(condition, stacktrace);
-            UpdateButtons();
-        }
+        if (logCache.TryAdd(condition, stacktrace)) UpdateButtons();
         _dialog?.SetActive(true);
         ShowCurrent();
     }

@@ -36,8 +36,13 @@ public partial class GameManager
     /// <summary>Loads a text asset and releases its key at once; none when it cannot be had.</summary>
     internal static Func<string, TextAsset?> ConfigAssetLoader = LoadAndReleaseText;
 
-    /// <summary>Finds the script module's row class of a typed table by full name; none maps onto the type argument.</summary>
+    /// <summary>Finds the script module's row class of a typed table by full name in place of the module (tests).</summary>
     internal static Func<string, Type?>? ScriptTypeResolver;
+
+    /// <summary>The script module's class of that full name; none when the module lacks it or is not loaded.</summary>
+    internal static Type? ResolveScriptType(string fullName) =>
+        ScriptTypeResolver != null ? ScriptTypeResolver(fullName)
+        : ScriptModuleHost.Instance.MyAssembly != null ? ScriptModuleHost.Instance.GetType(fullName) : null;
 
     // Times a configuration download is retried after the first attempt, one second of real time apart.
     private const int DownloadRetries = 3;
@@ -377,7 +382,7 @@ public partial class GameManager
 
     /// <summary>The service object when there is one, without creating the root object when there is none.</summary>
     internal static GameManager? ConfigOwner() =>
-        instance.IsAlive() ? instance : ScriptInstanceProvider != null ? Instance : null;
+        instance.IsAlive() ? instance : CanAskScriptModule ? Instance : null;
 
     internal static void ResetConfig()
     {

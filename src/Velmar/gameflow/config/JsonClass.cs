@@ -39,7 +39,7 @@ public class JsonClass<T>
         if (jsonDataEx.dict != null) raw = jsonDataEx.dict.GetValueOrDefault(id);
         else raw = jsonDataEx.ContainsKey(id) ? (jsonDataEx[id]?.ToJson() ?? "null") : null;
         if (raw == null) return default;
-        var type = GameManager.ScriptTypeResolver?.Invoke(name) ?? typeof(T);
+        var type = GameManager.ResolveScriptType(name) ?? typeof(T);
         object? mapped;
         try
         {

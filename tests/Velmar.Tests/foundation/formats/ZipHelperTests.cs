@@ -32,7 +32,7 @@ public sealed class ZipHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RandomTexts))]
-    public void Round_trip_gives_back_the_text_and_another_reader_agrees(string text)
+    public async Task Round_trip_gives_back_the_text_and_another_reader_agrees(string text)
     {
         var encoded = ZipHelper.GZipCompressString(text);
         Assert.DoesNotContain('\n', encoded);
@@ -45,26 +45,26 @@ public sealed class ZipHelperTests : IDisposable
 
         var task = ZipHelper.GZipDecompressString(encoded);
         _ctx.RunUntilDone(task);
-        Assert.Equal(text, task.Result);
+        Assert.Equal(text, await task);
     }
 
     [Fact]
-    public void Decodes_output_of_another_implementation()
+    public async Task Decodes_output_of_another_implementation()
     {
         var task = ZipHelper.GZipDecompressString(PythonVector);
         _ctx.RunUntilDone(task);
-        Assert.Equal(PythonText, task.Result);
+        Assert.Equal(PythonText, await task);
     }
 
     [Fact]
-    public void Decoding_completes_only_on_the_main_thread()
+    public async Task Decoding_completes_only_on_the_main_thread()
     {
         var encoded = ZipHelper.GZipCompressString("hello");
         var onMain = Probe(encoded);
         Thread.Sleep(50);
         Assert.False(onMain.IsCompleted, "completed without a frame of the main thread");
         _ctx.RunUntilDone(onMain);
-        Assert.True(onMain.Result);
+        Assert.True(await onMain);
 
         static async Task<bool> Probe(string encoded)
         {
@@ -74,20 +74,20 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void Empty_and_switched_off_pass_through()
+    public async Task Empty_and_switched_off_pass_through()
     {
         Assert.Equal("", ZipHelper.GZipCompressString(""));
         Assert.Equal("", ZipHelper.GZipCompressString(null!));
         var empty = ZipHelper.GZipDecompressString("");
         Assert.True(empty.IsCompleted);
-        Assert.Equal("", empty.Result);
+        Assert.Equal("", await empty);
 
         ZipHelper.isZip = false;
         Assert.Equal("not base64 !", ZipHelper.GZipCompressString("not base64 !"));
         Assert.Null(ZipHelper.GZipCompressString(null!));
         var passed = ZipHelper.GZipDecompressString("not base64 !");
         Assert.True(passed.IsCompleted);
-        Assert.Equal("not base64 !", passed.Result);
+        Assert.Equal("not base64 !", await passed);
     }
 
     public static IEnumerable<object[]> BadInputs()

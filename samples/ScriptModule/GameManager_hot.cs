@@ -1,0 +1,11 @@
+using Platform.Engine;
+
+/// <summary>Gives the host the game service object, made on the root object "RootManager" on first use.</summary>
+public static class GameManager_hot
+{
+    public static GameManager GetInstace()
+    {
+        var root = GameManager.RootManager.IsAlive() ? GameManager.RootManager! : SceneObject.Find("RootManager") ?? new SceneObject("RootManager");
+        return root.GetComponent<HotGameManager>() ?? root.AddComponent<HotGameManager>();
+    }
+}

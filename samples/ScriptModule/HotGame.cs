@@ -1,0 +1,21 @@
+using Platform.Engine;
+
+/// <summary>The module's entry: the start-up hands the game over here.</summary>
+public static class HotGame
+{
+    /// <summary>The game version the start-up handed over; empty before <see cref="Start"/>.</summary>
+    public static string GameVersion { get; private set; } = "";
+
+    /// <summary>How many start-up passes have reached the music setting (one per boot, restart or return to login).</summary>
+    public static int MusicSettingPasses { get; private set; }
+
+    /// <summary>Called once per start-up pass, before the login music starts.</summary>
+    public static void InitMusicSetting() => MusicSettingPasses++;
+
+    /// <summary>From here the module drives the game.</summary>
+    public static void Start(string gameVersion)
+    {
+        GameVersion = gameVersion ?? "";
+        EngineLog.Log($"HotGame.Start {GameVersion}");
+    }
+}

@@ -1,0 +1,18 @@
+/// <summary>
+/// The loading panel of requests and of the long connection: "DoRequest" shows it for a name, "DoneRequest"
+/// hides it again; it stays up while any name is pending.
+/// </summary>
+public class UINetLoading : ViewScript
+{
+    private static readonly List<string> Pending = new();
+
+    public static void DoRequest(string name) => Pending.Add(name ?? "");
+
+    public static void DoneRequest(string name) => Pending.Remove(name ?? "");
+
+    /// <summary>Whether any request is pending.</summary>
+    public static bool IsLoading() => Pending.Count > 0;
+
+    /// <summary>Whether the request <paramref name="name"/> is pending.</summary>
+    public static bool IsLoading(string name) => Pending.Contains(name ?? "");
+}
