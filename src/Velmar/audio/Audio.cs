@@ -43,9 +43,13 @@ public partial class Audio : Behaviour
 
     public static Vector3 GetListenerPos() => listener.IsAlive() ? listener.Transform.Position : Vector3.Zero;
 
+    /// <summary>Answers in place of the script module's "VX.Framework.Audio_hot"."GetInstance" (tests); none asks the module.</summary>
     internal static Func<object?>? ScriptInstanceProvider;
 
-    private static object? AskScriptModule() => ScriptInstanceProvider?.Invoke();
+    private static object? AskScriptModule() =>
+        ScriptInstanceProvider != null
+            ? ScriptInstanceProvider()
+            : ScriptModuleHost.Instance.InvokeStaticClass("VX.Framework.Audio_hot", "GetInstance");
 
     protected override void OnStart() => StartInteractiveMusic();
 

@@ -12,7 +12,9 @@ namespace VX.Framework;
 /// (<see cref="PlayId"/>): delayed work (a recycle after a fade, a fade flag, a delayed mute) carries the
 /// play it was meant for and does nothing once the object has been handed out again.
 /// </summary>
+#pragma warning disable CA1036 // sound objects order by weight for the voice limiter; equality stays identity
 public class AudioHandler : Behaviour, IComparable<AudioHandler>
+#pragma warning restore CA1036
 {
     public SoundSpaceType spaceType;
     public new string Name = "";

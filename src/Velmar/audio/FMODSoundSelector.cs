@@ -58,9 +58,13 @@ public partial class FMODSoundSelector
         }
     }
 
+    /// <summary>Answers in place of the script module's "FMODSoundSelector_hot"."GetInstance" (tests); none asks the module.</summary>
     internal static Func<object?>? ScriptInstanceProvider;
 
-    private static object? AskScriptModule() => ScriptInstanceProvider?.Invoke();
+    private static object? AskScriptModule() =>
+        ScriptInstanceProvider != null
+            ? ScriptInstanceProvider()
+            : ScriptModuleHost.Instance.InvokeStaticClass("FMODSoundSelector_hot", "GetInstance");
 
     private static SFXController? Sfx => Audio.SFX;
 

@@ -21,8 +21,8 @@ public class SoundConfig
     public float maxTime { get; set; }
     public int ignore { get; private set; }
 
-    /// <summary>Row types: one clip, or a clip database drawn from at random.</summary>
-    public static int Normal = 0;
+    /// <summary>Row types: one clip (0), or a clip database drawn from at random.</summary>
+    public static int Normal;
     public static int Rand = 1;
 
     private const int Columns = 12;
