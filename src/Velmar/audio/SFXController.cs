@@ -475,23 +475,45 @@ public partial class SFXController
             return;
         }
         if (row.type == SoundConfig.Normal)
-            PoolerManager.RGetAsync<AudioClip>(row.path, (clip, _) => Loaded(info, row, clip, action, false));
+            LoadAsync<AudioClip>(row, row.path, clip => Loaded(info, row, clip, action, false));
         else
-            PoolerManager.RGetAsync<AudioDatabase>(row.path, (db, _) => Loaded(info, row, db, action, false));
+            LoadAsync<AudioDatabase>(row, row.path, db => Loaded(info, row, db, action, false));
     }
 
-    private static object? SyncLoad(SoundConfig row)
+    // The asset layer may refuse a key it already knows to be missing at once, instead of later.
+    private static void LoadAsync<T>(SoundConfig row, string key, Action<T?> arrived) where T : class
+    {
+        var called = false;
+        try
+        {
+            PoolerManager.RGetAsync<T>(key, (asset, _) =>
+            {
+                called = true;
+                arrived(asset);
+            });
+        }
+        catch (Exception ex) when (!called && ex is InvalidOperationException or InvalidCastException)
+        {
+            LogHelper.LogWarning("sound {0}: {1} could not be loaded: {2}", row.name, key, ex.Message);
+            arrived(null);
+        }
+    }
+
+    private static T? LoadNow<T>(SoundConfig row, string key) where T : class
     {
         try
         {
-            return row.type == SoundConfig.Normal ? PoolerManager.RGet<AudioClip>(row.path) : PoolerManager.RGet<AudioDatabase>(row.path);
+            return PoolerManager.RGet<T>(key);
         }
         catch (Exception ex) when (ex is InvalidOperationException or InvalidCastException)
         {
-            LogHelper.LogWarning("sound {0}: {1} could not be loaded: {2}", row.name, row.path, ex.Message);
+            LogHelper.LogWarning("sound {0}: {1} could not be loaded: {2}", row.name, key, ex.Message);
             return null;
         }
     }
+
+    private static object? SyncLoad(SoundConfig row) =>
+        row.type == SoundConfig.Normal ? LoadNow<AudioClip>(row, row.path) : LoadNow<AudioDatabase>(row, row.path);
 
     private void Loaded(SFXInfo info, SoundConfig row, object? asset, Action<SFXInfo?> action, bool isSync)
     {
@@ -540,19 +562,7 @@ public partial class SFXController
             sfxInfo.mixer = loaded;
             action(sfxInfo);
         }
-        if (isSync)
-        {
-            AudioMixer? loaded = null;
-            try
-            {
-                loaded = PoolerManager.RGet<AudioMixer>(config.mixerPath);
-            }
-            catch (Exception ex) when (ex is InvalidOperationException or InvalidCastException)
-            {
-                LogHelper.LogWarning("sound {0}: mixer {1} could not be loaded: {2}", config.name, config.mixerPath, ex.Message);
-            }
-            Arrived(loaded);
-        }
-        else PoolerManager.RGetAsync<AudioMixer>(config.mixerPath, (loaded, _) => Arrived(loaded));
+        if (isSync) Arrived(LoadNow<AudioMixer>(config, config.mixerPath));
+        else LoadAsync<AudioMixer>(config, config.mixerPath, Arrived);
     }
 }
