@@ -174,6 +174,10 @@ public class TestAudio : Audio
         sfx.Init();
         database = new AudioDatabaseController();
     }
+
+    public float PauseOffset => pauseOffset;
+
+    public void SimulatePause(bool paused) => OnAppPause(paused);
 }
 
 public class TestGameManager : GameManager
