@@ -69,27 +69,13 @@ public abstract class DataAsset : Asset
         if (string.IsNullOrWhiteSpace(typeName)) return null;
         typeName = typeName.Trim();
         Type? bySimpleName = null;
-        var engine = typeof(DataAsset).Assembly;
-        var engineName = engine.GetName().Name;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
-            Type?[] types;
-            try
-            {
-                types = asm.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = ex.Types;
-            }
-            foreach (var type in types)
+            foreach (var type in ComponentTypes.EngineTypes(asm))
             {
                 if (type == null || type.IsAbstract || !typeof(DataAsset).IsAssignableFrom(type)) continue;
                 if (type.FullName == typeName) return type;
                 if (type.Name == typeName) bySimpleName ??= type;
             }
-        }
         return bySimpleName;
     }
 }

@@ -66,10 +66,16 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
         {
             if (value == isPaused) return;
             isPaused = value;
-            if (!source.IsAlive()) return;
-            if (value) source.Pause();
-            else source.UnPause();
+            Hold(source, value);
         }
+    }
+
+    /// <summary>Pauses or resumes a live source.</summary>
+    internal static void Hold(AudioSource? source, bool paused)
+    {
+        if (!source.IsAlive()) return;
+        if (paused) source.Pause();
+        else source.UnPause();
     }
 
     public static int CacheCount => pool.Count;

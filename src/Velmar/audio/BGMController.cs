@@ -62,9 +62,7 @@ public class BGMController : Behaviour
         {
             if (value == isPaused) return;
             isPaused = value;
-            if (!source.IsAlive()) return;
-            if (value) source.Pause();
-            else source.UnPause();
+            AudioHandler.Hold(source, value);
         }
     }
 
