@@ -89,9 +89,10 @@ public class FacadeTableTests : AudioFixture
         Boot(warm: false);
         Facade.Play2DLoopSound(1001);
         Facade.Stop2DLoopSound(1001);
-        Run(0.5);
-        Player.RunFrames(60);
+        Until(() => SyncAddressables.IsCached("sound/clips/tone")); // the clip has arrived
+        Player.RunFrames(3);
         Assert.Null(Playing(1001));
+        Assert.Equal(0, Sfx.Handlers.Count(h => !h.IsRecycled));
         Assert.Empty(Facade.m_SFXLoopDic);
     }
 

@@ -177,14 +177,14 @@ public class RenderedSoundTests : AudioFixture
     {
         Boot();
         LogAsEditor();
+        var from = Now;
         Facade.Play2DVoice(id, true);
-        Run(0.3);
-        Assert.Empty(Sfx.Handlers);
-        Assert.Equal(0f, PeakOfLast(0.3));
-        Assert.False(Facade.m_SoundCountDic.ContainsKey(id));
+        Until(() => !Facade.m_SoundCountDic.ContainsKey(id)); // released once the request has failed
         Facade.Play2DLoopSound(id);
-        Run(0.2);
-        Assert.False(Facade.m_SFXLoopDic.ContainsKey(id));
+        Until(() => !Facade.m_SFXLoopDic.ContainsKey(id));
+        Run(0.1);
+        Assert.Empty(Sfx.Handlers);
+        Assert.Equal(0f, Peak(Left(from, (Now - from) / (double)Rate)));
     }
 
     [Fact]
@@ -203,7 +203,6 @@ public class RenderedSoundTests : AudioFixture
         Boot();
         LogAsEditor();
         Facade.Play2DVoice(1006);
-        Run(0.3);
-        Assert.Contains(Logged, l => l.Message.Contains("Missing 没有音频文件"));
+        Until(() => Logged.Any(l => l.Message.Contains("Missing 没有音频文件")));
     }
 }
