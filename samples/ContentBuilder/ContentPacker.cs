@@ -18,9 +18,9 @@
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
-// AudioMixer, ".anim.json" AnimatorData, ".asset.json" DataAsset, a key ending in "_fui" UiPackage,
-// anything else Text. A data asset depends on every asset its fields name ({"asset": key}) without
-// listing them.
+// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, ".asset.json" DataAsset, a key ending in
+// "_fui" UiPackage, anything else Text. A data asset depends on every asset its fields name
+// ({"asset": key}) without listing them.
 
 using System.IO.Compression;
 using System.Text.Json;
@@ -143,7 +143,7 @@ public static class ContentPacker
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".asset.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json", ".asset.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -158,6 +158,7 @@ public static class ContentPacker
         if (f.EndsWith(".mat.json")) return ContentAssetType.Material;
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
+        if (f.EndsWith(".shader.json")) return ContentAssetType.Shader;
         if (f.EndsWith(".asset.json")) return ContentAssetType.DataAsset;
         if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
         return Path.GetExtension(f) switch

@@ -39,6 +39,11 @@ internal static class AssetDecoder
                 return Font.FromBytes(bytes, name);
             case ContentAssetType.Material:
                 return ReadMaterial(name, bytes);
+            case ContentAssetType.Shader:
+                // Loaded shaders are found by name, as materials name them.
+                var shader = ShaderReader.Read(bytes, name);
+                Shader.Register(shader);
+                return shader;
             case ContentAssetType.SpriteAtlas:
                 return ReadAtlas(name, bytes, readEntry);
             default:

@@ -29,8 +29,10 @@ public enum ContentAssetType
     AnimatorData = 9,
     /// <summary>A mixer document (<see cref="Audio.AudioMixer"/>).</summary>
     AudioMixer = 10,
+    /// <summary>A shader description: GLSL passes, render state and the CPU kernel's name (<see cref="Graphics.Shader"/>).</summary>
+    Shader = 11,
     /// <summary>A data-asset document naming its type (<see cref="Engine.DataAsset"/>).</summary>
-    DataAsset = 11,
+    DataAsset = 12,
 }
 
 internal static class ContentAssetTypes
@@ -45,6 +47,7 @@ internal static class ContentAssetTypes
         ContentAssetType.Font => typeof(Graphics.Font),
         ContentAssetType.Material => typeof(Graphics.Material),
         ContentAssetType.AudioMixer => typeof(Audio.AudioMixer),
+        ContentAssetType.Shader => typeof(Graphics.Shader),
         ContentAssetType.DataAsset => typeof(Engine.DataAsset),
         _ => typeof(TextAsset),
     };

@@ -78,45 +78,57 @@ public sealed class ContentCatalog
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("Catalogue must be a JSON object.");
-            if (root.TryGetProperty("format", out var format) && (!format.TryGetInt32(out var f) || f != Format))
-                throw new FormatException($"Catalogue format {format} is not supported (expected {Format}).");
-            var version = root.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
-
-            var bundles = new Dictionary<string, BundleInfo>(StringComparer.Ordinal);
-            foreach (var b in Array(root, "bundles"))
+            try
             {
-                var name = Text(b, "name");
-                if (!IsValidBundleName(name)) throw new FormatException($"Catalogue bundle name \"{name}\" is not allowed.");
-                if (!b.TryGetProperty("size", out var size) || !size.TryGetInt64(out var bytes) || bytes < 0)
-                    throw new FormatException($"Catalogue bundle \"{name}\" has no valid size.");
-                var sha = Text(b, "sha256").ToLowerInvariant();
-                if (!IsValidHash(sha)) throw new FormatException($"Catalogue bundle \"{name}\" has no valid sha256.");
-                if (!bundles.TryAdd(name, new BundleInfo(name, bytes, sha)))
-                    throw new FormatException($"Catalogue bundle \"{name}\" is listed twice.");
+                return Read(doc.RootElement);
             }
-
-            var assets = new List<CatalogEntry>();
-            var keys = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var a in Array(root, "assets"))
+            catch (InvalidOperationException ex)
             {
-                var key = Text(a, "key");
-                if (key.Length == 0) throw new FormatException("Catalogue asset without a key.");
-                if (!keys.Add(key)) throw new FormatException($"Catalogue asset \"{key}\" is listed twice.");
-                var typeText = Text(a, "type");
-                if (!ContentAssetTypes.TryParse(typeText, out var type))
-                    throw new FormatException($"Catalogue asset \"{key}\" has the unknown type \"{typeText}\".");
-                var bundle = Text(a, "bundle");
-                if (!bundles.ContainsKey(bundle)) throw new FormatException($"Catalogue asset \"{key}\" names the unknown bundle \"{bundle}\".");
-                var entry = a.TryGetProperty("entry", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : key;
-                assets.Add(new CatalogEntry(key, type, bundle, entry, Texts(a, "labels"), Texts(a, "dependencies")));
+                // The reader refuses a text that is not UTF-8 (or a lone surrogate) only when it is read.
+                throw new FormatException($"Catalogue holds a text that is not valid Unicode: {ex.Message}", ex);
             }
-            foreach (var a in assets)
-                foreach (var dep in a.Dependencies)
-                    if (!keys.Contains(dep)) throw new FormatException($"Catalogue asset \"{a.Key}\" depends on the unknown key \"{dep}\".");
-            return new ContentCatalog(version, bundles.Values, assets);
         }
+    }
+
+    private static ContentCatalog Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("Catalogue must be a JSON object.");
+        if (root.TryGetProperty("format", out var format) && (!format.TryGetInt32(out var f) || f != Format))
+            throw new FormatException($"Catalogue format {format} is not supported (expected {Format}).");
+        var version = root.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+
+        var bundles = new Dictionary<string, BundleInfo>(StringComparer.Ordinal);
+        foreach (var b in Array(root, "bundles"))
+        {
+            var name = Text(b, "name");
+            if (!IsValidBundleName(name)) throw new FormatException($"Catalogue bundle name \"{name}\" is not allowed.");
+            if (!b.TryGetProperty("size", out var size) || !size.TryGetInt64(out var bytes) || bytes < 0)
+                throw new FormatException($"Catalogue bundle \"{name}\" has no valid size.");
+            var sha = Text(b, "sha256").ToLowerInvariant();
+            if (!IsValidHash(sha)) throw new FormatException($"Catalogue bundle \"{name}\" has no valid sha256.");
+            if (!bundles.TryAdd(name, new BundleInfo(name, bytes, sha)))
+                throw new FormatException($"Catalogue bundle \"{name}\" is listed twice.");
+        }
+
+        var assets = new List<CatalogEntry>();
+        var keys = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var a in Array(root, "assets"))
+        {
+            var key = Text(a, "key");
+            if (key.Length == 0) throw new FormatException("Catalogue asset without a key.");
+            if (!keys.Add(key)) throw new FormatException($"Catalogue asset \"{key}\" is listed twice.");
+            var typeText = Text(a, "type");
+            if (!ContentAssetTypes.TryParse(typeText, out var type))
+                throw new FormatException($"Catalogue asset \"{key}\" has the unknown type \"{typeText}\".");
+            var bundle = Text(a, "bundle");
+            if (!bundles.ContainsKey(bundle)) throw new FormatException($"Catalogue asset \"{key}\" names the unknown bundle \"{bundle}\".");
+            var entry = a.TryGetProperty("entry", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString()! : key;
+            assets.Add(new CatalogEntry(key, type, bundle, entry, Texts(a, "labels"), Texts(a, "dependencies")));
+        }
+        foreach (var a in assets)
+            foreach (var dep in a.Dependencies)
+                if (!keys.Contains(dep)) throw new FormatException($"Catalogue asset \"{a.Key}\" depends on the unknown key \"{dep}\".");
+        return new ContentCatalog(version, bundles.Values, assets);
     }
 
     /// <summary>The catalogue as indented UTF-8 JSON.</summary>

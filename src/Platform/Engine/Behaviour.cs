@@ -16,9 +16,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
-            if (!Created || !SceneObject.ActiveInHierarchy) return;
-            if (value) LifeCycle.Enable(this);
-            else LifeCycle.Disable(this);
+            LifeCycle.Switched(this, value);
         }
     }
 

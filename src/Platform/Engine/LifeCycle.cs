@@ -59,6 +59,14 @@ internal static class LifeCycle
         Guard(c.OnDisabled);
     }
 
+    /// <summary>A component's own enabled flag changed: enable or disable it when it lives on an active object.</summary>
+    internal static void Switched(Component c, bool enabled)
+    {
+        if (!c.Created || !c.SceneObject.ActiveInHierarchy) return;
+        if (enabled) Enable(c);
+        else Disable(c);
+    }
+
     /// <summary>Object became active in the hierarchy: create or enable its components.</summary>
     internal static void Activated(SceneObject so)
     {

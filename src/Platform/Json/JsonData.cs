@@ -409,7 +409,7 @@ public partial class JsonData
     }
 
     /// <summary>Deepest nesting that copies and conversions follow; a value that holds itself stops there.</summary>
-    internal const int MaxNesting = 1000;
+    public const int MaxNesting = 1000;
 
     /// <summary>
     /// A copy that shares nothing with this value; a derived value is copied through its members. A value

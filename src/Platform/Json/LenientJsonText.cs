@@ -10,7 +10,7 @@ internal static class LenientJsonText
 {
     /// <summary>
     /// A copy of the text with every raw control character inside a string escaped, or null when there is
-    /// none (so the text is malformed for another reason).
+    /// none or the text is malformed for another reason (a backslash before a raw control character included).
     /// </summary>
     public static byte[]? EscapeControlCharacters(ReadOnlySpan<byte> utf8)
     {
@@ -30,8 +30,11 @@ internal static class LenientJsonText
                     WriteEscape(output, b);
                     continue;
                 }
-                if (b == (byte)'\\' && i + 1 < utf8.Length && utf8[i + 1] >= 0x20)
+                if (b == (byte)'\\' && i + 1 < utf8.Length)
                 {
+                    // An escape is a backslash and a printable character; one of a raw control character
+                    // has no meaning to repair.
+                    if (utf8[i + 1] < 0x20) return null;
                     output.Write(utf8.Slice(i, 2));
                     i++;
                     continue;
@@ -57,8 +60,10 @@ internal static class LenientJsonText
             {
                 if (b == (byte)'"') inString = true;
             }
-            else if (b == (byte)'\\' && i + 1 < utf8.Length && utf8[i + 1] >= 0x20)
+            else if (b == (byte)'\\' && i + 1 < utf8.Length)
             {
+                // A backslash before a raw control character is malformed, not a raw control to escape.
+                if (utf8[i + 1] < 0x20) return -1;
                 i++;
             }
             else if (b == (byte)'"')

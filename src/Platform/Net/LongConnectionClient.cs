@@ -358,17 +358,23 @@ public sealed class LongConnectionClient : IDisposable
 
     private bool HandleHandshake(byte[] body)
     {
-        JsonObject reply;
+        int? code;
+        double? heartbeat = null;
+        var codes = new Dictionary<string, ushort>(StringComparer.Ordinal);
+        var names = new Dictionary<ushort, string>();
+        string? malformed = null;
         try
         {
-            reply = JsonNode.Parse(body) as JsonObject ?? throw new JsonException("not an object");
+            var reply = JsonNode.Parse(body) as JsonObject ?? throw new JsonException("not an object");
+            code = ReadInt(reply["code"]);
+            if (code == 200) malformed = ReadSys(reply["sys"] as JsonObject, out heartbeat, codes, names);
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
+            // Repeated names and texts that are not UTF-8 only show when the nodes are read.
             return Fail("handshake reply is not a JSON object");
         }
 
-        var code = ReadInt(reply["code"]);
         if (code != 200)
         {
             var reason = code switch
@@ -380,37 +386,18 @@ public sealed class LongConnectionClient : IDisposable
             Close(NetWorkState.ERROR, $"Handshake refused with code {(code?.ToString() ?? "none")}: {reason}");
             return false;
         }
-
-        var sys = reply["sys"] as JsonObject;
-        var heartbeat = ReadSeconds(sys?["heartbeat"]);
-        if (heartbeat == null) return Fail("bad heartbeat interval");
-        var codes = new Dictionary<string, ushort>(StringComparer.Ordinal);
-        var names = new Dictionary<ushort, string>();
-        if (sys?["dict"] is JsonObject dict)
-        {
-            foreach (var (route, value) in dict)
-            {
-                var routeCode = ReadInt(value);
-                if (routeCode is null or < 0 or > ushort.MaxValue) return Fail($"bad route code for \"{route}\"");
-                codes[route] = (ushort)routeCode.Value;
-                names[(ushort)routeCode.Value] = route;
-            }
-        }
-        else if (sys?["dict"] is not null)
-        {
-            return Fail("route dictionary is not an object");
-        }
+        if (malformed != null) return Fail(malformed);
 
         _routeCodes = codes;
         _routeNames = names;
-        HeartbeatInterval = TimeSpan.FromSeconds(heartbeat.Value);
+        HeartbeatInterval = TimeSpan.FromSeconds(heartbeat!.Value);
         Send(PomeloCodec.EncodePackage(PackageType.HandshakeAck, []));
         lock (_gate)
         {
             if (_closed) return false;
             _handshaken = true;
         }
-        if (heartbeat.Value > 0) _ = Task.Run(WatchHeartbeat);
+        if (heartbeat > 0) _ = Task.Run(WatchHeartbeat);
 
         // Called here, before further packages are read, so that what the callback sends comes first.
         var callback = _onHandshake;
@@ -529,6 +516,28 @@ public sealed class LongConnectionClient : IDisposable
                 return false;
         address = IPAddress.Parse(text!);
         return true;
+    }
+
+    /// <summary>Reads the "sys" part of an accepting reply; the reason when it is malformed, else null.</summary>
+    private static string? ReadSys(JsonObject? sys, out double? heartbeat, Dictionary<string, ushort> codes, Dictionary<ushort, string> names)
+    {
+        heartbeat = ReadSeconds(sys?["heartbeat"]);
+        if (heartbeat == null) return "bad heartbeat interval";
+        if (sys?["dict"] is JsonObject dict)
+        {
+            foreach (var (route, value) in dict)
+            {
+                var routeCode = ReadInt(value);
+                if (routeCode is null or < 0 or > ushort.MaxValue) return $"bad route code for \"{route}\"";
+                codes[route] = (ushort)routeCode.Value;
+                names[(ushort)routeCode.Value] = route;
+            }
+        }
+        else if (sys?["dict"] is not null)
+        {
+            return "route dictionary is not an object";
+        }
+        return null;
     }
 
     private static int? ReadInt(JsonNode? node)

@@ -2,13 +2,19 @@ namespace Platform.Net;
 
 /// <summary>
 /// Cuts a byte stream into packages by their length field. Reads may hold part of a package or several;
-/// state carries over between calls. A bad kind or an oversized length stops the framer for good.
+/// state carries over between calls. A bad kind or an oversized length stops the framer for good. A body
+/// buffer grows as its bytes arrive, so a header that states a large length costs nothing until the peer
+/// really sends that much.
 /// </summary>
 public sealed class PackageFramer
 {
     private readonly byte[] _header = new byte[PomeloCodec.HeaderSize];
     private int _headerFill;
+    // Bodies up to this size get their buffer at once; larger ones start here and double.
+    private const int FirstBodyBuffer = 64 * 1024;
+
     private byte[]? _body;
+    private int _bodyLength;
     private int _bodyFill;
     private PackageType _type;
 
@@ -54,16 +60,19 @@ public sealed class PackageFramer
                     return false;
                 }
                 _type = (PackageType)_header[0];
-                _body = length == 0 ? [] : new byte[length];
+                _body = length == 0 ? [] : new byte[Math.Min(length, FirstBodyBuffer)];
+                _bodyLength = length;
                 _bodyFill = 0;
             }
 
-            var need = _body.Length - _bodyFill;
-            var part = Math.Min(need, data.Length);
+            var part = Math.Min(_bodyLength - _bodyFill, data.Length);
+            if (_bodyFill + part > _body.Length)
+                Array.Resize(ref _body, (int)Math.Min(_bodyLength, Math.Max(_body.Length * 2L, _bodyFill + part)));
             data[..part].CopyTo(_body.AsSpan(_bodyFill));
             _bodyFill += part;
             data = data[part..];
-            if (_bodyFill == _body.Length)
+            // The buffer never grows past the stated length, so a complete body fills it exactly.
+            if (_bodyFill == _bodyLength)
             {
                 output.Add(new Package(_type, _body));
                 _body = null;

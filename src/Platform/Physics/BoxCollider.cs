@@ -21,7 +21,7 @@ public sealed class BoxCollider : Collider
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
     /// <summary>The world-space box that holds the rotated and scaled box: its eight corners' extent.</summary>
-    public Bounds Bounds
+    public override Bounds Bounds
     {
         get
         {

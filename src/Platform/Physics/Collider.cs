@@ -8,16 +8,29 @@ public abstract class Collider : Component
 {
     private bool _enabled = true;
 
+    /// <summary>A disabled collider takes no part in trigger and contact checks.</summary>
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            LifeCycle.Switched(this, value);
+        }
     }
 
     /// <summary>Triggers report overlaps and never push.</summary>
     public bool IsTrigger { get; set; }
 
     internal override bool IsEnabledSelf => _enabled;
+
+    /// <summary>The world-space box the shape fills, which overlap tests compare.</summary>
+    public abstract Bounds Bounds { get; }
+
+    protected internal override void OnEnabled() => PhysicsWorld.Add(this);
+
+    protected internal override void OnDisabled() => PhysicsWorld.Remove(this);
 }
 
 /// <summary>What a contact callback receives: the other collider and where they touched.</summary>

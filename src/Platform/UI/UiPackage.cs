@@ -72,10 +72,15 @@ public sealed class UiPackage
         {
             using var doc = JsonDocument.Parse(description, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             root = doc.RootElement.Clone();
+            ReadEveryText(root);
         }
         catch (JsonException ex)
         {
             throw new UiPackageException($"UI package \"{assetPrefix}\": the description is no JSON ({ex.Message}).", ex);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new UiPackageException($"UI package \"{assetPrefix}\": the description holds a text that is not valid Unicode ({ex.Message}).", ex);
         }
         if (root.ValueKind != JsonValueKind.Object) throw UiParse.Fail(assetPrefix, "the description must be an object");
         var id = UiParse.String(root, "id", "package");
@@ -88,6 +93,28 @@ public sealed class UiPackage
         package.ReadItems(root);
         All.Add(package);
         return package;
+    }
+
+    // The reader refuses a text that is not UTF-8 (or a lone surrogate) only when it is read, and objects
+    // read parts of the description long after it was added; so every text is read once here.
+    private static void ReadEveryText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                e.GetString();
+                break;
+            case JsonValueKind.Array:
+                foreach (var x in e.EnumerateArray()) ReadEveryText(x);
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    _ = p.Name;
+                    ReadEveryText(p.Value);
+                }
+                break;
+        }
     }
 
     public static UiPackage? GetById(string id) => All.FirstOrDefault(p => p.Id == id);

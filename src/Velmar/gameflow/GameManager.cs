@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Json;
 
 /// <summary>
 /// The game service object, supplied by the script module (which derives from it) and reached through
@@ -20,6 +21,9 @@ public partial class GameManager : Behaviour
     public static SceneObject? RootManager;
 
     private static GameManager? instance;
+
+    // Session data of the script module; it lives as long as the object (the return to login keeps it).
+    private readonly Dictionary<string, JsonData?> datas = new();
 
     /// <summary>Answers in place of the script module's "GameManager_hot"."GetInstace" (tests); none asks the module.</summary>
     internal static Func<object?>? ScriptInstanceProvider;
@@ -64,6 +68,20 @@ public partial class GameManager : Behaviour
         if (root.GetComponent<LogHandlerCenter>() == null) root.AddComponent<LogHandlerCenter>();
         if (root.GetComponent<LogHandlerCenterEditor>() == null) root.AddComponent<LogHandlerCenterEditor>();
         if (root.GetComponent<ReportBug>() == null) root.AddComponent<ReportBug>();
+    }
+
+    /// <summary>Stores a session value under the key, replacing an earlier one.</summary>
+    public virtual void SetData(string key, JsonData? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        datas[key] = value;
+    }
+
+    /// <summary>The session value of the key; none when it was never stored.</summary>
+    public virtual JsonData? GetData(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return datas.GetValueOrDefault(key);
     }
 
     /// <summary>Takes the server time (Unix seconds) from a reply, so that <see cref="GetNowTime"/> follows the server.</summary>

@@ -48,4 +48,20 @@ public class ContentCatalogTests
         var ex = Assert.Throws<FormatException>(() => ContentCatalog.Parse(Encoding.UTF8.GetBytes(json)));
         Assert.Contains(reason, ex.Message);
     }
+
+    [Fact]
+    public void Fuzzed_catalogues_parse_or_raise_a_format_error()
+    {
+        var sample = new ContentCatalog("v7", [new BundleInfo("main.bundle", 10, Sha), new BundleInfo("ui-1.bundle", 99, Sha)],
+            [new CatalogEntry("a/b", ContentAssetType.Texture, "main.bundle", "a/b.png", ["l1"], []),
+             new CatalogEntry("c", ContentAssetType.Scene, "ui-1.bundle", "c.json", [], ["a/b"])]).ToJson();
+        Fuzz.Check(Fuzz.Inputs(3103, 3000, sample), bytes =>
+        {
+            // What parses is trusted later: bundle names stay plain file names and dependencies resolve.
+            var catalog = ContentCatalog.Parse(bytes);
+            Assert.All(catalog.Bundles, b => Assert.True(ContentCatalog.IsValidBundleName(b.Name) && ContentCatalog.IsValidHash(b.Sha256)));
+            var keys = catalog.Assets.Select(a => a.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
+            Assert.All(catalog.Assets, a => Assert.Subset(keys, a.Dependencies.ToHashSet(StringComparer.OrdinalIgnoreCase)));
+        }, 256, typeof(FormatException));
+    }
 }

@@ -122,16 +122,32 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(2, Server.Count("main.bundle"));
 
         // The root itself serves a bundle that does not match the catalogue: nothing enters the cache.
+        AssertServedArtBundleIsRefusedWhenItsBytesChange();
+        Assert.Single(Directory.GetFiles(BundleCache, "*.bundle"));
+        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Fact]
+    public void A_folder_root_refuses_a_bundle_of_the_right_size_with_other_bytes()
+    {
+        PackSmall();
+        ContentSystem.ContentRoot = Served;
+        Wait(ContentSystem.InitializeAsync());
+        AssertServedArtBundleIsRefusedWhenItsBytesChange();
+        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+    }
+
+    // The bundle keeps the size the catalogue gives; only its digest can tell.
+    private void AssertServedArtBundleIsRefusedWhenItsBytesChange()
+    {
         var art = Path.Combine(Served, "bundles", "art.bundle");
-        var served = File.ReadAllBytes(art);
-        served[10] ^= 0xFF;
-        File.WriteAllBytes(art, served);
+        var bytes = File.ReadAllBytes(art);
+        bytes[10] ^= 0xFF;
+        File.WriteAllBytes(art, bytes);
         var load = ContentSystem.LoadAssetAsync<Texture2D>("art/checker");
         Assert.Null(load.WaitForCompletion());
         Assert.Equal(ContentStatus.Failed, load.Status);
         Assert.Contains("SHA-256", load.Error);
-        Assert.Single(Directory.GetFiles(BundleCache, "*.bundle"));
-        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
     }
 
     [Fact]

@@ -133,6 +133,28 @@ public class PrefsTests : EngineServicesFixture
         Assert.False(Prefs.HasKey("lost"));
     }
 
+    [Fact]
+    public void A_save_replaces_the_file_whole_so_a_reader_of_the_old_one_keeps_it_whole()
+    {
+        Prefs.SetString("old", new string('x', 4000));
+        Prefs.Save();
+        var before = File.ReadAllBytes(PrefsPath);
+        using var reader = new FileStream(PrefsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        // A save that wrote into the file in place would change (or cut) what the open reader sees.
+        Prefs.DeleteAll();
+        Prefs.SetInt("new", 1);
+        Prefs.Save();
+
+        using var seen = new MemoryStream();
+        reader.CopyTo(seen);
+        Assert.Equal(before, seen.ToArray());
+        Prefs.Reset();
+        Assert.Equal(1, Prefs.GetInt("new"));
+        Assert.False(Prefs.HasKey("old"));
+        Assert.Empty(Directory.GetFiles(Persistent, "*" + AtomicFile.TempSuffix));
+    }
+
     [Theory]
     [InlineData("")] // temporary file created, nothing written yet
     [InlineData("{\"a\":{\"t\":\"i\",\"v\":")] // cut off mid-write

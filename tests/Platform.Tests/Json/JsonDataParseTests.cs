@@ -90,6 +90,8 @@ public class JsonDataParseTests
     [InlineData("'a'")]
     [InlineData("\"abc")]
     [InlineData("[\"a\u0001")]
+    [InlineData("\"\\\u0002\"")]
+    [InlineData("[\"ok\n\", \"a\\\n\"]")]
     [InlineData("{\"a\":\"\\x\"}")]
     [InlineData("// note\n{}")]
     [InlineData("]")]

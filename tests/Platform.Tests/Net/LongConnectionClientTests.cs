@@ -79,6 +79,8 @@ public sealed class LongConnectionClientTests : IDisposable
     [InlineData("not json", "not a JSON object")]
     [InlineData("{\"code\":200,\"sys\":{\"heartbeat\":\"soon\"}}", "heartbeat")]
     [InlineData("{\"code\":200,\"sys\":{\"dict\":{\"r\":70000}}}", "route code")]
+    [InlineData("{\"code\":200,\"code\":200}", "not a JSON object")]
+    [InlineData("{\"code\":\"\\ud800\"}", "not a JSON object")]
     public void Refused_or_malformed_handshake_fails_the_connect(string reply, string errorPart)
     {
         var called = false;
@@ -218,6 +220,16 @@ public sealed class LongConnectionClientTests : IDisposable
     {
         Connected(heartbeat: 0.2);
         AssertClosedWith(NetWorkState.TIMEOUT, "Heartbeat");
+    }
+
+    [Fact]
+    public void Silence_between_one_and_two_heartbeats_keeps_the_link()
+    {
+        // Wide margins on both sides: the link times out only after two intervals of silence.
+        Connected(heartbeat: 2);
+        Thread.Sleep(3000);
+        Assert.Equal(NetWorkState.CONNECTED, _client.State);
+        Assert.True(_client.IsReady);
     }
 
     [Fact]

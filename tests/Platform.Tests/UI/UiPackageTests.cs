@@ -160,4 +160,36 @@ public class UiPackageTests
         var btn = (UiComponent)package.CreateObject("Button")!;
         Assert.Null(((UiImage)btn.GetChild("bg")!).Texture);
     }
+
+    [Fact]
+    public void Fuzzed_descriptions_add_a_package_that_builds_or_raise_the_package_error()
+    {
+        using var p = HeadlessPlayer.Start();
+        var loader = new UiFixture.Loader();
+        var accepted = new List<byte[]>();
+        Fuzz.Check(Fuzz.Inputs(3104, 2000, UiFixture.Bytes), bytes =>
+        {
+            UiPackage.RemoveAllPackages();
+            try
+            {
+                UiPackage.AddPackage(bytes, "fuzz", loader.Load);
+                accepted.Add(bytes);
+            }
+            catch (UiPackageException)
+            {
+                Assert.Empty(UiPackage.Packages);
+                throw;
+            }
+        }, 1024, typeof(UiPackageException));
+
+        // What was accepted builds every component it describes (their sizes, not the text's, set the memory).
+        foreach (var bytes in accepted.Take(300))
+        {
+            UiPackage.RemoveAllPackages();
+            var package = UiPackage.AddPackage(bytes, "fuzz", loader.Load);
+            foreach (var item in package.Items.Where(i => i.Type == UiItemType.Component))
+                package.CreateObject(item.Name)?.Dispose();
+        }
+        UiPackage.RemoveAllPackages();
+    }
 }

@@ -71,8 +71,12 @@ public abstract class HostContentFixture : IDisposable
         PoolerManager.Reset();
         PrefabConfig.Reset();
         HostAssetHooks.Reset();
+        CCD.Reset();
         ScriptModuleHost.Reset();
         ScriptModuleTrust.Reset();
+        PlaceholderConverter.Reset();
+        PlaceholderDataKeys.Reset();
+        GameManager.Reset();
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ public class QueueEventCenterTests : MessagingFixture
     private readonly List<string> _released = [];
 
     // A tiny script: L:n listener at level 0, L1:n at level 1, E:n enqueue, T:n add to last, I:pos:n insert,
-    // S stash, D dequeue, P pause, R resume, R0 resume without release, K:type skip, K1:type skip first,
+    // S stash, POP bring the top stashed list back, D dequeue, P pause, R resume, R0 resume without release, K:type skip, K1:type skip first,
     // C / C+ a "contentChange" without / with options, X:n clear everywhere, EGG / EGG1 step egg.
     private string Run(string script)
     {
@@ -22,6 +22,7 @@ public class QueueEventCenterTests : MessagingFixture
                 case "T": QueueEventCenter.AddToLast(p[1], p[1]); break;
                 case "I": QueueEventCenter.Insert(int.Parse(p[1]), p[2], p[2]); break;
                 case "S": QueueEventCenter.StashAllEvent(); break;
+                case "POP": QueueEventCenter.PopAllEvent(); break;
                 case "D": QueueEventCenter.Dequeue(); break;
                 case "P": QueueEventCenter.Pause(); break;
                 case "R": QueueEventCenter.Resume(); break;
@@ -66,6 +67,7 @@ public class QueueEventCenterTests : MessagingFixture
     [InlineData("E:A S T:K D", "|K")]
     [InlineData("L:A E:A S E:B S X:B D", "A|")]
     [InlineData("S T:K", "|K")]
+    [InlineData("E:A E:B S E:G POP", "|G,A,B")]
     // insert positions
     [InlineData("E:A E:B I:-1:X I:99:Y I:0:Z I:2:W", "|Z,A,W,B,X,Y")]
     // release rules

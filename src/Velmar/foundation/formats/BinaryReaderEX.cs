@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Platform.Engine;
@@ -108,14 +110,64 @@ public static class BinaryReaderEX
         writer.Write(text.Length == 0 ? Empty_Cf : text);
     }
 
-    /// <summary>Reads strings until one is not empty; "E_C" stands for the empty text.</summary>
+    /// <summary>
+    /// Reads strings until one is not empty; "E_C" stands for the empty text. Data that ends inside a string
+    /// raises <see cref="EndOfStreamException"/>, a malformed length prefix <see cref="InvalidDataException"/>.
+    /// </summary>
     public static string ReadString(BinaryReader reader)
     {
         ArgumentNullException.ThrowIfNull(reader);
         string text;
-        do text = reader.ReadString();
+        do text = ReadOneString(reader);
         while (text.Length == 0);
         return text == Empty_Cf ? "" : text;
+    }
+
+    // The framework's reader raises a format error for a bad length prefix and sizes nothing by it; here
+    // both faults of the data are reported as the data's own errors, and the length is checked against
+    // what the stream still holds before anything is allocated for it.
+    private static string ReadOneString(BinaryReader reader)
+    {
+        var length = ReadLength(reader);
+        if (length == 0) return "";
+        var stream = reader.BaseStream;
+        if (stream.CanSeek && length > stream.Length - stream.Position)
+            throw new EndOfStreamException($"A string of {length} bytes at offset {stream.Position} runs past the end of the binary table.");
+
+        const int StackLimit = 256;
+        byte[]? rented = null;
+        var buffer = length <= StackLimit ? stackalloc byte[StackLimit] : (rented = ArrayPool<byte>.Shared.Rent(length));
+        try
+        {
+            var body = buffer[..length];
+            for (var filled = 0; filled < length;)
+            {
+                var read = reader.Read(body[filled..]);
+                if (read == 0) throw new EndOfStreamException("A string runs past the end of the binary table.");
+                filled += read;
+            }
+            return Utf8.GetString(body);
+        }
+        finally
+        {
+            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>The 7-bit length prefix: least significant group first, high bit set on every byte but the last.</summary>
+    private static int ReadLength(BinaryReader reader)
+    {
+        var value = 0u;
+        for (var shift = 0; shift < 35; shift += 7)
+        {
+            var b = reader.ReadByte();
+            // The fifth byte may only carry the top bits of a non-negative 32-bit length.
+            if (shift == 28 && b > 0x07)
+                throw new InvalidDataException($"Malformed string length at offset {reader.BaseStream.Position - 5} of the binary table.");
+            value |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) return (int)value;
+        }
+        throw new UnreachableException();
     }
 
     /// <summary>The object stored in configBytes[start, end) (end 0: to the end of the array).</summary>

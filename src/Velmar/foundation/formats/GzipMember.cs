@@ -28,9 +28,11 @@ internal static class GzipMember
         return buffer.ToArray();
     }
 
-    /// <summary>Largest size taken from a trailer as the first buffer; bigger output still grows the buffer.</summary>
-    private const int MaxPresize = 64 << 20;
-
+    /// <summary>
+    /// The bytes inside one gzip member. The output grows as the data inflates, never past the size the
+    /// trailer states (so a damaged or hostile trailer costs no memory and a member that inflates past its
+    /// stated size stops there); a size or CRC that does not match raises <see cref="InvalidDataException"/>.
+    /// </summary>
     public static byte[] Decompress(byte[] zippedData, int chunkSize)
     {
         ArgumentNullException.ThrowIfNull(zippedData);
@@ -40,23 +42,28 @@ internal static class GzipMember
         var trailer = zippedData.AsSpan(zippedData.Length - 8);
         var expectedCrc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
         var expectedSize = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
+        // The trailer holds the size modulo 2^32; an array holds less than 2^31, so a larger stated size
+        // can never be produced here.
+        if (expectedSize > Array.MaxLength)
+            throw new InvalidDataException($"The gzip member states {expectedSize} bytes, more than can be held.");
+        var limit = (int)expectedSize;
 
-        // Read straight into one buffer sized from the trailer (a hint only: a damaged trailer is caught below).
-        var buffer = new byte[(int)Math.Min(expectedSize, MaxPresize)];
+        // Start from a size in proportion to the input and double as the output arrives.
+        var buffer = new byte[Math.Min(limit, Math.Max(chunkSize, zippedData.Length * 4L))];
         var length = 0;
         using (var gzip = new GZipStream(new MemoryStream(zippedData, writable: false), CompressionMode.Decompress))
         {
-            var probe = new byte[chunkSize];
+            Span<byte> probe = stackalloc byte[1];
             while (true)
             {
                 if (length == buffer.Length)
                 {
-                    // Full: only grow when there is more to come.
-                    var more = gzip.Read(probe, 0, probe.Length);
-                    if (more == 0) break;
-                    Array.Resize(ref buffer, checked(Math.Max(buffer.Length * 2, buffer.Length + more)));
-                    probe.AsSpan(0, more).CopyTo(buffer.AsSpan(length));
-                    length += more;
+                    // Full: a byte more than the stated size is damage; below it, grow only when more comes.
+                    if (gzip.Read(probe) == 0) break;
+                    if (length == limit)
+                        throw new InvalidDataException("The gzip member is damaged (it inflates past the size in its trailer).");
+                    Array.Resize(ref buffer, (int)Math.Min(limit, Math.Max(buffer.Length * 2L, chunkSize)));
+                    buffer[length++] = probe[0];
                     continue;
                 }
                 var read = gzip.Read(buffer, length, buffer.Length - length);

@@ -107,8 +107,15 @@ public static partial class UStaticFuncs
     /// source lacks are copied in. Without <paramref name="isAdd"/>, a source member that is not a number is
     /// kept; with it, every shared member becomes the sum of both read as numbers.
     /// </summary>
-    public static JsonData? MergeDataAdd(JsonData? source, JsonData? target, bool isAdd = false)
+    public static JsonData? MergeDataAdd(JsonData? source, JsonData? target, bool isAdd = false) =>
+        MergeDataAdd(source, target, isAdd, 0);
+
+    // Counters nest only a few levels; the limit is the one copies and the writer keep, so that a value
+    // that holds itself raises an error instead of exhausting the stack.
+    private static JsonData? MergeDataAdd(JsonData? source, JsonData? target, bool isAdd, int depth)
     {
+        if (depth > JsonData.MaxNesting)
+            throw new InvalidOperationException($"MergeDataAdd: the values are nested deeper than {JsonData.MaxNesting} levels, or hold themselves.");
         if (target == null) return source;
         if (source == null) return target;
         if (target.Kind != JsonKind.Object) return source;
@@ -123,7 +130,7 @@ public static partial class UStaticFuncs
                 var member = source[key];
                 if (key is "l" or "i")
                 {
-                    source[key] = MergeDataAdd(member, value, false);
+                    source[key] = MergeDataAdd(member, value, false, depth + 1);
                 }
                 else if (isAdd || IsNumber(member))
                 {

@@ -91,14 +91,16 @@ public static class Util_Zip
         // Entry names use the system's default code page, set for this archive only.
         using var zip = new ZipFile(archive, leaveOpen: true, StringCodec.FromCodePage(0)) { Password = password };
 
-        // An entry that would land outside the folder (a "../" part, a rooted name) refuses the whole
-        // archive before any file is written.
+        // An entry that would land outside the folder (a "../" part, a rooted name, a symbolic link inside
+        // the folder that points out of it) or that is no valid path refuses the whole archive before any
+        // file is written.
+        var realRoot = Path.TrimEndingDirectorySeparator(RealPath(root)) + Path.DirectorySeparatorChar;
         var targets = new List<(ZipEntry Entry, string Path)>();
         foreach (ZipEntry entry in zip)
         {
             var target = TargetPath(root, entry.Name);
-            if (target == null)
-                throw new InvalidDataException($"The archive entry \"{entry.Name}\" would leave the target folder; nothing was extracted.");
+            if (target == null || !IsWithin(realRoot, RealPath(target)))
+                throw new InvalidDataException($"The archive entry \"{entry.Name.Replace("\0", "\\0", StringComparison.Ordinal)}\" is no valid path or would leave the target folder; nothing was extracted.");
             targets.Add((entry, target));
         }
 
@@ -111,18 +113,7 @@ public static class Util_Zip
                 continue;
             }
             if (!entry.IsFile) continue;
-            using var input = zip.GetInputStream(entry);
-            using var bytes = new MemoryStream();
-            try
-            {
-                input.CopyTo(bytes);
-            }
-            catch (Exception ex) when (ex is not SharpZipBaseException and not IOException)
-            {
-                // Garbage from a wrong password can trip the inflater in any way; report it as what it is.
-                throw new ZipException($"The archive entry \"{entry.Name}\" could not be read (wrong password or damaged archive).", ex);
-            }
-            var data = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+            var data = ReadEntry(zip, entry);
             // The classic zip password check is one byte, so a wrong password passes it now and then and
             // yields garbage; the entry's checksum catches that before anything is written.
             if (entry.HasCrc && Checksum(data) != entry.Crc)
@@ -131,22 +122,61 @@ public static class Util_Zip
         }
     }
 
-    private static long Checksum(ReadOnlySpan<byte> data)
+    private static byte[] ReadEntry(ZipFile zip, ZipEntry entry)
+    {
+        try
+        {
+            using var input = zip.GetInputStream(entry);
+            using var bytes = new MemoryStream();
+            input.CopyTo(bytes);
+            return bytes.ToArray();
+        }
+        catch (Exception ex) when (ex is not IOException || ex is EndOfStreamException)
+        {
+            // Garbage from a wrong password can trip the decryption or the inflater in any way (the
+            // library's own errors included); report it as what it is. A real read error stays itself.
+            throw new ZipException($"The archive entry \"{entry.Name}\" could not be read (wrong password or damaged archive).", ex);
+        }
+    }
+
+    private static long Checksum(byte[] data)
     {
         var crc = new ICSharpCode.SharpZipLib.Checksum.Crc32();
-        crc.Update(data.ToArray());
+        crc.Update(data);
         return crc.Value;
     }
 
-    /// <summary>The full path of an entry inside <paramref name="root"/>, or null when it would leave it.</summary>
+    /// <summary>The full path of an entry inside <paramref name="root"/> by its name, or null when it would leave it.</summary>
     internal static string? TargetPath(string root, string entryName)
     {
-        if (string.IsNullOrEmpty(entryName)) return null;
+        if (string.IsNullOrEmpty(entryName) || entryName.Contains('\0')) return null;
         var relative = entryName.Replace('\\', '/');
         if (relative.StartsWith('/') || Path.IsPathRooted(relative) || relative.Contains(':')) return null;
         var full = Path.GetFullPath(Path.Combine(root, relative));
-        var withinFolder = full.StartsWith(root, StringComparison.Ordinal) ||
-                           (full + Path.DirectorySeparatorChar) == root;
-        return withinFolder ? full : null;
+        return IsWithin(root, full) ? full : null;
+    }
+
+    private static bool IsWithin(string root, string full) =>
+        full.StartsWith(root, StringComparison.Ordinal) || (full + Path.DirectorySeparatorChar) == root;
+
+    /// <summary>
+    /// The path with every symbolic link among its existing parts resolved, so that a link inside the
+    /// folder is judged by where it leads. Parts that do not exist yet are kept as they are.
+    /// </summary>
+    internal static string RealPath(string path, int links = 0)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+        var current = Path.GetPathRoot(full)!;
+        foreach (var part in full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            var link = new FileInfo(current).LinkTarget;
+            if (link == null) continue;
+            // A chain of links longer than the system follows is a loop.
+            if (links >= 40) throw new InvalidDataException($"Too many symbolic links in \"{path}\".");
+            var resolved = Path.IsPathRooted(link) ? link : Path.Combine(Path.GetDirectoryName(current)!, link);
+            current = RealPath(resolved, links + 1);
+        }
+        return current;
     }
 }

@@ -1,9 +1,10 @@
+using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
-using Platform.Net;
+using Platform.Runtime;
 using Platform.Tasks;
 
 /// <summary>
@@ -20,6 +21,7 @@ public partial class GameManager
     private const string ServerConfigPath = "serverconfig/";
     private const string DataConfigKey = "serverconfig/dataconfig";
     private const string IndexSuffix = "_Cf";
+    private const string ScriptTablesClass = "TableData.ConfigManager";
 
     /// <summary>Mark of the current configuration, appended to the keys of the local copy.</summary>
     public static string mark = "";
@@ -43,9 +45,6 @@ public partial class GameManager
     internal static Type? ResolveScriptType(string fullName) =>
         ScriptTypeResolver != null ? ScriptTypeResolver(fullName)
         : ScriptModuleHost.Instance.MyAssembly != null ? ScriptModuleHost.Instance.GetType(fullName) : null;
-
-    // Times a configuration download is retried after the first attempt, one second of real time apart.
-    private const int DownloadRetries = 3;
 
     private JsonData? gameConfig;
 
@@ -151,7 +150,7 @@ public partial class GameManager
         gameConfig = document;
         gameConfigDict.Clear();
         gameConfigClass.Clear();
-        ConfigCleared?.Invoke();
+        UStaticFuncs.ClearMonsterDict();
         GC.Collect();
         try
         {
@@ -164,9 +163,6 @@ public partial class GameManager
         }
         cb?.Invoke(false, null);
     }
-
-    /// <summary>Called after every install, for caches elsewhere that hold rows of the previous configuration.</summary>
-    internal static Action? ConfigCleared;
 
     /// <summary>True once a document is installed.</summary>
     public virtual bool IsInitGameConfig() => gameConfig != null;
@@ -242,6 +238,26 @@ public partial class GameManager
         typed = new JsonClass<T>(key);
         gameConfigClass[key] = typed;
         return typed;
+    }
+
+    /// <summary>
+    /// The row <paramref name="id"/> as the script module's table object of <paramref name="key"/> gives it:
+    /// the public static property <paramref name="key"/> of "TableData.ConfigManager", read once and kept
+    /// beside the typed tables, answers "GetValue". None while the module offers no such table object.
+    /// </summary>
+    public virtual object? GetConfigDataObjectByKey(string key, string id)
+    {
+        if (key == null) return null;
+        if (!gameConfigClass.TryGetValue(key, out var table))
+        {
+            var property = ResolveScriptType(ScriptTablesClass)?.GetProperty(key, BindingFlags.Public | BindingFlags.Static);
+            table = property?.GetValue(null);
+            if (table == null) return null;
+            gameConfigClass[key] = table;
+        }
+        var getValue = ScriptRuntime.FindMethod(table.GetType(), "GetValue")
+            ?? throw new MissingMethodException($"The table object \"{key}\" ({table.GetType().FullName}) has no public method \"GetValue\".");
+        return ScriptRuntime.Call(getValue, getValue.IsStatic ? null : table, [id]);
     }
 
     /// <summary>Drops the table key from the document; a table already cached stays served until the next install.</summary>
@@ -358,26 +374,12 @@ public partial class GameManager
         }
     }
 
-    /// <summary>A plain GET of the address, tried again after one second of real time up to three times.</summary>
-    private static async Task<(bool, string)> DownloadConfigText(string url)
+    /// <summary>The request layer's configuration download, with its loading panel "DownloadConfig" and its retries.</summary>
+    private static Task<(bool, string)> DownloadConfigText(string url)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                using var request = WebRequest.Get(url);
-                await request.Send();
-                if (!request.IsNetworkError && !request.IsHttpError) return (false, request.Text);
-                EngineLog.Warning($"GameManager: the configuration download failed ({request.Error}).");
-            }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or UriFormatException)
-            {
-                EngineLog.Warning($"GameManager: the configuration address \"{url}\" cannot be fetched ({ex.Message}).");
-                return (true, "");
-            }
-            if (attempt >= DownloadRetries) return (true, "");
-            await FrameTasks.Delay(1f, DelayClock.Realtime);
-        }
+        var done = new TaskCompletionSource<(bool, string)>();
+        NetworkManager.Instance.RequestConfig(url, (isError, text) => done.TrySetResult((isError, text ?? "")), isInGame: true).Forget();
+        return done.Task;
     }
 
     /// <summary>The service object when there is one, without creating the root object when there is none.</summary>
@@ -392,7 +394,6 @@ public partial class GameManager
         ConfigDownloader = DownloadConfigText;
         ConfigAssetLoader = LoadAndReleaseText;
         ScriptTypeResolver = null;
-        ConfigCleared = null;
         JsonDataEx.loadFun = null;
         JsonDataEx.ReaderBinary = null;
     }

@@ -145,11 +145,20 @@ public class JsonDataEx : JsonData, IEnumerable<KeyValuePair<string, JsonData?>>
         return value;
     }
 
-    /// <summary>Reads the value described by an index entry; "_S" and "_E" must be 32-bit integers.</summary>
+    /// <summary>
+    /// Reads the value described by an index entry {"_S": offset, "_E": length}. An entry that does not
+    /// describe a slice of the table's bytes (a missing or non-integer offset or length, or one outside the
+    /// bytes) and a slice that does not read are logged and give none: the index and the table are files.
+    /// </summary>
     public JsonData? LoadJsonCf(object cf)
     {
-        if (cf is not Dictionary<string, object?> entry)
-            throw new InvalidCastException("An index entry has to be an object map.");
+        if (cf is not Dictionary<string, object?> entry
+            || !TryOffset(entry, BinaryReaderEX.Start_C, out var start)
+            || !TryOffset(entry, BinaryReaderEX.End_C, out var length))
+        {
+            EngineLog.Warning($"JsonDataEx: an index entry of \"{path}\" is not an object with integer \"_S\" and \"_E\"; it reads as none.");
+            return null;
+        }
         if (bytes == null)
         {
             var asset = path == null ? null : loadFun?.Invoke(path);
@@ -160,18 +169,33 @@ public class JsonDataEx : JsonData, IEnumerable<KeyValuePair<string, JsonData?>>
             }
             bytes = asset.Bytes;
         }
-        var start = (int)entry.GetValueOrDefault(BinaryReaderEX.Start_C)!;
-        var length = (int)entry.GetValueOrDefault(BinaryReaderEX.End_C)!;
+        if (start > bytes.Length - length)
+        {
+            EngineLog.Warning($"JsonDataEx: the value at {start} (+{length}) lies outside the {bytes.Length} bytes of \"{path}\".");
+            return null;
+        }
         var reader = ReaderBinary ?? BinaryReaderEX.ReaderBinaryValue;
         try
         {
-            return reader(bytes, start, length);
+            return reader(bytes, (int)start, (int)length);
         }
         catch (Exception ex) when (ex is EndOfStreamException or ArgumentException or IOException or InvalidDataException)
         {
             EngineLog.Warning($"JsonDataEx: the value at {start} (+{length}) of \"{path}\" does not read ({ex.Message}).");
             return null;
         }
+    }
+
+    // The index writer stores an offset as an Int, or as a Long from 2^31 up; either kind is read here.
+    private static bool TryOffset(Dictionary<string, object?> entry, string name, out long value)
+    {
+        value = entry.GetValueOrDefault(name) switch
+        {
+            int i => i,
+            long l => l,
+            _ => -1,
+        };
+        return value >= 0;
     }
 
     /// <summary>Shipped form only: the member id of the row key, read alone through its own entry; not cached.</summary>

@@ -1,17 +1,11 @@
 /// <summary>
 /// Where the asset layer reaches services that live in other parts of the host (the view manager, the
-/// build constants) and its log. Each has a working default so the layer runs on its own.
+/// configuration store). Each has a working default so the layer runs on its own.
 /// </summary>
 internal static class HostAssetHooks
 {
     /// <summary>Registers a UI package from its description bytes under a name; set by the view manager.</summary>
     public static Action<byte[], string>? AddUIPackage;
-
-    /// <summary>The build stamp of the build constants.</summary>
-    public static Func<string> BuildStamp = () => "";
-
-    /// <summary>The bucket key of the build constants ("开发", "测试", ...).</summary>
-    public static Func<string> BucketKey = () => "";
 
     /// <summary>True once the game service holds the downloaded configuration.</summary>
     public static Func<bool> IsInitGameConfig = DefaultIsInitGameConfig;
@@ -26,8 +20,6 @@ internal static class HostAssetHooks
     internal static void Reset()
     {
         AddUIPackage = null;
-        BuildStamp = () => "";
-        BucketKey = () => "";
         IsInitGameConfig = DefaultIsInitGameConfig;
         GetConfigDataByKey = DefaultGetConfigDataByKey;
     }

@@ -272,7 +272,7 @@ public static class ResManager
         if (Prefs.HasKey(GameVersionKey) && ParseOrNull(stored) is { } json) return json;
         var made = new JsonData();
         made["version"] = AppInfo.Version;
-        made["buildT"] = HostAssetHooks.BuildStamp();
+        made["buildT"] = CCD._buildT;
         return made;
     }
 
@@ -281,7 +281,7 @@ public static class ResManager
     public static string GetShowGameVersion()
     {
         var json = LoadGameVersion();
-        var digit = HostAssetHooks.BucketKey() switch { "开发" => 1, "测试" => 2, _ => 3 };
+        var digit = CCD._bucketKey switch { "开发" => 1, "测试" => 2, _ => 3 };
         return string.Format("{0}-{1}-{2}", json?["version"], json?["buildT"], digit);
     }
 

@@ -13,8 +13,8 @@ public class DataConfigParser<T> where T : new()
         var text = SyncTextReader.GetTextForStreamingAssets(path);
         if (string.IsNullOrEmpty(text)) throw new FileNotFoundException("数据文件丢失，请确定是否被误删：" + path, path);
         text = text.Replace("\r\n", "");
-        // The file starts with a byte-order mark; it is dropped with the first character.
-        text = text.Substring(1);
+        // Files are written with a byte-order mark, which is dropped; a file saved without one keeps its first character.
+        if (text[0] == '\uFEFF') text = text.Substring(1);
         var record = new T();
         JsonMapping.Populate(record!, text);
         return record;

@@ -207,6 +207,8 @@ public sealed class BinaryReaderEXTests : IDisposable
         yield return new object[] { "unknown type in a row", "0137010268701F05000000024045024045" };
         yield return new object[] { "string longer than the data", "01370302FF" };
         yield return new object[] { "bad length prefix", "FFFFFFFFFF0F01" };
+        yield return new object[] { "length prefix past 32 bits", "80C187B0FC" };
+        yield return new object[] { "length prefix of a negative length", "FFFFFFFF0F" };
         yield return new object[] { "cut number", "0161040500" };
     }
 
@@ -214,11 +216,14 @@ public sealed class BinaryReaderEXTests : IDisposable
     [MemberData(nameof(Malformed))]
     public void Malformed_tables_fail_cleanly(string label, string hex)
     {
+        // Data that ends early raises the end-of-data error, any other damage invalid data: nothing else.
         var bytes = Convert.FromHexString(hex);
         var error = Record.Exception(() => BinaryReaderEX.ReaderBinary(bytes));
-        Assert.True(error is IOException or InvalidDataException or FormatException, $"{label}: {error}");
+        Assert.True(error is EndOfStreamException or InvalidDataException, $"{label}: {error}");
         error = Record.Exception(() => BinaryReaderEX.ReaderBinaryDict(bytes));
-        Assert.True(error is IOException or InvalidDataException or FormatException, $"{label}: {error}");
+        Assert.True(error is EndOfStreamException or InvalidDataException, $"{label}: {error}");
+        error = Record.Exception(() => BinaryReaderEX.ReaderBinaryValue(bytes, 0, bytes.Length));
+        Assert.True(error is null or EndOfStreamException or InvalidDataException, $"{label}: {error}");
     }
 
     [Fact]
@@ -234,7 +239,7 @@ public sealed class BinaryReaderEXTests : IDisposable
                 var read = BinaryReaderEX.ReaderBinary(part);
                 Assert.True(read.Count <= root.Count);
             }
-            catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException)
+            catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException)
             {
             }
         }
@@ -247,5 +252,35 @@ public sealed class BinaryReaderEXTests : IDisposable
         for (var i = 0; i < 100_000; i++) bytes.AddRange(new byte[] { 1, (byte)'a', 1 });
         Assert.Throws<InvalidDataException>(() => BinaryReaderEX.ReaderBinary(bytes.ToArray()));
         Assert.Throws<InvalidDataException>(() => BinaryReaderEX.ReaderBinaryDict(bytes.ToArray()));
+    }
+
+    [Fact]
+    public void Fuzzed_tables_read_or_fail_with_the_data_errors()
+    {
+        var random = new Random(31);
+        var samples = Enumerable.Range(0, 8).Select(_ =>
+        {
+            var root = JsonData.NewObject();
+            for (var i = random.Next(1, 6); i > 0; i--) root[RandomText(random) + "k"] = RandomValue(random, 0);
+            return Encode(root);
+        }).ToArray();
+        Fuzz.Check(Fuzz.Inputs(3101, 4000, samples), bytes =>
+        {
+            Read(() => BinaryReaderEX.ReaderBinary(bytes));
+            Read(() => BinaryReaderEX.ReaderBinaryDict(bytes));
+            var start = random.Next(bytes.Length + 1);
+            Read(() => BinaryReaderEX.ReaderBinaryValue(bytes, start, random.Next(bytes.Length - start + 1)));
+        }, 256);
+
+        static void Read(Action read)
+        {
+            try
+            {
+                read();
+            }
+            catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException)
+            {
+            }
+        }
     }
 }

@@ -117,4 +117,47 @@ public class ByteStreamTests
         copy.WriteInt(9);
         Assert.Equal(0, source.Data[3004]);
     }
+
+    [Fact]
+    public void Fuzzed_records_read_as_values_and_only_a_bad_guid_fails()
+    {
+        var sample = new DBByteStream();
+        sample.WriteInt(7);
+        sample.WriteString("名字");
+        sample.WriteGuid(Guid.Parse("0f8fad5b-d9cb-469f-a165-70867728950e"));
+        sample.WriteInt64(-1);
+        sample.WriteFloat(0.5f);
+        var written = sample.Data[..(int)sample.ContentStream.Position];
+        var random = new Random(1124);
+        Fuzz.Check(Fuzz.Inputs(1124, 3000, written), bytes =>
+        {
+            var s = new DBByteStream();
+            s.WriteByteArray(bytes);
+            for (var n = 0; n < 12; n++)
+            {
+                switch (random.Next(8))
+                {
+                    case 0: s.ReadByte(); break;
+                    case 1: s.ReadShort(); break;
+                    case 2: s.ReadInt(); break;
+                    case 3: s.ReadInt64(); break;
+                    case 4: s.ReadFloat(); break;
+                    case 5: s.ReadString(); break;
+                    case 6:
+                        try
+                        {
+                            s.ReadGuid();
+                        }
+                        catch (FormatException)
+                        {
+                        }
+                        break;
+                    default: Assert.True(s.ReadBytesToEnd().Length <= s.Data.Length); break;
+                }
+            }
+            // Reading never changes where the next write goes.
+            s.WriteByte(0xEE);
+            Assert.Equal(0xEE, s.Data[bytes.Length]);
+        }, 512);
+    }
 }

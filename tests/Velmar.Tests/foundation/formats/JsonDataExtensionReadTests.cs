@@ -61,17 +61,19 @@ public class JsonDataExtensionReadTests
     }
 
     [Theory]
-    [InlineData("{\"a\":\"3\"}", "a", 3)]
-    [InlineData("{\"a\":3.5}", "a", 4)]
-    [InlineData("{\"a\":null}", "a", 5)]
-    [InlineData("{\"a\":true}", "a", 5)]
-    [InlineData("{\"a\":1}", "b", 5)]
-    [InlineData("{\"a\":1}", "", 5)]
-    [InlineData("[\"a\"]", "a", 5)]
-    [InlineData("\"a\"", "a", 5)]
-    public void GetValueInt_reads_the_member_or_gives_the_default(string json, string key, int expected)
+    [InlineData("{\"a\":\"3\"}", "a", 3, 3.0)]
+    [InlineData("{\"a\":3.5}", "a", 4, 3.5)]
+    [InlineData("{\"a\":null}", "a", 5, 5.0)]
+    [InlineData("{\"a\":true}", "a", 5, 5.0)]
+    [InlineData("{\"a\":1}", "b", 5, 5.0)]
+    [InlineData("{\"a\":1}", "", 5, 5.0)]
+    [InlineData("[\"a\"]", "a", 5, 5.0)]
+    [InlineData("\"a\"", "a", 5, 5.0)]
+    public void GetValue_number_reads_give_the_member_or_the_default(string json, string key, int expectedInt, double expected)
     {
-        Assert.Equal(expected, J(json).GetValueInt(key, 5));
+        Assert.Equal(expectedInt, J(json).GetValueInt(key, 5));
+        Assert.Equal((float)expected, J(json).GetValueFloat(key, 5f));
+        Assert.Equal(expected, J(json).GetValueDouble(key, 5.0));
     }
 
     [Fact]

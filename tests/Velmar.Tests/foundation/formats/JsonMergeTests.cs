@@ -125,4 +125,31 @@ public class JsonMergeTests
         Assert.Equal("{\"l\":{\"a\":1}}", source.ToJson());
         Assert.Same(source, UStaticFuncs.MergeDataAdd(source, J("[1]")));
     }
+
+    [Fact]
+    public void MergeDataAdd_stops_at_the_nesting_limit_instead_of_the_stack()
+    {
+        // Counters that hold themselves recurse for ever without a limit.
+        var source = JsonData.NewObject();
+        source["l"] = source;
+        var target = JsonData.NewObject();
+        target["l"] = target;
+        Assert.Throws<InvalidOperationException>(() => UStaticFuncs.MergeDataAdd(source, target));
+
+        // Deep but finite counters built in code still merge up to the limit.
+        JsonData Deep(int levels, int leaf)
+        {
+            var root = J("{\"n\":" + leaf + "}")!;
+            for (var i = 0; i < levels; i++)
+            {
+                var outer = JsonData.NewObject();
+                outer["l"] = root;
+                root = outer;
+            }
+            return root;
+        }
+        var merged = UStaticFuncs.MergeDataAdd(Deep(900, 1), Deep(900, 2))!;
+        for (var i = 0; i < 900; i++) merged = merged["l"]!;
+        Assert.Equal(3.0, merged["n"]!.AsDouble());
+    }
 }

@@ -167,4 +167,31 @@ public sealed class TableCellsTests : IDisposable
         Assert.Equal(-1.0, l.GetDoubleValue(0, 0));
         Assert.Throws<IndexOutOfRangeException>(() => l.GetStringValue(1, 3));
     }
+
+    private static readonly string[] TypeNames = ["string", "int", "float", "bool", "int[]", "float[]", "double"];
+
+    [Fact]
+    public void FuzzedTextTablesGiveCellsOrTheShortRowError()
+    {
+        const string table = "id\tname\tlist\trate\ton\nint\tstring\tint[]\tfloat\tbool\n" +
+                             "7\tsword\t1,2\t0.5\t1\n8\t\"bow\"\temptyCol\t-2e1\t0\r\n9\t剑\t,\t.\t2\n\n10\tafter\t\t\t";
+        var rows = new Dictionary<int, object?[]>();
+        Fuzz.Check(Fuzz.Texts(1121, 3000, table), t => t.Length, text =>
+        {
+            foreach (var cells in TableReader.TextRows(text))
+                foreach (var cell in cells)
+                    foreach (var type in TypeNames)
+                        Helper.ParseString(cell, type);
+            var csv = new List<string[]>();
+            CSCSV.ParseFile(ref csv, text);
+            CSCSV.ParseFile(ref csv, text, 3, ['\t', ',']);
+
+            // A reader of five typed columns: a row with fewer cells is the one documented failure.
+            bool i = false, l = false;
+            rows.Clear();
+            TableReader.Fill("T", () => text, rows, ref i, ref l,
+                c => new object?[] { TableReader.Int(c, 0), TableReader.Text(c, 1), TableReader.IntArray(c, 2), TableReader.Float(c, 3), TableReader.Bool(c, 4) },
+                r => (int)r[0]!);
+        }, 256, typeof(IndexOutOfRangeException));
+    }
 }

@@ -71,6 +71,30 @@ public sealed class UtilZipTests : IDisposable
     }
 
     [Fact]
+    public void Every_wrong_password_is_reported_as_one()
+    {
+        // About 1 in 256 wrong passwords pass the one-byte check, and the inflater then meets garbage: its
+        // own errors must come out as the wrong-password error too. Built in memory to try many quickly.
+        var text = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("第一行 second line ", 40)));
+        var target = Path.Combine(_ctx.Scratch, "target");
+        for (var i = 0; i < 3000; i++)
+        {
+            var archive = new MemoryStream();
+            using (var zip = new ZipOutputStream(archive) { IsStreamOwner = false, Password = "0123456789" })
+            {
+                zip.PutNextEntry(new ZipEntry("a.txt"));
+                zip.Write(text);
+            }
+            archive.Position = 0;
+            SecretSettings.ArchivePassword = "######";
+            var error = Assert.ThrowsAny<Exception>(() => Util_Zip.ExtractZip(archive, target));
+            Assert.IsType<ZipException>(error);
+            Assert.Contains("wrong password", error.Message);
+        }
+        Assert.False(File.Exists(Path.Combine(target, "a.txt")));
+    }
+
+    [Fact]
     public void Without_a_configured_password_nothing_is_written()
     {
         SecretSettings.ArchivePassword = "";
@@ -105,6 +129,68 @@ public sealed class UtilZipTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(target));
         Assert.False(File.Exists(Path.Combine(_ctx.Scratch, "inside", "evil.txt")));
         Assert.False(File.Exists(Path.Combine(_ctx.Scratch, "evil.txt")));
+    }
+
+    [Fact]
+    public void An_entry_name_with_a_NUL_refuses_the_archive()
+    {
+        var archive = new MemoryStream();
+        using (var zip = new ZipOutputStream(archive) { IsStreamOwner = false, Password = Util_Zip.Pd })
+        {
+            zip.PutNextEntry(new ZipEntry("a\0.txt"));
+            zip.Write("x"u8);
+        }
+        archive.Position = 0;
+        var target = Folder("target");
+        var error = Assert.Throws<InvalidDataException>(() => Util_Zip.ExtractZip(archive, target));
+        Assert.Contains("no valid path", error.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(target));
+    }
+
+    [Theory]
+    [InlineData("out", "out/evil.txt")]
+    [InlineData("sub", "sub/out/evil.txt")]
+    [InlineData("evil.txt", "evil.txt")]
+    public void Entries_through_a_link_that_leads_out_of_the_folder_refuse_the_archive(string link, string entryName)
+    {
+        var outside = Folder("outside");
+        var outsideFile = Path.Combine(outside, "evil.txt");
+        File.WriteAllText(outsideFile, "mine");
+        var target = Folder("target");
+        // "sub" is a link to a folder inside the target that itself holds the link out.
+        Directory.CreateDirectory(Path.Combine(target, "real"));
+        Directory.CreateSymbolicLink(Path.Combine(target, "real", "out"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(target, "out"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(target, "sub"), Path.Combine(target, "real"));
+        File.CreateSymbolicLink(Path.Combine(target, "evil.txt"), outsideFile);
+        Assert.True(Directory.Exists(Path.Combine(target, link)) || File.Exists(Path.Combine(target, link)));
+
+        var archive = new MemoryStream();
+        using (var zip = new ZipOutputStream(archive) { IsStreamOwner = false, Password = Util_Zip.Pd })
+        {
+            foreach (var name in new[] { "ok.txt", entryName })
+            {
+                zip.PutNextEntry(new ZipEntry(name));
+                zip.Write("x"u8);
+            }
+        }
+        archive.Position = 0;
+        var error = Assert.Throws<InvalidDataException>(() => Util_Zip.ExtractZip(archive, target));
+        Assert.Contains("would leave the target folder", error.Message);
+        Assert.Equal("mine", File.ReadAllText(outsideFile));
+        Assert.Single(Directory.GetFileSystemEntries(outside));
+        Assert.False(File.Exists(Path.Combine(target, "ok.txt")));
+
+        // A link that stays inside the folder is followed as usual.
+        var inside = new MemoryStream();
+        using (var zip = new ZipOutputStream(inside) { IsStreamOwner = false, Password = Util_Zip.Pd })
+        {
+            zip.PutNextEntry(new ZipEntry("sub/kept.txt"));
+            zip.Write("y"u8);
+        }
+        inside.Position = 0;
+        Util_Zip.ExtractZip(inside, target);
+        Assert.Equal("y", File.ReadAllText(Path.Combine(target, "real", "kept.txt")));
     }
 
     [Fact]

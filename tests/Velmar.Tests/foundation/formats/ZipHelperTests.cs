@@ -134,4 +134,46 @@ public sealed class ZipHelperTests : IDisposable
             Assert.Equal(-1, other.ReadByte());
         Assert.Equal(Array.Empty<byte>(), ZipHelper.Decompress(empty));
     }
+
+    [Fact]
+    public void A_trailer_claiming_more_than_the_data_inflates_to_costs_no_memory()
+    {
+        // An empty deflate block with a trailer that states 4 GiB - 1 bytes.
+        var claim = Convert.FromHexString("1F8B08000000000000030300" + "00000000" + "FFFFFFFF");
+        var claimSmall = Convert.FromHexString("1F8B08000000000000030300" + "00000000" + "00000004");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => ZipHelper.Decompress(claim));
+        Assert.Throws<InvalidDataException>(() => UStaticFuncs.GZipDecompress(claimSmall));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "allocated far beyond the input");
+
+        // A member that inflates past the size its trailer states stops at that size.
+        var big = ZipHelper.Compress(new byte[1 << 20]);
+        big[^1] = 0;
+        big[^2] = 0;
+        big[^3] = 0;
+        big[^4] = 16;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => ZipHelper.Decompress(big));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 19, "inflated past the stated size");
+    }
+
+    [Fact]
+    public void Fuzzed_compressed_texts_decode_or_fail_as_bad_data()
+    {
+        // Mutations of the Base64 text and of the gzip bytes under it; the decoder gives the text back or
+        // raises the Base64 or the gzip reader's error, in memory bounded by what really inflates.
+        var texts = new[] { "Velmar 配置 ✓", string.Concat(Enumerable.Repeat("{\"row\":[1,2,3]},", 200)), "x" };
+        var members = texts.Select(t => ZipHelper.Compress(Encoding.UTF8.GetBytes(t))).ToArray();
+        var encoded = members.Select(m => Encoding.ASCII.GetBytes(Convert.ToBase64String(m))).ToArray();
+        Fuzz.Check(Fuzz.Inputs(1123, 3000, encoded), bytes =>
+        {
+            var text = ZipHelper.DecompressText(Encoding.Latin1.GetString(bytes));
+            Assert.Contains(text, texts);
+        }, 2048, typeof(FormatException), typeof(InvalidDataException));
+        Fuzz.Check(Fuzz.Inputs(1124, 3000, members), bytes =>
+        {
+            var raw = UStaticFuncs.GZipDecompress(bytes);
+            Assert.Contains(Encoding.UTF8.GetString(raw), texts);
+        }, 2048, typeof(InvalidDataException));
+    }
 }

@@ -210,4 +210,14 @@ public sealed class ConfigStoreTests : IDisposable
         Assert.True(err);
         Assert.NotNull(gm.GetConfigDataByKey("battleMonster"));
     }
+
+    [Fact]
+    public void AnIndexWithAMalformedStringLengthIsLoggedAndGivesNoTable()
+    {
+        GameManager.ConfigAssetLoader = k => k == "serverconfig/t_Cf" ? new TextAsset(Convert.FromHexString("80C187B0FC")) : null;
+        var log = new List<string>();
+        EngineLog.MessageReceived += (m, _, _) => log.Add(m);
+        Assert.Null(GameManager.ParseConfigDataCf("t"));
+        Assert.Contains(log, m => m.Contains("serverconfig/t_Cf", StringComparison.Ordinal));
+    }
 }

@@ -143,11 +143,88 @@ public sealed class JsonDataExTests : IDisposable
         Assert.Null(t["m_9"]);
     }
 
-    [Fact]
-    public void ShippedEntryWithNonIntegerOffsetsIsAnInvalidCast()
+    public static TheoryData<string, object?, object?> DamagedEntries() => new()
     {
-        JsonDataEx.loadFun = _ => new TextAsset([0]);
-        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = new Dictionary<string, object?> { ["_S"] = "0", ["_E"] = 1 } }, "p");
-        Assert.Throws<InvalidCastException>(() => t["r"]);
+        { "no _S", null, 3 },
+        { "_S a text", "0", 3 },
+        { "_S negative", -1, 3 },
+        { "_E a double", 0, 3.0 },
+        { "_S + _E past the int range", int.MaxValue, 3 },
+        { "_E past the bytes", 0, 4 },
+        { "_S a Long past the bytes", 1L << 31, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void ADamagedIndexEntryIsLoggedAndReadsAsNone(string label, object? start, object? length)
+    {
+        var log = new List<string>();
+        EngineLog.MessageReceived += (m, _, _) => log.Add(m);
+        JsonDataEx.loadFun = _ => new TextAsset([4, 5, 0, 0]);
+        var entry = new Dictionary<string, object?> { ["_E"] = length };
+        if (start != null) entry["_S"] = start;
+        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = entry, ["n"] = 7 }, "p");
+
+        Assert.Null(t["r"]);
+        Assert.Null(t["n"]);
+        Assert.True(log.Count >= 2, label);
+    }
+
+    [Fact]
+    public void OffsetsStoredAsLongsRead()
+    {
+        // The writer stores offsets from 2^31 up as Longs; a small one of that kind reads all the same.
+        JsonDataEx.loadFun = _ => new TextAsset([9, 4, 5, 0, 0, 0]);
+        var entry = new Dictionary<string, object?> { ["_S"] = 1L, ["_E"] = 5L };
+        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = entry }, "p");
+        Assert.Equal(5, t["r"]!.AsInt());
+    }
+
+    [Fact]
+    public void ARowSliceWithAMalformedStringLengthReadsAsNone()
+    {
+        // An object row whose first name has a length prefix of more than 32 bits.
+        JsonDataEx.loadFun = _ => new TextAsset(Convert.FromHexString("0180C187B0FC"));
+        var entry = new Dictionary<string, object?> { ["_S"] = 0, ["_E"] = 6 };
+        var t = new JsonDataEx(new Dictionary<string, object?> { ["r"] = entry }, "p");
+        Assert.Null(t["r"]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FuzzedShippedTablesAndIndexesReadRowsOrNone(bool fuzzIndex)
+    {
+        // Whatever the index or the table file holds, the store gives a table or none, and every row and
+        // member a value or none.
+        var (bytes, index) = Shipped(JsonData.Parse("""{"m_1":{"name":"abc","hp":5,"tags":[1,"x"]},"m_2":{"name":"z","hp":7.5},"m_3":"t"}""")!);
+        var files = new Dictionary<string, byte[]> { ["serverconfig/m"] = bytes, ["serverconfig/m_Cf"] = index };
+        GameManager.ConfigAssetLoader = k => new TextAsset(files[k]);
+        GameManager.RigsterJsonEx();
+        var fuzzed = fuzzIndex ? "serverconfig/m_Cf" : "serverconfig/m";
+        Fuzz.Check(Fuzz.Inputs(5106, 3000, files[fuzzed]), input =>
+        {
+            files[fuzzed] = input;
+            var t = GameManager.ParseConfigDataCf("m");
+            if (t == null) return;
+            foreach (var key in t.Keys)
+            {
+                _ = t[key];
+                _ = t.GetOneValue(key, "name");
+            }
+            _ = t.GetValues();
+        }, 256);
+    }
+
+    [Fact]
+    public void FuzzedTableTextsReadRowsOrNone()
+    {
+        Fuzz.Check(Fuzz.Texts(5107, 3000, Five, """{"r_1":[1,"sword",[2,3]],"r_2":{"x":"a\"b","y":{"z":[]}},"r_3":"line\nnext","r_4":-7}"""),
+            t => t.Length, text =>
+            {
+                var t = new JsonDataEx(text);
+                foreach (var key in t.Keys) _ = t[key];
+                _ = t.ToJson();
+            }, 256);
     }
 }

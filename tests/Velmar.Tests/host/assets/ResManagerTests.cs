@@ -102,7 +102,7 @@ public class ResManagerTests : HostContentFixture
     public void Shown_version_carries_the_bucket_digit(string bucket, string expected)
     {
         PackUi();
-        HostAssetHooks.BucketKey = () => bucket;
+        CCD._bucketKey = bucket;
         ResManager.SetGameVersionData();
         Assert.Equal("1.2.0", ResManager.GetGameVersion());
         Assert.Equal(expected, ResManager.GetShowGameVersion());
@@ -111,9 +111,10 @@ public class ResManagerTests : HostContentFixture
     [Fact]
     public void Without_a_stored_version_the_app_version_and_build_stamp_stand_in()
     {
-        HostAssetHooks.BuildStamp = () => "777";
+        CCD._buildT = "777";
         AppInfo.Version = "3.1.4";
         Assert.Equal("3.1.4", ResManager.GetGameVersion());
-        Assert.Equal("3.1.4-777-3", ResManager.GetShowGameVersion());
+        // This build's bucket is "测试".
+        Assert.Equal("3.1.4-777-2", ResManager.GetShowGameVersion());
     }
 }

@@ -1,0 +1,20 @@
+namespace GameServer;
+
+/// <summary>How a <see cref="SampleGameServer"/> starts.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Port on 127.0.0.1; 0 takes a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>Folder served as the content root (the output of the content packer); none serves no content.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Seed data (server.json and the configuration tables); by default the copy beside the assembly.</summary>
+    public string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "GameServerData");
+
+    /// <summary>Path of the content root on the server; the desktop build's content root ends in it.</summary>
+    public string ContentPath { get; set; } = "/velmar2/Android/hot/brisolFormalOnline_test/";
+
+    /// <summary>Writes ASP.NET Core's request log to the console.</summary>
+    public bool Verbose { get; set; }
+}

@@ -1,0 +1,99 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace GameServer;
+
+/// <summary>
+/// The loopback game server of the samples: the HTTP routes the host and the sample script module call, each
+/// answering with the reply envelope {"code","message","result","isZip","t"}, the configuration document and
+/// its md5 text, and the content root as static files. Test routes under "/test/" answer with any code, a
+/// compressed result, an HTTP error, a body that is not JSON, a hang or a connection closed mid-reply.
+/// Binds to 127.0.0.1 only. Start one with <see cref="StartAsync"/>; dispose it to stop.
+/// </summary>
+public sealed class SampleGameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private SampleGameServer(WebApplication app, ServerState state, string url, GameServerOptions options)
+    {
+        _app = app;
+        State = state;
+        Url = url;
+        ContentUrl = url + options.ContentPath;
+    }
+
+    /// <summary>Base URL, "http://127.0.0.1:port", without a trailing "/".</summary>
+    public string Url { get; }
+
+    /// <summary>The content root this server serves, ending in "/".</summary>
+    public string ContentUrl { get; }
+
+    public ServerState State { get; }
+
+    public int Port => new Uri(Url).Port;
+
+    public static async Task<SampleGameServer> StartAsync(GameServerOptions? options = null)
+    {
+        options ??= new GameServerOptions();
+        var state = ServerState.FromFolder(options.DataFolder);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        if (!options.Verbose) builder.Logging.ClearProviders();
+        var app = builder.Build();
+
+        string? baseUrl = null;
+        var contentPath = options.ContentPath.TrimEnd('/');
+        if (options.ContentRoot is { } root && Directory.Exists(root))
+        {
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PhysicalFileProvider(Path.GetFullPath(root)),
+                RequestPath = contentPath,
+                ServeUnknownFileTypes = true,
+                DefaultContentType = "application/octet-stream",
+            });
+        }
+        GameRoutes.Map(app, state, () => baseUrl!, () => baseUrl + options.ContentPath);
+
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        baseUrl = "http://127.0.0.1:" + new Uri(address).Port;
+        return new SampleGameServer(app, state, baseUrl, options);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            await _app.StopAsync(patience.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Writes an envelope; shared with the routes.</summary>
+    internal static IResult Envelope(ServerState state, JsonNode? result, string? code = null, string? message = null,
+        JsonNode? extra = null, int isZip = 0)
+    {
+        var envelope = new JsonObject();
+        if (code != null) envelope["code"] = code;
+        if (message != null) envelope["message"] = message;
+        envelope["result"] = result;
+        envelope["isZip"] = isZip;
+        envelope["t"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + state.ClockOffsetSeconds;
+        if (extra != null) envelope["extra"] = extra;
+        return Results.Text(envelope.ToJsonString(JsonText.Options), "application/json", Encoding.UTF8);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Velmar;
+
+[Serializable]
+public class PetOter
+{
+    public string petname = "";
+    public string PetID = "";
+    public PetAttributesSet pet;
+}

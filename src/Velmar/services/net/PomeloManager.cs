@@ -1,0 +1,32 @@
+using System.Text.Json.Nodes;
+using Platform.Json;
+using Platform.Net;
+
+/// <summary>
+/// The long connection to the game server's connector. The request layer offers it every request that may
+/// travel on it; it takes one only while it is connected with a client. Connecting (and so a client) comes
+/// with the connection manager itself; until then nothing connects, every offer is refused, and requests
+/// go by HTTP.
+/// </summary>
+public class PomeloManager : MonoSingleton<PomeloManager>
+{
+    /// <summary>State of the connection.</summary>
+    public NetWorkState status = NetWorkState.CLOSED;
+
+    /// <summary>The protocol client of the open connection; none while there is no connection.</summary>
+    public static LongConnectionClient? client;
+
+    /// <summary>
+    /// Offers a request's sending copy: true when the connection took it and <paramref name="cb"/> (error, body)
+    /// will get its reply; false (nothing sent) without a "route", while not connected, or without a client.
+    /// </summary>
+    public bool Request(JsonObject treeNode, Action<string?, string?>? cb)
+    {
+        var route = treeNode.ReadText("route");
+        if (string.IsNullOrEmpty(route) || status != NetWorkState.CONNECTED || client == null) return false;
+        // No client is ever made without the connection manager, so no request reaches this point yet.
+        return false;
+    }
+
+    internal static void ResetClient() => client = null;
+}

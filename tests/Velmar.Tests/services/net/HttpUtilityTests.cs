@@ -1,0 +1,92 @@
+using System.Text;
+using Platform.Engine;
+using Platform.Json;
+using Platform.Overlay;
+
+namespace Velmar.Tests.services.net;
+
+/// <summary>The blocking HTTP helpers, the web picture loader and the toast, against the sample server.</summary>
+public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(server), IClassFixture<GameServerFixture>
+{
+    private static JsonData Result(string envelope, string member) => JsonData.Parse(envelope)!["result"]![member]!;
+
+    private static string Body(HttpResponseMessage? response)
+    {
+        using var reader = new StreamReader(response!.Content.ReadAsStream());
+        return reader.ReadToEnd();
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("tok-1", true)]
+    public void The_client_always_names_itself_and_sends_a_token_only_when_it_has_one(string token, bool sent)
+    {
+        using var client = new Api.Client(token);
+        var headers = Result(client.GetContent(Server.Url + "/test/headers"), "headersChange");
+        Assert.Equal("game", headers.GetValueString("user-agent"));
+        Assert.Equal(sent, headers.ContainsKey("token"));
+        if (sent) Assert.Equal(token, headers.GetValueString("token"));
+    }
+
+    [Fact]
+    public void The_client_posts_forms_and_reads_bytes()
+    {
+        using var client = new Api.Client();
+        var echoed = Result(client.PostContent(Server.Url + "/test/echo", [new("a", "1&b=2"), new("名", "值 +")]), "echoChange");
+        Assert.Equal("""{"a":"1&b=2","名":"值 +"}""", echoed.ToString());
+        Assert.Equal(Encoding.UTF8.GetBytes(Server.State.Config.Md5), client.GetBytes(Server.Url + "/config/md5"));
+    }
+
+    [Fact]
+    public void A_form_post_keeps_the_map_order_and_every_value_whole()
+    {
+        var parameters = new Dictionary<string, string> { ["z"] = "a&b=c", ["a"] = "50% 满", ["m"] = "+" };
+        using var response = HttpUtilityRQ.CreatePostHttpResponse(Server.Url + "/test/echo", parameters, 5000, null, Encoding.UTF8);
+        var echoed = Result(Body(response), "echoChange");
+        Assert.Equal("""{"z":"a&b=c","a":"50% 满","m":"+"}""", echoed.ToString());
+
+        using var empty = HttpUtilityRQ.CreatePostHttpResponse(Server.Url + "/test/echo", null, null, "agent", Encoding.UTF8);
+        Assert.Equal("{}", Result(Body(empty), "echoChange").ToString());
+    }
+
+    [Fact]
+    public void Blocking_requests_name_a_missing_url_or_encoding()
+    {
+        Assert.Equal("url", Assert.Throws<ArgumentNullException>(() => HttpUtilityRQ.CreateGetHttpResponse("")).ParamName);
+        Assert.Equal("requestEncoding", Assert.Throws<ArgumentNullException>(() =>
+            HttpUtilityRQ.CreatePostHttpResponse("http://127.0.0.1/", null, null, null, null!)).ParamName);
+        using var response = HttpUtilityRQ.CreateGetHttpResponse(Server.Url + "/config/md5", 5000, "agent");
+        Assert.Equal(Server.State.Config.Md5, Body(response));
+    }
+
+    [Fact]
+    public void The_loader_fetches_web_pictures_and_leaves_package_urls_to_the_toolkit()
+    {
+        var loader = new HttpLoader { Url = Server.ContentUrl + "dot.png" };
+        Assert.True(Pump(() => loader.Texture != null));
+        Assert.Equal((3f, 2f), (loader.Texture!.Width, loader.Texture.Height));
+        var shown = loader.Texture.Texture;
+
+        loader.Url = "ui://nopackage/none";
+        Assert.Null(loader.Texture);
+        Assert.False(shown.IsAlive());
+
+        loader.Url = Server.ContentUrl + "missing.png";
+        RunSeconds(0.5f);
+        Assert.Null(loader.Texture);
+    }
+
+    [Fact]
+    public void A_toast_shows_one_line_for_two_seconds_and_is_recorded()
+    {
+        Toast.Show("网络出错了:x");
+        Player.Step(0.1f);
+        Assert.Equal("网络出错了:x", Toast.Current);
+        Toast.Show("second");
+        Player.Step(0.1f);
+        Assert.Equal("second", Toast.Current);
+        RunSeconds(2.1f);
+        Assert.Null(Toast.Current);
+        Assert.Equal(["网络出错了:x", "second"], Toast.History);
+    }
+}
