@@ -21,6 +21,11 @@
 // AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, ".asset.json" DataAsset, a key ending in
 // "_fui" UiPackage, anything else Text. A data asset depends on every asset its fields name
 // ({"asset": key}) without listing them.
+//
+// "fonts" copies the machine's CJK font (the one the UI toolkit would use, see UiFonts) into a bundle,
+// one file under several keys, so that no font file lives in the sources:
+//
+//   "fonts": { "bundle": "fonts", "keys": ["ui/sourcehansanscn-medium", "aaafont_sourcehansanscn-medium"] }
 
 using System.IO.Compression;
 using System.Text.Json;
@@ -54,6 +59,7 @@ public static class ContentPacker
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
         if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
+        if (root.TryGetProperty("fonts", out var fonts)) items.AddRange(FontItems(fonts));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
         Directory.CreateDirectory(bundleFolder);
@@ -125,6 +131,17 @@ public static class ContentPacker
             foreach (var p in e.EnumerateObject().Reverse()) pending.Push(p.Value);
         }
         return found;
+    }
+
+    private static IEnumerable<Item> FontItems(JsonElement fonts)
+    {
+        var path = Platform.UI.UiFonts.FindSystemFontFile()
+            ?? throw new InvalidDataException(
+                $"No CJK font was found to copy into the content (install fonts-noto-cjk, or name a font file in {Platform.UI.UiFonts.FontFileEnvironmentVariable}).");
+        var file = "fonts/cjk" + Path.GetExtension(path).ToLowerInvariant();
+        var bundle = fonts.TryGetProperty("bundle", out var b) ? b.GetString()! : "fonts";
+        var bytes = File.ReadAllBytes(path);
+        return Texts(fonts, "keys").Select(key => new Item(file, key, ContentAssetType.Font, bundle, [], [], bytes));
     }
 
     /// <summary>The sample script module and its signature by the development key, as two text assets.</summary>
