@@ -9,9 +9,10 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the engine's scene into the design-size render target at the Render stage: every enabled camera
-/// by depth, then the layers registered by name (UI, overlay...) in their order, in design pixels with
-/// the origin at the top left.
+/// The window's graphics device. The screen is the design-size render target the window shows; each
+/// frame the cameras draw into it (and into their render textures) through the device calls of
+/// <see cref="IGraphicsDevice"/>, then the layers registered by name (UI, overlay...) draw in their
+/// order, in design pixels with the origin at the top left.
 /// </summary>
 /// <remarks>
 /// The world is left-handed and GL's clip space is too once the projection keeps +Z pointing into the
@@ -20,7 +21,7 @@ namespace Platform.Raylib;
 /// so ours (row vectors) are handed over transposed. Our fronts wind clockwise on screen, GL's
 /// counter-clockwise, so the culled side is GL's front.
 /// </remarks>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IGraphicsDevice, IDisposable
 {
     private sealed record Layer(string Name, int Order, Action Draw);
 
@@ -48,7 +49,6 @@ public sealed unsafe class Renderer : IDisposable
 
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(byte[]? Data, int Size), FontEntry> _fonts = new();
-    private readonly List<Drawable> _drawables = new();
     private byte[]? _defaultFontFace;
     private bool _defaultFontLooked;
     private long _frame;
@@ -95,23 +95,6 @@ public sealed unsafe class Renderer : IDisposable
         lock (LayersGate) return Layers.RemoveAll(l => l.Name == name) > 0;
     }
 
-    /// <summary>Draws one frame into <see cref="Target"/>.</summary>
-    public void Render()
-    {
-        _frame++;
-        RL.BeginTextureMode(Target);
-        RL.ClearBackground(ToRl(EmptyColor));
-        foreach (var camera in Camera.AllCameras)
-            LifeCycle.Guard(() => DrawCamera(camera));
-        Begin2D();
-        Layer[] layers;
-        lock (LayersGate) layers = Layers.OrderBy(l => l.Order).ToArray();
-        foreach (var layer in layers) LifeCycle.Guard(layer.Draw);
-        Rlgl.DrawRenderBatchActive();
-        RL.EndTextureMode();
-        Sweep();
-    }
-
     private void Begin2D()
     {
         Rlgl.DrawRenderBatchActive();
@@ -126,132 +109,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    // ---- cameras -----------------------------------------------------------------------------------
-
-    private readonly record struct Drawable(int Queue, int Order, float Distance, Action Draw);
-
-    private void DrawCamera(Camera camera)
-    {
-        var r = camera.PixelRect;
-        // The target is a GL framebuffer: its rows count from the bottom, like screen points.
-        var scaleX = Width / (float)Screen.Width;
-        var scaleY = Height / (float)Screen.Height;
-        int x = (int)MathF.Round(r.X * scaleX), y = (int)MathF.Round(r.Y * scaleY);
-        int w = (int)MathF.Round(r.Width * scaleX), h = (int)MathF.Round(r.Height * scaleY);
-        if (w <= 0 || h <= 0) return;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
-        switch (camera.ClearMode)
-        {
-            case CameraClearMode.SolidColor:
-                var c = ToRl(camera.BackgroundColor);
-                Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-                Rlgl.ClearScreenBuffers();
-                break;
-            case CameraClearMode.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
-        }
-
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-
-        Collect(camera);
-        foreach (var d in _drawables)
-        {
-            var transparent = d.Queue >= 2500;
-            if (transparent) Rlgl.DisableDepthMask();
-            else Rlgl.EnableDepthMask();
-            LifeCycle.Guard(d.Draw);
-        }
-        _drawables.Clear();
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableScissorTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
-    }
-
-    private void Collect(Camera camera)
-    {
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-        float Distance(Transform t) => Vector3.Dot(t.Position - eye, forward);
-
-        foreach (var mr in SceneObject.FindAll<MeshRenderer>())
-        {
-            if (!mr.IsActiveAndEnabled || !camera.SeesLayer(mr.SceneObject.Layer)) continue;
-            var mesh = mr.Mesh;
-            if (mesh == null || mesh.Triangles.Length == 0) continue;
-            var material = mr.Material;
-            var queue = material.IsAlive() ? material.RenderQueue : 2000;
-            _drawables.Add(new Drawable(queue, mr.SortingOrder, Distance(mr.Transform), () => DrawMesh(mr, mesh, material)));
-        }
-        foreach (var sr in SceneObject.FindAll<SpriteRenderer>())
-        {
-            if (!sr.IsActiveAndEnabled || !camera.SeesLayer(sr.SceneObject.Layer) || !sr.Sprite.IsAlive()) continue;
-            _drawables.Add(new Drawable(3000, sr.SortingOrder, Distance(sr.Transform), () => DrawSprite(sr)));
-        }
-        foreach (var tr in SceneObject.FindAll<TextRenderer>())
-        {
-            if (!tr.IsActiveAndEnabled || !camera.SeesLayer(tr.SceneObject.Layer) || string.IsNullOrEmpty(tr.Text)) continue;
-            _drawables.Add(new Drawable(3000, tr.SortingOrder, Distance(tr.Transform), () => DrawText(tr)));
-        }
-        // Opaque first; within the see-through queue far things first so blending stacks right.
-        _drawables.Sort((a, b) =>
-        {
-            var q = a.Queue.CompareTo(b.Queue);
-            if (q != 0) return q;
-            var o = a.Order.CompareTo(b.Order);
-            if (o != 0) return o;
-            return a.Queue >= 2500 ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
-        });
-    }
-
-    // ---- meshes, sprites, text ---------------------------------------------------------------------
-
-    private void DrawMesh(MeshRenderer renderer, Mesh mesh, Material? material)
-    {
-        var tint = material.IsAlive() ? material.Color : Platform.Engine.Color.White;
-        var texture = material.IsAlive() ? material.MainTexture : null;
-        var m = renderer.Transform.LocalToWorldMatrix;
-        var vertices = mesh.Vertices;
-        var uv = mesh.Uv;
-        var colors = mesh.Colors;
-        var triangles = mesh.Triangles;
-        var hasUv = uv.Length == vertices.Length;
-        var hasColors = colors.Length == vertices.Length;
-
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        StartBatch(TextureId(texture));
-        const int chunk = 999;
-        for (var start = 0; start < triangles.Length; start += chunk)
-        {
-            var end = Math.Min(triangles.Length, start + chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            for (var i = start; i < end; i++)
-            {
-                var index = triangles[i];
-                var c = hasColors ? tint * colors[index] : tint;
-                var rc = ToRl(c);
-                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                if (hasUv) Rlgl.TexCoord2f(uv[index].X, uv[index].Y);
-                var p = Vector3.Transform(vertices[index], m);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
-            }
-        }
-        Rlgl.End();
-    }
+    // ---- text ----------------------------------------------------------------------------------------
 
     /// <summary>
     /// Starts a fresh triangle draw with one texture. Flushing first matters: a texture switch inside a
@@ -264,22 +122,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetTexture(textureId);
     }
 
-    private void DrawSprite(SpriteRenderer renderer)
-    {
-        var sprite = renderer.Sprite!;
-        var b = sprite.Bounds;
-        var (uvMin, uvMax) = sprite.UvRect;
-        float u0 = uvMin.X, u1 = uvMax.X, v0 = uvMin.Y, v1 = uvMax.Y;
-        if (renderer.FlipX) (u0, u1) = (u1, u0);
-        if (renderer.FlipY) (v0, v1) = (v1, v0);
-        var m = renderer.Transform.LocalToWorldMatrix;
-        Rlgl.DisableBackfaceCulling();
-        StartBatch(TextureId(sprite.Texture));
-        Quad(m, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y), new Vector2(u0, v0), new Vector2(u1, v1), ToRl(renderer.Color));
-        Rlgl.End();
-    }
-
-    private void DrawText(TextRenderer renderer)
+    public void DrawText(TextRenderer renderer)
     {
         var font = FontFor(renderer.Font, renderer.FontSize, renderer.Text);
         var lines = renderer.Text.Replace("\r", "").Split('\n');
@@ -496,6 +339,7 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        DisposeDevice();
         foreach (var gpu in _textures.Values)
             if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
         _textures.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Audio;
 using Platform.Engine;
+using Platform.Graphics;
 using RL = Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
@@ -54,7 +55,8 @@ public sealed class WindowPlayer : IDisposable
         _renderer = new Renderer(_options.DesignWidth, _options.DesignHeight);
         // Sound goes to the device when one opens; without one the mixer still keeps time.
         AudioEngine.Open((IAudioOutput?)AudioStreamOutput.TryOpen() ?? new NullAudioOutput());
-        Player.RegisterSystem("Renderer", FrameStage.Render, _renderer.Render);
+        // The frame's render stage draws through the window's device from now on.
+        Rendering.Device = _renderer;
         var uiLayer = UiLayer.Register(_renderer);
 
         var exitCode = 0;
@@ -87,8 +89,8 @@ public sealed class WindowPlayer : IDisposable
         }
         finally
         {
-            // A later player without a window must not draw.
-            Player.RegisterSystem("Renderer", FrameStage.Render, static () => { });
+            // A later player without a window draws headless again.
+            Rendering.Device = null;
             uiLayer.Dispose();
             _renderer.Dispose();
             _renderer = null;

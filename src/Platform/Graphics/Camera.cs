@@ -87,13 +87,26 @@ public sealed class Camera : Behaviour
     /// <summary>Whether objects on <paramref name="layer"/> are drawn by this camera.</summary>
     public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
 
-    /// <summary>The viewport in screen pixels.</summary>
+    /// <summary>
+    /// Where the camera draws instead of the screen; its viewport and aspect then follow the texture's size.
+    /// Cameras with a target are drawn every frame, headless too.
+    /// </summary>
+    public RenderTexture? TargetTexture
+    {
+        get => _targetTexture.IsAlive() ? _targetTexture : null;
+        set => _targetTexture = value;
+    }
+
+    private RenderTexture? _targetTexture;
+
+    /// <summary>The viewport in pixels of the target texture, or of the screen without one.</summary>
     public Rect PixelRect
     {
         get
         {
             var v = Viewport;
-            float w = Screen.Width, h = Screen.Height;
+            var target = TargetTexture;
+            float w = target?.Width ?? Screen.Width, h = target?.Height ?? Screen.Height;
             var xMin = EngineMath.Clamp01(v.X) * w;
             var yMin = EngineMath.Clamp01(v.Y) * h;
             var xMax = EngineMath.Clamp01(v.X + v.Width) * w;
@@ -103,6 +116,9 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Width over height of the viewport (1 for an empty one).</summary>
+    public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+    public int PixelHeight => (int)MathF.Round(PixelRect.Height);
+
     public float Aspect
     {
         get
@@ -143,9 +159,74 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnDestroyed() => EnabledCameras.Remove(this);
 
-    internal static void Reset() => EnabledCameras.Clear();
+    internal static void Reset()
+    {
+        EnabledCameras.Clear();
+        PostRender = null;
+    }
 
-    static Camera() => Player.RegisterReset(Reset);
+    static Camera()
+    {
+        Player.RegisterReset(Reset);
+        Rendering.EnsureRegistered();
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------------
+
+    private readonly Dictionary<CameraEvent, List<CommandBuffer>> _buffers = new();
+
+    /// <summary>
+    /// Raised after each camera has drawn its scene, before its image effects, with the camera's target
+    /// and view current: the place for immediate lines (<see cref="Rendering.BeginLines"/>).
+    /// </summary>
+    public static event Action<Camera>? PostRender;
+
+    internal static void RaisePostRender(Camera camera)
+    {
+        var handlers = PostRender;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList().Cast<Action<Camera>>()) LifeCycle.Guard(() => h(camera));
+    }
+
+    /// <summary>Draws the camera now into its target texture (the screen without one), whether it is enabled or not.</summary>
+    public void Render()
+    {
+        if (IsDestroyed) return;
+        CameraRenderer.Render(this, Rendering.Device);
+    }
+
+    /// <summary>Runs <paramref name="buffer"/> at <paramref name="at"/> each time this camera draws, after the buffers added before it.</summary>
+    public void AddCommandBuffer(CameraEvent at, CommandBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (!_buffers.TryGetValue(at, out var list)) _buffers[at] = list = new List<CommandBuffer>();
+        list.Add(buffer);
+    }
+
+    /// <summary>Takes a buffer off an event (every time it was added there).</summary>
+    public void RemoveCommandBuffer(CameraEvent at, CommandBuffer buffer)
+    {
+        if (_buffers.TryGetValue(at, out var list)) list.RemoveAll(b => b == buffer);
+    }
+
+    public void RemoveCommandBuffers(CameraEvent at) => _buffers.Remove(at);
+
+    public void RemoveAllCommandBuffers() => _buffers.Clear();
+
+    public CommandBuffer[] GetCommandBuffers(CameraEvent at) => _buffers.TryGetValue(at, out var list) ? list.ToArray() : Array.Empty<CommandBuffer>();
+
+    public int CommandBufferCount => _buffers.Values.Sum(l => l.Count);
+
+    internal IReadOnlyList<CommandBuffer>? BuffersAt(CameraEvent at) => _buffers.TryGetValue(at, out var list) && list.Count > 0 ? list : null;
+
+    /// <summary>
+    /// A projection as the device takes it. Both devices use GL's clip space (depth -1 to 1, rows counting
+    /// up in render textures as on the screen), so the matrix comes back as it is, into a texture or not.
+    /// </summary>
+    public static Matrix4x4 GetDeviceProjectionMatrix(Matrix4x4 projection, bool renderIntoTexture) => projection;
+
+    /// <summary>World to camera space: the same as <see cref="ViewMatrix"/>.</summary>
+    public Matrix4x4 WorldToCameraMatrix => ViewMatrix;
 
     // ---- matrices ----------------------------------------------------------------------------------
 

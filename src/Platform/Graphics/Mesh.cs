@@ -25,6 +25,10 @@ public sealed class Mesh : Asset
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
+    // Sub-mesh i draws with material i; _triangles is them all, in order.
+    private int[][] _subMeshes = [Array.Empty<int>()];
+    private Matrix4x4[] _bindPoses = Array.Empty<Matrix4x4>();
+    private BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
 
     public Mesh(string? name = null) : base(name) { }
 
@@ -42,7 +46,11 @@ public sealed class Mesh : Asset
         set
         {
             _vertices = value ?? Array.Empty<Vector3>();
-            if (_triangles.Any(i => i >= _vertices.Length)) _triangles = Array.Empty<int>();
+            if (_triangles.Any(i => i >= _vertices.Length))
+            {
+                _triangles = Array.Empty<int>();
+                _subMeshes = [Array.Empty<int>()];
+            }
             Changed();
         }
     }
@@ -66,21 +74,80 @@ public sealed class Mesh : Asset
         set => _colors = PerVertex(value, "colours");
     }
 
-    /// <summary>Three vertex indices per triangle; a list that is not whole triangles of known vertices is refused.</summary>
+    /// <summary>
+    /// Three vertex indices per triangle, of every sub-mesh in order; setting it makes one sub-mesh. A
+    /// list that is not whole triangles of known vertices is refused.
+    /// </summary>
     public int[] Triangles
     {
         get => _triangles;
         set
         {
             value ??= Array.Empty<int>();
-            if (value.Length % 3 != 0 || value.Any(i => (uint)i >= (uint)_vertices.Length))
-            {
-                EngineLog.Error($"Mesh \"{Name}\": triangles must be whole and use vertices 0..{_vertices.Length - 1}; ignored.");
-                return;
-            }
+            if (!CheckTriangles(value)) return;
+            _subMeshes = [value];
             _triangles = value;
             Changed();
         }
+    }
+
+    /// <summary>How many sub-meshes the mesh has (at least one); growing adds empty ones, shrinking drops the last ones.</summary>
+    public int SubMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            var count = Math.Max(1, value);
+            if (count == _subMeshes.Length) return;
+            var old = _subMeshes;
+            _subMeshes = new int[count][];
+            for (var i = 0; i < count; i++) _subMeshes[i] = i < old.Length ? old[i] : Array.Empty<int>();
+            JoinSubMeshes();
+        }
+    }
+
+    /// <summary>The triangles of one sub-mesh; an index out of range gives none.</summary>
+    public int[] GetTriangles(int subMesh) => (uint)subMesh < (uint)_subMeshes.Length ? _subMeshes[subMesh] : Array.Empty<int>();
+
+    /// <summary>Sets the triangles of one sub-mesh, adding sub-meshes up to it when needed.</summary>
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        triangles ??= Array.Empty<int>();
+        if (subMesh < 0 || !CheckTriangles(triangles)) return;
+        if (subMesh >= _subMeshes.Length) SubMeshCount = subMesh + 1;
+        _subMeshes[subMesh] = triangles;
+        JoinSubMeshes();
+    }
+
+    private void JoinSubMeshes()
+    {
+        _triangles = _subMeshes.Length == 1 ? _subMeshes[0] : _subMeshes.SelectMany(t => t).ToArray();
+        Changed();
+    }
+
+    private bool CheckTriangles(int[] value)
+    {
+        if (value.Length % 3 == 0 && value.All(i => (uint)i < (uint)_vertices.Length)) return true;
+        EngineLog.Error($"Mesh \"{Name}\": triangles must be whole and use vertices 0..{_vertices.Length - 1}; ignored.");
+        return false;
+    }
+
+    /// <summary>For skinning: the world-to-bone matrix of each bone at bind time, in the mesh's space.</summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => _bindPoses;
+        set
+        {
+            _bindPoses = value ?? Array.Empty<Matrix4x4>();
+            Changed();
+        }
+    }
+
+    /// <summary>For skinning: up to four bones per vertex; one per vertex, or none.</summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => _boneWeights;
+        set => _boneWeights = PerVertex(value, "bone weights");
     }
 
     private T[] PerVertex<T>(T[]? value, string what)
@@ -93,6 +160,7 @@ public sealed class Mesh : Asset
             {
                 "normals" => (T[])(object)_normals,
                 "uv" => (T[])(object)_uv,
+                "bone weights" => (T[])(object)_boneWeights,
                 _ => (T[])(object)_colors,
             };
         }
@@ -109,6 +177,8 @@ public sealed class Mesh : Asset
         _uv = Array.Empty<Vector2>();
         _colors = Array.Empty<Color>();
         _triangles = Array.Empty<int>();
+        _subMeshes = [Array.Empty<int>()];
+        _boneWeights = Array.Empty<BoneWeight>();
         Bounds = default;
         Changed();
     }

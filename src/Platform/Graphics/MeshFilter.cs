@@ -8,4 +8,11 @@ public sealed class MeshFilter : Component
     private MeshFilter() { }
 
     public Mesh? Mesh { get; set; }
+
+    /// <summary>The same mesh as <see cref="Mesh"/>: filters never copy their mesh.</summary>
+    public Mesh? SharedMesh
+    {
+        get => Mesh;
+        set => Mesh = value;
+    }
 }

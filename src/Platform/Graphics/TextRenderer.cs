@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Engine;
 
 namespace Platform.Graphics;
@@ -16,9 +17,10 @@ public enum TextAnchor
     LowerRight,
 }
 
-/// <summary>Text drawn in the object's X-Y plane of the world, facing -Z; lines split at '\n'.</summary>
-public sealed class TextRenderer : Behaviour
+/// <summary>Text drawn in the object's X-Y plane of the world, facing -Z; lines split at '\n'. Drawn by the device's own font rasteriser.</summary>
+public sealed class TextRenderer : Renderer
 {
+    private static Material? _textMaterial;
     private int _fontSize = 64;
 
     private TextRenderer() { }
@@ -42,5 +44,18 @@ public sealed class TextRenderer : Behaviour
 
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
-    public int SortingOrder { get; set; }
+    internal override Mesh? MeshFor(Camera? camera, out Matrix4x4 matrix)
+    {
+        matrix = Transform.LocalToWorldMatrix;
+        return null;
+    }
+
+    internal override void Collect(Camera camera, List<RenderItem> items)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        if (!_textMaterial.IsAlive()) _textMaterial = new Material(BuiltinShaders.Unlit, "Text") { RenderQueue = 3000 };
+        items.Add(new RenderItem(this, null, 0, Transform.LocalToWorldMatrix, _textMaterial, null));
+    }
+
+    internal override void DrawSelf(IGraphicsDevice device) => device.DrawText(this);
 }

@@ -29,18 +29,22 @@ public enum TextureFormat
 /// An RGBA image held on the CPU. Row 0 is the bottom row, as texture coordinates count from the bottom.
 /// Pixel changes reach the screen after <see cref="Apply"/>, which bumps <see cref="Version"/>.
 /// </summary>
-public sealed class Texture2D : Asset
+public sealed class Texture2D : Texture
 {
     private Color32[] _pixels;
 
     public Texture2D(int width, int height, string? name = null) : this(width, height, TextureFormat.RGBA32, name) { }
 
-    public Texture2D(int width, int height, TextureFormat format, string? name = null) : base(name)
+    public Texture2D(int width, int height, TextureFormat format, string? name = null) : this(width, height, format, false, name) { }
+
+    /// <param name="mipChain">Whether the GPU copy carries mipmaps (the CPU pixels are the full-size level only).</param>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain, string? name = null) : base(name)
     {
         CheckSize(width, height);
         Width = width;
         Height = height;
         Format = format;
+        MipChain = mipChain;
         _pixels = new Color32[width * height];
         if (format == TextureFormat.RGB24) Array.Fill(_pixels, new Color32(0, 0, 0, 255));
     }
@@ -52,6 +56,9 @@ public sealed class Texture2D : Asset
     }
 
     public TextureFormat Format { get; }
+
+    /// <summary>Whether the GPU copy is made with mipmaps, so that a small texture stretched far stays smooth.</summary>
+    public bool MipChain { get; }
 
     /// <summary>
     /// Changes the size; the pixels become undefined (black, transparent unless the format has no alpha)
@@ -82,12 +89,6 @@ public sealed class Texture2D : Asset
         var top = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
         return Color.LerpUnclamped(bottom, top, ty);
     }
-
-    public int Width { get; private set; }
-    public int Height { get; private set; }
-
-    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode Wrap { get; set; } = TextureWrapMode.Repeat;
 
     /// <summary>Goes up by one at each <see cref="Apply"/> and each load; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
@@ -149,6 +150,17 @@ public sealed class Texture2D : Asset
 
     /// <summary>Makes pixel changes visible to the renderer.</summary>
     public void Apply() => Version++;
+
+    /// <summary>Makes pixel changes visible; mipmaps are made again from the new pixels when the texture has them.</summary>
+    public void Apply(bool updateMipmaps) => Version++;
+
+    /// <summary>
+    /// Copies the pixels of <paramref name="rect"/> of the active render target (the screen when none is
+    /// active) into this texture with its lower left corner at (<paramref name="x"/>, <paramref name="y"/>);
+    /// pixels outside either are skipped. Call <see cref="Apply()"/> to upload them.
+    /// </summary>
+    public void ReadPixels(Rect rect, int x, int y) =>
+        Rendering.Device.ReadPixels(RenderTexture.Active, RectInt.From(rect), this, x, y);
 
     /// <summary>
     /// Replaces size and pixels with a PNG or JPEG image. Bytes that are no such image leave the texture as

@@ -171,7 +171,7 @@ public static partial class PoolerManager
     private static void CreateMat(SceneObject instance)
     {
         foreach (var renderer in instance.GetComponentsInChildren<MeshRenderer>(true))
-            renderer.Materials = renderer.Materials.Select(m => m == null ? null : new Material(m)).ToArray();
+            renderer.Materials = renderer.SharedMaterials.Select(m => m == null ? null : new Material(m)).ToArray();
     }
 
     public static void Put(SceneObject obj, bool isAddPrefab = true, bool isActive = false)

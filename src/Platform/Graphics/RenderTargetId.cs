@@ -1,0 +1,23 @@
+namespace Platform.Graphics;
+
+/// <summary>A texture a command reads or draws into, or the target of the camera that runs the buffer.</summary>
+public readonly struct RenderTargetId
+{
+    private RenderTargetId(Texture? texture, bool cameraTarget)
+    {
+        Texture = texture;
+        IsCameraTarget = cameraTarget;
+    }
+
+    public Texture? Texture { get; }
+
+    /// <summary>The camera's target while the buffer runs at a camera event; the active target when run at once.</summary>
+    public bool IsCameraTarget { get; }
+
+    public static RenderTargetId CameraTarget => new(null, true);
+
+    public static implicit operator RenderTargetId(RenderTexture? texture) => new(texture, false);
+    public static implicit operator RenderTargetId(Texture2D? texture) => new(texture, false);
+
+    public override string ToString() => IsCameraTarget ? "camera target" : Texture?.Name ?? "screen";
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Graphics;
+using static Platform.Tests.Graphics.RenderScene;
+
+namespace Platform.Tests.Graphics;
+
+public sealed class RenderTargetTests : IDisposable
+{
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start();
+
+    public void Dispose() => _player.Dispose();
+
+    [Fact]
+    public void A_camera_rendered_into_a_target_reads_back_its_scene()
+    {
+        var target = new RenderTexture(32, 32, 24, name: "capture");
+        var cam = OrthoCamera(target, Color.Blue);
+        Quad("red", Vector3.Zero, new Material { Color = Color.Red });
+        // A green quad behind the red one shows only where the red one does not cover it.
+        Quad("green", new Vector3(0.5f, 0.5f, 1f), new Material { Color = Color.Green });
+        cam.Render();
+
+        var pixels = ReadBack(target);
+        // The view is 2 x 2 units over 32 pixels: the red quad covers pixels 8 to 23 both ways.
+        AssertColor(new Color32(255, 0, 0, 255), pixels.GetPixel32(8, 8));
+        AssertColor(new Color32(255, 0, 0, 255), pixels.GetPixel32(23, 23));
+        AssertColor(new Color32(0, 0, 255, 255), pixels.GetPixel32(7, 8));
+        AssertColor(new Color32(0, 0, 255, 255), pixels.GetPixel32(0, 31));
+        AssertColor(new Color32(0, 255, 0, 255), pixels.GetPixel32(28, 28));
+        AssertColor(new Color32(0, 0, 255, 255), pixels.GetPixel32(28, 4));
+        Assert.Equal(16 * 16, Enumerable.Range(0, 32 * 32).Count(i => pixels.GetPixel32(i % 32, i / 32).R == 255));
+    }
+
+    [Fact]
+    public void Cameras_with_a_target_draw_every_frame_and_screen_cameras_only_when_asked()
+    {
+        var target = new RenderTexture(8, 8, 0, name: "live");
+        var withTarget = OrthoCamera(target, Color.Red, "withTarget");
+        OrthoCamera(null, Color.Green, "toScreen");
+        Device.ClearCommands();
+        _player.RunFrames(2);
+        Assert.Equal(2, Device.Commands.Count(c => c.Kind == GraphicsCommandKind.Clear && c.Target == "live"));
+        Assert.DoesNotContain(Device.Commands, c => c.Target == "screen" && c.Kind == GraphicsCommandKind.Clear);
+        AssertColor(new Color32(255, 0, 0, 255), ReadBack(target).GetPixel32(3, 3));
+
+        Device.DrawsScreen = true;
+        _player.RunFrames(1);
+        Assert.Contains(Device.Commands, c => c.Target == "screen" && c.Kind == GraphicsCommandKind.Clear);
+
+        // A camera's viewport and aspect follow its target.
+        Assert.Equal((8, 8), (withTarget.PixelWidth, withTarget.PixelHeight));
+        Assert.Equal(1f, withTarget.Aspect);
+    }
+
+    [Fact]
+    public void Temporaries_are_reused_by_size_and_format_and_freed_when_idle()
+    {
+        var a = RenderTexture.GetTemporary(64, 32);
+        RenderTexture.ReleaseTemporary(a);
+        Assert.Same(a, RenderTexture.GetTemporary(64, 32));
+        var other = RenderTexture.GetTemporary(64, 32);
+        Assert.NotSame(a, other);
+        var fl = RenderTexture.GetTemporary(64, 32, 0, RenderTextureFormat.ARGBFloat);
+        RenderTexture.ReleaseTemporary(a);
+        RenderTexture.ReleaseTemporary(other);
+        RenderTexture.ReleaseTemporary(fl);
+        RenderTexture.ReleaseTemporary(fl);
+        RenderTexture.ReleaseTemporary(new RenderTexture(4, 4));
+        Assert.Equal(3, RenderTexturePool.FreeCount);
+        Assert.Same(fl, RenderTexture.GetTemporary(64, 32, 0, RenderTextureFormat.ARGBFloat));
+        RenderTexture.ReleaseTemporary(fl);
+
+        _player.RunFrames(301);
+        Assert.Equal(0, RenderTexturePool.FreeCount);
+        Assert.False(a.IsAlive());
+    }
+
+    [Fact]
+    public void Reading_pixels_clips_to_both_sides_and_drops_alpha_for_rgb_textures()
+    {
+        var target = new RenderTexture(4, 4, 0);
+        RenderTexture.Active = target;
+        Rendering.Device.SetTarget(target, new RectInt(0, 0, 4, 4));
+        Rendering.Device.Clear(false, true, new Color(1f, 0.5f, 0f, 0.25f));
+        var rgb = new Texture2D(3, 3, TextureFormat.RGB24);
+        rgb.ReadPixels(new Rect(2, 2, 4, 4), 1, 1);
+        AssertColor(new Color32(255, 128, 0, 255), rgb.GetPixel32(1, 1));
+        AssertColor(new Color32(255, 128, 0, 255), rgb.GetPixel32(2, 2));
+        AssertColor(new Color32(0, 0, 0, 255), rgb.GetPixel32(0, 0));
+
+        // A released target comes back cleared.
+        target.Release();
+        Assert.False(target.IsCreated());
+        Assert.True(target.Create());
+        AssertColor(new Color32(0, 0, 0, 0), ReadBack(target).GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void Eight_bit_targets_clamp_and_float_targets_keep_values()
+    {
+        var material = new Material(new Shader("Test/Scale", [new ShaderPass("scale", "", "void main() {}", RenderState.FullScreen)], "test-scale"));
+        ShaderKernels.Register("test-scale", new ScaleKernel());
+        var source = new Texture2D(1, 1);
+        source.SetPixel(0, 0, new Color(0.6f, 0.2f, 0.1f, 1f));
+        var eight = new RenderTexture(1, 1, 0);
+        var floats = new RenderTexture(1, 1, 0, RenderTextureFormat.ARGBFloat);
+        Rendering.Blit(source, eight, material, 0);
+        Rendering.Blit(source, floats, material, 0);
+        Assert.Equal(1f, Device.ReadColors(eight)[0].R);
+        Assert.Equal(0.6f * 3f, Device.ReadColors(floats)[0].R, 2);
+    }
+
+    private sealed class ScaleKernel : ShaderKernel
+    {
+        public override bool Blit(BlitContext context)
+        {
+            var s = context.Source;
+            context.ForEachPixel((uv, _, _) => s.Sample(uv) * 3f);
+            return true;
+        }
+    }
+}
