@@ -19,6 +19,9 @@ public static class Program
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         var sample = Array.IndexOf(args, "--ui-sample");
         if (sample >= 0 && sample + 1 < args.Length && !UiSample.Show(args[sample + 1])) return 4;
+        // "--render-sample scene|blur" shows render textures, lines, particles (and a blurring pass) over the scene.
+        var render = Array.IndexOf(args, "--render-sample");
+        if (render >= 0 && render + 1 < args.Length && !RenderSample.Build(args[render + 1])) return 4;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (args.Contains("--error-dialog-sample"))
         {
