@@ -17,6 +17,11 @@
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
 // AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, a key ending in "_fui" UiPackage, anything else Text.
+//
+// "fonts" copies the machine's CJK font (the one the UI toolkit would use, see UiFonts) into a bundle,
+// one file under several keys, so that no font file lives in the sources:
+//
+//   "fonts": { "bundle": "fonts", "keys": ["ui/sourcehansanscn-medium", "aaafont_sourcehansanscn-medium"] }
 
 using System.IO.Compression;
 using System.Text.Json;
@@ -50,6 +55,7 @@ public static class ContentPacker
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
         if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
+        if (root.TryGetProperty("fonts", out var fonts)) items.AddRange(FontItems(fonts));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
         Directory.CreateDirectory(bundleFolder);
@@ -85,6 +91,17 @@ public static class ContentPacker
         else type = DefaultType(file, key);
         var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
         return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
+    }
+
+    private static IEnumerable<Item> FontItems(JsonElement fonts)
+    {
+        var path = Platform.UI.UiFonts.FindSystemFontFile()
+            ?? throw new InvalidDataException(
+                $"No CJK font was found to copy into the content (install fonts-noto-cjk, or name a font file in {Platform.UI.UiFonts.FontFileEnvironmentVariable}).");
+        var file = "fonts/cjk" + Path.GetExtension(path).ToLowerInvariant();
+        var bundle = fonts.TryGetProperty("bundle", out var b) ? b.GetString()! : "fonts";
+        var bytes = File.ReadAllBytes(path);
+        return Texts(fonts, "keys").Select(key => new Item(file, key, ContentAssetType.Font, bundle, [], [], bytes));
     }
 
     /// <summary>The sample script module and its signature by the development key, as two text assets.</summary>

@@ -5,7 +5,12 @@ public static class GameManager_hot
 {
     public static GameManager GetInstace()
     {
-        var root = GameManager.RootManager.IsAlive() ? GameManager.RootManager! : SceneObject.Find("RootManager") ?? new SceneObject("RootManager");
+        var root = GameManager.RootManager.IsAlive() ? GameManager.RootManager : SceneObject.Find("RootManager");
+        if (!root.IsAlive())
+        {
+            root = new SceneObject("RootManager");
+            EngineObject.KeepAcrossLoads(root);
+        }
         return root.GetComponent<HotGameManager>() ?? root.AddComponent<HotGameManager>();
     }
 }

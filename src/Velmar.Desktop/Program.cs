@@ -1,3 +1,4 @@
+using Platform.Android.Desktop;
 using Platform.Engine;
 using Platform.Raylib;
 
@@ -14,6 +15,8 @@ public static class Program
         BuiltInScenes.Register();
         Player.Reset();
         AppInfo.ApplyCommandLine(args);
+        // The SDKs and the app's Java classes answer as they would on a device.
+        DesktopJava.Register();
         var options = WindowOptions.FromArgs(args);
         Scenes.Load(BuiltInScenes.Splash);
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
@@ -22,6 +25,9 @@ public static class Program
         // "--render-sample scene|blur" shows render textures, lines, particles (and a blurring pass) over the scene.
         var render = Array.IndexOf(args, "--render-sample");
         if (render >= 0 && render + 1 < args.Length && !RenderSample.Build(args[render + 1])) return 4;
+        // "--views-sample ROOT" opens the sample login view through the view manager over a packed content root.
+        var views = Array.IndexOf(args, "--views-sample");
+        if (views >= 0 && views + 1 < args.Length && !ViewsSample.Show(args[views + 1])) return 5;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (args.Contains("--error-dialog-sample"))
         {
@@ -31,6 +37,9 @@ public static class Program
             EngineLog.Error("NullReferenceException: 示例错误一");
             EngineLog.Error("IndexOutOfRangeException: sample error two");
         }
+
+        // "--login-toast-sample" starts the publisher SDK and logs in with the desktop account.
+        if (args.Contains("--login-toast-sample")) MVSDKManager.Init((_, _) => MVSDKManager.Login(0, null));
 
         if (args.Contains("--headless"))
         {

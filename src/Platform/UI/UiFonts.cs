@@ -44,6 +44,9 @@ public static class UiFonts
 
     public static bool IsRegistered(string name) => Fonts.ContainsKey(name);
 
+    /// <summary>Whether <paramref name="font"/> is the one registered under <paramref name="name"/>.</summary>
+    public static bool IsRegisteredAs(string name, UiFont font) => Fonts.TryGetValue(name, out var f) && ReferenceEquals(f, font);
+
     /// <summary>The font for a name: registered, else the default name's, else the system font.</summary>
     public static UiFont Get(string? name)
     {
@@ -55,7 +58,11 @@ public static class UiFonts
     /// <summary>The system font, looked up once.</summary>
     public static UiFont System => _system ??= LoadSystem();
 
-    private static UiFont LoadSystem()
+    /// <summary>
+    /// The file the system font is read from: the setting, else a CJK-capable font found through
+    /// fontconfig, else a known path; null when there is none. Content builders copy it as the game's fonts.
+    /// </summary>
+    public static string? FindSystemFontFile()
     {
         var path = SystemFontFile;
         if (string.IsNullOrEmpty(path)) path = Environment.GetEnvironmentVariable(FontFileEnvironmentVariable);
@@ -64,7 +71,12 @@ public static class UiFonts
             EngineLog.Warning($"The UI font \"{path}\" does not exist; looking for a system font instead.");
             path = null;
         }
-        if (string.IsNullOrEmpty(path)) path = FontConfigMatch() ?? Font.FindSystemFontPath();
+        return string.IsNullOrEmpty(path) ? FontConfigMatch() ?? Font.FindSystemFontPath() : path;
+    }
+
+    private static UiFont LoadSystem()
+    {
+        var path = FindSystemFontFile();
         if (path != null)
         {
             try

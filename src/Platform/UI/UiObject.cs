@@ -13,7 +13,7 @@ public class UiObject
 
     private string _name = "";
     private float _x, _y, _width, _height, _scaleX = 1f, _scaleY = 1f, _alpha = 1f;
-    private bool _visible = true, _touchable = true, _disposed;
+    private bool _visible = true, _touchable = true, _disposed, _sceneNamed;
     private int _sortingOrder;
     private UiGroup? _group;
     internal bool GearHidden;
@@ -29,12 +29,19 @@ public class UiObject
     /// <summary>Unique per object in this process.</summary>
     public string Id { get; }
 
+    /// <summary>
+    /// The UI name. The first name given also names the scene object (a package object's is its item's
+    /// name); later names change only the UI name, so scene code keeps finding an object by what it was
+    /// made from. Set <see cref="UiDisplayObject.SceneObject"/>'s name to rename that too.
+    /// </summary>
     public string Name
     {
         get => _name;
         set
         {
             _name = value ?? "";
+            if (_sceneNamed || _name.Length == 0) return;
+            _sceneNamed = true;
             DisplayObject.SyncName();
         }
     }
@@ -126,11 +133,15 @@ public class UiObject
         }
     }
 
+    /// <summary>The group this object belongs to: the group's visibility, alpha and moves apply to it.</summary>
     public UiGroup? Group
     {
         get => _group;
         set => _group = value;
     }
+
+    /// <summary>The alpha of the groups this object is in, multiplied (1 outside any group).</summary>
+    public float GroupAlpha => _group == null ? 1f : _group.Alpha * _group.GroupAlpha;
 
     public float X
     {
@@ -158,7 +169,11 @@ public class UiObject
         _y = y;
         DisplayObject.SyncTransform();
         UiRelations.TargetChanged(this, old);
+        OnMoved(x - old.X, y - old.Y);
     }
+
+    /// <summary>Runs after the position changed by (dx, dy).</summary>
+    protected virtual void OnMoved(float dx, float dy) { }
 
     public float Width
     {

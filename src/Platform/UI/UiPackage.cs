@@ -39,6 +39,7 @@ public sealed class UiPackage
     private readonly UiResourceLoader? _loader;
     private readonly Dictionary<string, (Texture2D? Texture, UiDestroyMethod Method)> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiTexture?> _images = new(StringComparer.Ordinal);
+    private readonly List<UiFont> _fonts = new();
 
     private UiPackage(string id, string name, string assetPrefix, UiResourceLoader? loader)
     {
@@ -60,8 +61,10 @@ public sealed class UiPackage
     // ---- adding and removing ---------------------------------------------------------------------
 
     /// <summary>
-    /// Reads a description and adds the package; a package with the same id already added is returned as
-    /// it is. A description that cannot be read throws <see cref="UiPackageException"/> and adds nothing.
+    /// Reads a description and adds the package. A package with the same id already added is replaced:
+    /// it is removed first and lets go of its resources, so that a package added again after its assets
+    /// were cleared never hands out the old ones. A description that cannot be read throws
+    /// <see cref="UiPackageException"/> and changes nothing.
     /// </summary>
     public static UiPackage AddPackage(byte[] description, string assetPrefix, UiResourceLoader? loader)
     {
@@ -86,12 +89,16 @@ public sealed class UiPackage
         var id = UiParse.String(root, "id", "package");
         var name = UiParse.String(root, "name", "package");
         if (id.Length == 0 || name.Length == 0) throw UiParse.Fail("package", "\"id\" and \"name\" must not be empty");
-        var existing = GetById(id);
-        if (existing != null) return existing;
-
         var package = new UiPackage(id, name, assetPrefix ?? "", loader);
         package.ReadItems(root);
+        var existing = GetById(id);
+        if (existing != null)
+        {
+            All.Remove(existing);
+            existing.Unload();
+        }
         All.Add(package);
+        package.RegisterFonts();
         return package;
     }
 
@@ -140,6 +147,10 @@ public sealed class UiPackage
     private void Unload()
     {
         IsRemoved = true;
+        // A font goes with its package, unless another package registered one under the name since.
+        foreach (var f in _fonts)
+            if (UiFonts.IsRegisteredAs(f.Name, f)) UiFonts.Unregister(f.Name);
+        _fonts.Clear();
         foreach (var (texture, method) in _atlases.Values)
             if (method == UiDestroyMethod.Destroy && texture.IsAlive()) EngineObject.Destroy(texture);
         _atlases.Clear();
@@ -240,20 +251,52 @@ public sealed class UiPackage
         return result;
     }
 
-    private (Texture2D?, UiDestroyMethod) LoadAtlas(UiPackageItem atlas)
+    /// <summary>Asks the loader for an item's file as <paramref name="type"/>; the asset or null (logged) and how to let it go.</summary>
+    private (object? Asset, string Name, UiDestroyMethod Method) LoadFile(UiPackageItem item, Type type)
     {
-        var file = atlas.File!;
+        var file = item.File!;
         var ext = Path.GetExtension(file);
         var baseName = Path.GetFileNameWithoutExtension(file);
         var name = AssetPrefix.Length > 0 ? AssetPrefix + "_" + baseName : baseName;
         if (_loader == null)
         {
             EngineLog.Warning($"UI package \"{Name}\": no resource loader for \"{name}\".");
-            return (null, UiDestroyMethod.None);
+            return (null, name, UiDestroyMethod.None);
         }
         object? asset = null;
         var method = UiDestroyMethod.Destroy;
-        LifeCycle.Guard(() => asset = _loader(name, ext, typeof(Texture2D), out method));
+        LifeCycle.Guard(() => asset = _loader(name, ext, type, out method));
+        if (asset == null) EngineLog.Warning($"UI package \"{Name}\": the resource \"{name}{ext}\" was not found.");
+        return (asset, name, method);
+    }
+
+    /// <summary>Every font item becomes a UI font under its name, so texts naming it use it.</summary>
+    private void RegisterFonts()
+    {
+        foreach (var item in _byId.Values)
+        {
+            if (item.Type != UiItemType.Font) continue;
+            var (asset, resource, _) = LoadFile(item, typeof(Font));
+            var font = asset switch
+            {
+                Font f => UiFont.FromEngineFont(item.Name, f),
+                byte[] bytes => UiFont.FromBytes(item.Name, bytes),
+                _ => null,
+            };
+            if (font == null)
+            {
+                if (asset != null) EngineLog.Warning($"UI package \"{Name}\": the resource \"{resource}\" is a {asset.GetType().Name}, not a font.");
+                continue;
+            }
+            UiFonts.Register(font);
+            _fonts.Add(font);
+        }
+    }
+
+    private (Texture2D?, UiDestroyMethod) LoadAtlas(UiPackageItem atlas)
+    {
+        var (asset, name, method) = LoadFile(atlas, typeof(Texture2D));
+        var ext = Path.GetExtension(atlas.File!);
         switch (asset)
         {
             case Texture2D t: return (t, method);
@@ -262,7 +305,6 @@ public sealed class UiPackage
                 var decoded = Texture2D.FromImage(bytes, name);
                 return (decoded, UiDestroyMethod.Destroy);
             case null:
-                EngineLog.Warning($"UI package \"{Name}\": the resource \"{name}{ext}\" was not found.");
                 return (null, UiDestroyMethod.None);
             default:
                 EngineLog.Warning($"UI package \"{Name}\": the resource \"{name}{ext}\" is a {asset.GetType().Name}, not a texture.");
@@ -286,13 +328,14 @@ public sealed class UiPackage
                 "atlas" => UiItemType.Atlas,
                 "image" => UiItemType.Image,
                 "component" => UiItemType.Component,
+                "font" => UiItemType.Font,
                 _ => throw UiParse.Fail(path, $"unknown item type \"{typeText}\""),
             };
             var name = UiParse.String(e, "name", path, required: type != UiItemType.Atlas);
             if (id.Length == 0) throw UiParse.Fail(path, "\"id\" must not be empty");
             if (_byId.ContainsKey(id)) throw UiParse.Fail(path, $"the id \"{id}\" is used twice");
             var item = new UiPackageItem(this, id, name, type, e);
-            if (type == UiItemType.Atlas)
+            if (type is UiItemType.Atlas or UiItemType.Font)
             {
                 item.File = UiParse.String(e, "file", path);
                 if (item.File.Length == 0 || item.File.AsSpan().IndexOfAny(PathSeparators) >= 0 || item.File.Contains(".."))

@@ -3,9 +3,9 @@ using Platform.Engine;
 
 namespace Platform.UI;
 
-public enum UiItemType { Atlas, Image, Component }
+public enum UiItemType { Atlas, Image, Component, Font }
 
-/// <summary>One item of a package: an atlas file, an image in an atlas, or a component.</summary>
+/// <summary>One item of a package: an atlas file, an image in an atlas, a component, or a font file.</summary>
 public sealed class UiPackageItem
 {
     internal UiPackageItem(UiPackage owner, string id, string name, UiItemType type, JsonElement data)
@@ -37,6 +37,6 @@ public sealed class UiPackageItem
     internal string? AtlasId;
     internal Rect Region;
     internal Rect? Scale9;
-    // Atlases.
+    // Atlases and fonts.
     internal string? File;
 }

@@ -37,7 +37,7 @@ public static class UiPainter
     private static void PaintObject(IUiCanvas canvas, UiObject o, Func<Vector2, Vector2> project, Matrix3x2 m, float parentAlpha, Rect? clip)
     {
         if (!o.IsShown || o.IsDisposed) return;
-        var alpha = parentAlpha * o.Alpha;
+        var alpha = parentAlpha * o.Alpha * o.GroupAlpha;
         if (alpha <= 0f) return;
         Vector2 P(float x, float y) => project(Vector2.Transform(new Vector2(x, y), m));
         switch (o)

@@ -1,7 +1,8 @@
 using System.Collections;
 using Platform.Engine;
+using Platform.UI;
 
-/// <summary>Delayed calls run as routines on the service object: they end with it.</summary>
+/// <summary>Delayed calls run as routines on the service object (they end with it), or on the UI toolkit's timers.</summary>
 public partial class GameManager
 {
     /// <summary>Key of the current guide step, sent with every request in guide mode as "leadEggId".</summary>
@@ -30,4 +31,26 @@ public partial class GameManager
 
     /// <summary>Whether routines started on this object run now (it is alive and active).</summary>
     internal bool CanRunRoutines => this.IsAlive() && SceneObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Calls <paramref name="call"/> once after <paramref name="delaySeconds"/> on the UI toolkit's timer
+    /// service (unscaled; 0 fires at the toolkit's next tick). The timer removes itself before the call;
+    /// removing the returned callback from <see cref="UiTimers"/> before it fires cancels the call.
+    /// </summary>
+#pragma warning disable CA1716 // the script module names the parameter "call"
+    public virtual Action<object?> DelayDoNotTimeAffect(Action? call, float delaySeconds = 0f) => UiDelay(call, delaySeconds);
+#pragma warning restore CA1716
+
+    /// <summary>The toolkit-timer delay itself, for callers that may run before the script module gives a service object.</summary>
+    internal static Action<object?> UiDelay(Action? call, float delaySeconds)
+    {
+        Action<object?>? timer = null;
+        timer = _ =>
+        {
+            UiTimers.Remove(timer!);
+            call?.Invoke();
+        };
+        UiTimers.Add(delaySeconds, 1, timer);
+        return timer;
+    }
 }

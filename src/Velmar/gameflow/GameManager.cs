@@ -107,6 +107,8 @@ public partial class GameManager : Behaviour
         RootManager = null;
         instance = null;
         ScriptInstanceProvider = null;
+        SourceHanSansCN_Medium = null;
+        SourceHanSerifCN_Heavy = null;
         ResetConfig();
     }
 }

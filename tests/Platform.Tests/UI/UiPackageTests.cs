@@ -14,7 +14,12 @@ public class UiPackageTests
         var (package, _) = UiFixture.Add();
         Assert.Same(package, UiPackage.GetByName("demo"));
         Assert.Same(package, UiPackage.GetById("pk01"));
-        Assert.Same(package, UiPackage.AddPackage(UiFixture.Bytes, "demo", null));
+        // The same id again replaces the package: the old one is removed and its items are no longer found.
+        var again = UiPackage.AddPackage(UiFixture.Bytes, "demo", null);
+        Assert.NotSame(package, again);
+        Assert.True(package.IsRemoved);
+        Assert.Same(again, Assert.Single(UiPackage.Packages));
+        Assert.Same(again, UiPackage.GetItemByUrl("ui://pk01b0")!.Owner);
         Assert.Equal("ui://pk01b0", UiPackage.GetItemUrl("Demo", "Button"));
         Assert.Null(UiPackage.GetItemUrl("Demo", "Nothing"));
         Assert.Null(UiPackage.GetItemUrl("Other", "Button"));
@@ -56,6 +61,9 @@ public class UiPackageTests
         var rootObject = UiRoot.Instance.DisplayObject.SceneObject.Transform;
         Assert.Equal("Main", rootObject.GetChild(0).SceneObject.Name);
         Assert.Equal(main.NumChildren, main.DisplayObject.SceneObject.Transform.ChildCount);
+        // A later UI name leaves the scene object named after the item it was made from.
+        main.Name = "Demo_Main_View";
+        Assert.Equal("Main", main.DisplayObject.SceneObject.Name);
 
         main.Dispose();
         Assert.True(main.IsDisposed);

@@ -1,12 +1,9 @@
 /// <summary>
-/// Where the asset layer reaches services that live in other parts of the host (the view manager, the
-/// configuration store). Each has a working default so the layer runs on its own.
+/// Where the asset layer reaches a service that lives in another part of the host (the configuration
+/// store). Each has a working default so the layer runs on its own.
 /// </summary>
 internal static class HostAssetHooks
 {
-    /// <summary>Registers a UI package from its description bytes under a name; set by the view manager.</summary>
-    public static Action<byte[], string>? AddUIPackage;
-
     /// <summary>True once the game service holds the downloaded configuration.</summary>
     public static Func<bool> IsInitGameConfig = DefaultIsInitGameConfig;
 
@@ -19,7 +16,6 @@ internal static class HostAssetHooks
 
     internal static void Reset()
     {
-        AddUIPackage = null;
         IsInitGameConfig = DefaultIsInitGameConfig;
         GetConfigDataByKey = DefaultGetConfigDataByKey;
     }

@@ -363,7 +363,7 @@ public static class ResManager
                 LogHelper.LogError("无效UI资源{0}-{1}", key, objName);
                 continue;
             }
-            HostAssetHooks.AddUIPackage?.Invoke(text.Bytes, lower.Split('_')[0]);
+            UIManager.Instance.AddUIPackage(text.Bytes, lower.Split('_')[0]);
         }
     }
 

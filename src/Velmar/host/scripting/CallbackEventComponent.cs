@@ -8,7 +8,6 @@ using Platform.Physics;
 /// </summary>
 public class CallbackEventComponent : Behaviour
 {
-#pragma warning disable IDE1006 // the script module subscribes by these names
     public event Action? awake;
     public event Action? start;
     public event Action? update;
@@ -24,7 +23,6 @@ public class CallbackEventComponent : Behaviour
     public event Action<Contact>? onCollisionStay;
     public event Action<Contact>? onCollisionExit;
     public event Action<bool>? onApplicationFocus;
-#pragma warning restore IDE1006
 
     protected override void OnCreate() => awake?.Invoke();
     protected override void OnStart() => start?.Invoke();

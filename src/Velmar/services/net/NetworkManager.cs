@@ -377,7 +377,7 @@ public partial class NetworkManager : MonoSingleton<NetworkManager>
     private static void DefaultLoadingPanel(string method, string name) =>
         ScriptModuleHost.Instance.InvokeStaticClass(LoadingPanelClass, method, name);
 
-    private static void DefaultShowTip(string text) => LogHelper.Log("tip: {0}", text);
+    private static void DefaultShowTip(string text) => UIManager.Instance.PopTip(text);
 
     internal static void ResetHooks()
     {

@@ -12,7 +12,7 @@ public class ResManagerTests : HostContentFixture
         {"file": "config/gameversion.txt"},
         {"file": "labels.json", "key": "labels"}
         """,
-        ("ui/icon.txt", Utf8("icon")), ("ui/shop_fui.bytes", [1, 2, 3]),
+        ("ui/icon.txt", Utf8("icon")), ("ui/shop_fui.bytes", Utf8("""{"id": "shp0", "name": "Shop", "items": []}""")),
         ("ui/x_fui.png", new Platform.Graphics.Texture2D(2, 2).EncodeToPNG()),
         ("config/gameversion.txt", Utf8("""{"version":"1.2.0","buildT":"2023"}""")),
         ("labels.json", Utf8("[1, 2]")));
@@ -67,14 +67,12 @@ public class ResManagerTests : HostContentFixture
     {
         PackUi();
         SyncAddressables.SetKeys();
-        var packages = new List<(byte[], string)>();
-        HostAssetHooks.AddUIPackage = (bytes, name) => packages.Add((bytes, name));
+        UIManager.Reset();
         LogAsEditor();
         var found = ResManager.GetAssetsByLabel<object>("UI/");
         Assert.Equal(3, found.Length);
-        var (shopBytes, shopName) = Assert.Single(packages);
-        Assert.Equal("ui/shop", shopName);
-        Assert.Equal([1, 2, 3], shopBytes);
+        var (name, package) = Assert.Single(UIManager.Instance.mUIPacks);
+        Assert.Equal(("ui/shop", "shp0"), (name, package!.Id));
         Assert.Contains(Logged, l => l.Message == "无效UI资源ui/-ui/x_fui");
     }
 

@@ -212,6 +212,27 @@ public sealed class ScriptModuleHostTests : HostContentFixture
         Complete(SyncAddressables.Init());
     }
 
+    private static string RepositoryFolder(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Velmar.slnx"))) return Path.Combine(dir.FullName, relative);
+        throw new DirectoryNotFoundException("Velmar.slnx was not found above the test folder.");
+    }
+
+    [Fact]
+    public void The_sample_content_carries_a_module_the_default_key_trusts()
+    {
+        Assert.Equal(File.ReadAllText(RepositoryFolder("samples/keys/development-public.pem")).Trim(), ScriptModuleTrust.DevelopmentPublicKey.Trim());
+        var served = Path.Combine(Player.Root, "sample");
+        ContentPacker.Pack(RepositoryFolder("samples/Content"), served);
+        ContentSystem.ContentRoot = served;
+        Complete(SyncAddressables.Init());
+
+        Host.Init();
+
+        Assert.Equal("ScriptModule", Host.MyAssembly?.GetName().Name);
+    }
+
     [Fact]
     public void A_missing_module_asset_fails_with_the_asset_layer_error_and_Init_tries_again()
     {

@@ -1,0 +1,59 @@
+using Platform.Json;
+using Velmar.Tests.host;
+
+namespace Velmar.Tests.ui.config;
+
+public sealed class UiConfigTests : HostContentFixture
+{
+    public UiConfigTests()
+    {
+        UIViewConfig.Reset();
+        KeyToColorConfig.Reset();
+        KeyToNameConfig.Reset();
+        PackAndInit(
+            """
+            { "file": "e_UIView.txt", "key": "e_uiview" },
+            { "file": "e_KeyToColor.txt", "key": "gameconfig/e_keytocolor" },
+            { "file": "e_KeyToName.txt", "key": "gameconfig/e_keytoname" }
+            """,
+            ("e_UIView.txt", Utf8("className\tpackName\tcomName\r\nstring\tstring\tstring\r\nUILogin\tLogin\tLoginView\r\nUIHome\taaaMain\tMainView\r\n\r\nUILost\tLost\tLost\r\n")),
+            ("e_KeyToColor.txt", Utf8("key\tcolor\nstring\tstring\ngold\t#FFD040\n")),
+            ("e_KeyToName.txt", Utf8("key\tname\nstring\tstring\ngold\t金币\n")));
+    }
+
+    [Fact]
+    public void Before_the_configuration_the_local_table_is_read_once_up_to_its_first_empty_line()
+    {
+        var login = UIViewConfig.Get("UILogin")!;
+        Assert.Equal(("UILogin", "Login", "LoginView"), (login.className, login.packName, login.comName));
+        Assert.Null(UIViewConfig.Get("UILost"));
+        Assert.Null(UIViewConfig.Get("NoSuchClass"));
+        Assert.Equal(["UILogin", "UIHome"], UIViewConfig.GetKeys());
+        // Read once and let go: the asset holds no reference, and a second read does not load it again.
+        Assert.Equal(0, Platform.Content.ContentSystem.GetReferenceCount("e_uiview"));
+        UIViewConfig.m_Path = "e_missing";
+        Assert.NotNull(UIViewConfig.Get("UIHome"));
+        Assert.Equal("#FFD040", KeyToColorConfig.Get("gold")!.color);
+        Assert.Equal("金币", KeyToNameConfig.Get("gold")!.name);
+    }
+
+    [Fact]
+    public void Once_the_configuration_is_ready_its_rows_join_the_local_ones_and_win_on_the_same_key()
+    {
+        Assert.NotNull(UIViewConfig.Get("UIHome"));
+        HostAssetHooks.IsInitGameConfig = () => true;
+        HostAssetHooks.GetConfigDataByKey = key => key == UIViewConfig.ConfigKey
+            ? JsonData.Parse("""{"a": ["x", "UIHome", "Home2", "HomeView2"], "b": ["x", "UIShop", "Shop", "ShopView"]}""")
+            : null;
+        var home = UIViewConfig.Get("UIHome")!;
+        Assert.Equal(("Home2", "HomeView2"), (home.packName, home.comName));
+        Assert.Equal("ShopView", UIViewConfig.Get("UIShop")!.comName);
+        Assert.Equal("LoginView", UIViewConfig.Get("UILogin")!.comName);
+
+        // Cleared, the next read takes the configuration again over the rows kept.
+        HostAssetHooks.GetConfigDataByKey = _ => JsonData.Parse("""{"a": ["x", "UIHome", "Home3", "HomeView3"]}""");
+        UIViewConfig.ClearInitState();
+        Assert.Equal("Home3", UIViewConfig.Get("UIHome")!.packName);
+        Assert.NotNull(UIViewConfig.Get("UIShop"));
+    }
+}

@@ -1,0 +1,244 @@
+using Platform.Engine;
+using Platform.UI;
+
+namespace Velmar.Tests.ui.views;
+
+public sealed class ViewManagerTests : ViewsFixture
+{
+    private const string Key = "Views_Panel_RecordingView";
+
+    [Fact]
+    public void A_view_goes_through_show_hide_show_destroy_with_one_protocol_call_at_each_step()
+    {
+        var view = Open("a1");
+        Assert.Equal(Key, view.Name);
+        Assert.Equal("Panel", UIManager.ObjectName(view));
+        Assert.Same(view, Root.GetChildAt(Root.NumChildren - 1));
+        // Shown again while shown: the same view, no call, but one more association record.
+        Assert.Same(view, Open("ignored"));
+        Assert.Equal([Key, Key], Views.associationPackDic["aaacommondynamic"]);
+
+        Views.CloseWindow(view, false);
+        Assert.Null(view.Parent);
+        Assert.True(Views.IsGComMapByViewName(Key));
+        Assert.Empty(Views.associationPackDic.tKey);
+
+        var other = Views.ShowView("Views", "ChatView", "")!;
+        Assert.Same(view, Open("a2"));
+        Assert.Same(view, Root.GetChildAt(Root.NumChildren - 1));
+
+        var called = 0;
+        Views.CloseWindow(Key, true, () => called++);
+        Assert.True(view.IsDisposed);
+        Assert.False(Views.IsGComMapByViewName(Key));
+        Assert.Empty(Views.mILTypeInstanceMap);
+        Assert.True(Views.mReleaseActionMap.ContainsKey("views"));
+        Assert.Equal(1, called);
+
+        // Closing what is not shown does nothing, not even the callback.
+        Views.CloseWindow(view, true, () => called++);
+        Assert.Equal(1, called);
+        Assert.Equal(
+            ["SetView:a1@" + Key, "OnPreDisable:@" + Key, "closeView:Panel:" + Key, "OnPamare:a2@" + Key,
+             "OnPreDisable:@" + Key, "closeView:Panel:" + Key, "OnDestroy:@" + Key],
+            Recorded);
+        Assert.Same(other, Views.GetView("Views", "ChatView", ""));
+    }
+
+    [Fact]
+    public void A_view_without_script_class_has_a_key_ending_in_an_underscore_and_hides_without_an_event()
+    {
+        var view = Views.ShowView("Views", "Panel", "")!;
+        Assert.Equal("Views_Panel_", view.Name);
+        Assert.Empty(Views.mILTypeInstanceMap);
+        Views.CloseWindow(view, false);
+        Views.CloseWindow(view, false);
+        Assert.Empty(Recorded);
+        Assert.Same(view, Views.ShowView("Views", "Panel", ""));
+        Assert.Empty(Recorded);
+    }
+
+    [Fact]
+    public void DestroyAllWindow_disables_shown_views_only_and_schedules_every_package()
+    {
+        Views.AddPack("aaaCommon");
+        var shown = Open("s");
+        var hidden = Views.ShowView("Views", "Pop", "RecordingView", "h")!;
+        Views.CloseWindow(hidden, false);
+        Recorded.Clear();
+        UIManager.ShowProtectBg2(0f);
+
+        Views.DestroyAllWindow();
+
+        Assert.Equal(["OnDisable:@" + Key, "OnDestroy:@" + Key, "OnDestroy:@Views_Pop_RecordingView"], Recorded);
+        Assert.True(shown.IsDisposed && hidden.IsDisposed);
+        Assert.Equal(0, Root.NumChildren);
+        Assert.Empty(Views.mGComMap);
+        Assert.Empty(Views.mGComList);
+        // Association records stay; every other package of the list is scheduled.
+        Assert.Equal(["aaacommondynamic"], Views.associationPackDic.tKey);
+        Assert.True(Views.mReleaseActionMap.ContainsKey("views"));
+        // The blocker was only taken off the root: it comes back on the next show.
+        var blocker = UIManager.m_ProtectBg2;
+        UIManager.ShowProtectBg2(0f);
+        Assert.Same(blocker, UIManager.m_ProtectBg2);
+        Assert.Same(blocker, Root.GetChildAt(Root.NumChildren - 1));
+    }
+
+    [Fact]
+    public void A_failed_creation_or_SetView_leaves_nothing_behind_so_a_later_call_tries_again()
+    {
+        LogAsEditor();
+        Assert.Null(Views.ShowView("Views", "Nothing", "RecordingView", "x"));
+        Assert.False(Views.IsGComMapByViewName("Views_Nothing_RecordingView"));
+        Assert.Contains(Logged, l => l.Message.Contains("创建视图失败Views, Nothing", StringComparison.Ordinal));
+
+        var children = Root.NumChildren;
+        var error = Assert.Throws<InvalidOperationException>(() => Open("throw"));
+        Assert.Contains("SetView", error.Message, StringComparison.Ordinal);
+        Assert.False(Views.IsGComMapByViewName(Key));
+        Assert.Empty(Views.mGComList);
+        Assert.Equal(children, Root.NumChildren);
+
+        var view = Open("fine");
+        Assert.Same(view, Root.GetChildAt(Root.NumChildren - 1));
+        Assert.Equal(["SetView:throw@" + Key, "SetView:fine@" + Key], Recorded);
+    }
+
+    [Fact]
+    public void An_asynchronous_creation_is_pending_until_the_toolkit_makes_the_view()
+    {
+        Assert.Null(Views.ShowView("Views", "Panel", "RecordingView", "p", isAsync: true));
+        Assert.Null(Views.ShowView("Views", "Panel", "RecordingView", "p", isAsync: true));
+        Assert.True(Views.IsGComMapByViewName(Key));
+        Assert.Empty(Recorded);
+        Player.RunFrames(1);
+        var view = Assert.Single(Views.mGComList);
+        Assert.Same(view, Views.ShowView("Views", "Panel", "RecordingView", "p"));
+        Assert.Equal(["SetView:p@" + Key], Recorded);
+    }
+
+    [Fact]
+    public void The_short_forms_go_through_the_view_table_and_unknown_classes_do_nothing()
+    {
+        Views.ShowView("NoSuchClass", "x");
+        Assert.Empty(Views.mGComMap);
+        // The table names a class the module lacks: the script host's error reaches the caller.
+        Assert.ThrowsAny<Exception>(() => Views.ShowView("UIRec", "x"));
+        Assert.False(Views.IsGComMapByViewName("Views_Panel_UIRec"));
+
+        Open("r");
+        Views.RefreshView("NoSuchClass");
+        Views.CloseView("NoSuchClass");
+        Assert.Equal(["SetView:r@" + Key], Recorded);
+    }
+
+    [Fact]
+    public void Close_all_by_names_pops_out_and_destroys_while_the_filter_form_spares_listed_and_special_views()
+    {
+        var panel = Open();
+        var chat = Views.ShowView("Views", "ChatView", "")!;
+        var fade = Views.ShowView("Common", "Fade", "UIFade")!;
+
+        Views.CloseAllWindow(["Fade"]);
+        Run(0.1f);
+        Assert.True(panel.IsDisposed);
+        Assert.Same(chat, Views.GetView("Views", "ChatView"));
+        Assert.False(chat.IsDisposed || fade.IsDisposed);
+
+        Views.CloseAllWindowByNames(["ChatView"]);
+        Run(0.1f);
+        Assert.True(chat.IsDisposed);
+        Assert.Null(chat.Parent);
+
+        // The plain form hides every shown view but the common fade, and destroys nothing.
+        var again = Open();
+        Views.CloseAllWindow(true);
+        Assert.Null(again.Parent);
+        Assert.False(again.IsDisposed);
+        Assert.Same(fade, Assert.Single(Views.mGComList));
+        Assert.Equal("Common_Fade_UIFade", fade.Name);
+    }
+
+    [Fact]
+    public void Name_queries_compare_object_names_and_leave_special_views_out()
+    {
+        var panel = Open();
+        var chat = Views.ShowView("Views", "ChatView", "")!;
+        var names = new List<string>();
+        Assert.Equal(1, Views.GetRootChildNum(null, names.Add));
+        Assert.Equal(["Panel"], names);
+        Assert.Equal(0, Views.GetRootChildNum(["Panel"]));
+        Assert.True(Views.IsViewOpen("Panel"));
+        Assert.False(Views.IsViewOpen(Key));
+        Assert.Equal(1, Views.GetViewIndex("ChatView"));
+        Assert.Equal(0, Views.GetViewIndex("Panel"));
+        Assert.Equal(0, Views.GetViewIndex("Nothing"));
+        Assert.Equal(2, Views.GetViewNum());
+        Assert.True(UIManager.IsSpecialView("通用达成条") && UIManager.IsSpecialView("x", ["x"]) && !UIManager.IsSpecialView("Panel"));
+        Views.HideAndShowGRootView(false);
+        Assert.False(panel.Visible || chat.Visible);
+    }
+
+    [Fact]
+    public void The_top_view_is_the_highest_sorting_order_and_ties_go_to_the_one_shown_last()
+    {
+        var first = Views.ShowView("Views", "Panel", "")!;
+        var second = Views.ShowView("Views", "Pop", "")!;
+        Assert.False(Views.IsTopView(first));
+        Assert.True(Views.IsTopView(second));
+        first.SortingOrder = 5;
+        Assert.True(Views.IsTopView(first));
+        Assert.False(Views.IsTopView(second));
+        // A view that is not shown is top only by a higher order.
+        var loose = new UiComponent { SortingOrder = 5 };
+        Assert.False(Views.IsTopView(loose));
+        loose.SortingOrder = 6;
+        Assert.True(Views.IsTopView(loose));
+    }
+
+    [Fact]
+    public void SetViewType_keeps_the_last_type_when_asked_and_tells_the_bus()
+    {
+        var seen = new List<int>();
+        NotiCenter.AddEventListener<Platform.Json.JsonData?>("viewChangeEvent", d => seen.Add((int)d!));
+        UIManager.SetViewType(GamesViewType.Game);
+        UIManager.SetViewType(GamesViewType.MainView);
+        Assert.Equal(GamesViewType.Game, UIManager.lastViewType);
+        UIManager.SetViewType(7, false);
+        Assert.Equal((GamesViewType.Game, 0, GamesViewType.HuoLangView), (UIManager.lastViewType, UIManager.lastViewIndex, UIManager.CurViewType));
+        Assert.Equal([0, 1, 7], seen);
+    }
+
+    [Fact]
+    public void OnReStartGame_destroys_the_shown_views_and_removes_every_package_from_the_toolkit()
+    {
+        var view = Open();
+        Views.mPopViewStack.Push(Key);
+        Views.OnReStartGame();
+        Assert.True(view.IsDisposed);
+        Assert.Equal(["SetView:a@" + Key, "OnPreDisable:@" + Key, "closeView:Panel:" + Key, "OnDestroy:@" + Key], Recorded);
+        Assert.Empty(UiPackage.Packages);
+        Assert.Empty(Views.mPopViewStack);
+        Assert.Empty(Views.packList);
+        Assert.Same(UiRoot.Instance, Views.root);
+        // Packages come back on the next view.
+        Assert.NotNull(Open());
+    }
+
+    [Fact]
+    public void The_per_frame_hooks_run_in_their_order()
+    {
+        var order = new List<string>();
+        _ = Views;
+        Views.myUpdate = () => order.Add("my");
+        UIManager.UpdateAction = () => order.Add("update");
+        UIManager.LateUpdateAction = () => order.Add("late");
+        Player.RunFrames(1);
+        Assert.Equal(["my", "update", "late"], order);
+        Assert.Equal((Screen.Width, Screen.Height), (Views.lastWidth, Views.lastHeight));
+        // Set up when made: the root at the design size, and web pictures through the host's loader.
+        Assert.IsType<HttpLoader>(UiObjectFactory.NewLoader());
+        Assert.Equal((1080, 2160), (Root.DesignWidth, Root.DesignHeight));
+    }
+}
