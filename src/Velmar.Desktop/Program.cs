@@ -1,3 +1,4 @@
+using Platform.Android.Desktop;
 using Platform.Engine;
 using Platform.Raylib;
 
@@ -14,6 +15,8 @@ public static class Program
         BuiltInScenes.Register();
         Player.Reset();
         AppInfo.ApplyCommandLine(args);
+        // The SDKs and the app's Java classes answer as they would on a device.
+        DesktopJava.Register();
         var options = WindowOptions.FromArgs(args);
         Scenes.Load(BuiltInScenes.Splash);
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
@@ -31,6 +34,9 @@ public static class Program
             EngineLog.Error("NullReferenceException: 示例错误一");
             EngineLog.Error("IndexOutOfRangeException: sample error two");
         }
+
+        // "--login-toast-sample" starts the publisher SDK and logs in with the desktop account.
+        if (args.Contains("--login-toast-sample")) MVSDKManager.Init((_, _) => MVSDKManager.Login(0, null));
 
         if (args.Contains("--headless"))
         {

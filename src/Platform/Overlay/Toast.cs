@@ -25,7 +25,9 @@ public static class Toast
     {
         Background = new Color(0.1f, 0.1f, 0.1f, 0.85f),
         Alignment = TextAnchor.MiddleCenter,
-        Padding = 12f,
+        // Readable at arm's length on the 1080-wide design screen, as a device's toast is.
+        FontSize = 44,
+        Padding = 28f,
     };
     private static string? _text;
     private static double _until;

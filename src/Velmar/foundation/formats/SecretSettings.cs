@@ -24,6 +24,11 @@ public static class SecretSettings
     private static string _tencentSecretId = "";
     private static string _tencentSecretKey = "";
     private static string _tencentBucketId = "";
+    private static string _channelAppKey = "";
+    private static string _channelAppSecret = "";
+    private static string _appLogAppId = "";
+    private static string _appLogChannelId = "";
+    private static string _trackingIOAppKey = "";
 
     /// <summary>Password of the text archives (6 ASCII punctuation characters by convention).</summary>
     public static string ArchivePassword { get => Get(ref _archivePassword); set => Set(ref _archivePassword, value); }
@@ -43,6 +48,15 @@ public static class SecretSettings
     public static string TencentSecretKey { get => Get(ref _tencentSecretKey); set => Set(ref _tencentSecretKey, value); }
     public static string TencentBucketId { get => Get(ref _tencentBucketId); set => Set(ref _tencentBucketId, value); }
 
+    /// <summary>The channel platform's app key and secret (13 digits each).</summary>
+    public static string ChannelAppKey { get => Get(ref _channelAppKey); set => Set(ref _channelAppKey, value); }
+    public static string ChannelAppSecret { get => Get(ref _channelAppSecret); set => Set(ref _channelAppSecret, value); }
+
+    /// <summary>The data-report SDKs' ids the channel platform is started with.</summary>
+    public static string AppLogAppId { get => Get(ref _appLogAppId); set => Set(ref _appLogAppId, value); }
+    public static string AppLogChannelId { get => Get(ref _appLogChannelId); set => Set(ref _appLogChannelId, value); }
+    public static string TrackingIOAppKey { get => Get(ref _trackingIOAppKey); set => Set(ref _trackingIOAppKey, value); }
+
     /// <summary>Returns <paramref name="value"/>, or throws naming the missing setting.</summary>
     internal static string Require(string value, string name)
     {
@@ -59,6 +73,7 @@ public static class SecretSettings
             _loaded = false;
             _archivePassword = _desKey = _desIV = _sessionAuthKey = "";
             _tencentUrl = _tencentCdnUrl = _tencentSecretId = _tencentSecretKey = _tencentBucketId = "";
+            _channelAppKey = _channelAppSecret = _appLogAppId = _appLogChannelId = _trackingIOAppKey = "";
         }
     }
 
@@ -118,6 +133,11 @@ public static class SecretSettings
                     case nameof(DesKey): _desKey = text; break;
                     case nameof(DesIV): _desIV = text; break;
                     case nameof(SessionAuthKey): _sessionAuthKey = text; break;
+                    case nameof(ChannelAppKey): _channelAppKey = text; break;
+                    case nameof(ChannelAppSecret): _channelAppSecret = text; break;
+                    case nameof(AppLogAppId): _appLogAppId = text; break;
+                    case nameof(AppLogChannelId): _appLogChannelId = text; break;
+                    case nameof(TrackingIOAppKey): _trackingIOAppKey = text; break;
                     case nameof(TencentUrl): _tencentUrl = text; break;
                     case nameof(TencentCDNUrl): _tencentCdnUrl = text; break;
                     case nameof(TencentSecretId): _tencentSecretId = text; break;
