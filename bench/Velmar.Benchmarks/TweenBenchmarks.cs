@@ -6,7 +6,9 @@ namespace Velmar.Benchmarks;
 
 /// <summary>
 /// Per-frame cost of many running tweens and frame timers, next to what one would write by hand: a
-/// plain loop over the same number of delegates that each advance their own value.
+/// plain loop over the same number of delegates that each advance their own value. Every tween and
+/// every timer calls one delegate of the same kind per frame (the tween's setter, the timer's update
+/// callback), so both sides do the same work.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
@@ -51,7 +53,12 @@ public class TweenBenchmarks
     public void SetUpTimers()
     {
         HeadlessPlayer.Start(1f / 60f);
-        for (var i = 0; i < Count; i++) TimerManager.Get(1e6f).SetLoops(-1);
+        _values = new float[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var index = i;
+            TimerManager.Get(1e6f).SetLoops(-1).OnUpdate(t => _values[index] = t.leftTime);
+        }
         // The manager starts in its first frame.
         Player.Step(1f / 60f);
     }

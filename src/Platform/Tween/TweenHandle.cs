@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Engine;
 
 namespace Platform.Tween;
@@ -8,23 +9,43 @@ namespace Platform.Tween;
 /// </summary>
 public abstract class TweenHandle
 {
-    private float _delayElapsed;
-    private bool _delayDone;
-    private bool _started;
-    private bool _paused;
-    private int _completedLoops;
-    private EngineObject? _engineTarget;
-
-    internal Action? UpdateCallback;
-    private ColdCallbacks? _cold;
-
-    // Rarely used callbacks live apart, so the per-frame update touches less memory.
-    private sealed class ColdCallbacks
+    [Flags]
+    private enum State : byte
     {
+        Active = 1,
+        Paused = 2,
+        Started = 4,
+        Waiting = 8, // the delay is not over yet
+        Complete = 16,
+        Unscaled = 32,
+        SpeedBased = 64,
+        FromGiven = 128, // a value tween was given its start value
+    }
+
+    private const State RunMask = State.Active | State.Paused | State.Started;
+
+    // The fields every update reads come first and are few, so that ten thousand running tweens stay
+    // within a cache line each; what only the start, the end of a cycle or a callback needs lives apart.
+    private EngineObject? _engineTarget;
+    internal Action? UpdateCallback;
+    private ColdState? _cold;
+    private float _elapsed;
+    private float _duration;
+    private int _completedLoops;
+    private State _state = State.Active | State.Waiting;
+    private byte _ease;
+    private byte _loopType;
+
+    private sealed class ColdState
+    {
+        public object? Target;
+        public float Delay;
+        public float DelayElapsed;
+        public int Loops = 1;
         public Action? Start, StepComplete, Complete, Kill;
     }
 
-    private ColdCallbacks Cold => _cold ??= new ColdCallbacks();
+    private ColdState Cold => _cold ??= new ColdState();
 
     internal Action? StartCallback { get => _cold?.Start; set => Cold.Start = value; }
     internal Action? StepCompleteCallback { get => _cold?.StepComplete; set => Cold.StepComplete = value; }
@@ -32,47 +53,65 @@ public abstract class TweenHandle
     internal Action? KillCallback { get => _cold?.Kill; set => Cold.Kill = value; }
 
     /// <summary>Length of one cycle in seconds (for speed-based tweens, known once the tween has started).</summary>
-    public float Duration { get; protected set; }
+    public float Duration { get => _duration; protected set => _duration = value; }
 
     /// <summary>Seconds waited before the first cycle.</summary>
-    public float Delay { get; internal set; }
+    public float Delay
+    {
+        get => _cold?.Delay ?? 0f;
+        internal set => Cold.Delay = value;
+    }
 
     /// <summary>Seconds played in the current cycle.</summary>
-    public float Elapsed { get; private set; }
+    public float Elapsed => _elapsed;
 
     /// <summary>Number of cycles; -1 plays without end.</summary>
-    public int Loops { get; internal set; } = 1;
+    public int Loops
+    {
+        get => _cold?.Loops ?? 1;
+        internal set
+        {
+            if (value != 1 || _cold != null) Cold.Loops = value;
+        }
+    }
 
-    public LoopType LoopType { get; internal set; }
+    public LoopType LoopType { get => (LoopType)_loopType; internal set => _loopType = (byte)value; }
 
     public int CompletedLoops => _completedLoops;
 
-    public Ease Ease { get; internal set; } = Ease.Unset;
+    public Ease Ease { get => (Ease)_ease; internal set => _ease = (byte)value; }
 
     /// <summary>Advances on unscaled frame time instead of scaled frame time.</summary>
-    public bool IsUnscaled { get; internal set; }
+    public bool IsUnscaled { get => Has(State.Unscaled); internal set => SetState(State.Unscaled, value); }
 
     /// <summary>The duration given is a speed in units per second (values and paths with a length).</summary>
-    public bool IsSpeedBased { get; internal set; }
+    public bool IsSpeedBased { get => Has(State.SpeedBased); internal set => SetState(State.SpeedBased, value); }
 
     /// <summary>What the tween works on, for kill and complete by target; an engine object also ends it when destroyed.</summary>
-    public object? Target { get; private set; }
+    public object? Target => _cold?.Target;
 
     /// <summary>False once the tween has finished or has been killed.</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive => Has(State.Active);
 
     /// <summary>True from creation (also while delayed) until the tween ends, except while paused.</summary>
-    public bool IsPlaying => IsActive && !_paused;
+    public bool IsPlaying => (_state & (State.Active | State.Paused)) == State.Active;
 
     /// <summary>True once every cycle has played (by time or through <see cref="Complete"/>).</summary>
-    public bool IsComplete { get; private set; }
+    public bool IsComplete => Has(State.Complete);
 
     /// <summary>True once the delay is over and the start values are taken.</summary>
-    public bool HasStarted => _started;
+    public bool HasStarted => Has(State.Started);
+
+    /// <summary>Whether a value tween was given its start value, kept here where a spare bit is free.</summary>
+    private protected bool HasFrom { get => Has(State.FromGiven); set => SetState(State.FromGiven, value); }
+
+    private bool Has(State flag) => (_state & flag) != 0;
+
+    private void SetState(State flag, bool on) => _state = on ? _state | flag : _state & ~flag;
 
     internal void AssignTarget(object? target)
     {
-        Target = target;
+        if (target != null || _cold != null) Cold.Target = target;
         // A UI object lives as long as its display object's scene object.
         _engineTarget = target switch
         {
@@ -84,12 +123,12 @@ public abstract class TweenHandle
 
     public void Pause()
     {
-        if (IsActive) _paused = true;
+        if (IsActive) _state |= State.Paused;
     }
 
     public void Play()
     {
-        if (IsActive) _paused = false;
+        if (IsActive) _state &= ~State.Paused;
     }
 
     /// <summary>Ends the tween where it stands, or at its end when <paramref name="complete"/> is set.</summary>
@@ -101,8 +140,8 @@ public abstract class TweenHandle
             Complete();
             return;
         }
-        IsActive = false;
-        Invoke(KillCallback);
+        _state &= ~State.Active;
+        KillCallback?.Invoke();
     }
 
     /// <summary>
@@ -114,139 +153,156 @@ public abstract class TweenHandle
         if (!IsActive) return;
         if (_engineTarget != null && _engineTarget.IsDestroyed)
         {
-            EndQuietly();
+            Abort();
             return;
         }
-        if (!_started)
+        if (!HasStarted)
         {
-            _delayDone = true;
+            _state &= ~State.Waiting;
             Begin();
             if (!IsActive) return;
         }
-        if (Loops > 0)
+        var loops = Loops;
+        if (loops > 0)
         {
             // Incremental values move on through the cycles that were skipped.
-            while (_completedLoops < Loops - 1)
+            while (_completedLoops < loops - 1)
             {
                 _completedLoops++;
                 NextCycle();
             }
         }
-        Elapsed = Duration;
+        _elapsed = _duration;
         ApplyProgress(1f);
-        Invoke(UpdateCallback);
+        UpdateCallback?.Invoke();
         if (!IsActive) return;
         _completedLoops = Math.Max(_completedLoops + 1, Loops);
         Finish();
     }
 
-    /// <summary>Advances by one frame. Returns false once the tween has ended.</summary>
+    /// <summary>
+    /// Advances by one frame. Returns false once the tween has ended. A started, playing tween that stays
+    /// within its cycle (nearly every tween in nearly every frame) takes the short way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Update(float scaledDelta, float unscaledDelta)
     {
+        var dt = (_state & State.Unscaled) != 0 ? unscaledDelta : scaledDelta;
+        if ((_state & RunMask) == (State.Active | State.Started) && (_engineTarget == null || !_engineTarget.IsDestroyed))
+        {
+            var elapsed = _elapsed + dt;
+            if (elapsed < _duration && elapsed >= 0f)
+            {
+                _elapsed = elapsed;
+                ApplyProgress(elapsed / _duration);
+                UpdateCallback?.Invoke();
+                // An update callback that re-aimed the tween with no time left ends the cycle here.
+                return (_state & State.Active) != 0 && (_duration > 0f || EndCycle());
+            }
+        }
+        return UpdateSlow(dt);
+    }
+
+    private bool UpdateSlow(float dt)
+    {
         if (!IsActive) return false;
-        if (_paused) return true;
+        if (Has(State.Paused)) return true;
         if (_engineTarget != null && _engineTarget.IsDestroyed)
         {
-            EndQuietly();
+            Abort();
             return false;
         }
 
-        var dt = IsUnscaled ? unscaledDelta : scaledDelta;
-        if (!_delayDone)
+        if (Has(State.Waiting))
         {
-            _delayElapsed += dt;
-            if (_delayElapsed < Delay) return true;
-            dt = _delayElapsed - Delay;
-            _delayDone = true;
+            var cold = Cold;
+            cold.DelayElapsed += dt;
+            if (cold.DelayElapsed < cold.Delay) return true;
+            dt = cold.DelayElapsed - cold.Delay;
+            _state &= ~State.Waiting;
         }
-        if (!_started)
+        if (!HasStarted)
         {
             Begin();
             if (!IsActive) return false;
         }
 
-        if (Duration <= 0f)
+        if (_duration <= 0f)
         {
             // A cycle of no length completes once per update, so endless loops cannot spin in one frame.
             ApplyProgress(1f);
-            Invoke(UpdateCallback);
+            UpdateCallback?.Invoke();
             if (!IsActive) return false;
             return EndCycle();
         }
 
-        Elapsed += dt;
-        while (Elapsed >= Duration)
+        _elapsed += dt;
+        while (_elapsed >= _duration)
         {
-            if (Loops >= 0 && _completedLoops + 1 >= Loops)
+            var loops = Loops;
+            if (loops >= 0 && _completedLoops + 1 >= loops)
             {
-                Elapsed = Duration;
+                _elapsed = _duration;
                 ApplyProgress(1f);
-                Invoke(UpdateCallback);
+                UpdateCallback?.Invoke();
                 if (!IsActive) return false;
                 return EndCycle();
             }
-            Elapsed -= Duration;
+            _elapsed -= _duration;
             if (!EndCycle()) return false;
         }
-        ApplyProgress(Elapsed / Duration);
-        Invoke(UpdateCallback);
+        ApplyProgress(_elapsed / _duration);
+        UpdateCallback?.Invoke();
         if (!IsActive) return false;
-        // An update callback that re-aimed the tween with no time left ends the cycle here.
-        return Duration > 0f || EndCycle();
+        return _duration > 0f || EndCycle();
     }
 
     private void Begin()
     {
-        _started = true;
+        _state |= State.Started;
         OnBegin();
-        Invoke(StartCallback);
+        StartCallback?.Invoke();
     }
 
     /// <summary>Counts a finished cycle; ends the tween after the last one. False when it ended.</summary>
     private bool EndCycle()
     {
         _completedLoops++;
-        if (Loops >= 0 && _completedLoops >= Loops)
+        var loops = Loops;
+        if (loops >= 0 && _completedLoops >= loops)
         {
             Finish();
             return false;
         }
         NextCycle();
-        Invoke(StepCompleteCallback);
+        StepCompleteCallback?.Invoke();
         return IsActive;
     }
 
     private void Finish()
     {
-        IsComplete = true;
-        IsActive = false;
+        _state = (_state | State.Complete) & ~State.Active;
         OnFinished();
-        Invoke(CompleteCallback);
-        Invoke(KillCallback);
+        CompleteCallback?.Invoke();
+        KillCallback?.Invoke();
     }
 
-    private void EndQuietly()
-    {
-        IsActive = false;
-    }
-
-    /// <summary>Ends the tween without callbacks (a callback failed, or the service was reset).</summary>
-    internal void Abort() => IsActive = false;
+    /// <summary>Ends the tween without callbacks (a callback failed, its target was destroyed, or the service was reset).</summary>
+    internal void Abort() => _state &= ~State.Active;
 
     private void NextCycle()
     {
-        if (LoopType == LoopType.Incremental) OnIncrement();
+        if (_loopType == (byte)LoopType.Incremental) OnIncrement();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ApplyProgress(float raw)
     {
         // Odd cycles of a yoyo play backwards.
-        if (LoopType == LoopType.Yoyo && (_completedLoops & 1) == 1) raw = 1f - raw;
-        var ease = Ease == Ease.Unset ? Tweens.DefaultEase : Ease;
+        if (_loopType == (byte)LoopType.Yoyo && (_completedLoops & 1) == 1) raw = 1f - raw;
+        var ease = _ease == (byte)Ease.Unset ? Tweens.DefaultEase : (Ease)_ease;
         Apply(ease == Ease.Linear ? raw : Eases.Evaluate(ease, raw));
     }
-
-    private static void Invoke(Action? callback) => callback?.Invoke();
 
     /// <summary>Takes the start values; a speed-based tween sets <see cref="Duration"/> here.</summary>
     protected abstract void OnBegin();
@@ -263,7 +319,7 @@ public abstract class TweenHandle
     /// <summary>Restarts the current cycle from its beginning (after the start or end values changed).</summary>
     protected void RestartCycle(float newDuration)
     {
-        Duration = newDuration;
-        Elapsed = 0f;
+        _duration = newDuration;
+        _elapsed = 0f;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Engine;
 
 namespace Platform.Tween;
@@ -34,31 +35,25 @@ public static class Tweens
     // ---- making tweens ------------------------------------------------------------------------------
 
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Add(new ValueTween<float>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t,
-            static (a, b) => MathF.Abs(b - a)));
+        Add(new ValueTween<float>(getter, setter, end, duration));
 
     /// <summary>Integer tween; the value is rounded to the nearest integer, halves to even.</summary>
     public static ValueTween<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        Add(new ValueTween<int>(getter, setter, end, duration, static (a, b, t) => (int)MathF.Round(a + (b - a) * t),
-            static (a, b) => Math.Abs(b - a)));
+        Add(new ValueTween<int>(getter, setter, end, duration));
 
     public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        Add(new ValueTween<Vector2>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t,
-            static (a, b) => Vector2.Distance(a, b)));
+        Add(new ValueTween<Vector2>(getter, setter, end, duration));
 
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Add(new ValueTween<Vector3>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t,
-            static (a, b) => Vector3.Distance(a, b)));
+        Add(new ValueTween<Vector3>(getter, setter, end, duration));
 
     /// <summary>Four channels: colours as (r, g, b, a), or any four-component value.</summary>
     public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) =>
-        Add(new ValueTween<Vector4>(getter, setter, end, duration, static (a, b, t) => a + (b - a) * t,
-            static (a, b) => Vector4.Distance(a, b)));
+        Add(new ValueTween<Vector4>(getter, setter, end, duration));
 
     /// <summary>Rotation the shortest way (spherical interpolation).</summary>
     public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Add(new ValueTween<Quaternion>(getter, setter, end, duration, static (a, b, t) => Quaternion.Slerp(a, b, t),
-            static (a, b) => EngineMath.Angle(a, b)));
+        Add(new ValueTween<Quaternion>(getter, setter, end, duration));
 
     /// <summary>Only the alpha (fourth channel) of a colour runs to <paramref name="endAlpha"/>; the other channels stay as they are.</summary>
     public static ValueTween<float> ToAlpha(Func<Vector4> getter, Action<Vector4> setter, float endAlpha, float duration)
@@ -172,13 +167,29 @@ public static class Tweens
         if (_updating) return;
         _updating = true;
         var ended = false;
+        // The list may grow while callbacks run; the array seen here still holds the first n tweens.
+        var running = CollectionsMarshal.AsSpan(Running);
+        var next = 0;
         try
         {
-            var n = Running.Count;
-            for (var i = 0; i < n; i++)
+            // One guard for the whole pass, outside the loop, so that the loop keeps its state in
+            // registers; after a throw the pass goes on behind the tween that threw.
+            while (next < running.Length)
             {
-                var t = Running[i];
-                if (!t.IsActive || !UpdateOne(t, scaledDelta, unscaledDelta)) ended = true;
+                try
+                {
+                    ended |= UpdateFrom(running, next, scaledDelta, unscaledDelta);
+                    break;
+                }
+                catch (Exception ex)
+                {
+                    var failed = running[_current];
+                    if (failed == null) break; // a callback reset the service
+                    failed.Abort();
+                    ended = true;
+                    next = _current + 1;
+                    EngineLog.Exception(ex);
+                }
             }
         }
         finally
@@ -189,18 +200,18 @@ public static class Tweens
         }
     }
 
-    private static bool UpdateOne(TweenHandle t, float scaledDelta, float unscaledDelta)
+    // The position of the tween being updated, for the guard around the pass.
+    private static int _current;
+
+    private static bool UpdateFrom(Span<TweenHandle> running, int from, float scaledDelta, float unscaledDelta)
     {
-        try
+        var ended = false;
+        for (var i = from; i < running.Length; i++)
         {
-            return t.Update(scaledDelta, unscaledDelta);
+            _current = i;
+            if (!running[i].Update(scaledDelta, unscaledDelta)) ended = true;
         }
-        catch (Exception ex)
-        {
-            t.Abort();
-            EngineLog.Exception(ex);
-            return false;
-        }
+        return ended;
     }
 
     private static void Sweep()

@@ -9,21 +9,16 @@ namespace Platform.Tween;
 /// </summary>
 public sealed class ValueTween<T> : TweenHandle
 {
-    private readonly Func<T> _getter;
+    // The setter first: with the start and end it is all that an update reads of this class.
     private readonly Action<T> _setter;
-    private readonly Func<T, T, float, T> _lerp;
-    private readonly Func<T, T, float>? _distance;
-    private bool _hasFrom;
+    private readonly Func<T> _getter;
     private T _start = default!;
     private T _end;
 
-    internal ValueTween(Func<T> getter, Action<T> setter, T end, float duration,
-        Func<T, T, float, T> lerp, Func<T, T, float>? distance)
+    internal ValueTween(Func<T> getter, Action<T> setter, T end, float duration)
     {
         _getter = getter ?? throw new ArgumentNullException(nameof(getter));
         _setter = setter ?? throw new ArgumentNullException(nameof(setter));
-        _lerp = lerp;
-        _distance = distance;
         _end = end;
         Duration = duration;
     }
@@ -36,7 +31,7 @@ public sealed class ValueTween<T> : TweenHandle
     public ValueTween<T> From(T start)
     {
         _start = start;
-        _hasFrom = true;
+        HasFrom = true;
         return this;
     }
 
@@ -64,11 +59,11 @@ public sealed class ValueTween<T> : TweenHandle
 
     protected override void OnBegin()
     {
-        if (!_hasFrom) _start = _getter();
+        if (!HasFrom) _start = _getter();
         if (IsSpeedBased)
         {
             var speed = Duration;
-            var length = _distance != null ? _distance(_start, _end) : 0f;
+            var length = ValueOps<T>.Distance(_start, _end);
             Duration = speed > 0f ? length / speed : 0f;
         }
     }
@@ -90,14 +85,14 @@ public sealed class ValueTween<T> : TweenHandle
         }
         else
         {
-            _setter(_lerp(_start, _end, easedProgress));
+            _setter(ValueOps<T>.Lerp(_start, _end, easedProgress));
         }
     }
 
     protected override void OnIncrement()
     {
         // One more cycle's change: the unclamped interpolation at 2 is end + (end - start).
-        var next = _lerp(_start, _end, 2f);
+        var next = ValueOps<T>.Lerp(_start, _end, 2f);
         _start = _end;
         _end = next;
     }

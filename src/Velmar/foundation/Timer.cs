@@ -18,17 +18,51 @@ public class Timer
     internal bool isUsing = true;
     internal bool isIndependentUpdate;
     public bool isPause;
-    internal TimerCallBack? mOnStart;
     internal TimerCallBack? mOnUpdate;
-    internal TimerCallBack? mOnComplete;
-    internal TimerCallBack? mOnEnd;
-    internal TimerCallBack? mOnKill;
+
+    // The callbacks that a frame rarely calls live apart, so that a pass over many timers touches less
+    // memory; the holder stays with the pooled object from one user to the next.
+    private RareCallbacks? _rare;
+
+    private sealed class RareCallbacks
+    {
+        public TimerCallBack? Start, Complete, End, Kill;
+    }
+
+    private RareCallbacks? Rare(TimerCallBack? value) => value != null ? _rare ??= new RareCallbacks() : _rare;
+
+    internal TimerCallBack? mOnStart
+    {
+        get => _rare?.Start;
+        set => Rare(value)?.Start = value;
+    }
+
+    internal TimerCallBack? mOnComplete
+    {
+        get => _rare?.Complete;
+        set => Rare(value)?.Complete = value;
+    }
+
+    internal TimerCallBack? mOnEnd
+    {
+        get => _rare?.End;
+        set => Rare(value)?.End = value;
+    }
+
+    internal TimerCallBack? mOnKill
+    {
+        get => _rare?.Kill;
+        set => Rare(value)?.Kill = value;
+    }
 
     /// <summary>Counts the hand-outs of this object, so a pass can tell a re-issued timer from the one it started with.</summary>
     internal int issue;
 
     /// <summary>In the manager's active list.</summary>
     internal bool listed;
+
+    /// <summary>The number of the manager's pass that was last begun when the timer was handed out; that pass skips it.</summary>
+    internal int issuePass;
 
     public float leftTime => Math.Max(0f, duration - time);
 
@@ -128,7 +162,10 @@ public class Timer
     }
 
     /// <summary>Advances by one frame with the global factor <paramref name="timeScale"/>.</summary>
-    public void Update(float timeScale)
+    public void Update(float timeScale) => Advance(timeScale, FrameClock.DeltaTime, FrameClock.UnscaledDeltaTime);
+
+    /// <summary><see cref="Update"/> with the frame's times read once by the caller for the whole pass.</summary>
+    internal void Advance(float timeScale, float scaledDelta, float unscaledDelta)
     {
         if (!isUsing || isPause) return;
         var owner = issue;
@@ -140,7 +177,7 @@ public class Timer
             // the rest of this update belongs to the old one and is dropped.
             if (issue != owner) return;
         }
-        var d = isIndependentUpdate ? FrameClock.UnscaledDeltaTime : FrameClock.DeltaTime;
+        var d = isIndependentUpdate ? unscaledDelta : scaledDelta;
         time += d * (this.timeScale * timeScale);
         mOnUpdate?.Invoke(this);
         if (issue != owner) return;

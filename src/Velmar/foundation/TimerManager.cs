@@ -12,7 +12,8 @@ public class TimerManager : MonoSingleton<TimerManager>
     public bool isPause;
 
     private Timer[] _pass = Array.Empty<Timer>();
-    private int[] _passIssue = Array.Empty<int>();
+    private int _passNumber;
+    private int _current;
 
     /// <summary>A timer of <paramref name="duration"/> seconds: the oldest cached one, reset, or a new one. It first advances in the next pass.</summary>
     public static Timer Get(float duration)
@@ -22,6 +23,7 @@ public class TimerManager : MonoSingleton<TimerManager>
         timer.Reset();
         timer.duration = duration;
         timer.issue++;
+        timer.issuePass = m._passNumber;
         timer.listed = true;
         m.mTimers.Add(timer);
         return timer;
@@ -54,32 +56,39 @@ public class TimerManager : MonoSingleton<TimerManager>
         if (isPause) return;
         var n = mTimers.Count;
         if (n == 0) return;
-        if (_pass.Length < n)
-        {
-            _pass = new Timer[Math.Max(n, _pass.Length * 2)];
-            _passIssue = new int[_pass.Length];
-        }
+        if (_pass.Length < n) _pass = new Timer[Math.Max(n, _pass.Length * 2)];
         mTimers.CopyTo(_pass);
-        for (var i = 0; i < n; i++) _passIssue[i] = _pass[i].issue;
-        try
+        // A timer handed out from here on carries this pass's number, which is how the pass knows it.
+        var pass = ++_passNumber;
+        var scaledDelta = FrameClock.DeltaTime;
+        var unscaledDelta = FrameClock.UnscaledDeltaTime;
+        // One guard outside the loop keeps the loop's state in registers; after a throw the pass goes on
+        // with the next timer. The copy is not cleared afterwards: the manager keeps every timer it made.
+        var next = n - 1;
+        while (next >= 0)
         {
-            for (var i = n - 1; i >= 0; i--)
+            try
             {
-                var t = _pass[i];
-                if (!t.listed || t.issue != _passIssue[i]) continue;
-                try
-                {
-                    t.Update(timeScale);
-                }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex);
-                }
+                AdvanceFrom(next, pass, scaledDelta, unscaledDelta);
+                break;
+            }
+            catch (Exception ex)
+            {
+                next = _current - 1;
+                EngineLog.Exception(ex);
             }
         }
-        finally
+    }
+
+    private void AdvanceFrom(int from, int pass, float scaledDelta, float unscaledDelta)
+    {
+        var timers = _pass;
+        for (var i = from; i >= 0; i--)
         {
-            Array.Clear(_pass, 0, n);
+            var t = timers[i];
+            if (!t.listed || t.issuePass == pass) continue;
+            _current = i;
+            t.Advance(timeScale, scaledDelta, unscaledDelta);
         }
     }
 }

@@ -23,10 +23,24 @@ public static class NotiCenter
     // Spare lists for snapshots taken by callers.
     private static readonly Stack<List<Delegate>> delegateArray = new();
 
-    // Per name, the chains a dispatch calls, highest level first; rebuilt after a change to that name, so
-    // a warmed-up dispatch costs one look-up and allocates nothing. Chains are immutable, so a dispatch
-    // holding an array is unaffected by changes its listeners make.
-    private static readonly Dictionary<string, Delegate[]> s_snapshots = [];
+    // Per name, what a dispatch calls: the callbacks of every level's chain, highest level first, each
+    // chain's in its own order, and the number of levels. Rebuilt after a change to that name, so a
+    // warmed-up dispatch allocates nothing; the arrays are never changed, so a dispatch holding one is
+    // unaffected by changes its listeners make. Calling single callbacks from a flat array, rather than
+    // each chain as a whole, lets each call go straight to its method.
+    private static readonly Dictionary<string, Calls> s_snapshots = [];
+
+    private sealed class Calls(Delegate[] callbacks, int levels)
+    {
+        public static readonly Calls None = new([], 0);
+        public readonly Delegate[] Callbacks = callbacks;
+        public readonly int Levels = levels;
+    }
+
+    // Event names are nearly always literals, the same string object at every dispatch: a small table keyed
+    // by the object's identity finds their calls without hashing the text. Emptied at every change.
+    private const int RecentSize = 64;
+    private static readonly (string? Name, Calls Calls)[] s_recent = new (string?, Calls)[RecentSize];
 
     private static readonly System.Text.CompositeFormat DispatchShapeError =
         System.Text.CompositeFormat.Parse("广播事件错误：事件{0}对应委托具有不同的类型");
@@ -142,7 +156,7 @@ public static class NotiCenter
     public static void RemoveEventListener(string ncEvent, int eLv = 2)
     {
         if (!mEventListerners.TryGetValue(eLv, out var names) || !names.Remove(ncEvent)) return;
-        s_snapshots.Remove(ncEvent);
+        Forget(ncEvent);
         if (names.Count == 0) DropLevel(eLv);
     }
 
@@ -163,7 +177,7 @@ public static class NotiCenter
         var names = mEventListerners[eLv];
         if (names[type] != null) return;
         names.Remove(type);
-        s_snapshots.Remove(type);
+        Forget(type);
         if (names.Count == 0) DropLevel(eLv);
     }
 
@@ -173,7 +187,7 @@ public static class NotiCenter
         s_delayDic.Clear();
         mEventListerners.Clear();
         delegateArray.Clear();
-        s_snapshots.Clear();
+        ForgetAll();
         eLvList.Clear();
         eLvList.Add(0);
     }
@@ -182,68 +196,74 @@ public static class NotiCenter
 
     public static void DispatchEvent(string type)
     {
-        var chains = Snapshot(type);
-        for (var i = 0; i < chains.Length; i++)
+        var calls = Find(type);
+        var callbacks = calls.Callbacks;
+        for (var i = 0; i < callbacks.Length; i++)
         {
-            var chain = chains[i];
-            if (chain.GetType() != typeof(EventCallBack)) throw ShapeMismatch(type);
-            Unsafe.As<EventCallBack>(chain)();
+            var callback = callbacks[i];
+            if (callback.GetType() != typeof(EventCallBack)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack>(callback)();
         }
     }
 
     public static int DispatchEvent<T>(string type, T arg1)
     {
-        var chains = Snapshot(type);
-        for (var i = 0; i < chains.Length; i++)
+        var calls = Find(type);
+        var callbacks = calls.Callbacks;
+        for (var i = 0; i < callbacks.Length; i++)
         {
-            var chain = chains[i];
-            if (chain.GetType() != typeof(EventCallBack<T>)) throw ShapeMismatch(type);
-            Unsafe.As<EventCallBack<T>>(chain)(arg1);
+            var callback = callbacks[i];
+            if (callback.GetType() != typeof(EventCallBack<T>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T>>(callback)(arg1);
         }
-        return chains.Length;
+        return calls.Levels;
     }
 
     public static void DispatchEvent<T, W>(string type, T arg1, W arg2)
     {
-        var chains = Snapshot(type);
-        for (var i = 0; i < chains.Length; i++)
+        var calls = Find(type);
+        var callbacks = calls.Callbacks;
+        for (var i = 0; i < callbacks.Length; i++)
         {
-            var chain = chains[i];
-            if (chain.GetType() != typeof(EventCallBack<T, W>)) throw ShapeMismatch(type);
-            Unsafe.As<EventCallBack<T, W>>(chain)(arg1, arg2);
+            var callback = callbacks[i];
+            if (callback.GetType() != typeof(EventCallBack<T, W>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W>>(callback)(arg1, arg2);
         }
     }
 
     public static void DispatchEvent<T, W, E>(string type, T arg1, W arg2, E arg3)
     {
-        var chains = Snapshot(type);
-        for (var i = 0; i < chains.Length; i++)
+        var calls = Find(type);
+        var callbacks = calls.Callbacks;
+        for (var i = 0; i < callbacks.Length; i++)
         {
-            var chain = chains[i];
-            if (chain.GetType() != typeof(EventCallBack<T, W, E>)) throw ShapeMismatch(type);
-            Unsafe.As<EventCallBack<T, W, E>>(chain)(arg1, arg2, arg3);
+            var callback = callbacks[i];
+            if (callback.GetType() != typeof(EventCallBack<T, W, E>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W, E>>(callback)(arg1, arg2, arg3);
         }
     }
 
     public static void DispatchEvent<T, W, E, R>(string type, T arg1, W arg2, E arg3, R arg4)
     {
-        var chains = Snapshot(type);
-        for (var i = 0; i < chains.Length; i++)
+        var calls = Find(type);
+        var callbacks = calls.Callbacks;
+        for (var i = 0; i < callbacks.Length; i++)
         {
-            var chain = chains[i];
-            if (chain.GetType() != typeof(EventCallBack<T, W, E, R>)) throw ShapeMismatch(type);
-            Unsafe.As<EventCallBack<T, W, E, R>>(chain)(arg1, arg2, arg3, arg4);
+            var callback = callbacks[i];
+            if (callback.GetType() != typeof(EventCallBack<T, W, E, R>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W, E, R>>(callback)(arg1, arg2, arg3, arg4);
         }
     }
 
     public static void DispatchEvent<T, W, E, R, Y>(string type, T arg1, W arg2, E arg3, R arg4, Y arg5)
     {
-        var chains = Snapshot(type);
-        for (var i = 0; i < chains.Length; i++)
+        var calls = Find(type);
+        var callbacks = calls.Callbacks;
+        for (var i = 0; i < callbacks.Length; i++)
         {
-            var chain = chains[i];
-            if (chain.GetType() != typeof(EventCallBack<T, W, E, R, Y>)) throw ShapeMismatch(type);
-            Unsafe.As<EventCallBack<T, W, E, R, Y>>(chain)(arg1, arg2, arg3, arg4, arg5);
+            var callback = callbacks[i];
+            if (callback.GetType() != typeof(EventCallBack<T, W, E, R, Y>)) throw ShapeMismatch(type);
+            Unsafe.As<EventCallBack<T, W, E, R, Y>>(callback)(arg1, arg2, arg3, arg4, arg5);
         }
     }
 
@@ -256,15 +276,47 @@ public static class NotiCenter
         if (DispatchEvent(type, data) == 0) s_delayDic[type] = data;
     }
 
-    private static Delegate[] Snapshot(string type)
+    private static Calls Find(string type)
     {
-        if (s_snapshots.TryGetValue(type, out var chains)) return chains;
+        ArgumentNullException.ThrowIfNull(type);
+        // The slot is picked by the length and the middle character: cheap, and a name's own slot is found
+        // by comparing the object itself, so names that share a slot only cost each other a look-up.
+        var slot = (type.Length * 7 + (type.Length > 0 ? type[type.Length >> 1] : 0)) & (RecentSize - 1);
+        ref var recent = ref s_recent[slot];
+        if ((object?)recent.Name == type) return recent.Calls;
+        var calls = Snapshot(type);
+        recent = (type, calls);
+        return calls;
+    }
+
+    private static Calls Snapshot(string type)
+    {
+        if (s_snapshots.TryGetValue(type, out var calls)) return calls;
         var list = CollectDelegate(type);
-        chains = list.Count == 0 ? [] : [.. list];
+        if (list.Count == 0)
+        {
+            ReturnList(list);
+            // Names nobody listens to are not kept, so unknown names from outside cannot grow the cache.
+            return Calls.None;
+        }
+        var callbacks = new List<Delegate>(list.Count);
+        foreach (var chain in list) callbacks.AddRange(chain.GetInvocationList());
+        calls = new Calls([.. callbacks], list.Count);
         ReturnList(list);
-        // Names nobody listens to are not kept, so unknown names from outside cannot grow the cache.
-        if (chains.Length > 0) s_snapshots[type] = chains;
-        return chains;
+        s_snapshots[type] = calls;
+        return calls;
+    }
+
+    private static void Forget(string type)
+    {
+        s_snapshots.Remove(type);
+        Array.Clear(s_recent);
+    }
+
+    private static void ForgetAll()
+    {
+        s_snapshots.Clear();
+        Array.Clear(s_recent);
     }
 
     /// <summary>The chains registered for the name, one per level that has callbacks, highest level first.</summary>
@@ -310,7 +362,7 @@ public static class NotiCenter
         if (chain != null && callback != null && chain.GetType() != callback.GetType())
             throw ListenerShapeMismatch(eventType, eLv, chain, callback.GetType());
         names[eventType] = Delegate.Combine(chain, callback);
-        s_snapshots.Remove(eventType);
+        Forget(eventType);
     }
 
     // A stored payload goes to the first one-argument listener added after it; only a JSON listener
@@ -328,7 +380,7 @@ public static class NotiCenter
         if (!mEventListerners.TryGetValue(eLv, out var names) || !names.TryGetValue(ncEvent, out var chain)) return;
         if (chain != null && chain.GetType() != shape) throw ListenerShapeMismatch(ncEvent, eLv, chain, shape);
         names[ncEvent] = Delegate.Remove(chain, cb);
-        s_snapshots.Remove(ncEvent);
+        Forget(ncEvent);
         RemoveType(ncEvent, eLv);
     }
 
@@ -349,7 +401,7 @@ public static class NotiCenter
     {
         mEventListerners.Remove(eLv);
         eLvList.Remove(eLv);
-        s_snapshots.Clear();
+        ForgetAll();
     }
 
     private static void ReturnList(List<Delegate> list)

@@ -262,6 +262,38 @@ public class TweenTests
     }
 
     [Fact]
+    public void ThrowsAnywhereInThePassEndOnlyTheirTweens()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        EngineLog.ConsoleOutput = false;
+        var exceptions = 0;
+        EngineLog.MessageReceived += (_, _, type) => exceptions += type == LogType.Exception ? 1 : 0;
+        var boxes = new List<Box>();
+        var bad = new List<TweenHandle>();
+        for (var i = 0; i < 5; i++)
+        {
+            if (i % 2 == 0)
+            {
+                var box = new Box();
+                boxes.Add(box);
+                Linear(box);
+                continue;
+            }
+            // One setter throws at its first step, the other at its second, once the tween runs freely.
+            var calls = 0;
+            var throwAt = i == 1 ? 1 : 2;
+            bad.Add(Tweens.To(() => 0f, _ =>
+            {
+                if (++calls == throwAt) throw new InvalidOperationException("boom");
+            }, 1f, 1f));
+        }
+        p.RunFrames(3);
+        Assert.All(bad, t => Assert.False(t.IsActive));
+        Assert.All(boxes, b => Assert.Equal(0.3f, b.Value, 3));
+        Assert.Equal(2, exceptions);
+    }
+
+    [Fact]
     public void SpeedBasedDurationFollowsTheDistance()
     {
         using var p = HeadlessPlayer.Start(0.1f);

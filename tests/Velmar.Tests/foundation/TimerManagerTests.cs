@@ -199,14 +199,37 @@ public class TimerManagerTests
     }
 
     [Fact]
-    public void ThrowingCallbackDoesNotStopTheOtherTimers()
+    public void ThrowingCallbacksDoNotStopTheOtherTimers()
     {
         using var p = Start();
         EngineLog.ConsoleOutput = false;
+        var exceptions = 0;
+        EngineLog.MessageReceived += (_, _, type) => exceptions += type == LogType.Exception ? 1 : 0;
         var ticks = 0;
-        TimerManager.Get(5f).OnUpdate(_ => ticks++);
-        TimerManager.Get(5f).OnUpdate(_ => throw new InvalidOperationException());
+        for (var i = 0; i < 5; i++)
+        {
+            if (i % 2 == 0) TimerManager.Get(5f).OnUpdate(_ => ticks++);
+            else TimerManager.Get(5f).OnUpdate(_ => throw new InvalidOperationException());
+        }
         p.RunFrames(2);
-        Assert.Equal(2, ticks);
+        Assert.Equal(6, ticks);
+        Assert.Equal(4, exceptions);
+    }
+
+    [Fact]
+    public void OlderTimerHandedOutAgainDuringThePassWaitsForTheNextPass()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        var older = TimerManager.Get(5f).OnUpdate(_ => log.Add("older"));
+        TimerManager.Get(5f).OnUpdate(_ =>
+        {
+            if (log.Count > 0) return;
+            log.Add("newer");
+            older.Kill();
+            Assert.Same(older, TimerManager.Get(5f).OnUpdate(_ => log.Add("again")));
+        });
+        p.RunFrames(2);
+        Assert.Equal(["newer", "again"], log);
     }
 }

@@ -182,6 +182,31 @@ public class NotiCenterTests : MessagingFixture
     }
 
     [Fact]
+    public void NamesAreMatchedByTextWhateverTheirObjectAndChangesShowAtOnce()
+    {
+        const string literal = "userInfo";
+        var built = new string(literal.AsSpan());
+        NotiCenter.AddEventListener(literal, Rec("a"));
+        NotiCenter.DispatchEvent<JsonData?>(built, null);
+        NotiCenter.DispatchEvent<JsonData?>(literal, null);
+        NotiCenter.AddEventListener(built, Rec("b"));
+        NotiCenter.DispatchEvent<JsonData?>(literal, null);
+        Assert.Equal(["a", "a", "a", "b"], _log);
+
+        // Two names of one length and one middle character, dispatched by turns.
+        NotiCenter.AddEventListener("ab", Rec("ab"));
+        NotiCenter.AddEventListener("xb", Rec("xb"));
+        _log.Clear();
+        foreach (var name in new[] { "ab", "xb", "ab", "xb" }) NotiCenter.DispatchEvent<JsonData?>(name, null);
+        Assert.Equal(["ab", "xb", "ab", "xb"], _log);
+
+        NotiCenter.RemoveEventListener(literal);
+        Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>(built, null));
+        Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("", null));
+        Assert.Throws<ArgumentNullException>(() => NotiCenter.DispatchEvent<JsonData?>(null!, null));
+    }
+
+    [Fact]
     public void AThrowingCallbackEndsTheDispatchAndReturnsItsList()
     {
         NotiCenter.AddEventListener("x", (EventCallBack<JsonData?>)(_ => throw new FormatException("boom")), 5);
