@@ -96,4 +96,25 @@ public sealed class SampleTablesTests : HostContentFixture
         Assert.Equal("attack01", QteAttackConfig.Get(1)!.clipNmae);
         Assert.Equal(1, gm.GetConfigDataByKeyAndId("config", "rageCoefficient")!.AsInt());
     }
+
+    [Fact]
+    public void TheSampleModuleSetsUpEachLevelKindThroughTheHost()
+    {
+        ContentPacker.Pack(RepoFolder("samples", "Content"), Served);
+        ContentSystem.ContentRoot = Served;
+        Complete(SyncAddressables.Init());
+        ScriptModuleHost.Instance.Init();
+        var gm = GameManager.Instance!;
+        Assert.Equal("HotGameManager", gm.GetType().Name);
+        GameManager.isUseLocalConfig = true;
+        GameManager.RigsterJsonEx();
+        Complete(gm.CheckConfigJson("s", "", "", (_, _) => { }));
+
+        string Start(string kind) => (string)ScriptModuleHost.Instance.InvokeStaticClass("LevelFlow", "Start", kind)!;
+        Assert.Equal("normal: 7 floors, 90 s", Start("normal"));
+        Assert.Equal("assess: 4 floors, 60 s", Start("assess"));
+        Assert.Equal("time: 1 floors, 60 s", Start("time"));
+        Assert.StartsWith("endless: 6 floors", Start("endless"));
+        Assert.Equal("speed: 1 floors, 12 s", Start("speed"));
+    }
 }
