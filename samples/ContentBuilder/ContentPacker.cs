@@ -8,15 +8,23 @@
 //         "type": "Text",                                default: from the extension (below)
 //         "bundle": "main",                              default "main"; file "bundles/<bundle>.bundle"
 //         "labels": ["resources_ext"],
-//         "dependencies": ["ui/common"] }
+//         "dependencies": ["ui/common"] },
+//       { "synth": { "wave": "sine", "hz": 440, "seconds": 0.5 },   a clip made here (ClipSynth), no file:
+//         "key": "sound/ui/click" }                                   written as "<key>.wav", type AudioClip
 //     ],
-//     "scriptModule": "code/hotfix"                      optional: the sample script module under this
-//   }                                                    key, its signature under the key + ".sig"
+//     "scriptModule": "code/hotfix",                     optional: the sample script module under this
+//                                                        key, its signature under the key + ".sig"
+//     "serverConfig": "../GameServer/Data/config"        optional: a folder of configuration tables,
+//   }                                                    shipped as "serverconfig/..." (ServerConfigTables);
+//                                                        relative to this folder, and the one source
+//                                                        that may lie outside it (the server's own tables)
 //
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
-// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, a key ending in "_fui" UiPackage, anything else Text.
+// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, ".asset.json" DataAsset, a key ending in
+// "_fui" UiPackage, anything else Text. A data asset depends on every asset its fields name
+// ({"asset": key}) without listing them.
 //
 // "fonts" copies the machine's CJK font (the one the UI toolkit would use, see UiFonts) into a bundle,
 // one file under several keys, so that no font file lives in the sources:
@@ -38,6 +46,9 @@ public static class ContentPacker
     /// <summary>The bundle of the script module and its signature.</summary>
     public const string ModuleBundle = "code";
 
+    /// <summary>The bundle of the shipped configuration.</summary>
+    public const string ConfigBundle = "serverconfig";
+
     // Bytes, when set, are packed as the entry File in place of a source file.
     private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies, byte[]? Bytes = null);
 
@@ -55,6 +66,7 @@ public static class ContentPacker
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
         if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
+        if (root.TryGetProperty("serverConfig", out var config)) items.AddRange(ConfigItems(source, config.GetString()));
         if (root.TryGetProperty("fonts", out var fonts)) items.AddRange(FontItems(fonts));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
@@ -80,6 +92,7 @@ public static class ContentPacker
 
     private static Item ReadItem(string source, JsonElement a)
     {
+        if (a.TryGetProperty("synth", out var synth)) return ReadSynth(a, synth);
         var file = a.GetProperty("file").GetString()!.Replace('\\', '/');
         Resolve(source, file);
         var key = (a.TryGetProperty("key", out var k) ? k.GetString()! : DefaultKey(file)).ToLowerInvariant();
@@ -90,7 +103,42 @@ public static class ContentPacker
         }
         else type = DefaultType(file, key);
         var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
-        return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
+        var dependencies = Texts(a, "dependencies");
+        if (type == ContentAssetType.DataAsset)
+            foreach (var named in NamedAssets(File.ReadAllBytes(Resolve(source, file))))
+                if (!dependencies.Contains(named)) dependencies.Add(named);
+        return new Item(file, key, type, bundle, Texts(a, "labels"), dependencies);
+    }
+
+    private static Item ReadSynth(JsonElement a, JsonElement synth)
+    {
+        if (!a.TryGetProperty("key", out var k) || k.GetString() is not { Length: > 0 } given)
+            throw new InvalidDataException("A synthesised clip needs a \"key\".");
+        var key = given.ToLowerInvariant();
+        var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
+        return new Item(key + ".wav", key, ContentAssetType.AudioClip, bundle, Texts(a, "labels"), Texts(a, "dependencies"),
+            ClipSynth.Wav(key, synth));
+    }
+
+    // Every {"asset": key} inside a data-asset document, lower-cased, in document order.
+    private static List<string> NamedAssets(byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var found = new List<string>();
+        var pending = new Stack<JsonElement>();
+        pending.Push(doc.RootElement);
+        while (pending.Count > 0)
+        {
+            var e = pending.Pop();
+            if (e.ValueKind == JsonValueKind.Array)
+                foreach (var x in e.EnumerateArray().Reverse()) pending.Push(x);
+            if (e.ValueKind != JsonValueKind.Object) continue;
+            if (e.TryGetProperty("asset", out var key) && key.ValueKind == JsonValueKind.String
+                && !found.Contains(key.GetString()!.ToLowerInvariant()))
+                found.Add(key.GetString()!.ToLowerInvariant());
+            foreach (var p in e.EnumerateObject().Reverse()) pending.Push(p.Value);
+        }
+        return found;
     }
 
     private static IEnumerable<Item> FontItems(JsonElement fonts)
@@ -115,12 +163,20 @@ public static class ContentPacker
         yield return new Item(key + ModuleSigner.SignatureSuffix, key + ModuleSigner.SignatureSuffix, ContentAssetType.Text, ModuleBundle, [], [], signature);
     }
 
+    /// <summary>The shipped configuration, in its own bundle.</summary>
+    private static IEnumerable<Item> ConfigItems(string source, string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) throw new InvalidDataException("\"serverConfig\" names no folder.");
+        foreach (var (key, bytes) in ServerConfigTables.Build(Path.GetFullPath(Path.Combine(source, folder))))
+            yield return new Item(key + ".bytes", key.ToLowerInvariant(), ContentAssetType.Text, ConfigBundle, [], [], bytes);
+    }
+
     private static List<string> Texts(JsonElement a, string name) =>
         a.TryGetProperty(name, out var arr) ? arr.EnumerateArray().Select(x => x.GetString()!.ToLowerInvariant()).ToList() : [];
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json", ".asset.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -136,6 +192,7 @@ public static class ContentPacker
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
         if (f.EndsWith(".shader.json")) return ContentAssetType.Shader;
+        if (f.EndsWith(".asset.json")) return ContentAssetType.DataAsset;
         if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
         return Path.GetExtension(f) switch
         {
