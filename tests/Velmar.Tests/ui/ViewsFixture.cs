@@ -87,9 +87,7 @@ public abstract class ViewsFixture : HostContentFixture, IDisposable
     private static void ResetViews()
     {
         UIManager.Reset();
-        UIViewConfig.Reset();
-        KeyToColorConfig.Reset();
-        KeyToNameConfig.Reset();
+        UiTables.Reset();
         GameManager.Reset();
         GameManager.isGuideMode = false;
         NotiCenter.Reset();
