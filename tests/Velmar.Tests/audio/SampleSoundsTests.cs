@@ -45,10 +45,16 @@ public class SampleSoundsTests : AudioFixture
         Assert.Contains(1185, ids);
         var missing = new List<int>();
         var started = new HashSet<int>();
-        foreach (var id in ids) sfx.Play(id, h => started.Add(h.id), 0f, null, () => missing.Add(id));
+        var unrouted = new List<int>();
+        foreach (var id in ids)
+            sfx.Play(id, h =>
+            {
+                started.Add(h.id);
+                if (h.source!.OutputGroup == null) unrouted.Add(h.id);
+            }, 0f, null, () => missing.Add(id));
         Until(() => started.Count + missing.Count == ids.Count);
         Assert.Empty(missing);
-        Assert.All(sfx.Handlers, h => Assert.NotNull(h.source!.OutputGroup));
+        Assert.Empty(unrouted);
     }
 
     [Fact]
