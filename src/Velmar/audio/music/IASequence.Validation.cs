@@ -9,10 +9,10 @@ public partial class IASequence
     public virtual void IAInitBiuldSq()
     {
         var clean = true;
-        void Finding(string text, params object?[] args)
+        void Finding(string text, object? a, object? b = null, object? c = null, object? d = null)
         {
             clean = false;
-            LogHelper.LogError(text, args);
+            LogHelper.LogError(text, a, b, c, d);
         }
 
         length = 0f;
