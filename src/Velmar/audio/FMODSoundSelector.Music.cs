@@ -187,7 +187,8 @@ public partial class FMODSoundSelector
             m.SceneObject.Name = block.name;
             m.isMusic = true;
             m.spaceType = SoundSpaceType.twoD;
-            if (time > 0f) m.SetFade(time, 1, startVolume, endVolume);
+            // A fade carried on from the pass before may fall as well as rise; one with nothing to move plays at its level.
+            if (time > 0f && startVolume != endVolume) m.SetFade(time, startVolume < endVolume ? 1 : 0, startVolume, endVolume);
             else m.SetVolume(endVolume);
         }, 0f);
     }
