@@ -200,22 +200,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     {
         Record(new GraphicsCommand(GraphicsCommandKind.ReadPixels, NameOf(source), $"{rect.X},{rect.Y} {rect.Width}x{rect.Height} into {destination.Name}"));
         var surface = Surface(source);
-        var from = rect.ClampTo(surface.Width, surface.Height);
-        var pixels = destination.RawPixels;
-        var noAlpha = destination.Format == TextureFormat.RGB24;
-        for (var row = 0; row < from.Height; row++)
-        {
-            var ty = y + (from.Y - rect.Y) + row;
-            if ((uint)ty >= (uint)destination.Height) continue;
-            for (var col = 0; col < from.Width; col++)
-            {
-                var tx = x + (from.X - rect.X) + col;
-                if ((uint)tx >= (uint)destination.Width) continue;
-                Color32 c = surface.Colors[(from.Y + row) * surface.Width + from.X + col];
-                if (noAlpha) c.A = 255;
-                pixels[ty * destination.Width + tx] = c;
-            }
-        }
+        destination.PasteFrom(surface.Width, surface.Height, rect, x, y, (sx, sy) => surface.Colors[sy * surface.Width + sx]);
     }
 
     /// <summary>A sampler of a texture as this device holds it; an empty one (reading white) for none.</summary>

@@ -76,18 +76,7 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Unlit with vertex colours, both faces, see-through.</summary>
-    public static Material DefaultMaterial
-    {
-        get
-        {
-            if (!_defaultMaterial.IsAlive())
-            {
-                _defaultMaterial = new Material(BuiltinShaders.Unlit, "Default-Line") { RenderQueue = 3000 };
-                _defaultMaterial.SetInt(RenderState.CullProperty, (int)CullMode.Off);
-            }
-            return _defaultMaterial;
-        }
-    }
+    public static Material DefaultMaterial => SeeThroughDefault(ref _defaultMaterial, "Default-Line");
 
     internal override Mesh? MeshFor(Camera? camera, out Matrix4x4 matrix)
     {
@@ -143,11 +132,5 @@ public sealed class LineRenderer : Renderer
         return _mesh;
     }
 
-    internal override void Collect(Camera camera, List<RenderItem> items)
-    {
-        var mesh = MeshFor(camera, out var matrix);
-        if (mesh == null) return;
-        var material = SharedMaterial.IsAlive() ? SharedMaterial! : DefaultMaterial;
-        items.Add(new RenderItem(this, mesh, 0, matrix, material, PropertyBlock));
-    }
+    internal override void Collect(Camera camera, List<RenderItem> items) => CollectBuilt(camera, items, DefaultMaterial, PropertyBlock);
 }

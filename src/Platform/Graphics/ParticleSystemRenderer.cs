@@ -19,18 +19,7 @@ public sealed class ParticleSystemRenderer : Renderer
     private ParticleSystemRenderer() { }
 
     /// <summary>Unlit, see-through, with a soft white dot as its texture.</summary>
-    public static Material DefaultMaterial
-    {
-        get
-        {
-            if (!_defaultMaterial.IsAlive())
-            {
-                _defaultMaterial = new Material(BuiltinShaders.Unlit, "Default-Particle") { RenderQueue = 3000, MainTexture = Dot() };
-                _defaultMaterial.SetInt(RenderState.CullProperty, (int)CullMode.Off);
-            }
-            return _defaultMaterial;
-        }
-    }
+    public static Material DefaultMaterial => SeeThroughDefault(ref _defaultMaterial, "Default-Particle", Dot);
 
     private static Texture2D Dot()
     {
@@ -93,11 +82,5 @@ public sealed class ParticleSystemRenderer : Renderer
         return _mesh;
     }
 
-    internal override void Collect(Camera camera, List<RenderItem> items)
-    {
-        var mesh = MeshFor(camera, out var matrix);
-        if (mesh == null) return;
-        var material = SharedMaterial.IsAlive() ? SharedMaterial! : DefaultMaterial;
-        items.Add(new RenderItem(this, mesh, 0, matrix, material, PropertyBlock));
-    }
+    internal override void Collect(Camera camera, List<RenderItem> items) => CollectBuilt(camera, items, DefaultMaterial, PropertyBlock);
 }

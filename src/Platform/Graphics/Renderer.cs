@@ -140,6 +140,24 @@ public abstract class Renderer : Behaviour
                 items.Add(new RenderItem(this, mesh, i, matrix, _materials[i]!, _block));
     }
 
+    /// <summary>For renderers that build their mesh per camera: drawn with the shared material, or <paramref name="fallback"/> without one.</summary>
+    private protected void CollectBuilt(Camera camera, List<RenderItem> items, Material fallback, MaterialPropertyBlock? block)
+    {
+        var mesh = MeshFor(camera, out var matrix);
+        if (mesh == null) return;
+        items.Add(new RenderItem(this, mesh, 0, matrix, SharedMaterial.IsAlive() ? SharedMaterial! : fallback, block));
+    }
+
+    /// <summary>A renderer kind's material for when none is set: unlit, both faces, see-through (queue 3000).</summary>
+    private protected static Material SeeThroughDefault(ref Material? cache, string name, Func<Texture>? makeTexture = null)
+    {
+        if (cache.IsAlive()) return cache!;
+        cache = new Material(BuiltinShaders.Unlit, name) { RenderQueue = 3000 };
+        if (makeTexture != null) cache.MainTexture = makeTexture();
+        cache.SetInt(RenderState.CullProperty, (int)CullMode.Off);
+        return cache;
+    }
+
     /// <summary>For renderers the device draws by their own means (text): called instead of a mesh draw.</summary>
     internal virtual void DrawSelf(IGraphicsDevice device) { }
 
