@@ -123,13 +123,7 @@ public sealed class LineRenderer : Renderer
             triangles[i * 6 + 4] = c;
             triangles[i * 6 + 5] = d;
         }
-        _mesh ??= new Mesh("line");
-        _mesh.Clear();
-        _mesh.Vertices = vertices;
-        _mesh.Uv = uv;
-        _mesh.Colors = colors;
-        _mesh.Triangles = triangles;
-        return _mesh;
+        return Refill(ref _mesh, "line", vertices, uv, colors, triangles);
     }
 
     internal override void Collect(Camera camera, List<RenderItem> items) => CollectBuilt(camera, items, DefaultMaterial, PropertyBlock);

@@ -73,13 +73,7 @@ public sealed class ParticleSystemRenderer : Renderer
             (_triangles[t], _triangles[t + 1], _triangles[t + 2]) = (v, v + 1, v + 2);
             (_triangles[t + 3], _triangles[t + 4], _triangles[t + 5]) = (v, v + 2, v + 3);
         }
-        _mesh ??= new Mesh("particles");
-        _mesh.Clear();
-        _mesh.Vertices = _vertices;
-        _mesh.Uv = _uv;
-        _mesh.Colors = _colors;
-        _mesh.Triangles = _triangles;
-        return _mesh;
+        return Refill(ref _mesh, "particles", _vertices, _uv, _colors, _triangles);
     }
 
     internal override void Collect(Camera camera, List<RenderItem> items) => CollectBuilt(camera, items, DefaultMaterial, PropertyBlock);

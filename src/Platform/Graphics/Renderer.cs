@@ -148,6 +148,18 @@ public abstract class Renderer : Behaviour
         items.Add(new RenderItem(this, mesh, 0, matrix, SharedMaterial.IsAlive() ? SharedMaterial! : fallback, block));
     }
 
+    /// <summary>The renderer's own generated mesh (made once) with new contents.</summary>
+    private protected static Mesh Refill(ref Mesh? mesh, string name, Vector3[] vertices, Vector2[] uv, Color[] colors, int[] triangles)
+    {
+        mesh ??= new Mesh(name);
+        mesh.Clear();
+        mesh.Vertices = vertices;
+        mesh.Uv = uv;
+        mesh.Colors = colors;
+        mesh.Triangles = triangles;
+        return mesh;
+    }
+
     /// <summary>A renderer kind's material for when none is set: unlit, both faces, see-through (queue 3000).</summary>
     private protected static Material SeeThroughDefault(ref Material? cache, string name, Func<Texture>? makeTexture = null)
     {
