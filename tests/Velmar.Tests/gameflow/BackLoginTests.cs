@@ -5,6 +5,7 @@ using Platform.Json;
 using Platform.Tween;
 using Platform.UI;
 using Velmar.Tests.host;
+using Velmar.Tests.ui;
 using VX.Framework;
 
 namespace Velmar.Tests.gameflow;
@@ -150,9 +151,7 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
     private static void ResetWorld()
     {
         UIManager.Reset();
-        UIViewConfig.Reset();
-        KeyToColorConfig.Reset();
-        KeyToNameConfig.Reset();
+        UiTables.Reset();
         Audio.Reset();
         FMODSoundSelector.Reset();
         AudioHandler.ResetPools();
