@@ -146,6 +146,20 @@ public sealed class WebRequest : IYieldOperation, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Sends, and completes on the main thread once the exchange has ended: always at a later pump, never
+    /// inside this call, however fast the reply. Main-thread code that awaits it goes on in a later turn, as
+    /// it would when a reply comes in a later frame.
+    /// </summary>
+    public Task SendOnMainThread()
+    {
+        var ended = new TaskCompletionSource();
+        // Completed is posted to the main thread, so the waiting code resumes inside that turn.
+        Completed += _ => ended.TrySetResult();
+        Send();
+        return ended.Task;
+    }
+
     /// <summary>Stops a running exchange; it ends as a network error with <see cref="AbortedText"/>.</summary>
     public void Abort()
     {
