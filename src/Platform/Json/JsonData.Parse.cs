@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Platform.Json;
 
@@ -98,15 +99,40 @@ public partial class JsonData
         }
     }
 
+    // Documents from this size on build their inner objects and arrays only when these are first read.
+    internal const int PendingFromBytes = 64 << 10;
+
     private static JsonData? ParseStrict(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.Length < PendingFromBytes) return ParseStrict(utf8, pending: false);
+        // Left pending, strings are not read through the reader, which checks their UTF-8 only then.
+        if (!Utf8.IsValid(utf8)) throw new JsonParseException("Malformed JSON text: the text is not valid UTF-8.", null, null);
+        return ParseStrict(utf8, pending: true);
+    }
+
+    private static JsonData? ParseStrict(ReadOnlySpan<byte> utf8, bool pending)
     {
         var reader = new Utf8JsonReader(utf8, isFinalBlock: true, new JsonReaderState(ReaderOptions));
         if (!reader.Read()) throw new JsonParseException("Malformed JSON text: no value.", 0, 0);
-        var value = ReadFrom(ref reader);
-        // Anything but white space after the value is refused by the reader itself.
-        while (reader.Read())
+        var builder = JsonTreeBuilder.Rent();
+        try
         {
+            var value = builder.ReadValue(ref reader, pending);
+            // Anything but white space after the value is refused by the reader itself.
+            while (reader.Read())
+            {
+            }
+            builder.AttachPending(utf8);
+            return value;
         }
-        return value;
+        catch (InvalidOperationException ex)
+        {
+            // The reader refuses text it cannot transcode (invalid UTF-8) this way.
+            throw new JsonParseException($"Malformed JSON text: {ex.Message}", null, reader.BytesConsumed, ex);
+        }
+        finally
+        {
+            JsonTreeBuilder.Return(builder);
+        }
     }
 }

@@ -89,6 +89,7 @@ public partial class JsonData
 
     private void WriteCore(Utf8JsonWriter writer)
     {
+        if (_ref is PendingText && TryWriteFromSource(writer)) return;
         switch (_kind)
         {
             case JsonKind.Object:

@@ -44,6 +44,9 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
     internal float limiterVolume = -1f;
 
     private float _weight = 1f;
+
+    // Paused while it played: the end-of-play test leaves it alone until it is resumed.
+    private bool _held;
     private static int _plays;
 
     public float weight
@@ -66,6 +69,7 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
         {
             if (value == isPaused) return;
             isPaused = value;
+            _held = value && IsPlaying;
             Hold(source, value);
         }
     }
@@ -172,8 +176,8 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
             SetSpatialBlend(d <= 2f ? 0f : (d - 2f) / 6f);
         }
         if (followTarget.IsAlive()) Transform.Position = followTarget.Position;
-        // A paused one-shot is held, not ended.
-        if (source.IsAlive() && !source.IsPlaying && !source.Loop && !IsRecycled && !isPaused)
+        // A one-shot paused while it played is held, not ended.
+        if (source.IsAlive() && !source.IsPlaying && !source.Loop && !IsRecycled && !_held)
         {
             Stop(true, 0f);
             if (!removeLimit) FMODSoundSelector.ForgetRepeat(this);
@@ -225,6 +229,7 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
         callback?.Invoke(this);
         SceneObject.SetActive(false);
         followTarget = null;
+        _held = false;
         Transform.Position = Vector3.Zero;
         if (source.IsAlive())
         {

@@ -282,8 +282,15 @@ public partial class LevelManager
 
     // ----- speed endless: difficulty -----
 
-    public void OnRefershSpeedEndlessDifLevel() =>
-        mSpeedEndlessLevel += Math.Max(mSpeedEndlessLevel / difficultyCoefficient, 0.01f);
+    /// <summary>
+    /// Raises the level by its share of the coefficient, at least 0.01. A coefficient of 0 would make the
+    /// step endless (or not a number, so that no level row is ever found again): it counts as the least step.
+    /// </summary>
+    public void OnRefershSpeedEndlessDifLevel()
+    {
+        var step = mSpeedEndlessLevel / difficultyCoefficient;
+        mSpeedEndlessLevel += float.IsFinite(step) ? Math.Max(step, 0.01f) : 0.01f;
+    }
 
     public void AddEndLessLevel(int amount) => mSpeedEndlessLevel += amount;
 
