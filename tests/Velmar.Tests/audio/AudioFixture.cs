@@ -102,7 +102,7 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
     private static string Synth(string name, string description) =>
         $$"""{"synth": {{description}}, "key": "sound/clips/{{name}}", "bundle": "sound"}""";
 
-    private static string RepositoryRoot()
+    protected static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Velmar.slnx"))) return dir.FullName;
@@ -120,6 +120,7 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
         EventCenter.Reset();
         NotiCenter.Reset();
         GameManager.Reset();
+        ScriptModuleHost.Reset();
     }
 
     /// <summary>Runs frames for about <paramref name="seconds"/> of sound.</summary>
