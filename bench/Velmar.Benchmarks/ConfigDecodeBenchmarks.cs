@@ -57,10 +57,12 @@ public class ConfigDecodeBenchmarks
     }
 
     [Benchmark]
-    public int CodecIntoText()
+    public int CodecThroughText()
     {
-        // The text form, for callers that want the text.
-        return ZipHelper.DecompressText(_document).Length;
+        // The text form (for callers that want text) parsed the same way: what the store paid before it
+        // took the bytes, a 16 MB text made and transcoded back.
+        using var doc = JsonDocument.Parse(ZipHelper.DecompressText(_document));
+        return doc.RootElement.GetPropertyCount();
     }
 
     [Benchmark]
