@@ -69,6 +69,6 @@ public class ConfigDecodeBenchmarks
     public int CodecIntoDocumentModel()
     {
         // End to end as the configuration store sees it: the worker's bytes parsed into the document model.
-        return Platform.Json.JsonData.Parse(ZipHelper.DecompressUtf8(_document))!.Count;
+        return Platform.Json.JsonData.Parse(ZipHelper.DecompressUtf8(_document).AsMemory())!.Count;
     }
 }
