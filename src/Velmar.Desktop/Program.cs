@@ -22,7 +22,7 @@ public static class Program
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         var sample = Array.IndexOf(args, "--ui-sample");
         if (sample >= 0 && sample + 1 < args.Length && !UiSample.Show(args[sample + 1])) return 4;
-        // "--render-sample scene|blur" shows render textures, lines, particles (and a blurring pass) over the scene.
+        // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.
         var render = Array.IndexOf(args, "--render-sample");
         if (render >= 0 && render + 1 < args.Length && !RenderSample.Build(args[render + 1])) return 4;
         // "--views-sample ROOT" opens the sample login view through the view manager over a packed content root.

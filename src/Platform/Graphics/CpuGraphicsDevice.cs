@@ -22,8 +22,11 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     private Matrix4x4 _view = Matrix4x4.Identity;
     private Matrix4x4 _projection = Matrix4x4.Identity;
 
+    private readonly Func<Texture?, TextureSampler> _samplerFor;
+
     public CpuGraphicsDevice()
     {
+        _samplerFor = SamplerFor;
         _target = Screen;
         _viewport = new RectInt(0, 0, _target.Width, _target.Height);
     }
@@ -214,7 +217,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     };
 
     private PropertyReader Reader(Material material, ShaderProperties? block) =>
-        new(block, material.Values, material.Shader.Defaults, SamplerFor);
+        new(block, material.Values, material.Shader.Defaults, _samplerFor);
 
     // Inside a blit the source is read through its own sampler (a snapshot when it is the destination).
     private PropertyReader Reader(Material material, ShaderProperties block, TextureSampler sourceSampler, Texture? source) =>

@@ -11,7 +11,7 @@ public sealed class SampleViewsTests : HostContentFixture, IDisposable
     public SampleViewsTests()
     {
         UIManager.Reset();
-        UIViewConfig.Reset();
+        UiTables.Reset();
         GameManager.Reset();
         GameManager.isGuideMode = false;
         NotiCenter.Reset();
@@ -75,7 +75,7 @@ public sealed class SampleViewsTests : HostContentFixture, IDisposable
     public new void Dispose()
     {
         UIManager.Reset();
-        UIViewConfig.Reset();
+        UiTables.Reset();
         GameManager.Reset();
         base.Dispose();
         GC.SuppressFinalize(this);

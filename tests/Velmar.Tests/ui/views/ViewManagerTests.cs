@@ -123,14 +123,20 @@ public sealed class ViewManagerTests : ViewsFixture
     {
         Views.ShowView("NoSuchClass", "x");
         Assert.Empty(Views.mGComMap);
-        // The table names a class the module lacks: the script host's error reaches the caller.
+        // A class the module lacks, or one of the host's own: the script host's error reaches the caller.
         Assert.ThrowsAny<Exception>(() => Views.ShowView("UIRec", "x"));
-        Assert.False(Views.IsGComMapByViewName("Views_Panel_UIRec"));
+        Assert.ThrowsAny<Exception>(() => Views.ShowView("UIManager", "x"));
+        Assert.False(Views.IsGComMapByViewName("Views_Panel_UIRec") || Views.IsGComMapByViewName("Views_Panel_UIManager"));
 
-        Open("r");
+        var view = Views.ShowView("RecordingView", "r")!;
+        Assert.Equal(Key, view.Name);
         Views.RefreshView("NoSuchClass");
         Views.CloseView("NoSuchClass");
-        Assert.Equal(["SetView:r@" + Key], Recorded);
+        Views.RefreshView("RecordingView");
+        Views.CloseView("RecordingView");
+        Assert.True(view.IsDisposed);
+        Views.RefreshView("RecordingView");
+        Assert.Equal(["SetView:r@" + Key, "OnRefreshView:@" + Key, "OnPreDisable:@" + Key, "closeView:Panel:" + Key, "OnDestroy:@" + Key], Recorded);
     }
 
     [Fact]
