@@ -151,6 +151,28 @@ public sealed class Texture2D : Texture
     /// <summary>Makes pixel changes visible to the renderer.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// What a device's read-back writes: the pixels of <paramref name="rect"/> of a source of the given size,
+    /// as <paramref name="read"/> gives them (x, y in the source), at (x, y) here; what lies outside either is skipped.
+    /// </summary>
+    internal void PasteFrom(int sourceWidth, int sourceHeight, RectInt rect, int x, int y, Func<int, int, Color32> read)
+    {
+        var from = rect.ClampTo(sourceWidth, sourceHeight);
+        for (var row = 0; row < from.Height; row++)
+        {
+            var ty = y + (from.Y - rect.Y) + row;
+            if ((uint)ty >= (uint)Height) continue;
+            for (var col = 0; col < from.Width; col++)
+            {
+                var tx = x + (from.X - rect.X) + col;
+                if ((uint)tx >= (uint)Width) continue;
+                var c = read(from.X + col, from.Y + row);
+                if (Format == TextureFormat.RGB24) c.A = 255;
+                _pixels[ty * Width + tx] = c;
+            }
+        }
+    }
+
     /// <summary>Makes pixel changes visible; mipmaps are made again from the new pixels when the texture has them.</summary>
     public void Apply(bool updateMipmaps) => Version++;
 
