@@ -229,8 +229,25 @@ public sealed class Texture2D : Texture
 
     public byte[] EncodeToPNG() => EncodePng(_pixels, Width, Height);
 
+    /// <summary>JPEG bytes of the pixels at a quality from 1 to 100 (75 by default); alpha is dropped.</summary>
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        var rgba = TopRowFirst(_pixels, Width, Height);
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(rgba, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(quality, 1, 100));
+        return ms.ToArray();
+    }
+
     /// <summary>PNG bytes of RGBA pixels stored bottom row first.</summary>
     public static byte[] EncodePng(Color32[] pixels, int width, int height)
+    {
+        var rgba = TopRowFirst(pixels, width, height);
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    private static byte[] TopRowFirst(Color32[] pixels, int width, int height)
     {
         var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
@@ -246,9 +263,7 @@ public sealed class Texture2D : Texture
                 rgba[o + 3] = c.A;
             }
         }
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        return rgba;
     }
 
     /// <summary>Top-row-first RGBA bytes into bottom-row-first pixels.</summary>

@@ -54,7 +54,7 @@ public sealed class ViewManagerTests : ViewsFixture
         Views.CloseWindow(view, false);
         Views.CloseWindow(view, false);
         Assert.Empty(Recorded);
-        Assert.Same(view, Views.ShowView("Views", "Panel", ""));
+        Assert.Same(view, Views.ShowView("Views", "Panel", null));
         Assert.Empty(Recorded);
     }
 
