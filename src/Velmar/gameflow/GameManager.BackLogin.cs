@@ -35,9 +35,8 @@ public partial class GameManager
 
     /// <summary>
     /// The steps in their order: the event before the buses are emptied, the views before the assets, the
-    /// scene load before the sound's restart. The analytics logout, the badge trees, the index of the
-    /// older download pipeline and the long connection's logout have no step here: this build has none
-    /// of them yet. The tree JSON keeps no pool of nodes, so there is none to empty.
+    /// scene load before the sound's restart. The analytics logout, the badge trees and the index of the
+    /// older download pipeline have no step here: this build has none of them yet. The tree JSON keeps no pool of nodes, so there is none to empty.
     /// </summary>
     private List<(string Name, Action Step)> TeardownSteps(bool deletePlayerPrefs) =>
     [
@@ -57,6 +56,7 @@ public partial class GameManager
         }),
         ("play-time tick", () => OpenAndCloseTimers(false)),
         ("view manager's frame hook", () => UIManager.UpdateAction = null),
+        ("long connection", () => PomeloManager.Instance.DisConnect(true)),
         ("string-keyed bus", NotiCenter.RemoveAllEventListener),
         ("enumeration-keyed bus", EventCenter.ClearAllListener),
         ("UI toolkit timers", UiTimers.RemoveAll),
