@@ -95,10 +95,14 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         var pomelo = PomeloManager.Instance;
         (pomelo.channelId, pomelo.isReconnect, pomelo.times) = ("c1", true, 3);
         PomeloManager.client = new Platform.Net.LongConnectionClient();
+        File.WriteAllText(Directory.CreateDirectory(UStaticFuncs.ConfigSaveDir).FullName + "/old.ab", "x");
+        LocalFileManager.Instance.LoadAllLocalFileInfo();
+        Assert.True(LocalFileManager.Instance.HasLocalFile("old"));
 
         Gm.BackLoginScene(false);
 
         Assert.Null(PomeloManager.client);
+        Assert.False(LocalFileManager.Instance.HasLocalFile("old"));
         Assert.Equal((PomeloManager.OfflineChannelId, false, 0, Platform.Net.NetWorkState.DISCONNECTED),
             (pomelo.channelId, pomelo.isReconnect, pomelo.times, pomelo.status));
         Assert.Equal(["guide=False func=u1 views=True scenes=1"], seenAtEvent);
