@@ -57,16 +57,18 @@ public class ConfigDecodeBenchmarks
     }
 
     [Benchmark]
-    public int CodecIntoText()
+    public int CodecThroughText()
     {
-        // The text form, for callers that want the text.
-        return ZipHelper.DecompressText(_document).Length;
+        // The text form (for callers that want text) parsed the same way: what the store paid before it
+        // took the bytes, a 16 MB text made and transcoded back.
+        using var doc = JsonDocument.Parse(ZipHelper.DecompressText(_document));
+        return doc.RootElement.GetPropertyCount();
     }
 
     [Benchmark]
     public int CodecIntoDocumentModel()
     {
         // End to end as the configuration store sees it: the worker's bytes parsed into the document model.
-        return Platform.Json.JsonData.Parse(ZipHelper.DecompressUtf8(_document))!.Count;
+        return Platform.Json.JsonData.Parse(ZipHelper.DecompressUtf8(_document).AsMemory())!.Count;
     }
 }

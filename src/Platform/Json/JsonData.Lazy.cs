@@ -10,18 +10,19 @@ public partial class JsonData
     // the document and is built the first time it is read. Until then it can be written straight from
     // that text, token by token, with exactly the output its built form would give, unless a repeated or
     // escaped member name inside it (a repeat is folded into one member when built) makes it build first.
+    // Long strings (the tables of the configuration document are texts) are likewise read on first use.
 
     /// <summary>Where a container not read yet lies in the text it was parsed from.</summary>
     internal sealed class PendingText(int start, int length, bool plain)
     {
-        public byte[] Source = [];
+        public ReadOnlyMemory<byte> Source;
         public int Start = start;
         public readonly int Length = length;
 
         /// <summary>Written from the text, the container gives what its built form gives.</summary>
         public readonly bool Plain = plain;
 
-        public ReadOnlySpan<byte> Text => Source.AsSpan(Start, Length);
+        public ReadOnlySpan<byte> Text => Source.Span.Slice(Start, Length);
     }
 
     /// <summary>A container not read yet; its source is attached when the parse ends.</summary>
@@ -43,7 +44,20 @@ public partial class JsonData
         Interlocked.CompareExchange(ref _ref, built._ref, pending);
     }
 
-    /// <summary>Writes a container not read yet from its text; false when it must be built first.</summary>
+    /// <summary>The characters of a String, read from the source on first use.</summary>
+    private string Text => Volatile.Read(ref _ref) as string ?? ReadPendingText();
+
+    private string ReadPendingText()
+    {
+        if (Volatile.Read(ref _ref) is not PendingText pending) return (string)_ref!;
+        var reader = new Utf8JsonReader(pending.Text, isFinalBlock: true, new JsonReaderState(ReaderOptions));
+        reader.Read();
+        var text = reader.GetString()!;
+        // Reads from several threads: the first one's string is kept.
+        return Interlocked.CompareExchange(ref _ref, text, pending) as string ?? text;
+    }
+
+    /// <summary>Writes a container or String not read yet from its text; false when it must be built first.</summary>
     private bool TryWriteFromSource(Utf8JsonWriter writer)
     {
         if (Volatile.Read(ref _ref) is not PendingText pending) return false;

@@ -115,7 +115,7 @@ public partial class JsonData
                 break;
             }
             case JsonKind.String:
-                writer.WriteStringValue((string)_ref!);
+                writer.WriteStringValue(Text);
                 break;
             case JsonKind.Int:
                 writer.WriteNumberValue((int)_bits);

@@ -15,8 +15,8 @@ public partial class JsonData
     // Int, Long and Boolean values, the bits of a Double or Float, the element count of an array.
     private long _bits;
 
-    // The string of a String, the JsonData?[] elements of an array, the MemberMap of an object; for an object
-    // or array of a large document not read yet, its PendingText (see JsonData.Lazy.cs).
+    // The string of a String, the JsonData?[] elements of an array, the MemberMap of an object; for a long
+    // String or an object or array of a large document not read yet, its PendingText (see JsonData.Lazy.cs).
     private object? _ref;
 
     /// <summary>A value of kind None.</summary>
@@ -297,7 +297,7 @@ public partial class JsonData
         for (int i = 0; i < (int)_bits; i++)
         {
             var e = items[i];
-            if (e != null && e._kind == JsonKind.String && string.Equals((string)e._ref!, text)) return true;
+            if (e != null && e._kind == JsonKind.String && string.Equals(e.Text, text)) return true;
         }
         return false;
     }
@@ -362,7 +362,7 @@ public partial class JsonData
 
     public bool AsBool() => _kind == JsonKind.Boolean ? _bits != 0 : throw WrongKind(JsonKind.Boolean);
 
-    public string AsString() => _kind == JsonKind.String ? (string)_ref! : throw WrongKind(JsonKind.String);
+    public string AsString() => _kind == JsonKind.String ? Text : throw WrongKind(JsonKind.String);
 
     /// <summary>
     /// The text form: a String's characters, an Int or Long in decimal, a Boolean as "True" or "False", a
@@ -370,7 +370,7 @@ public partial class JsonData
     /// </summary>
     public override string ToString() => _kind switch
     {
-        JsonKind.String => (string)_ref!,
+        JsonKind.String => Text,
         JsonKind.Int => ((int)_bits).ToString(CultureInfo.InvariantCulture),
         JsonKind.Long => _bits.ToString(CultureInfo.InvariantCulture),
         JsonKind.Double => BitConverter.Int64BitsToDouble(_bits).ToString(CultureInfo.InvariantCulture),

@@ -51,6 +51,7 @@ internal sealed class JsonTreeBuilder
     // Pending containers of the present parse (see JsonData.Lazy.cs), and the member-name hashes of the
     // objects open inside the one being skipped, to find repeated names.
     private const int PendingDepth = 2;
+    private const int PendingTextFromBytes = 1024;
     private readonly List<JsonData.PendingText> _pending = new();
     private int[] _nameHashes = new int[64];
     private int[] _nameFrames = new int[16];
@@ -140,7 +141,9 @@ internal sealed class JsonTreeBuilder
                     break;
                 }
                 case JsonTokenType.String:
-                    completed = new JsonData(reader.GetString()!);
+                    completed = pending && reader.ValueSpan.Length >= PendingTextFromBytes && !reader.HasValueSequence
+                        ? PendingString(ref reader)
+                        : new JsonData(reader.GetString()!);
                     break;
                 case JsonTokenType.Number:
                     completed = ReadNumber(ref reader);
@@ -286,6 +289,14 @@ internal sealed class JsonTreeBuilder
         throw new JsonParseException("Malformed JSON text: the text ends inside a value.", null, reader.BytesConsumed);
     }
 
+    private JsonData PendingString(ref Utf8JsonReader reader)
+    {
+        var start = (int)reader.TokenStartIndex;
+        var text = new JsonData.PendingText(start, (int)reader.BytesConsumed - start, plain: true);
+        _pending.Add(text);
+        return JsonData.Pending(JsonKind.String, text);
+    }
+
     private void PushNames(ref int frames, int names)
     {
         if (frames == _nameFrames.Length) System.Array.Resize(ref _nameFrames, frames * 2);
@@ -293,12 +304,18 @@ internal sealed class JsonTreeBuilder
     }
 
     /// <summary>
-    /// Gives the pending containers of the parse just ended their source: one copy of the part of
-    /// <paramref name="text"/> that holds them (the caller's buffer is not kept).
+    /// Gives the pending values of the parse just ended their source: <paramref name="owned"/> when the
+    /// caller hands its bytes over, else one copy of the part of <paramref name="text"/> that holds them.
     /// </summary>
-    public void AttachPending(ReadOnlySpan<byte> text)
+    public void AttachPending(ReadOnlySpan<byte> text, ReadOnlyMemory<byte> owned)
     {
         if (_pending.Count == 0) return;
+        if (!owned.IsEmpty)
+        {
+            foreach (var pending in _pending) pending.Source = owned;
+            _pending.Clear();
+            return;
+        }
         var from = _pending[0].Start;
         var last = _pending[^1];
         var source = text[from..(last.Start + last.Length)].ToArray();

@@ -144,7 +144,8 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
         if (info == null) return;
         // Each loaded asset goes back once, also when a cooldown record is shared by several plays.
         info.ReturnAssets();
-        var sfx = Audio.SFX;
+        // A recycle never makes a root: one that is gone keeps no cooldown table.
+        var sfx = Audio.Current?.sfx;
         if (sfx == null || !sfx.SfxTimerDict.TryGetValue(info.name, out var kept) || kept != info) sfxPool.Push(info);
         handler.sFXInfo = null;
     }

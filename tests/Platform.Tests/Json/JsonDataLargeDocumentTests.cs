@@ -37,6 +37,9 @@ public class JsonDataLargeDocumentTests
             }
             text.Append('}');
         }
+        // Long texts, read on first use like the tables of a configuration document.
+        text.Append(",\"long\":\"").Append(string.Concat(Enumerable.Repeat("a\\\"b\\n中😀\\u00e9 ", 300))).Append('"');
+        text.Append(",\"plain\":[\"").Append(new string('x', 3000)).Append("\"]");
         text.Append(",\"scalar\":5,\"list\":[1,[2,[3]]]}");
         Assert.True(text.Length > JsonData.PendingFromBytes);
         return text.ToString();
@@ -113,6 +116,32 @@ public class JsonDataLargeDocumentTests
         Assert.Equal(double.PositiveInfinity, row["huge"]!.AsDouble());
         Assert.Equal("2", data["table0"]!["2"]!["dup"]!.ToJson());
         Assert.Equal("{\"ab\":2}", data["table0"]!["3"]!.ToJson());
+    }
+
+    [Fact]
+    public void Only_the_memory_form_keeps_the_callers_bytes()
+    {
+        var text = Document();
+        var expected = Built(text).ToJson();
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var fromSpan = JsonData.Parse(bytes)!;
+        var withMark = Encoding.UTF8.GetPreamble().Concat(bytes).ToArray();
+        Assert.Equal(expected, JsonData.Parse(withMark.AsMemory())!.ToJson());
+        Array.Clear(bytes);
+        Assert.Equal(expected, fromSpan.ToJson());
+    }
+
+    [Fact]
+    public void Long_texts_read_alike()
+    {
+        var text = Document();
+        var expected = Built(text);
+        var parsed = JsonData.Parse(text)!;
+        Assert.Equal(expected["long"]!.ToJson(), parsed["long"]!.ToJson());
+        Assert.Equal(expected["long"]!.AsString(), parsed["long"]!.AsString());
+        Assert.Equal(expected["long"]!.ToString(), JsonData.Parse(text)!["long"]!.ToString());
+        Assert.True(JsonData.Parse(text)!["plain"]!.Contains(new string('x', 3000)));
+        Assert.Equal(expected.ToJson(), JsonData.Parse(text)!.DeepClone().ToJson());
     }
 
     [Fact]

@@ -24,16 +24,6 @@ public sealed class SampleViewsTests : HostContentFixture, IDisposable
 
     private static UIManager Views => UIManager.Instance;
 
-    private static string SampleManifest()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "samples", "Content", ContentPacker.ManifestName);
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException("samples/Content was not found above the test folder.");
-    }
-
     private void Run(float seconds)
     {
         for (var t = 0f; t < seconds; t += 0.05f) Player.Step(0.05f);
