@@ -28,6 +28,9 @@ public static class Program
         // "--views-sample ROOT" opens the sample login view through the view manager over a packed content root.
         var views = Array.IndexOf(args, "--views-sample");
         if (views >= 0 && views + 1 < args.Length && !ViewsSample.Show(args[views + 1])) return 5;
+        // "--music-sample ROOT" opens the interactive music's test scene over a packed content root, with the normal battle playing and the boss battle waiting.
+        var music = Array.IndexOf(args, "--music-sample");
+        if (music >= 0 && music + 1 < args.Length && !MusicSample.Show(args[music + 1])) return 6;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (args.Contains("--error-dialog-sample"))
         {

@@ -92,8 +92,19 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
             seenAtEvent.Add($"guide={GameManager.isGuideMode} func={MethodCenter.InvokeFunc<string>("GetUserId")} views={UIManager.Instance.mGComMap.Count > 0} scenes={GameManager.CachedSceneNames.Count}");
         });
 
+        var pomelo = PomeloManager.Instance;
+        (pomelo.channelId, pomelo.isReconnect, pomelo.times) = ("c1", true, 3);
+        PomeloManager.client = new Platform.Net.LongConnectionClient();
+        File.WriteAllText(Directory.CreateDirectory(UStaticFuncs.ConfigSaveDir).FullName + "/old.ab", "x");
+        LocalFileManager.Instance.LoadAllLocalFileInfo();
+        Assert.True(LocalFileManager.Instance.HasLocalFile("old"));
+
         Gm.BackLoginScene(false);
 
+        Assert.Null(PomeloManager.client);
+        Assert.False(LocalFileManager.Instance.HasLocalFile("old"));
+        Assert.Equal((PomeloManager.OfflineChannelId, false, 0, Platform.Net.NetWorkState.DISCONNECTED),
+            (pomelo.channelId, pomelo.isReconnect, pomelo.times, pomelo.status));
         Assert.Equal(["guide=False func=u1 views=True scenes=1"], seenAtEvent);
         Assert.Equal(0, NotiCenter.DispatchEvent("ping", 1));
         Assert.Null(MethodCenter.InvokeFunc<string>("GetUserId"));
@@ -160,6 +171,7 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         EventCenter.Reset();
         MethodCenter.Reset();
         QueueEventCenter.Reset();
+        PomeloManager.ResetClient();
         GameManager.Reset();
     }
 

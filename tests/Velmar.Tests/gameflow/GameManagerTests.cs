@@ -180,4 +180,18 @@ public sealed class GameManagerTests : GameServiceFixture
         ps.StartLifetime = 2f;
         Assert.Equal(expected, GameManager.GetDuration(ps, allowLoop));
     }
+
+    [Theory]
+    [InlineData(0f, "real,toolkit")]
+    [InlineData(1f, "scaled,real,toolkit")]
+    public void Delayed_calls_at_time_scale_0_and_1(float timeScale, string expected)
+    {
+        FrameClock.TimeScale = timeScale;
+        var calls = new List<string>();
+        Gm.DelayDo(() => calls.Add("scaled"), 0.5f);
+        Gm.DelayDoUnTimeScale(() => calls.Add("real"), 0.55f);
+        Gm.DelayDoNotTimeAffect(() => calls.Add("toolkit"), 0.6f);
+        Player.RunFrames(10);
+        Assert.Equal(expected, string.Join(",", calls));
+    }
 }

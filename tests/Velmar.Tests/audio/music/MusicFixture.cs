@@ -27,7 +27,7 @@ public abstract class MusicFixture : AudioFixture
         var rows = string.Join("\n", Blocks.Select(b => $"{b.Id}\tBlock{b.Id}\tsound/clips/b{b.Id}\t\t0\t1\tsound/跑酷/音效/music\t0\t0\t0\t0\t0"));
         var clips = Blocks.Select(b => ($"b{b.Id}",
             $$"""{"wave": "sine", "hz": 600, "seconds": {{Seconds(b.Seconds, tempo).ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "volume": 0.5, "attack": 0, "release": 0, "gate": 0.02, "rate": 48000}""")).ToArray();
-        Boot(Table + rows + "\n", true, clips);
+        Boot(Table + "\n" + rows + "\n", true, clips);
         Music = new IAMusicCreator();
         Root.iAMusicIns = Music;
     }

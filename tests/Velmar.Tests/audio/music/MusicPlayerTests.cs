@@ -221,4 +221,21 @@ public class MusicPlayerTests : MusicFixture
         Run(1);
         Assert.InRange(Playing(Tone)!.Volume, 0.15f, 0.25f);
     }
+
+    [Fact]
+    public void The_test_scene_shows_what_plays_and_what_waits_and_calls_a_fill_first()
+    {
+        BootMusic();
+        Music.OnStart();
+        var test = new SceneObject("SoundTest").AddComponent<SoundTest>();
+        test.textComp = new SceneObject("Text").AddComponent<Platform.EngineUI.CanvasText>();
+        Run(Frame);
+        Assert.Equal("", test.textComp.Text);
+        test.PlayShenYuanNormalBattle();
+        Run(2 * Frame);
+        test.PlayShenYuanChooseSkill(); // phase one plays: its fill, then the skill choice
+        Run(Frame);
+        Assert.Equal("正在播放： SQ_深渊普通战斗\n等待切入: SQ_战斗阶段一过渡句", test.textComp.Text);
+        Assert.Equal(new[] { Music.IA_RougueL1Fill, Music.IA_RougueChooseSkill }, Player2.IAWaiteQueue);
+    }
 }
