@@ -7,26 +7,47 @@ namespace Velmar.Desktop;
 public static class Program
 {
     /// <summary>
-    /// Boots "Splash" in the window. "--headless" runs "--frames N" frames without a window;
-    /// "--screenshot FILE --frames N" writes the window's picture after N frames and exits.
+    /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 and 5 a sample that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Velmar.Desktop: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (!options.Headless && !DisplayCheck.IsAvailable(out var problem))
+        {
+            Console.Error.WriteLine("Velmar.Desktop: the window cannot open: " + problem);
+            return 3;
+        }
+
         BuiltInScenes.Register();
         Player.Reset();
         AppInfo.ApplyCommandLine(args);
         // The SDKs and the app's Java classes answer as they would on a device.
         DesktopJava.Register();
-        var options = WindowOptions.FromArgs(args);
         Scenes.Load(BuiltInScenes.Splash);
+        var sampleExit = ShowSamples(options);
+        if (sampleExit != 0) return sampleExit;
+
+        if (options.Headless) return RunHeadless(options.Frames);
+        using var window = new WindowPlayer(options.Window);
+        using var signals = new QuitSignals(() => window.QuitRequested = true);
+        return window.Run();
+    }
+
+    private static int ShowSamples(DesktopOptions options)
+    {
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
-        var sample = Array.IndexOf(args, "--ui-sample");
-        if (sample >= 0 && sample + 1 < args.Length && !UiSample.Show(args[sample + 1])) return 4;
+        if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
         // "--views-sample ROOT" opens the sample login view through the view manager over a packed content root.
-        var views = Array.IndexOf(args, "--views-sample");
-        if (views >= 0 && views + 1 < args.Length && !ViewsSample.Show(args[views + 1])) return 5;
+        if (options.ViewsSample != null && !ViewsSample.Show(options.ViewsSample)) return 5;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
-        if (args.Contains("--error-dialog-sample"))
+        if (options.ErrorDialogSample)
         {
             var center = new SceneObject("RootManager").AddComponent<LogHandlerCenter>();
             center.LogHandleType = LogHandleType.BlockAfterShowLog;
@@ -34,22 +55,32 @@ public static class Program
             EngineLog.Error("NullReferenceException: 示例错误一");
             EngineLog.Error("IndexOutOfRangeException: sample error two");
         }
-
         // "--login-toast-sample" starts the publisher SDK and logs in with the desktop account.
-        if (args.Contains("--login-toast-sample")) MVSDKManager.Init((_, _) => MVSDKManager.Login(0, null));
-
-        if (args.Contains("--headless"))
-        {
-            var player = HeadlessPlayerRun(options.ScreenshotFrames);
-            return player;
-        }
-        return new WindowPlayer(options).Run();
+        if (options.LoginToastSample) MVSDKManager.Init((_, _) => MVSDKManager.Login(0, null));
+        return 0;
     }
 
-    private static int HeadlessPlayerRun(int frames)
+    /// <summary>Runs frames without a window: <paramref name="frames"/> of them, or until Ctrl+C or SIGTERM.</summary>
+    private static int RunHeadless(int? frames)
     {
-        for (var i = 0; i < frames; i++) Player.Step(1f / 60f);
-        EngineLog.Log($"Ran {frames} frames without a window.");
+        var stop = false;
+        using var signals = new QuitSignals(() => stop = true);
+        var ran = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!stop && !AppInfo.QuitRequested && (frames == null || ran < frames))
+        {
+            Player.Step(1f / 60f);
+            ran++;
+            // Without a frame count the player keeps real time, as the window does.
+            if (frames == null)
+            {
+                var ahead = ran / 60.0 - clock.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        Player.SendQuit();
+        AppInfo.Quit();
+        EngineLog.Log($"Ran {ran} frames without a window.");
         return 0;
     }
 }
