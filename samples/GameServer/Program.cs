@@ -1,37 +1,47 @@
 using System.Globalization;
-using GameServer;
 
-// Runs the sample game server alone: dotnet run --project samples/GameServer -- [--port N] [--content DIR] [--verbose]
-var options = new GameServerOptions { Port = 6001 };
-for (var i = 0; i < args.Length; i++)
+namespace GameServer;
+
+/// <summary>
+/// Runs the sample game server alone and prints its URL:
+/// dotnet run --project samples/GameServer -- [--port N] [--content DIR] [--verbose]
+/// </summary>
+internal static class ServerProgram
 {
-    switch (args[i])
+    private static async Task<int> Main(string[] args)
     {
-        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535:
-            options.Port = port;
-            i++;
-            break;
-        case "--content" when i + 1 < args.Length:
-            options.ContentRoot = args[++i];
-            break;
-        case "--verbose":
-            options.Verbose = true;
-            break;
-        default:
-            Console.Error.WriteLine("usage: GameServer [--port N] [--content DIR] [--verbose]");
-            return 2;
+        var options = new GameServerOptions { Port = 6001 };
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535:
+                    options.Port = port;
+                    i++;
+                    break;
+                case "--content" when i + 1 < args.Length:
+                    options.ContentRoot = args[++i];
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: GameServer [--port N] [--content DIR] [--verbose]");
+                    return 2;
+            }
+        }
+
+        await using var server = await SampleGameServer.StartAsync(options);
+        Console.WriteLine(server.Url);
+        if (options.ContentRoot != null) Console.WriteLine("content root: " + server.ContentUrl);
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.TrySetResult();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        await stop.Task;
+        return 0;
     }
 }
-
-await using var server = await SampleGameServer.StartAsync(options);
-Console.WriteLine(server.Url);
-if (options.ContentRoot != null) Console.WriteLine("content root: " + server.ContentUrl);
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-await stop.Task;
-return 0;

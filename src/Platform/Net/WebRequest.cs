@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Runtime.CompilerServices;
@@ -278,12 +279,20 @@ public sealed class WebRequest : IYieldOperation, IDisposable
 
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             using var body = new MemoryStream();
-            var buffer = new byte[16 * 1024];
-            int n;
-            while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            // Requests are many and small: the read buffer is borrowed, not made per request.
+            var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+            try
             {
-                body.Write(buffer, 0, n);
-                Interlocked.Add(ref _received, n);
+                int n;
+                while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    body.Write(buffer, 0, n);
+                    Interlocked.Add(ref _received, n);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
             }
             _bytes = body.ToArray();
 

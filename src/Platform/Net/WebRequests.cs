@@ -43,7 +43,11 @@ public static class WebRequests
     /// <summary>Forgets every stored cookie.</summary>
     public static void ClearCookies()
     {
-        lock (Gate) _cookies = new CookieContainer();
+        lock (Gate)
+        {
+            // The request layer clears before every post; most of the time there is nothing to clear.
+            if (_cookies.Count > 0) _cookies = new CookieContainer();
+        }
     }
 
     /// <summary>The cookie header to send to <paramref name="uri"/>; empty when there is none.</summary>
