@@ -8,7 +8,9 @@
 //         "type": "Text",                                default: from the extension (below)
 //         "bundle": "main",                              default "main"; file "bundles/<bundle>.bundle"
 //         "labels": ["resources_ext"],
-//         "dependencies": ["ui/common"] }
+//         "dependencies": ["ui/common"] },
+//       { "synth": { "wave": "sine", "hz": 440, "seconds": 0.5 },   a clip made here (ClipSynth), no file:
+//         "key": "sound/ui/click" }                                   written as "<key>.wav", type AudioClip
 //     ],
 //     "scriptModule": "code/hotfix"                      optional: the sample script module under this
 //   }                                                    key, its signature under the key + ".sig"
@@ -16,7 +18,9 @@
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
 // SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
-// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, a key ending in "_fui" UiPackage, anything else Text.
+// AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, ".asset.json" DataAsset, a key ending in
+// "_fui" UiPackage, anything else Text. A data asset depends on every asset its fields name
+// ({"asset": key}) without listing them.
 //
 // "fonts" copies the machine's CJK font (the one the UI toolkit would use, see UiFonts) into a bundle,
 // one file under several keys, so that no font file lives in the sources:
@@ -80,6 +84,7 @@ public static class ContentPacker
 
     private static Item ReadItem(string source, JsonElement a)
     {
+        if (a.TryGetProperty("synth", out var synth)) return ReadSynth(a, synth);
         var file = a.GetProperty("file").GetString()!.Replace('\\', '/');
         Resolve(source, file);
         var key = (a.TryGetProperty("key", out var k) ? k.GetString()! : DefaultKey(file)).ToLowerInvariant();
@@ -90,7 +95,42 @@ public static class ContentPacker
         }
         else type = DefaultType(file, key);
         var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
-        return new Item(file, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"));
+        var dependencies = Texts(a, "dependencies");
+        if (type == ContentAssetType.DataAsset)
+            foreach (var named in NamedAssets(File.ReadAllBytes(Resolve(source, file))))
+                if (!dependencies.Contains(named)) dependencies.Add(named);
+        return new Item(file, key, type, bundle, Texts(a, "labels"), dependencies);
+    }
+
+    private static Item ReadSynth(JsonElement a, JsonElement synth)
+    {
+        if (!a.TryGetProperty("key", out var k) || k.GetString() is not { Length: > 0 } given)
+            throw new InvalidDataException("A synthesised clip needs a \"key\".");
+        var key = given.ToLowerInvariant();
+        var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
+        return new Item(key + ".wav", key, ContentAssetType.AudioClip, bundle, Texts(a, "labels"), Texts(a, "dependencies"),
+            ClipSynth.Wav(key, synth));
+    }
+
+    // Every {"asset": key} inside a data-asset document, lower-cased, in document order.
+    private static List<string> NamedAssets(byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var found = new List<string>();
+        var pending = new Stack<JsonElement>();
+        pending.Push(doc.RootElement);
+        while (pending.Count > 0)
+        {
+            var e = pending.Pop();
+            if (e.ValueKind == JsonValueKind.Array)
+                foreach (var x in e.EnumerateArray().Reverse()) pending.Push(x);
+            if (e.ValueKind != JsonValueKind.Object) continue;
+            if (e.TryGetProperty("asset", out var key) && key.ValueKind == JsonValueKind.String
+                && !found.Contains(key.GetString()!.ToLowerInvariant()))
+                found.Add(key.GetString()!.ToLowerInvariant());
+            foreach (var p in e.EnumerateObject().Reverse()) pending.Push(p.Value);
+        }
+        return found;
     }
 
     private static IEnumerable<Item> FontItems(JsonElement fonts)
@@ -120,7 +160,7 @@ public static class ContentPacker
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json", ".asset.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -136,6 +176,7 @@ public static class ContentPacker
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
         if (f.EndsWith(".shader.json")) return ContentAssetType.Shader;
+        if (f.EndsWith(".asset.json")) return ContentAssetType.DataAsset;
         if (key.EndsWith("_fui")) return ContentAssetType.UiPackage;
         return Path.GetExtension(f) switch
         {

@@ -1,6 +1,5 @@
-/// <summary>Gives the host its sound facade.</summary>
+/// <summary>Gives the host its sound facade; the host keeps it for the process.</summary>
 public static class FMODSoundSelector_hot
 {
-    // None until the module brings a sound facade; the host then keeps asking and plays nothing.
-    public static object? GetInstance() => null;
+    public static object? GetInstance() => new FMODSoundSelector();
 }

@@ -37,6 +37,9 @@ public static class AudioEngine
     private static int _requestedBlocks;
     private static double _owedFrames;
     private static double _lastRealTime;
+    // The mixer frame (fractional) that real time _anchorTime corresponds to; kept under Gate.
+    private static double _anchorFrame;
+    private static double _anchorTime;
     private static bool _busesDirty;
     private static float _masterVolume = 1f;
     private static int _maxRealVoices = 64;
@@ -52,7 +55,7 @@ public static class AudioEngine
 
     static AudioEngine()
     {
-        _lastRealTime = FrameClock.RealtimeSinceStartup;
+        _lastRealTime = FrameClock.RealTime;
         Player.RegisterSystem("audio", FrameStage.EndOfFrame, Tick, Reset);
     }
 
@@ -149,18 +152,45 @@ public static class AudioEngine
     /// <summary>Hands every parameter to the mixer now (the frame loop does it once per frame).</summary>
     public static void PushParameters() => Push(0f);
 
+    /// <summary>
+    /// The mixer frame that carries the sound of real time <paramref name="realTime"/> (seconds of
+    /// <see cref="FrameClock.RealtimeSinceStartupAsDouble"/>). A clocked output mixes exactly the frame
+    /// clock's real time, so the answer is exact; for a device it counts from the block being mixed at the
+    /// last frame's end.
+    /// </summary>
+    public static long FrameAt(double realTime)
+    {
+        var rate = SampleRate;
+        lock (Gate) return (long)Math.Round(_anchorFrame + (realTime - _anchorTime) * rate);
+    }
+
     // ---- frame tick ----------------------------------------------------------------------------------
 
     private static void Tick()
     {
-        var now = (double)FrameClock.RealtimeSinceStartup;
+        var now = FrameClock.RealTime;
         var dt = Math.Clamp(now - _lastRealTime, 0, 1);
         _lastRealTime = now;
         Push((float)dt);
         Advance(dt);
+        Anchor(now);
         // Sources whose play ended; one-shots at a point are removed with their object.
         for (var i = ActiveSources.Count - 1; i >= 0; i--)
             ActiveSources[i].AfterMix();
+    }
+
+    /// <summary>Ties real time <paramref name="now"/> to the mixer frame that sounds at it.</summary>
+    private static void Anchor(double now)
+    {
+        lock (AdvanceGate)
+        {
+            var clocked = _output is { IsRealTime: false };
+            lock (Gate)
+            {
+                _anchorFrame = RenderedFrames + (clocked ? _owedFrames : 0);
+                _anchorTime = now;
+            }
+        }
     }
 
     private static void Push(float dt)
@@ -269,7 +299,14 @@ public static class AudioEngine
         _owedFrames = 0;
         _stopWorker = false;
         _wake = new SemaphoreSlim(0);
-        lock (Gate) RenderedFrames = 0;
+        // Frame 0 of a new output is the real time it opens at.
+        _lastRealTime = FrameClock.RealTime;
+        lock (Gate)
+        {
+            RenderedFrames = 0;
+            _anchorFrame = 0;
+            _anchorTime = _lastRealTime;
+        }
         var renderer = new MixRenderer();
         var wake = _wake;
         _worker = new Thread(() => WorkerLoop(output, renderer, wake))
@@ -363,6 +400,6 @@ public static class AudioEngine
         _busesDirty = false;
         _warnedListeners = false;
         _haveListenerPosition = false;
-        _lastRealTime = FrameClock.RealtimeSinceStartup;
+        _lastRealTime = FrameClock.RealTime;
     }
 }

@@ -166,7 +166,17 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Starts the clip from the position last set (0 after a stop or an end). Restarts a playing source.</summary>
-    public void Play()
+    public void Play() => Start(-1);
+
+    /// <summary>
+    /// As <see cref="Play"/>, but the sound begins on the sample frame of real time <paramref name="realTime"/>
+    /// (the frame clock's <see cref="FrameClock.RealtimeSinceStartupAsDouble"/>): until then the source plays
+    /// silence and holds its position. When that frame is already mixed (a late call), it starts at once from
+    /// as far into the clip as it would have reached, so that sounds meant to go together stay together.
+    /// </summary>
+    public void PlayScheduled(double realTime) => Start(AudioEngine.FrameAt(realTime));
+
+    private void Start(long startFrame)
     {
         if (!IsActiveAndEnabled)
         {
@@ -183,6 +193,7 @@ public sealed class AudioSource : Behaviour
             _voice.Channels = _clip.Channels;
             _voice.Loop = _loop;
             _voice.PlayToken = _token;
+            _voice.StartFrame = startFrame;
             _voice.Running = true;
         }
         AudioEngine.AddSource(this, _voice);

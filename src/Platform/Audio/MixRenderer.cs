@@ -13,8 +13,10 @@ internal sealed class MixRenderer
     {
         const int frames = AudioEngine.BlockFrames;
         var master = AudioEngine.MasterBus;
+        long blockStart;
         lock (AudioEngine.Gate)
         {
+            blockStart = AudioEngine.RenderedFrames;
             var voices = AudioEngine.MixVoices;
             if (_voices.Length < voices.Count) Array.Resize(ref _voices, Math.Max(voices.Count, _voices.Length * 2));
             Array.Clear(_voices, voices.Count, Math.Max(0, _voiceCount - voices.Count));
@@ -46,7 +48,7 @@ internal sealed class MixRenderer
         {
             var v = _voices[i];
             var bus = v.MixBus ?? master;
-            if (v.Mix(bus.Buffer, frames)) bus.Used = true;
+            if (v.Mix(bus.Buffer, frames, blockStart)) bus.Used = true;
         }
 
         // Deepest buses come first, so each one is complete before it is added to its parent.

@@ -18,6 +18,8 @@ internal sealed unsafe class Voice
     internal double Step;
     internal Bus? Bus;
     internal bool Virtual;
+    /// <summary>Mixer frame at which the play begins; −1 for the next block.</summary>
+    internal long StartFrame = -1;
 
     // ---- published by the mixer ----
     internal double Position;
@@ -35,7 +37,11 @@ internal sealed unsafe class Voice
     private bool _virtual;
     private bool _running;
     private bool _finished;
+    private long _startFrame = -1;
     internal Bus? MixBus;
+
+    /// <summary>Frames over which a scheduled start opens, so it lands on its frame without a click.</summary>
+    private const int Declick = 32;
 
     /// <summary>Takes the control fields (under the gate).</summary>
     internal void SyncIn()
@@ -48,6 +54,7 @@ internal sealed unsafe class Voice
             Position = _pos;
             _curL = _curR = 0f; // a fresh play ramps in over its first block
             _finished = false;
+            _startFrame = StartFrame;
         }
         else if (SeekFrame >= 0)
         {
@@ -74,8 +81,38 @@ internal sealed unsafe class Voice
         if (_finished) FinishedToken = _token;
     }
 
-    /// <summary>Adds this voice's next <paramref name="frames"/> frames into <paramref name="target"/>.</summary>
-    internal bool Mix(float[] target, int frames)
+    /// <summary>
+    /// Adds this voice's share of the block that begins at mixer frame <paramref name="blockStart"/> into
+    /// <paramref name="target"/>. A scheduled play stays silent at its position until its frame.
+    /// </summary>
+    internal bool Mix(float[] target, int frames, long blockStart)
+    {
+        if (!_running || _startFrame < 0) return Mix(target, 0, frames);
+        var wait = _startFrame - blockStart;
+        if (wait >= frames) return false;
+        _startFrame = -1;
+        if (wait < 0)
+        {
+            // Its frame is already mixed (the play came late): it joins where it would be by now.
+            _pos += _step * -wait;
+            if (_pos >= _frames && !_loop)
+            {
+                Finish();
+                return false;
+            }
+            if (_loop && _frames > 0) _pos -= _frames * Math.Floor(_pos / _frames);
+            wait = 0;
+        }
+        var at = (int)wait;
+        var ramp = Math.Min(Declick, frames - at);
+        _curL = _curR = 0f;
+        var used = Mix(target, at, ramp);
+        if (at + ramp < frames && _running) used |= Mix(target, at + ramp, frames - at - ramp);
+        return used;
+    }
+
+    /// <summary>Adds the voice's next <paramref name="frames"/> frames into <paramref name="target"/> from frame <paramref name="offset"/> on.</summary>
+    private bool Mix(float[] target, int offset, int frames)
     {
         if (!_running) return false;
         if (_frames == 0)
@@ -105,8 +142,9 @@ internal sealed unsafe class Voice
         var ended = false;
         var i = 0;
         fixed (float* src = data)
-        fixed (float* dst = target)
+        fixed (float* whole = target)
         {
+            var dst = whole + 2 * offset;
             while (i < frames)
             {
                 // Fast run: every frame whose next sample lies inside the clip.

@@ -11,9 +11,11 @@ internal static class AssetDecoder
 {
     /// <summary>
     /// Decodes one entry; <paramref name="readEntry"/> reads other entries of the same bundle (an atlas
-    /// image). Throws <see cref="InvalidDataException"/> for bytes that do not fit the type.
+    /// image); <paramref name="dependency"/> hands over the loaded dependencies of the entry by key.
+    /// Throws <see cref="InvalidDataException"/> for bytes that do not fit the type.
     /// </summary>
-    public static object Decode(CatalogEntry entry, byte[] bytes, Func<string, byte[]> readEntry)
+    public static object Decode(CatalogEntry entry, byte[] bytes, Func<string, byte[]> readEntry,
+        Func<string, Type, object?>? dependency = null)
     {
         var name = entry.Key;
         switch (entry.Type)
@@ -29,6 +31,9 @@ internal static class AssetDecoder
                 catch (SceneDocumentException ex) { throw new InvalidDataException($"\"{name}\": {ex.Message}", ex); }
             case ContentAssetType.Scene:
                 try { return SceneDocument.Parse(Utf8(bytes)); }
+                catch (SceneDocumentException ex) { throw new InvalidDataException($"\"{name}\": {ex.Message}", ex); }
+            case ContentAssetType.DataAsset:
+                try { return DataAsset.Parse(Utf8(bytes), LastPart(name), dependency); }
                 catch (SceneDocumentException ex) { throw new InvalidDataException($"\"{name}\": {ex.Message}", ex); }
             case ContentAssetType.Font:
                 return Font.FromBytes(bytes, name);

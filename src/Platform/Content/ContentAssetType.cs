@@ -31,6 +31,8 @@ public enum ContentAssetType
     AudioMixer = 10,
     /// <summary>A shader description: GLSL passes, render state and the CPU kernel's name (<see cref="Graphics.Shader"/>).</summary>
     Shader = 11,
+    /// <summary>A data-asset document naming its type (<see cref="Engine.DataAsset"/>).</summary>
+    DataAsset = 12,
 }
 
 internal static class ContentAssetTypes
@@ -46,11 +48,15 @@ internal static class ContentAssetTypes
         ContentAssetType.Material => typeof(Graphics.Material),
         ContentAssetType.AudioMixer => typeof(Audio.AudioMixer),
         ContentAssetType.Shader => typeof(Graphics.Shader),
+        ContentAssetType.DataAsset => typeof(Engine.DataAsset),
         _ => typeof(TextAsset),
     };
 
     /// <summary>True when a load asking for <paramref name="wanted"/> may take an entry of this type.</summary>
-    public static bool Fits(ContentAssetType type, Type wanted) => wanted.IsAssignableFrom(ObjectType(type));
+    public static bool Fits(ContentAssetType type, Type wanted) =>
+        wanted.IsAssignableFrom(ObjectType(type))
+        // The document names its own type; a load asking for a particular one is checked once it is read.
+        || (type == ContentAssetType.DataAsset && typeof(Engine.DataAsset).IsAssignableFrom(wanted));
 
     public static bool TryParse(string? text, out ContentAssetType type) =>
         Enum.TryParse(text, ignoreCase: true, out type) && Enum.IsDefined(type) && !int.TryParse(text, out _);

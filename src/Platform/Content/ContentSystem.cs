@@ -514,7 +514,8 @@ public static class ContentSystem
                     await AcquireAsync(ctx, locator, d, dependencies, visiting).ConfigureAwait(false);
             bundle = await AcquireBundleAsync(ctx, bundleInfo).ConfigureAwait(false);
             var b = bundle;
-            value = AssetDecoder.Decode(entry, ReadEntry(b, entry.Entry), name => ReadEntry(b, name));
+            value = AssetDecoder.Decode(entry, ReadEntry(b, entry.Entry), name => ReadEntry(b, name),
+                (key, _) => FindDependency(dependencies, key, entry.Key));
         }
         catch
         {
@@ -549,6 +550,16 @@ public static class ContentSystem
         }
         lock (held) held.Add(result);
         return result.Value;
+    }
+
+    // Data assets name their dependencies in their fields; those were loaded first, so they are at hand.
+    private static object? FindDependency(List<LoadedAsset> dependencies, string key, string of)
+    {
+        lock (dependencies)
+            foreach (var d in dependencies)
+                if (string.Equals(d.Key, key, StringComparison.OrdinalIgnoreCase)) return d.Value;
+        EngineLog.Warning($"\"{of}\": asset \"{key}\" is not among its dependencies.");
+        return null;
     }
 
     private static byte[] ReadEntry(LoadedBundle bundle, string name)

@@ -76,32 +76,39 @@ public static class ComponentTypes
     // Assemblies load over the process's life (content, runtime-loaded code), so every miss looks at the new ones.
     private static void ScanNewAssemblies()
     {
-        var engine = typeof(Component).Assembly;
-        var engineName = engine.GetName().Name;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (!Scanned.Add(asm)) continue;
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
-            Type?[] types;
-            try
-            {
-                types = asm.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = ex.Types;
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Warning($"Component types of {asm.GetName().Name} couldn't be read: {ex.Message}");
-                continue;
-            }
-            foreach (var type in types)
+            foreach (var type in EngineTypes(asm))
             {
                 if (type == null || !IsConcreteComponent(type)) continue;
                 foreach (var full in FullNames(type)) ScannedFull.TryAdd(full, type);
                 Add(ScannedSimple, type.Name, type);
             }
+        }
+    }
+
+    /// <summary>
+    /// The types of <paramref name="asm"/> when it is the engine or builds on it (none otherwise); types that
+    /// fail to load are null, and an assembly that cannot be read at all gives none, with a warning.
+    /// </summary>
+    internal static Type?[] EngineTypes(Assembly asm)
+    {
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
+        if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) return [];
+        try
+        {
+            return asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return ex.Types;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Warning($"Types of {asm.GetName().Name} couldn't be read: {ex.Message}");
+            return [];
         }
     }
 

@@ -19,6 +19,9 @@ public static class FrameClock
     /// <summary>Real seconds since start-up; the headless player advances it with its manual clock.</summary>
     public static float RealtimeSinceStartup => (float)RealTime;
 
+    /// <summary>Real seconds since start-up without the rounding of a float, for clocks that must stay exact over a long session.</summary>
+    public static double RealtimeSinceStartupAsDouble => RealTime;
+
     /// <summary>Scales <see cref="DeltaTime"/>; 0 pauses scaled time. Negative values are refused.</summary>
     public static float TimeScale
     {

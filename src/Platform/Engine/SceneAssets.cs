@@ -12,9 +12,25 @@ public static class SceneAssets
     /// <summary>Given a key and the type the field wants, the asset or null.</summary>
     public static Func<string, Type, object?>? Resolver { get; set; }
 
+    // A reader that hands over its own assets (a data asset's loaded dependencies) wins on its thread.
+    [ThreadStatic] private static Func<string, Type, object?>? _scoped;
+
+    /// <summary>Lets the current thread resolve asset keys through <paramref name="resolver"/> until the scope is disposed.</summary>
+    internal static IDisposable Scope(Func<string, Type, object?>? resolver)
+    {
+        var previous = _scoped;
+        _scoped = resolver ?? previous;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(Func<string, Type, object?>? previous) : IDisposable
+    {
+        public void Dispose() => _scoped = previous;
+    }
+
     internal static object? Resolve(string key, Type wanted, string where)
     {
-        var resolver = Resolver;
+        var resolver = _scoped ?? Resolver;
         if (resolver == null)
         {
             EngineLog.Warning($"{where}: asset \"{key}\" not bound, no asset resolver is set.");

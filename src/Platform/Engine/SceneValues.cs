@@ -92,6 +92,7 @@ internal static class SceneValues
     internal static object? Read(JsonElement e, Type t, ObjectLookup lookup, string where, int depth)
     {
         if (depth > MaxDepth) throw new SceneValueException("nested too deeply");
+        if (t == typeof(Audio.AudioMixerGroup) && e.ValueKind == JsonValueKind.Object) return ReadMixerGroup(e, where);
         if (e.ValueKind == JsonValueKind.Object && TryGetAssetKey(e, out var key))
         {
             var asset = SceneAssets.Resolve(key, Nullable.GetUnderlyingType(t) ?? t, where);
@@ -188,6 +189,18 @@ internal static class SceneValues
         if (count != 1 || found == null) return false;
         key = found;
         return true;
+    }
+
+    // {"asset": mixerKey, "group": "Master/SFX"}: a group of a mixer asset; without "group" its root group.
+    private static object ReadMixerGroup(JsonElement e, string where)
+    {
+        if (!e.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String)
+            throw Expected("a mixer group {\"asset\": \"mixer key\", \"group\": \"path\"}", e);
+        if (SceneAssets.Resolve(a.GetString()!, typeof(Audio.AudioMixer), where) is not Audio.AudioMixer mixer) return Skip;
+        var path = e.TryGetProperty("group", out var g) && g.ValueKind == JsonValueKind.String ? g.GetString()! : "";
+        if (path.Length == 0) return mixer.Root;
+        return mixer.Groups.FirstOrDefault(x => x.Path == path) ?? mixer.FindMatchingGroups(path).FirstOrDefault()
+            ?? throw new SceneValueException($"mixer \"{mixer.Name}\" has no group \"{path}\"");
     }
 
     private static object? ReadReference(JsonElement e, Type t, ObjectLookup lookup)

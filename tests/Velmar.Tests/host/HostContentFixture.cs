@@ -8,9 +8,9 @@ namespace Velmar.Tests.host;
 /// <summary>A fresh player and host asset state over a content root packed from small sources.</summary>
 public abstract class HostContentFixture : IDisposable
 {
-    protected HostContentFixture()
+    protected HostContentFixture(float frameSeconds = 1f / 60f)
     {
-        Player = HeadlessPlayer.Start();
+        Player = HeadlessPlayer.Start(frameSeconds);
         EngineLog.ConsoleOutput = false;
         EngineLog.MessageReceivedThreaded += (m, _, t) => { lock (Logged) Logged.Add((t, m)); };
         ResetHost();

@@ -1,0 +1,124 @@
+using Platform.Audio;
+using Platform.Engine;
+
+namespace Platform.Tests.Audio;
+
+/// <summary>Plays scheduled on real time land on their sample frame, whatever the frame and block sizes.</summary>
+public class AudioSchedulingTests : IDisposable
+{
+    private const int Rate = AudioRig.Rate;
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start(1f / 60f);
+    private readonly MemoryAudioOutput _output = new(Rate);
+    private readonly double _opened;
+
+    public AudioSchedulingTests()
+    {
+        AudioEngine.Open(_output);
+        _opened = FrameClock.RealtimeSinceStartupAsDouble;
+    }
+
+    public void Dispose() => _player.Dispose();
+
+    /// <summary>A clip whose every sample tells its own position: sample i is (i + 1) / frames.</summary>
+    private static AudioClip Ramp(float seconds)
+    {
+        var frames = (int)(seconds * Rate);
+        var data = new float[frames];
+        for (var i = 0; i < frames; i++) data[i] = (i + 1f) / frames;
+        return AudioClip.FromSamples("ramp", data, 1, Rate);
+    }
+
+    private static AudioSource Source(AudioClip clip)
+    {
+        var s = new SceneObject("Source").AddComponent<AudioSource>();
+        s.Clip = clip;
+        return s;
+    }
+
+    private long ExpectedFrame(double realTime) => (long)Math.Round((realTime - _opened) * Rate);
+
+    private static int FirstSound(float[] left, int from = 0)
+    {
+        for (var i = from; i < left.Length; i++)
+            if (left[i] != 0f) return i;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.2)] // scheduled before the first frame, for the middle of a block
+    [InlineData(0.1, 0.1 + 1.0 / 7.0)] // a frame that does not divide the block size
+    [InlineData(0.5, 0.5 + 1.0 / 60.0)] // exactly one frame ahead
+    [InlineData(1.0, 1.0 + 512.0 / Rate)] // on a block boundary of the mix
+    public void A_scheduled_play_begins_on_the_sample_frame_of_its_time(double callAfter, double at)
+    {
+        _player.RunFrames((int)Math.Round(callAfter * 60));
+        var target = _opened + at;
+        var source = Source(Ramp(1f));
+        source.PlayScheduled(target);
+        _player.RunFrames(60);
+
+        var left = _output.Channel(0);
+        // The opening ramp starts from silence on the frame itself, so the first sound is the frame after it.
+        Assert.Equal(ExpectedFrame(target) + 1, FirstSound(left));
+    }
+
+    [Fact]
+    public void Plays_scheduled_in_one_frame_keep_their_distances()
+    {
+        var marks = new[] { 0.05, 0.3, 0.30001, 0.7 };
+        var sources = marks.Select(_ => Source(Ramp(0.01f))).ToArray();
+        for (var i = 0; i < marks.Length; i++) sources[i].PlayScheduled(_opened + marks[i]);
+        _player.RunFrames(60);
+        var left = _output.Channel(0);
+
+        var onsets = new List<int>();
+        for (var i = 1; i < left.Length; i++)
+            if (left[i] != 0f && left[i - 1] == 0f) onsets.Add(i - 1);
+        // The two close ones overlap into one sound; its start is the earlier of them.
+        Assert.Equal(new long[] { ExpectedFrame(_opened + 0.05), ExpectedFrame(_opened + 0.3), ExpectedFrame(_opened + 0.7) },
+            onsets.Select(o => (long)o));
+    }
+
+    [Fact]
+    public void Before_its_frame_the_source_counts_as_playing_and_holds_its_position()
+    {
+        var source = Source(Ramp(1f));
+        source.Time = 0.25f;
+        source.PlayScheduled(_opened + 0.5);
+        _player.RunFrames(15);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.25f, source.Time, 3);
+        _player.RunFrames(30);
+        Assert.InRange(source.Time, 0.25f + 0.2f, 0.25f + 0.3f);
+    }
+
+    [Fact]
+    public void A_late_play_joins_where_it_would_be_by_now()
+    {
+        _player.RunFrames(30);
+        var mixed = _output.Frames;
+        var source = Source(Ramp(1f));
+        var target = _opened + 0.2; // long since mixed
+        source.PlayScheduled(target);
+        _player.RunFrames(6);
+
+        var left = _output.Channel(0);
+        var first = FirstSound(left);
+        Assert.Equal(mixed + 1, first);
+        // Past the opening ramp, each sample carries the clip position it plays.
+        var probe = first + 100;
+        var position = left[probe] * Rate; // (i + 1) for clip frame i
+        Assert.Equal(probe - ExpectedFrame(target) + 1, position, 1.0);
+    }
+
+    [Fact]
+    public void A_late_play_past_its_whole_clip_ends_without_sound()
+    {
+        _player.RunFrames(60);
+        var source = Source(Ramp(0.1f));
+        source.PlayScheduled(_opened + 0.2);
+        _player.RunFrames(3);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(-1, FirstSound(_output.Channel(0)));
+    }
+}

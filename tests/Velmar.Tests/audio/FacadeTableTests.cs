@@ -1,0 +1,232 @@
+using System.Numerics;
+using Platform.Engine;
+using VX.Framework;
+
+namespace Velmar.Tests.audio;
+
+/// <summary>The facade's tables: repeat check, loops per id, projectile loops, ambience and interruption.</summary>
+public class FacadeTableTests : AudioFixture
+{
+    [Fact]
+    public void A_tracked_one_shot_may_restart_only_after_sixty_percent_of_it_has_played()
+    {
+        Boot();
+        Facade.Play2DVoice(1008, true); // 2 s
+        var first = Playing(1008)!;
+        Run(1);
+        Facade.Play2DVoice(1008, true);
+        Assert.Single(Sfx.Handlers, h => h.id == 1008);
+        Run(0.3);
+        Facade.Play2DVoice(1008, true);
+        Assert.Equal(2, Sfx.Handlers.Count(h => h.id == 1008));
+        var second = Facade.m_SoundCountDic[1008];
+        Assert.NotSame(first, second);
+        Run(0.9); // the first ends without clearing the second's entry
+        Assert.True(first.IsRecycled);
+        Assert.Same(second, Facade.m_SoundCountDic[1008]);
+    }
+
+    [Fact]
+    public void A_short_one_shot_may_restart_only_after_it_has_ended_and_limitTime_skips_the_check()
+    {
+        Boot();
+        Facade.Play2DVoice(1002, true); // 0.2 s
+        Run(0.1);
+        Facade.Play2DVoice(1002, true);
+        Assert.Single(Sfx.Handlers, h => h.id == 1002 && !h.IsRecycled);
+        Facade.Play2DVoice(1002, true, true);
+        Assert.Equal(2, Sfx.Handlers.Count(h => h.id == 1002 && !h.IsRecycled));
+        Run(0.4);
+        Facade.Play2DVoice(1002, true);
+        Assert.NotNull(Playing(1002));
+    }
+
+    [Fact]
+    public void Two_checked_plays_in_one_frame_start_once_while_the_first_loads()
+    {
+        Boot(warm: false);
+        Facade.Play2DVoice(1002, true);
+        Facade.Play2DVoice(1002, true);
+        Until(() => Playing(1002) != null);
+        Player.RunFrames(3);
+        Assert.Single(Sfx.Handlers, h => h.id == 1002);
+    }
+
+    [Fact]
+    public void A_destroyed_tracked_sound_does_not_block_its_id()
+    {
+        Boot();
+        Facade.Play2DVoice(1008, true);
+        EngineObject.DestroyNow(Playing(1008)!.SceneObject);
+        Facade.Play2DVoice(1008, true);
+        Assert.NotNull(Playing(1008));
+    }
+
+    [Fact]
+    public void One_loop_per_id_and_a_loop_fading_out_gives_way_to_a_new_one()
+    {
+        Boot();
+        Facade.Play2DLoopSound(1001);
+        Facade.Play2DLoopSound(1001);
+        Assert.Single(Sfx.Handlers);
+        var old = Facade.m_SFXLoopDic[1001]!;
+
+        Facade.Stop2DLoopSound(1001, 1f);
+        Facade.Play2DLoopSound(1001);
+        var fresh = Facade.m_SFXLoopDic[1001]!;
+        Assert.NotSame(old, fresh);
+        Run(1.2); // the old loop's delayed removal leaves the new entry
+        Assert.True(old.IsRecycled);
+        Assert.Same(fresh, Facade.m_SFXLoopDic[1001]);
+        Facade.Stop2DLoopSound(1001);
+        Player.RunFrames(1);
+        Assert.True(fresh.IsRecycled);
+    }
+
+    [Fact]
+    public void A_loop_stopped_while_it_loads_does_not_start()
+    {
+        Boot(warm: false);
+        Facade.Play2DLoopSound(1001);
+        Facade.Stop2DLoopSound(1001);
+        Until(() => SyncAddressables.IsCached("sound/clips/tone")); // the clip has arrived
+        Player.RunFrames(3);
+        Assert.Null(Playing(1001));
+        Assert.Equal(0, Sfx.Handlers.Count(h => !h.IsRecycled));
+        Assert.Empty(Facade.m_SFXLoopDic);
+    }
+
+    [Fact]
+    public void At_most_three_projectile_loops_per_id()
+    {
+        Boot();
+        var bullet = new SceneObject("bullet").Transform;
+        var loops = new List<AudioHandler>();
+        for (var i = 0; i < 4; i++) Facade.PlayBulletLoop(1001, bullet, loops.Add);
+        Until(() => loops.Count == 3);
+        Player.RunFrames(3);
+        Assert.Equal(3, loops.Count);
+        Assert.All(loops, h => Assert.InRange(h.source!.Pitch, 0.9f, 1.1f));
+        Facade.StopBulletLoop(1001, loops[0]);
+        Facade.PlayBulletLoop(1001, bullet, loops.Add);
+        Assert.Equal(4, loops.Count);
+    }
+
+    [Fact]
+    public void Stopping_map_ambience_of_an_id_leaves_the_others()
+    {
+        Boot();
+        Facade.PlayLoop3DMulti(1001, new Vector3(1, 0, 0));
+        Facade.PlayLoop3DMulti(1001, new Vector3(2, 0, 0));
+        Facade.PlayLoop3DMulti(1008, new Vector3(3, 0, 0));
+        Assert.Equal(3, Facade.m_mapAmbHandlers.Count);
+        var a1 = Facade.m_mapAmbHandlers[0];
+        Assert.Equal((30f, 5f, Platform.Audio.AudioRolloffMode.Linear), (a1.source!.MaxDistance, a1.source.MinDistance, a1.source.RolloffMode));
+        Facade.StopNormalSound(1001, 1f);
+        Assert.Single(Facade.m_mapAmbHandlers);
+        Assert.Equal(1008, Facade.m_mapAmbHandlers[0].id);
+        Run(1.2);
+        Assert.True(a1.IsRecycled);
+        Assert.NotNull(Playing(1008));
+    }
+
+    [Fact]
+    public void Breaking_by_stun_interrupts_the_stun_sounds_and_takes_them_off_the_death_map()
+    {
+        Boot();
+        AudioHandler Loop()
+        {
+            AudioHandler? made = null;
+            Sfx.Play(1001, h => made = h.SetLoop(true).SetVolume(1f).SetRecycleCallBack(_ => throw new InvalidOperationException("dropped")));
+            return made!;
+        }
+        var (a, b, c) = (Loop(), Loop(), Loop());
+        var death = new Dictionary<AudioHandler, int> { [a] = 0, [b] = 0 };
+        var stun = new Dictionary<AudioHandler, int> { [b] = 0, [c] = 0 };
+        Facade.BreakBattleSFX(death, stun);
+        Assert.Equal(new[] { a }, death.Keys);
+        Assert.Empty(stun);
+        Run(0.4);
+        Assert.True(b.IsRecycled && c.IsRecycled);
+        Assert.False(a.IsRecycled);
+    }
+
+    [Theory]
+    [InlineData(0, 1204)]
+    [InlineData(19, 1204)]
+    [InlineData(20, 1205)]
+    [InlineData(49, 1205)]
+    [InlineData(50, 1206)]
+    [InlineData(79, 1206)]
+    [InlineData(80, 1207)]
+    [InlineData(119, 1207)]
+    [InlineData(120, 1208)]
+    [InlineData(500, 1208)]
+    public void The_combo_count_keeps_one_layer_audible(int combo, int audible)
+    {
+        Boot();
+        for (var id = 1204; id <= 1208; id++) Facade.Play2DLoopSound(id);
+        Facade.ChangeMusicParam(MusicParam.Combo, combo);
+        for (var id = 1204; id <= 1208; id++) Assert.Equal(id == audible ? 1f : 0f, Playing(id)!.Volume);
+        Facade.ChangeMusicParam(MusicParam.State, 30);
+        Assert.Equal(1f, Playing(audible)!.Volume);
+    }
+
+    [Fact]
+    public void A_layer_keeps_its_registration_while_an_older_object_of_its_id_goes()
+    {
+        Boot();
+        Facade.Play2DLoopSound(1204);
+        var old = Facade.m_SFXLoopDic[1204]!;
+        Facade.Stop2DLoopSound(1204, 0.5f);
+        Facade.Play2DLoopSound(1204);
+        Run(0.7); // the old one is recycled
+        Assert.True(old.IsRecycled);
+        Facade.ChangeMusicParam(MusicParam.Combo, 30);
+        Assert.Equal(0f, Facade.m_SFXLoopDic[1204]!.Volume);
+    }
+
+    [Fact]
+    public void StopAllMusic_fades_every_looped_music_out_in_half_a_second()
+    {
+        Boot();
+        Facade.StartLoopMusic(1181);
+        var music = Facade.m_SoundEventDic[1181]!;
+        Facade.StopAllMusic();
+        Assert.Empty(Facade.m_SoundEventDic);
+        Run(0.3);
+        Assert.False(music.IsRecycled);
+        Run(0.3);
+        Assert.True(music.IsRecycled);
+    }
+
+    [Fact]
+    public void After_UnInit_the_sound_events_play_nothing()
+    {
+        Boot();
+        EventCenter.Broadcast(MyEventType.Play2DSound, 1001);
+        Assert.NotNull(Playing(1001));
+        Facade.UnInit();
+        EventCenter.Broadcast(MyEventType.Play2DSound, 1015);
+        Assert.Null(Playing(1015));
+    }
+
+    [Fact]
+    public void A_blank_block_plays_nothing_and_a_block_fades_from_its_start_volume()
+    {
+        Boot();
+        var blank = new IABlock(1001, 120f, 2f, true, "rest");
+        Facade.IAStartMusic(blank, 1f);
+        Assert.Null(blank.blockAudioHandler);
+        var block = new IABlock(1008, 120f, 2f, false, "a");
+        Facade.IAStartMusic(block, 1f, 1f, 0.25f, pos: 0.5f);
+        var m = block.blockAudioHandler!;
+        Assert.Equal(("block_a", true, false), (m.SceneObject.Name, m.isMusic, m.IsLoop));
+        Assert.Equal(0.5f, m.source!.Time, 2);
+        Run(1.1);
+        Assert.Equal(1f, m.Volume, 3);
+        Facade.IASwitchFade(block, 0.2f, 0f, 1f, true);
+        Run(0.3);
+        Assert.True(m.IsRecycled);
+    }
+}

@@ -1,0 +1,99 @@
+using Platform.Audio;
+using Platform.Engine;
+using VX.Framework;
+
+namespace Velmar.Tests.audio;
+
+/// <summary>The older single-source music player, the volume groups and the framework logger.</summary>
+public class OlderPlayerTests : AudioFixture
+{
+    private BGMController Bgm()
+    {
+        Boot();
+        Root.bgm = Root.SceneObject.AddComponent<BGMController>();
+        return Root.bgm;
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Player.Step(0.02f);
+    }
+
+    [Fact]
+    public void A_fade_at_50_frames_a_second_rises_a_hundredth_per_frame_for_two_seconds()
+    {
+        var bgm = Bgm();
+        Frames(1);
+        bgm.Play(true, 2f, AudioClip.Create("bgm", Rate * 3, 1, Rate));
+        Assert.Equal(0f, bgm.Volume);
+        Frames(1);
+        Assert.Equal(0.01f, bgm.Volume, 4);
+        Frames(49);
+        Assert.Equal(0.5f, bgm.Volume, 3);
+        Frames(60);
+        Assert.Equal(1f, bgm.Volume, 3);
+        Assert.Contains(Root.Transform.Children, c => c.SceneObject.Name == "[BGM]");
+    }
+
+    [Fact]
+    public void A_long_fade_still_reaches_full_volume_and_a_short_clip_starts_at_its_beginning()
+    {
+        var bgm = Bgm();
+        Frames(1);
+        bgm.Play(true, 6f, AudioClip.Create("bgm", Rate * 3, 1, Rate));
+        Assert.Equal(0f, bgm.SourceTime);
+        Frames(300);
+        Assert.Equal(1f, bgm.Volume, 2);
+    }
+
+    [Fact]
+    public void A_fade_goes_on_while_the_game_time_is_stopped()
+    {
+        var bgm = Bgm();
+        FrameClock.TimeScale = 0f;
+        Frames(1);
+        bgm.Play(false, 1f, AudioClip.Create("bgm", Rate * 3, 1, Rate));
+        Frames(60);
+        Assert.Equal(1f, bgm.Volume, 2);
+    }
+
+    [Fact]
+    public void Volume_groups_change_the_playing_entries_they_are_asked_for()
+    {
+        Boot();
+        var adjust = SoundAdjust.Instance;
+        AudioHandler Loop(int id, SoundType group)
+        {
+            AudioHandler? made = null;
+            Sfx.Play(id, h => made = h.SetLoop(true).SetVolume(1f));
+            adjust.AddSound(group, id, made!);
+            return made!;
+        }
+        var login = Loop(1181, SoundType.Normal);
+        var combo = Loop(1204, SoundType.Normal);
+        var amb = Loop(1001, SoundType.AmbientSound);
+
+        adjust.SetVolume(SoundType.Normal, 0.2f, 1181);
+        Assert.Equal((1f, 0.2f, 1f), (login.Volume, combo.Volume, amb.Volume));
+        adjust.SetVolume(SoundType.Normal, 0f, -1, 0.5f, 1204);
+        Run(0.6);
+        Assert.Equal((1f, 0f), (login.Volume, combo.Volume));
+        adjust.SetAllLoopVolume(0.5f);
+        Assert.Equal((0.5f, 0.5f), (login.Volume, amb.Volume));
+    }
+
+    [Fact]
+    public void The_framework_logger_reaches_the_sound_tip_only_while_enabled()
+    {
+        Boot();
+        var tips = new List<string>();
+        NotiCenter.AddEventListener<Platform.Json.JsonData>("updateSoundTip", d => tips.Add(d.ToString()));
+        Sfx.IsMuted = true;
+        Assert.Empty(tips);
+        VX.Framework.Log.isLogEnable = true;
+        Sfx.IsMuted = false;
+        Facade.Play2DVoice(1001);
+        Assert.Contains(Log.Tag + " 音效取消静音", tips);
+        Assert.Contains("播放 sound/clips/tone", tips);
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Platform.Audio;
+using Platform.Engine;
+using VX.Framework;
+
+namespace Velmar.Tests.audio;
+
+/// <summary>Pooled sound objects: their reset, setters, fades, stops and the play they carry.</summary>
+public class SoundObjectTests : AudioFixture
+{
+    private static AudioHandler WithClip(float seconds = 1f, bool loop = false)
+    {
+        var h = AudioHandler.Allocate();
+        h.SetClip(AudioClip.Create("c", (int)(seconds * Rate), 1, Rate)).SetLoop(loop);
+        return h;
+    }
+
+    [Fact]
+    public void A_new_sound_object_is_silent_at_the_origin_and_a_reused_one_is_reset()
+    {
+        var h = AudioHandler.Allocate();
+        Assert.Equal("[AudioHandler]", h.SceneObject.Name);
+        Assert.Equal(0f, h.source!.DopplerLevel);
+        Assert.Equal((0f, 1f, -10f, SoundSpaceType.twoD), (h.Volume, h.weight, h.stopTimer, h.spaceType));
+
+        h.SetName("x").SetWeight(0.3f).SetPoint(new Vector3(5, 0, 0)).SetVolume(0.7f).SetMute(true);
+        h.isMusic = h.removeLimit = true;
+        var firstPlay = h.PlayId;
+        AudioHandler.Recycle(h);
+        Assert.Equal(1, AudioHandler.CacheCount);
+        var again = AudioHandler.Allocate();
+        Assert.Same(h, again);
+        Assert.Equal(("", 1f, 0f, false, false, false), (again.Name, again.weight, again.Volume, again.source!.Mute, again.isMusic, again.removeLimit));
+        Assert.Equal(Vector3.Zero, again.Transform.Position);
+        Assert.NotEqual(firstPlay, again.PlayId);
+    }
+
+    [Fact]
+    public void A_second_recycle_only_logs_and_release_empties_the_pool()
+    {
+        Boot();
+        LogAsEditor();
+        var h = AudioHandler.Allocate().SetName("twice");
+        AudioHandler.Recycle(h);
+        AudioHandler.Recycle(h);
+        Assert.Equal(1, AudioHandler.CacheCount);
+        Assert.Contains(Logged, l => l.Message.Contains("sound 重复回收过滤 twice"));
+        AudioHandler.Release();
+        Assert.Equal(0, AudioHandler.CacheCount);
+        Assert.False(h.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    public void The_weight_setter_clamps(float given, float stored) =>
+        Assert.Equal(stored, AudioHandler.Allocate().SetWeight(given).weight);
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.9f, true)]   // 0.9f is 0.89999998: below 0.9
+    [InlineData(0.95f, false)]
+    [InlineData(1f, false)]
+    public void Heavy_sounds_are_never_muted(float weight, bool muted) =>
+        Assert.Equal(muted, AudioHandler.Allocate().SetWeight(weight).SetMute(true).source!.Mute);
+
+    [Theory]
+    [InlineData(0f, 1, 2f, 2f, 1f)]     // in from the present volume to 1
+    [InlineData(0f, 0, 2f, 2f, 0f)]     // out from 0: nothing to do
+    [InlineData(0.5f, 2, 2f, 2f, 0.5f)] // no such direction
+    [InlineData(1f, 0, 2f, 0.25f, 0.25f)]
+    [InlineData(0.2f, 1, 0.6f, 0.8f, 0.8f)] // jumps to the start value, then rises
+    [InlineData(0.8f, 1, 2f, 0.5f, 0.8f)]   // "in" to a lower value does nothing
+    public void Fades_move_only_in_their_direction(float from, int io, float start, float target, float end)
+    {
+        Boot();
+        var h = WithClip(loop: true).Play().SetVolume(from).SetFade(0.2f, io, start, target);
+        Run(0.3);
+        Assert.Equal(end, h.Volume, 3);
+    }
+
+    [Fact]
+    public void A_fade_runs_in_real_time_while_the_game_is_stopped()
+    {
+        Boot();
+        FrameClock.TimeScale = 0f;
+        var h = WithClip(loop: true).Play().SetVolume(0f).SetVolume(1f, 0.3f);
+        Run(0.4);
+        Assert.Equal(1f, h.Volume, 3);
+    }
+
+    [Fact]
+    public void A_fading_stop_ends_and_recycles_when_its_timer_runs_out()
+    {
+        Boot();
+        var h = WithClip(loop: true).SetVolume(1f).Play();
+        Run(0.1);
+        h.Stop(true, 0.5f);
+        Assert.True(h.isStopping);
+        Run(0.3);
+        Assert.False(h.IsRecycled);
+        Assert.InRange(h.Volume, 0.2f, 0.6f);
+        Run(0.3);
+        Assert.True(h.IsRecycled);
+    }
+
+    [Fact]
+    public void A_stop_without_recycling_keeps_the_object_and_one_that_never_played_recycles_at_once()
+    {
+        Boot();
+        var h = WithClip(loop: true).SetVolume(1f).Play();
+        h.Stop(false, 0f);
+        Assert.False(h.IsPlaying);
+        Assert.False(h.IsRecycled);
+        var idle = AudioHandler.Allocate();
+        idle.Stop();
+        Assert.True(idle.IsRecycled);
+    }
+
+    [Fact]
+    public void Delayed_work_of_an_earlier_play_leaves_the_next_play_of_the_object_alone()
+    {
+        Boot();
+        var h = WithClip(loop: true).Play().SetVolume(1f).SetFade(0.2f, 0); // clears isFadingOut after 0.2 s
+        AudioHandler.Recycle(h);
+        var next = AudioHandler.Allocate();
+        Assert.Same(h, next);
+        next.SetClip(AudioClip.Create("d", Rate, 1, Rate)).SetLoop(true).Play().SetVolume(1f).SetFade(5f, 0);
+        Run(0.3);
+        Assert.True(next.isFadingOut);
+        Assert.False(next.IsRecycled);
+    }
+
+    [Fact]
+    public void A_one_shot_recycles_when_it_ends_but_a_paused_one_is_held()
+    {
+        Boot();
+        var ended = WithClip(0.05f).SetVolume(1f).Play();
+        var held = WithClip(0.05f).SetVolume(1f).Play();
+        held.IsPaused = true;
+        Run(0.2);
+        Assert.True(ended.IsRecycled);
+        Assert.False(held.IsRecycled);
+        held.IsPaused = false;
+        Run(0.2);
+        Assert.True(held.IsRecycled);
+    }
+
+    [Theory]
+    [InlineData(5f, 0.5f)]
+    [InlineData(2f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(20f, 1f)]
+    public void A_mixed_sound_blends_into_the_world_with_its_distance_to_the_fighter(float distance, float blend)
+    {
+        Boot();
+        Fighter(Vector3.Zero, 0);
+        var h = WithClip(loop: true).SetPoint(new Vector3(distance, 0, 0)).Play();
+        h.spaceType = SoundSpaceType.Mix;
+        Player.RunFrames(2);
+        Assert.Equal(blend, h.source!.SpatialBlend, 4);
+    }
+
+    [Fact]
+    public void A_position_beyond_the_clip_is_refused_and_logged()
+    {
+        Boot();
+        LogAsEditor();
+        var h = WithClip(1f).SetName("p").SetClipPosition(0.5f);
+        Assert.Equal(0.5f, h.source!.Time, 3);
+        h.SetClipPosition(1.5f);
+        Assert.Equal(0.5f, h.source.Time, 3);
+        Assert.Contains(Logged, l => l.Message.Contains("sound p设置进度发生错误,pos:1.5,length:1"));
+    }
+
+    [Fact]
+    public void The_listener_follows_the_fight_camera_only_while_there_is_a_fighter()
+    {
+        Boot();
+        var main = new SceneObject("main").Transform;
+        main.Position = new Vector3(1, 0, 0);
+        var fightCam = new SceneObject("fight").Transform;
+        fightCam.Position = new Vector3(2, 0, 0);
+        Root.mainCarmeraT = main;
+        Root.fightCam = fightCam;
+        Player.RunFrames(1);
+        Assert.Equal(main.Position, Audio.GetListenerPos());
+        Fighter(Vector3.Zero, 0);
+        Player.RunFrames(1);
+        Assert.Equal(fightCam.Position, Audio.GetListenerPos());
+    }
+
+    [Fact]
+    public void The_root_measures_a_pause_in_real_time()
+    {
+        Boot();
+        Root.SimulatePause(true);
+        Player.Step(12f);
+        Root.SimulatePause(false);
+        Assert.InRange(Root.PauseOffset, 11.9f, 12.2f);
+        Player.RunFrames(1);
+        Assert.Equal(0f, Root.PauseOffset);
+    }
+}

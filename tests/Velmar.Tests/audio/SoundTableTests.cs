@@ -1,0 +1,75 @@
+using System.Numerics;
+using Platform.Audio;
+
+namespace Velmar.Tests.audio;
+
+/// <summary>The sound table: how its rows are read, and the defaults a play gives them.</summary>
+public class SoundTableTests : AudioFixture
+{
+    [Fact]
+    public void Rows_are_read_to_the_first_empty_line_and_a_later_id_replaces_an_earlier_one()
+    {
+        Boot("""
+            1015	First	a		0	1		0	0	0	0	0
+            1015	Second	b		1	0.5	m	10	2	1	0.25	1
+            1016	Third	c		0	1		0	0	0	0	0
+
+            1017	AfterTheEnd	d		0	1		0	0	0	0	0
+            """);
+        Assert.Equal(new[] { 1015, 1016 }, SoundConfig.GetKeys());
+        var row = SoundConfig.Get(1015)!;
+        Assert.Equal(("Second", "b", 1, 0.5f, "m"), (row.name, row.path, row.type, row.weight, row.mixerPath));
+        Assert.Equal((10f, 2f, AudioRolloffMode.Linear, 0.25f, 1), (row.maxDistance, row.minDistance, row.rolloffMode, row.maxTime, row.ignore));
+        Assert.Null(SoundConfig.Get(1017));
+    }
+
+    [Fact]
+    public void A_table_saved_with_CRLF_reads_like_one_with_LF()
+    {
+        Boot("1015\tA\ta\t\t0\t1\t\t0\t0\t0\t0\t0\r\n\r\n1016\tB\tb\t\t0\t1\t\t0\t0\t0\t0\t0\r\n");
+        Assert.Equal(new[] { 1015 }, SoundConfig.GetKeys());
+        Assert.Equal("a", SoundConfig.Get(1015)!.path);
+    }
+
+    [Fact]
+    public void A_short_row_or_an_unreadable_weight_is_kept_and_the_rows_after_it_still_read()
+    {
+        Boot("""
+            1015	Short	a		0
+            1016	BadWeight	b		0	heavy		0	0	0	0	0
+            1017	Fine	c		0	0.7		0	0	0	0	0
+            """);
+        Assert.Equal(new[] { 1015, 1016, 1017 }, SoundConfig.GetKeys());
+        Assert.Equal(("a", 0f, ""), (SoundConfig.Get(1015)!.path, SoundConfig.Get(1015)!.weight, SoundConfig.Get(1015)!.mixerPath));
+        Assert.Equal(0f, SoundConfig.Get(1016)!.weight);
+        Assert.Equal(0.7f, SoundConfig.Get(1017)!.weight);
+    }
+
+    [Fact]
+    public void After_ClearInitState_the_table_is_read_again_and_rows_read_before_stay()
+    {
+        Boot("1015\tA\ta\t\t0\t1\t\t0\t0\t0\t0\t0");
+        Assert.NotNull(SoundConfig.Get(1015));
+        SoundConfig.m_Dic.Remove(1015);
+        Assert.Null(SoundConfig.Get(1015));
+        SoundConfig.ClearInitState();
+        Assert.NotNull(SoundConfig.Get(1015));
+    }
+
+    [Fact]
+    public void A_row_without_weight_or_distances_plays_with_the_defaults()
+    {
+        Boot();
+        AudioHandlerOf(1009, out var h); // weight 0, max 0, min −1, linear
+        Assert.Equal((1f, 80f, 26f, AudioRolloffMode.Linear), (h.weight, h.source!.MaxDistance, h.source.MinDistance, h.source.RolloffMode));
+        Assert.Equal(1f, h.source.SpatialBlend);
+    }
+
+    private void AudioHandlerOf(int id, out VX.Framework.AudioHandler handler)
+    {
+        VX.Framework.AudioHandler? found = null;
+        Sfx.Play(id, h => found = h, new Vector3(3, 0, 0));
+        Until(() => found != null);
+        handler = found!;
+    }
+}
