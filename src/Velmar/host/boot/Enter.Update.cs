@@ -142,6 +142,7 @@ public partial class Enter
             return false;
         }
         CCD.cds_url = url;
+        ContentSystem.ContentRoot = url;
         ContentSystem.ReSetHasStartedInitialization();
         return true;
     }
