@@ -25,11 +25,14 @@ public static class Program
             return 3;
         }
 
+        StartupTrace.Enabled = options.TraceStartup;
         BuiltInScenes.Register();
         Player.Reset();
         AppInfo.ApplyCommandLine(args);
+        DesktopResources.Register();
         // The SDKs and the app's Java classes answer as they would on a device.
         DesktopJava.Register();
+        StartupTrace.Mark("engine");
         Scenes.Load(BuiltInScenes.Splash);
         var sampleExit = ShowSamples(options);
         if (sampleExit != 0) return sampleExit;
