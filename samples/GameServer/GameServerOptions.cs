@@ -9,6 +9,12 @@ public sealed class GameServerOptions
     /// <summary>Folder served as the content root (the output of the content packer); none serves no content.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>
+    /// Content sources (a folder with "content.json"): when set, <see cref="ContentRoot"/> is packed from them
+    /// at start whenever it is missing or older than any source file.
+    /// </summary>
+    public string? ContentSource { get; set; }
+
     /// <summary>Seed data (server.json and the configuration tables); by default the copy beside the assembly.</summary>
     public string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "GameServerData");
 

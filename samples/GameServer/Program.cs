@@ -4,7 +4,7 @@ namespace GameServer;
 
 /// <summary>
 /// Runs the sample game server alone and prints its URL:
-/// dotnet run --project samples/GameServer -- [--port N] [--content DIR] [--verbose]
+/// dotnet run --project samples/GameServer -- [--port N] [--content DIR [--pack SOURCE]] [--verbose]
 /// </summary>
 internal static class ServerProgram
 {
@@ -22,11 +22,14 @@ internal static class ServerProgram
                 case "--content" when i + 1 < args.Length:
                     options.ContentRoot = args[++i];
                     break;
+                case "--pack" when i + 1 < args.Length:
+                    options.ContentSource = args[++i];
+                    break;
                 case "--verbose":
                     options.Verbose = true;
                     break;
                 default:
-                    Console.Error.WriteLine("usage: GameServer [--port N] [--content DIR] [--verbose]");
+                    Console.Error.WriteLine("usage: GameServer [--port N] [--content DIR [--pack SOURCE]] [--verbose]");
                     return 2;
             }
         }

@@ -50,6 +50,7 @@ public sealed class SampleGameServer : IAsyncDisposable
         if (!options.Verbose) builder.Logging.ClearProviders();
         var app = builder.Build();
 
+        if (options.ContentSource != null && options.ContentRoot != null) ContentPacking.PackIfStale(options.ContentSource, options.ContentRoot);
         string? baseUrl = null;
         var contentPath = options.ContentPath.TrimEnd('/');
         if (options.ContentRoot is { } root && Directory.Exists(root))

@@ -127,7 +127,13 @@ public sealed class WindowPlayer : IDisposable
         // Render targets are stored bottom row first; a negative source height shows them upright.
         var source = new Raylib_cs.Rectangle(0, 0, texture.Width, -texture.Height);
         var dest = new Raylib_cs.Rectangle(offset.X, offset.Y, _options.DesignWidth * scale, _options.DesignHeight * scale);
+        // The picture is shown as it is: its alpha (lowered where see-through things blended) is not a
+        // blend with the window's black.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
         RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
     }
 
     private void FeedInput()

@@ -12,7 +12,8 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
-        "                      [--ui-sample FILE] [--views-sample ROOT] [--error-dialog-sample] [--login-toast-sample]";
+        "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample scene|blur]\n" +
+        "                      [--error-dialog-sample] [--login-toast-sample]";
 
     public WindowOptions Window { get; } = new();
 
@@ -31,6 +32,7 @@ public sealed class DesktopOptions
     public bool TraceStartup { get; private set; }
     public string? UiSample { get; private set; }
     public string? ViewsSample { get; private set; }
+    public string? RenderSample { get; private set; }
     public bool ErrorDialogSample { get; private set; }
     public bool LoginToastSample { get; private set; }
 
@@ -70,6 +72,7 @@ public sealed class DesktopOptions
                     case "--trace-startup": o.TraceStartup = true; break;
                     case "--ui-sample": o.UiSample = Next(); break;
                     case "--views-sample": o.ViewsSample = Next(); break;
+                    case "--render-sample": o.RenderSample = Next(); break;
                     case "--error-dialog-sample": o.ErrorDialogSample = true; break;
                     case "--login-toast-sample": o.LoginToastSample = true; break;
                     default: throw new FormatException($"unknown option \"{name}\"");

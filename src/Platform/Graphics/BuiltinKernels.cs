@@ -41,9 +41,20 @@ internal static class BuiltinKernels
             var source = context.Source;
             var r = Math.Max(0, (int)context.Properties.GetFloat("_Radius", 2f));
             var horizontal = context.Pass == 0;
+            var count = 2 * r + 1;
+            if (source.Width == context.Width && source.Height == context.Height)
+            {
+                // Same size: whole texels, read without filtering (the same values, far fewer reads).
+                context.ForEachPixel((_, x, y) =>
+                {
+                    var sum = new Color(0f, 0f, 0f, 0f);
+                    for (var i = -r; i <= r; i++) sum += horizontal ? source.Read(x + i, y) : source.Read(x, y + i);
+                    return sum / count;
+                });
+                return true;
+            }
             var du = horizontal ? 1f / Math.Max(1, source.Width) : 0f;
             var dv = horizontal ? 0f : 1f / Math.Max(1, source.Height);
-            var count = 2 * r + 1;
             context.ForEachPixel((uv, _, _) =>
             {
                 var sum = new Color(0f, 0f, 0f, 0f);

@@ -245,6 +245,7 @@ public static class Rendering
         {
             cpu.ClearCommands();
             cpu.DrawsScreen = false;
+            cpu.Records = true;
         }
     }
 }

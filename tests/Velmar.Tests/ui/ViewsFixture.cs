@@ -7,8 +7,9 @@ namespace Velmar.Tests.ui;
 
 /// <summary>
 /// The view manager over real content: the sample's common packages, a small package of test views, the
-/// view table and the sample script module (whose "RecordingView" reports every protocol call on the bus
-/// as "recordingView"). Every case starts from a fresh player, host and view manager.
+/// view table, the sound table and the sample script module (whose "RecordingView" reports every
+/// protocol call on the bus as "recordingView"). Every case starts from a fresh player, host and view
+/// manager.
 /// </summary>
 public abstract class ViewsFixture : HostContentFixture, IDisposable
 {
@@ -37,11 +38,13 @@ public abstract class ViewsFixture : HostContentFixture, IDisposable
         var packages = new[] { "aaaCommon", "Common", "aaaCommonDynamic", "Game" };
         var assets = string.Join(", ", packages.Select(p => $$"""{ "file": "ui/{{p}}.json", "key": "{{p.ToLowerInvariant()}}_fui" }"""))
             + """, { "file": "ui/views.json", "key": "views_fui" }, { "file": "ui/atlas0.png", "key": "aaacommon_atlas0" }"""
-            + """, { "file": "e_UIView.txt", "key": "e_uiview" }""";
+            + """, { "file": "e_UIView.txt", "key": "e_uiview" }, { "file": "e_Sound.txt", "key": "gameconfig/e_sound" }""";
         var files = packages.Select(p => ($"ui/{p}.json", File.ReadAllBytes(SampleFile("ui", "packages", p + ".json"))))
             .Append(("ui/views.json", Utf8(ViewsPackage)))
             .Append(("ui/atlas0.png", File.ReadAllBytes(SampleFile("ui", "sample_atlas0.png"))))
-            .Append(("e_UIView.txt", Utf8(ViewTable)));
+            .Append(("e_UIView.txt", Utf8(ViewTable)))
+            // The pop-in sound's row; its clip is not packed, so it plays nothing.
+            .Append(("e_Sound.txt", File.ReadAllBytes(SampleFile("gameconfig", "e_Sound.txt"))));
         PackManifestAndInit("\"assets\": [" + assets + "], \"scriptModule\": \"code/hotfix\"", files.ToArray());
         ScriptModuleHost.Instance.Init();
         UiFonts.Register(UiFont.FixedAdvance("fixed"));

@@ -35,7 +35,7 @@ public static class HGameConfig
 
     public static string channelId => CCD._channelType;
 
-    /// <summary>Whether the address rule lets the host talk to <paramref name="url"/>; files and relative paths are not addresses and pass.</summary>
+    /// <summary>Whether the address rule lets the host talk to <paramref name="url"/>; file URLs pass, and what is no absolute address fails.</summary>
     public static bool IsAllowedAddress(string? url, out string reason)
     {
         reason = "";

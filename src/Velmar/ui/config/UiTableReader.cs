@@ -1,13 +1,3 @@
-/// <summary>What a UI table row type names: its configuration table, its local text table and how its cells make a row.</summary>
-public interface IUiTableRow<TSelf>
-{
-    static abstract string ConfigKey { get; }
-
-    static abstract string LocalTable { get; }
-
-    static abstract TSelf FromCells(string[] cells);
-}
-
 /// <summary>
 /// What the UI's generated table readers share: one map per reader, filled from the downloaded
 /// configuration once it is loaded, before that once from the local text table (every cell read as a

@@ -30,7 +30,10 @@ public partial class UIManager
     {
         RecycleEmptyBg(ObjectName(view));
         if (num != 0 || view.Parent == null) return null;
-        var bg = mEmptyBgQueue.Count > 0 ? mEmptyBgQueue.Dequeue() : UiPackage.CreateObject("aaaCommon", "NullBg") as UiComponent;
+        UiComponent? bg = null;
+        // One freed with a view since it was parked is dropped.
+        while (bg == null && mEmptyBgQueue.Count > 0) bg = mEmptyBgQueue.Dequeue() is { IsDisposed: false } free ? free : null;
+        bg ??= UiPackage.CreateObject("aaaCommon", "NullBg") as UiComponent;
         if (bg == null) return null;
         mEmptyBg = bg;
         SetTitle(bg, text);

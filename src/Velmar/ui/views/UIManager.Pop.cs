@@ -24,7 +24,7 @@ public partial class UIManager
     {
         var guide = GameManager.isGuideMode;
         var (panel, bg) = PopGroups(com);
-        EventCenter.Broadcast(MyEventType.Play2DSound, PopInSound);
+        FMODSoundSelector.Instance?.Play2DVoice(PopInSound);
         void Done()
         {
             action?.Invoke();

@@ -253,9 +253,11 @@ public partial class UIManager
 
     private void PopOutRootChildren(Func<string, bool> take)
     {
-        for (var i = Root.NumChildren - 1; i >= 0; i--)
+        // Over the children as they are now, from the top: pop-outs move blockers in and views out.
+        var children = Root.Children.ToArray();
+        for (var i = children.Length - 1; i >= 0; i--)
         {
-            if (i >= Root.NumChildren || Root.GetChildAt(i) is not UiComponent child || !take(ObjectName(child))) continue;
+            if (children[i] is not UiComponent child || child.Parent != Root || !take(ObjectName(child))) continue;
             PopViewHideTween(child, () =>
             {
                 if (mGComList.Contains(child)) CloseWindow(child, true);

@@ -171,4 +171,20 @@ public sealed class TipsTests : ViewsFixture
         var other = Views.ShowView("Views", "ChatView", "")!;
         Assert.Same(bg, Views.AddMyEmptyTip(other, other, 0));
     }
+
+    [Fact]
+    public void The_placeholder_follows_its_target_while_the_follow_runs()
+    {
+        var pop = Views.ShowView("Views", "Pop", "")!;
+        var list = pop.GetChild("list")!;
+        var bg = Views.AddMyEmptyTip(pop, list, 0)!;
+        Views.EmptyBgFollow(list, 0.5f);
+        list.SetPosition(10f, 20f);
+        Run(0.1f);
+        Assert.Equal((10f, 20f), (bg.X, bg.Y));
+        Views.EndEmptyBgFollow();
+        list.SetPosition(30f, 40f);
+        Run(0.1f);
+        Assert.Equal((10f, 20f), (bg.X, bg.Y));
+    }
 }

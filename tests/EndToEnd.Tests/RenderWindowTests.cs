@@ -1,0 +1,88 @@
+using Platform.Engine;
+using Platform.Graphics;
+using Platform.Raylib;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The drawing sample in the window (render texture on a quad, ribbon, particles, a blurring pass), and the same scene headless.</summary>
+public sealed class RenderWindowTests
+{
+    private static bool Near(int r, int g, int b, Color c, int tolerance = 8)
+    {
+        Color32 e = c;
+        return Math.Abs(r - e.R) <= tolerance && Math.Abs(g - e.G) <= tolerance && Math.Abs(b - e.B) <= tolerance;
+    }
+
+    [Fact]
+    public void The_window_shows_the_captured_picture_the_ribbon_and_the_particles_as_the_headless_device_draws_them()
+    {
+        var window = PlayerWindow.Screenshot(5, "--render-sample", "scene");
+
+        // The picture quad (7 units of the 20 the camera sees, centred 5 up) shows the capture camera's blue with its two quads.
+        Assert.True(window.Count(200, 200, 880, 880, (r, g, b) => Near(r, g, b, RenderSample.CaptureBackground)) > 0.4 * 340 * 340, "The captured background is missing.");
+        Assert.True(window.Count(220, 300, 480, 540, (r, g, b) => r > 200 && g < 60 && b < 60) > 0.9 * 130 * 120, "The captured red quad is missing.");
+        Assert.True(window.Count(580, 580, 800, 800, (r, g, b) => r > 200 && g > 180 && b < 60) > 0.9 * 110 * 110, "The captured yellow quad is missing.");
+        // The ribbon runs from red on the left to yellow on the right across the middle.
+        Assert.True(window.Count(80, 1000, 300, 1200, (r, g, b) => r > 200 && g < 120 && b < 120) > 500, "The red end of the ribbon is missing.");
+        Assert.True(window.Count(800, 1000, 1000, 1220, (r, g, b) => r > 200 && g > 170 && b < 120) > 500, "The yellow end of the ribbon is missing.");
+        // Particles: soft cyan dots below.
+        Assert.True(window.Count(100, 1300, 980, 2100, (r, g, b) => g > 150 && b > 130 && r < 150) > 1000, "The particles are missing.");
+
+        var headless = Headless("scene");
+        var (share, worst) = Compare(window, headless);
+        Assert.True(share > 0.99, $"Only {share:P1} of the window's pixels match the headless ones (worst difference {worst}).");
+    }
+
+    [Fact]
+    public void A_blurring_image_effect_softens_the_window_picture_and_matches_headless()
+    {
+        var sharp = PlayerWindow.Screenshot(5, "--render-sample", "scene");
+        var blurred = PlayerWindow.Screenshot(5, "--render-sample", "blur");
+        // Across the left edge of the captured red quad the sharp picture jumps; the blurred one ramps over several pixels.
+        int Ramp(PlayerWindow w) => Enumerable.Range(90, 20).Count(x => { var i = (200 * 540 + x) * 3; return w.Image.Data[i] is > 60 and < 200; });
+        Assert.True(Ramp(sharp) <= 2, $"The sharp edge ramps over {Ramp(sharp)} pixels.");
+        Assert.True(Ramp(blurred) >= 4, $"The blurred edge ramps over only {Ramp(blurred)} pixels.");
+
+        var (share, worst) = Compare(blurred, Headless("blur"));
+        Assert.True(share > 0.99, $"Only {share:P1} of the blurred window's pixels match the headless ones (worst difference {worst}).");
+    }
+
+    /// <summary>The sample drawn by the headless device at the design size, halved as the window shows it, rows from the top.</summary>
+    private static byte[] Headless(string variant)
+    {
+        using var player = HeadlessPlayer.Start();
+        Screen.SetSize(1080, 2160);
+        Assert.True(RenderSample.Build(variant));
+        var device = Rendering.Headless!;
+        device.DrawsScreen = true;
+        device.Records = false;
+        player.RunFrames(1);
+        var colors = device.ReadColors(null);
+        var rgb = new byte[540 * 1080 * 3];
+        for (var y = 0; y < 1080; y++)
+            for (var x = 0; x < 540; x++)
+            {
+                // The window shows the design picture halved with bilinear filtering: each pixel is the mean of four.
+                var sy = 2159 - y * 2;
+                var sum = colors[sy * 1080 + x * 2] + colors[sy * 1080 + x * 2 + 1] + colors[(sy - 1) * 1080 + x * 2] + colors[(sy - 1) * 1080 + x * 2 + 1];
+                Color32 c = sum / 4f;
+                var o = (y * 540 + x) * 3;
+                (rgb[o], rgb[o + 1], rgb[o + 2]) = (c.R, c.G, c.B);
+            }
+        return rgb;
+    }
+
+    private static (double Share, int Worst) Compare(PlayerWindow window, byte[] headless)
+    {
+        var data = window.Image.Data;
+        int close = 0, worst = 0;
+        var pixels = data.Length / 3;
+        for (var i = 0; i < pixels; i++)
+        {
+            var d = Math.Max(Math.Abs(data[i * 3] - headless[i * 3]), Math.Max(Math.Abs(data[i * 3 + 1] - headless[i * 3 + 1]), Math.Abs(data[i * 3 + 2] - headless[i * 3 + 2])));
+            if (d <= 12) close++;
+            worst = Math.Max(worst, d);
+        }
+        return (close / (double)pixels, worst);
+    }
+}

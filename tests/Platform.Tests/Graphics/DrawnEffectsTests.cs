@@ -1,0 +1,210 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Graphics;
+using static Platform.Tests.Graphics.RenderScene;
+
+namespace Platform.Tests.Graphics;
+
+public sealed class DrawnEffectsTests : IDisposable
+{
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start(0.1f);
+
+    public void Dispose() => _player.Dispose();
+
+    private static ParticleSystem Emitter(uint seed, float rate = 20f)
+    {
+        var so = new SceneObject("fx");
+        var ps = so.AddComponent<ParticleSystem>();
+        ps.UseAutoRandomSeed = false;
+        ps.RandomSeed = seed;
+        ps.RateOverTime = rate;
+        ps.StartLifetime = 1f;
+        ps.Duration = 2f;
+        ps.Loop = false;
+        ps.StartSpeed = new MinMax(1f, 3f);
+        ps.Stop();
+        ps.Play();
+        return ps;
+    }
+
+    private static Particle[] Snapshot(ParticleSystem ps)
+    {
+        var all = new Particle[ps.ParticleCount];
+        ps.GetParticles(all);
+        return all;
+    }
+
+    [Fact]
+    public void A_seeded_emitter_repeats_its_counts_and_positions_and_its_particles_die_with_their_lifetime()
+    {
+        var ps = Emitter(7);
+        var counts = new List<int>();
+        for (var i = 0; i < 35; i++)
+        {
+            _player.RunFrames(1);
+            counts.Add(ps.ParticleCount);
+        }
+        // 20 a second for 2 s, each living 1 s: the count climbs to 20, holds, then drains after emission ends.
+        Assert.Equal(new[] { 2, 4, 6, 8, 10 }, counts.Take(5));
+        Assert.Equal(20, counts[12]);
+        Assert.Equal(20, counts[19]);
+        Assert.Equal(0, counts[31]);
+        Assert.False(ps.IsAlive());
+
+        var first = Emitter(7);
+        var second = Emitter(7);
+        var other = Emitter(8);
+        _player.RunFrames(5);
+        Assert.Equal(Snapshot(first).Select(p => p.Position), Snapshot(second).Select(p => p.Position));
+        Assert.NotEqual(Snapshot(first).Select(p => p.Position), Snapshot(other).Select(p => p.Position));
+        // A cone of 25 degrees throws every particle upward at 1 to 3 units a second.
+        Assert.All(Snapshot(first), p => Assert.InRange(p.Velocity.Length(), 1f - 1e-4f, 3f + 1e-4f));
+        Assert.All(Snapshot(first), p => Assert.True(p.Velocity.Y > 0.9f * p.Velocity.Length()));
+    }
+
+    [Fact]
+    public void Bursts_clear_the_cap_and_gravity_shape_the_particles()
+    {
+        var ps = Emitter(3, rate: 0f);
+        ps.Bursts.Add(new ParticleBurst(0f, 30));
+        ps.Bursts.Add(new ParticleBurst(0.25f, 5));
+        ps.MaxParticles = 32;
+        ps.Stop();
+        ps.Play();
+        _player.RunFrames(1);
+        Assert.Equal(30, ps.ParticleCount);
+        _player.RunFrames(2);
+        Assert.Equal(32, ps.ParticleCount);
+        ps.Clear();
+        Assert.Equal(0, ps.ParticleCount);
+        ps.Emit(3);
+        Assert.Equal(3, ps.ParticleCount);
+
+        var falling = Emitter(5, rate: 0f);
+        falling.StartSpeed = 0f;
+        falling.GravityModifier = 1f;
+        falling.Shape = ParticleShape.Point;
+        falling.Emit(1);
+        _player.RunFrames(5);
+        Assert.Equal(-9.81f * (0.1f + 0.2f + 0.3f + 0.4f + 0.5f) * 0.1f, Snapshot(falling)[0].Position.Y, 3);
+    }
+
+    [Fact]
+    public void Particles_draw_as_billboards_with_their_colour()
+    {
+        var target = new RenderTexture(32, 32, 24);
+        var cam = OrthoCamera(target, Color.Black);
+        var ps = Emitter(11, rate: 0f);
+        ps.Shape = ParticleShape.Point;
+        ps.StartSpeed = 0f;
+        ps.StartSize = 1f;
+        ps.StartColor = Color.Green;
+        ps.SceneObject.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material { RenderQueue = 3000 };
+        ps.Emit(1);
+        cam.Render();
+        var pixels = ReadBack(target);
+        AssertColor(new Color32(0, 255, 0, 255), pixels.GetPixel32(16, 16));
+        AssertColor(new Color32(0, 255, 0, 255), pixels.GetPixel32(8, 23));
+        AssertColor(new Color32(0, 0, 0, 255), pixels.GetPixel32(7, 16));
+    }
+
+    [Fact]
+    public void A_line_draws_a_ribbon_of_its_widths_and_colours_facing_the_camera()
+    {
+        var target = new RenderTexture(32, 32, 24);
+        var cam = OrthoCamera(target, Color.Black);
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.SetPosition(0, new Vector3(-1f, 0f, 0f));
+        line.SetPosition(1, new Vector3(1f, 0f, 0f));
+        line.SetPosition(2, Vector3.One);
+        line.StartWidth = 0.25f;
+        line.EndWidth = 1f;
+        line.StartColor = Color.Red;
+        line.EndColor = Color.Blue;
+        cam.Render();
+        var pixels = ReadBack(target);
+        // At the left the line is 4 pixels high and red; at the right 16 high and blue.
+        Assert.Equal(4, Enumerable.Range(0, 32).Count(y => pixels.GetPixel32(0, y).R > 0));
+        Assert.Equal(16, Enumerable.Range(0, 32).Count(y => pixels.GetPixel32(31, y).B > 0));
+        Assert.True(pixels.GetPixel32(0, 16).R > 240);
+        Assert.True(pixels.GetPixel32(31, 16).B > 240);
+        Assert.Equal(2, line.GetPositions(new Vector3[5]));
+
+        // Seen from behind, the ribbon still faces the camera (it is drawn even with back faces culled).
+        line.SharedMaterial = new Material { RenderQueue = 3000 };
+        cam.Transform.Position = new Vector3(0f, 0f, 10f);
+        cam.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        cam.Render();
+        Assert.True(ReadBack(target).GetPixel32(16, 16).R > 0);
+    }
+
+    [Fact]
+    public void Queued_meshes_draw_in_this_frame_only_and_immediate_lines_after_the_scene()
+    {
+        var target = new RenderTexture(32, 32, 24, name: "queued");
+        var cam = OrthoCamera(target, Color.Black);
+        var mesh = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        var material = new Material { Color = Color.Yellow };
+        var lines = 0;
+        Camera.PostRender += c =>
+        {
+            lines++;
+            Rendering.BeginLines();
+            Rendering.LineColor(Color.Cyan);
+            Rendering.LineVertex(new Vector3(-1f, 0.9f, 0f));
+            Rendering.LineVertex(new Vector3(1f, 0.9f, 0f));
+            Rendering.EndLines();
+        };
+        Rendering.DrawMesh(mesh, Matrix4x4.Identity, material, 0);
+        Rendering.DrawMesh(mesh, Matrix4x4.Identity, material, 0, camera: OrthoCamera(null, Color.Black, "other"));
+        Rendering.DrawMesh(mesh, Matrix4x4.Identity, material, 5);
+        cam.CullingMask = 1;
+        Device.ClearCommands();
+        _player.RunFrames(1);
+        var pixels = ReadBack(target);
+        AssertColor(new Color32(255, 255, 0, 255), pixels.GetPixel32(16, 16));
+        AssertColor(new Color32(0, 255, 255, 255), pixels.GetPixel32(5, 30));
+        Assert.Single(Device.Commands, c => c.Kind == GraphicsCommandKind.DrawMesh && c.Target == "queued");
+        Assert.Equal(0, Rendering.QueuedMeshCount);
+
+        _player.RunFrames(1);
+        AssertColor(new Color32(0, 0, 0, 255), ReadBack(target).GetPixel32(16, 16));
+        Assert.Equal(2, lines);
+    }
+
+    [Fact]
+    public void A_skinned_mesh_bakes_its_pose_in_the_renderer_space_and_draws_its_sub_meshes()
+    {
+        var root = new SceneObject("role");
+        root.Transform.Position = new Vector3(10f, 0f, 0f);
+        var bone = new SceneObject("bone");
+        bone.Transform.Parent = root.Transform;
+        bone.Transform.LocalPosition = Vector3.Zero;
+        var mesh = new Mesh("body")
+        {
+            Vertices = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 0f, 0f), new(1f, 1f, 0f)],
+        };
+        mesh.SetTriangles([0, 1, 2], 0);
+        mesh.SetTriangles([2, 1, 3], 1);
+        mesh.BoneWeights = [new(0, 1f), new(0, 1f), new(0, 0.5f, 1, 0.5f), new(1, 1f)];
+        // Mesh space to bone space at bind time: the bones sat on the renderer then.
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+        var skinned = root.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        skinned.Bones = [root.Transform, bone.Transform];
+        skinned.SharedMaterials = [new Material(), new Material()];
+
+        bone.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        var baked = new Mesh();
+        skinned.BakeMesh(baked);
+        Assert.Equal(new Vector3[] { new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 1f, 0f), new(1f, 3f, 0f) }, baked.Vertices);
+        Assert.Equal((2, 3, 3), (baked.SubMeshCount, baked.GetTriangles(0).Length, baked.GetTriangles(1).Length));
+        Assert.Equal(6, mesh.Triangles.Length);
+
+        var cam = OrthoCamera(new RenderTexture(8, 8, 24), Color.Black);
+        Device.ClearCommands();
+        cam.Render();
+        Assert.Equal(2, Device.Commands.Count(c => c.Kind == GraphicsCommandKind.DrawMesh && c.Detail == "role"));
+    }
+}
