@@ -36,6 +36,9 @@ public sealed class DesktopOptions
     public bool ErrorDialogSample { get; private set; }
     public bool LoginToastSample { get; private set; }
 
+    /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || ErrorDialogSample || LoginToastSample;
+
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
     {

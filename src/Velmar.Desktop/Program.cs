@@ -33,7 +33,8 @@ public static class Program
         // The SDKs and the app's Java classes answer as they would on a device.
         DesktopJava.Register();
         StartupTrace.Mark("engine");
-        Scenes.Load(BuiltInScenes.Splash);
+        // A sample shows alone over its backdrop; otherwise the game starts.
+        Scenes.Load(options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
         var sampleExit = ShowSamples(options);
         if (sampleExit != 0) return sampleExit;
 

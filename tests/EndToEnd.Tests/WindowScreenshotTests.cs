@@ -17,8 +17,8 @@ public sealed class WindowScreenshotTests
         }
         Assert.True(counts.Count >= 8, $"Only {counts.Count} colours: the picture is blank.");
         var total = image.Width * image.Height;
-        Assert.True(Share(counts, BuiltInScenes.SplashBackground) > 0.3 * total, "The camera's clear colour is missing.");
-        Assert.True(Share(counts, BuiltInScenes.SplashPlaceholder) > 0.1 * total, "The placeholder quad is missing.");
+        Assert.True(Share(counts, SampleScene.SplashBackground) > 0.3 * total, "The camera's clear colour is missing.");
+        Assert.True(Share(counts, SampleScene.SplashPlaceholder) > 0.1 * total, "The placeholder quad is missing.");
         // The title is light text on a dark background.
         Assert.True(counts.Where(c => (c.Key >> 16) > 200 && ((c.Key >> 8) & 255) > 200 && (c.Key & 255) > 200).Sum(c => c.Value) > 500,
             "The title text is missing.");

@@ -27,5 +27,6 @@ public static class BuiltInScenes
                 UiPackage.AddPackage(DesktopResources.ReadBytes(PanelPackage), "Preloading", null);
             login.Build(scene);
         });
+        SampleScene.Register();
     }
 }
