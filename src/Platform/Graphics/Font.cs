@@ -1,4 +1,6 @@
+using System.Text;
 using Platform.Engine;
+using Platform.EngineUI;
 
 namespace Platform.Graphics;
 
@@ -40,6 +42,9 @@ public sealed class Font : Asset
     }
 
     public static Font Default => _default.IsAlive() ? _default : _default = new Font(null, "Default");
+
+    /// <summary>How far one character moves the pen at a pixel size, as the installed text measurer has it.</summary>
+    public float GetCharacterAdvance(Rune character, int size) => TextMetrics.Width(this, size, character.ToString());
 
     /// <summary>Path of the first CJK-capable font file on this system, or null (then the renderer's built-in font is used).</summary>
     public static string? FindSystemFontPath() => SystemCandidates.FirstOrDefault(File.Exists);

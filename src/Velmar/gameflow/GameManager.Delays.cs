@@ -5,12 +5,6 @@ using Platform.UI;
 /// <summary>Delayed calls run as routines on the service object (they end with it), or on the UI toolkit's timers.</summary>
 public partial class GameManager
 {
-    /// <summary>Key of the current guide step, sent with every request in guide mode as "leadEggId".</summary>
-    public string curEggKey = "";
-
-    /// <summary>Event name of the current guide step, sent in guide mode as "leadEvent".</summary>
-    public string curGuideEventName = "";
-
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time (0: at the end of this frame); stop the routine to cancel.</summary>
     public virtual Routine DelayDo(Action? action, float delaySeconds = 0f) => StartRoutine(OnDelayDo(action, delaySeconds));
 
