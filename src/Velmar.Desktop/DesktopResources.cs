@@ -30,22 +30,23 @@ public static class DesktopResources
             BuiltInResources.Register(name, () => Font.FromBytes(File.ReadAllBytes(fontFile), name));
     }
 
-    /// <summary>The splash logo: a gold sword mark in a ring on clear ground, drawn in white for the tint.</summary>
+    /// <summary>The splash logo: a gold diamond with a smaller one inside, in a ring, on clear ground.</summary>
     private static Texture2D Logo()
     {
         const int size = 256;
         var t = new Texture2D(size, size, "Logo");
         var gold = new Color(0.96f, 0.82f, 0.45f);
+        var clear = new Color(0f, 0f, 0f, 0f);
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
                 float dx = x - size / 2f + 0.5f, dy = y - size / 2f + 0.5f;
                 var r = MathF.Sqrt(dx * dx + dy * dy);
-                var ring = r is > 100f and < 118f;
-                var blade = MathF.Abs(dx) < 12f - MathF.Max(0f, dy - 40f) * 0.3f && dy > -90f && dy < 80f;
-                var guard = MathF.Abs(dy + 40f) < 8f && MathF.Abs(dx) < 52f;
-                var hilt = MathF.Abs(dx) < 7f && dy <= -48f && dy > -92f;
-                t.SetPixel(x, y, ring || blade || guard || hilt ? gold : new Color(0f, 0f, 0f, 0f));
+                var d = MathF.Abs(dx) + MathF.Abs(dy);
+                var ring = r is > 104f and < 118f;
+                var outer = d is > 70f and < 86f;
+                var inner = d < 40f;
+                t.SetPixel(x, y, ring || outer || inner ? gold : clear);
             }
         t.Apply();
         return t;

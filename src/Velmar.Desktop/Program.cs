@@ -33,6 +33,25 @@ public static class Program
         // The SDKs and the app's Java classes answer as they would on a device.
         DesktopJava.Register();
         StartupTrace.Mark("engine");
+        GameServer.SampleGameServer? embedded = null;
+        if (!options.ShowsSample)
+        {
+            if (options.ServerUrl != null) EmbeddedServer.UseServer(options.ServerUrl, options.ContentUrl);
+            else embedded = EmbeddedServer.Start();
+            StartupTrace.Mark("game server");
+        }
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            if (embedded != null) EmbeddedServer.Stop(embedded);
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
         // A sample shows alone over its backdrop; otherwise the game starts.
         Scenes.Load(options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
         var sampleExit = ShowSamples(options);
@@ -62,11 +81,15 @@ public static class Program
             EngineLog.Error("IndexOutOfRangeException: sample error two");
         }
         // "--login-toast-sample" starts the publisher SDK and logs in with the desktop account.
-        if (options.LoginToastSample) MVSDKManager.Init((_, _) => MVSDKManager.Login(0, null));
+        if (options.LoginToastSample)
+        {
+            MVSDKManager.Init(null);
+            MVSDKManager.Login(0, null);
+        }
         return 0;
     }
 
-    /// <summary>Runs frames without a window: <paramref name="frames"/> of them, or until Ctrl+C or SIGTERM.</summary>
+    /// <summary>Runs frames without a window at 60 a second: <paramref name="frames"/> of them, or until Ctrl+C or SIGTERM.</summary>
     private static int RunHeadless(int? frames)
     {
         var stop = false;
@@ -77,12 +100,9 @@ public static class Program
         {
             Player.Step(1f / 60f);
             ran++;
-            // Without a frame count the player keeps real time, as the window does.
-            if (frames == null)
-            {
-                var ahead = ran / 60.0 - clock.Elapsed.TotalSeconds;
-                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            }
+            // Frames keep real time, as the window's do, so that loads and requests progress as they would.
+            var ahead = ran / 60.0 - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         Player.SendQuit();
         AppInfo.Quit();
