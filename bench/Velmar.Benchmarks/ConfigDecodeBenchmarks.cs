@@ -49,17 +49,26 @@ public class ConfigDecodeBenchmarks
     [Benchmark]
     public int Codec()
     {
-        // The same steps as the codec's worker: Base64, checked gunzip, UTF-8 text; then the parse.
-        var text = Encoding.UTF8.GetString(ZipHelper.Decompress(Convert.FromBase64String(_document)));
-        using var doc = JsonDocument.Parse(text);
+        // The codec's worker step as the configuration store uses it (Base64, checked gunzip, UTF-8 made
+        // valid), then the same parse as the floor's.
+        var utf8 = ZipHelper.DecompressUtf8(_document);
+        using var doc = JsonDocument.Parse(utf8);
+        return doc.RootElement.GetPropertyCount();
+    }
+
+    [Benchmark]
+    public int CodecThroughText()
+    {
+        // The text form (for callers that want text) parsed the same way: what the store paid before it
+        // took the bytes, a 16 MB text made and transcoded back.
+        using var doc = JsonDocument.Parse(ZipHelper.DecompressText(_document));
         return doc.RootElement.GetPropertyCount();
     }
 
     [Benchmark]
     public int CodecIntoDocumentModel()
     {
-        // End to end as the configuration store sees it: the codec's text parsed into the document model.
-        var text = Encoding.UTF8.GetString(ZipHelper.Decompress(Convert.FromBase64String(_document)));
-        return Platform.Json.JsonData.Parse(text)!.Count;
+        // End to end as the configuration store sees it: the worker's bytes parsed into the document model.
+        return Platform.Json.JsonData.Parse(ZipHelper.DecompressUtf8(_document).AsMemory())!.Count;
     }
 }

@@ -12,8 +12,8 @@ namespace Velmar.Benchmarks;
 
 /// <summary>
 /// Parsing and writing a game configuration document (about 5 MB: tables of rows keyed by id) with the
-/// document model, beside System.Text.Json's tree (JsonNode, the baseline), its read-only document (the
-/// floor) and LitJson, the model such hosts usually pick.
+/// document model, beside System.Text.Json's read-only document (the baseline, so that the ratio column
+/// reads against the floor), its tree (JsonNode) and LitJson, the model such hosts usually pick.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -23,6 +23,7 @@ public class JsonConfigBenchmarks
 {
     private byte[] _document = [];
     private JsonData _data = null!;
+    private JsonData _dataRead = null!;
     private JsonNode _node = null!;
     private JsonDocument _jsonDocument = null!;
     private string _text = "";
@@ -34,6 +35,8 @@ public class JsonConfigBenchmarks
     {
         _document = BuildDocument(tables: 40, rowsPerTable: 600);
         _data = JsonData.Parse(_document)!;
+        _dataRead = JsonData.Parse(_document)!;
+        Touch(_dataRead); // every row read, so it is written from its built form
         _node = JsonNode.Parse(_document)!;
         Touch(_node); // a tree that has been read, as the game reads its configuration
         _jsonDocument = JsonDocument.Parse(_document);
@@ -48,7 +51,16 @@ public class JsonConfigBenchmarks
     [BenchmarkCategory("Parse"), Benchmark]
     public JsonData? Parse_JsonData() => JsonData.Parse(_document);
 
-    [BenchmarkCategory("Parse"), Benchmark(Baseline = true)]
+    [BenchmarkCategory("Parse"), Benchmark]
+    public JsonData? Parse_JsonData_ReadAll()
+    {
+        // Large documents build their rows when first read: this is the cost when every row is read.
+        var data = JsonData.Parse(_document);
+        Touch(data);
+        return data;
+    }
+
+    [BenchmarkCategory("Parse"), Benchmark]
     public JsonNode? Parse_JsonNode()
     {
         // JsonNode builds its children on first access; reading them all is what a tree is parsed for.
@@ -57,7 +69,7 @@ public class JsonConfigBenchmarks
         return node;
     }
 
-    [BenchmarkCategory("Parse"), Benchmark]
+    [BenchmarkCategory("Parse"), Benchmark(Baseline = true)]
     public int Parse_JsonDocument()
     {
         using var doc = JsonDocument.Parse(_document);
@@ -67,10 +79,13 @@ public class JsonConfigBenchmarks
     [BenchmarkCategory("Write"), Benchmark]
     public int Write_JsonData() => WriteWith(w => _data.WriteTo(w));
 
-    [BenchmarkCategory("Write"), Benchmark(Baseline = true)]
-    public int Write_JsonNode() => WriteWith(w => _node.WriteTo(w));
+    [BenchmarkCategory("Write"), Benchmark]
+    public int Write_JsonData_AfterReading() => WriteWith(w => _dataRead.WriteTo(w));
 
     [BenchmarkCategory("Write"), Benchmark]
+    public int Write_JsonNode() => WriteWith(w => _node.WriteTo(w));
+
+    [BenchmarkCategory("Write"), Benchmark(Baseline = true)]
     public int Write_JsonDocument() => WriteWith(w => _jsonDocument.WriteTo(w));
 
     [BenchmarkCategory("ParseAndWrite"), Benchmark]
@@ -83,7 +98,7 @@ public class JsonConfigBenchmarks
     [BenchmarkCategory("ParseAndWrite"), Benchmark]
     public int ParseAndWrite_JsonData_ToText() => JsonData.Parse(_document)!.ToUtf8Json().Length;
 
-    [BenchmarkCategory("ParseAndWrite"), Benchmark(Baseline = true)]
+    [BenchmarkCategory("ParseAndWrite"), Benchmark]
     public int ParseAndWrite_JsonNode()
     {
         var node = JsonNode.Parse(_document)!;
@@ -106,7 +121,7 @@ public class JsonConfigBenchmarks
     [BenchmarkCategory("ParseAndWrite"), Benchmark]
     public int ParseAndWrite_LitJson() => LitJsonMapper.ToObject(_text).ToJson().Length;
 
-    [BenchmarkCategory("ParseAndWrite"), Benchmark]
+    [BenchmarkCategory("ParseAndWrite"), Benchmark(Baseline = true)]
     public int ParseAndWrite_JsonDocument()
     {
         using var doc = JsonDocument.Parse(_document);
@@ -121,6 +136,19 @@ public class JsonConfigBenchmarks
             write(writer);
         }
         return _output.WrittenCount;
+    }
+
+    private static void Touch(JsonData? data)
+    {
+        if (data == null) return;
+        if (data.IsObject)
+        {
+            foreach (var (_, child) in data.Members) Touch(child);
+        }
+        else if (data.IsArray)
+        {
+            foreach (var child in data.Elements) Touch(child);
+        }
     }
 
     private static void Touch(JsonNode? node)

@@ -11,7 +11,8 @@ namespace Velmar.Benchmarks;
 /// form post, envelope, event map, callback, driven by the frame loop as in the game) against a bare
 /// <see cref="HttpClient"/> form post of the same fields whose reply is only read as text (baseline).
 /// Frames run only while the main thread has work, so the figure is the layer's cost and not that of
-/// frames spun while the reply is on the wire. Goal: the layer within 1.3x of the bare post.
+/// frames spun while the reply is on the wire; <see cref="OneFrame"/> shows what the one frame that carries
+/// the reply back costs, which the game pays every frame anyway. Goal: the layer within 1.3x of the bare post.
 /// </summary>
 [MemoryDiagnoser]
 public class RequestBenchmarks : IDisposable
@@ -58,6 +59,10 @@ public class RequestBenchmarks : IDisposable
         return response.Content.ReadAsStringAsync().GetAwaiter().GetResult().Length;
     }
 
+    /// <summary>The frame that carries the reply back to the main thread; the game runs it anyway.</summary>
+    [Benchmark]
+    public void OneFrame() => _player.Step(0.001f);
+
     [Benchmark]
     public bool ThroughNetworkManager()
     {
@@ -81,7 +86,7 @@ public class RequestBenchmarks : IDisposable
         while (!done)
         {
             if (MainThread.Pending > 0) _player.Step(0.001f);
-            else Thread.SpinWait(50);
+            else Thread.Yield();
         }
         return failed;
     }

@@ -12,8 +12,12 @@
 //       { "synth": { "wave": "sine", "hz": 440, "seconds": 0.5 },   a clip made here (ClipSynth), no file:
 //         "key": "sound/ui/click" }                                   written as "<key>.wav", type AudioClip
 //     ],
-//     "scriptModule": "code/hotfix"                      optional: the sample script module under this
-//   }                                                    key, its signature under the key + ".sig"
+//     "scriptModule": "code/hotfix",                     optional: the sample script module under this
+//                                                        key, its signature under the key + ".sig"
+//     "serverConfig": "../GameServer/Data/config"        optional: a folder of configuration tables,
+//   }                                                    shipped as "serverconfig/..." (ServerConfigTables);
+//                                                        relative to this folder, and the one source
+//                                                        that may lie outside it (the server's own tables)
 //
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
@@ -42,6 +46,9 @@ public static class ContentPacker
     /// <summary>The bundle of the script module and its signature.</summary>
     public const string ModuleBundle = "code";
 
+    /// <summary>The bundle of the shipped configuration.</summary>
+    public const string ConfigBundle = "serverconfig";
+
     // Bytes, when set, are packed as the entry File in place of a source file.
     private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies, byte[]? Bytes = null);
 
@@ -59,6 +66,7 @@ public static class ContentPacker
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
         if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
+        if (root.TryGetProperty("serverConfig", out var config)) items.AddRange(ConfigItems(source, config.GetString()));
         if (root.TryGetProperty("fonts", out var fonts)) items.AddRange(FontItems(fonts));
 
         var bundleFolder = Path.Combine(outputRoot, ContentCatalog.BundleFolder);
@@ -153,6 +161,14 @@ public static class ContentPacker
         var signature = ModuleSigner.Sign(module, ModuleSigner.DevelopmentPrivateKey());
         yield return new Item(key + ".dll", key, ContentAssetType.Text, ModuleBundle, [], [], module);
         yield return new Item(key + ModuleSigner.SignatureSuffix, key + ModuleSigner.SignatureSuffix, ContentAssetType.Text, ModuleBundle, [], [], signature);
+    }
+
+    /// <summary>The shipped configuration, in its own bundle.</summary>
+    private static IEnumerable<Item> ConfigItems(string source, string? folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) throw new InvalidDataException("\"serverConfig\" names no folder.");
+        foreach (var (key, bytes) in ServerConfigTables.Build(Path.GetFullPath(Path.Combine(source, folder))))
+            yield return new Item(key + ".bytes", key.ToLowerInvariant(), ContentAssetType.Text, ConfigBundle, [], [], bytes);
     }
 
     private static List<string> Texts(JsonElement a, string name) =>

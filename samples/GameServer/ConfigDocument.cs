@@ -8,7 +8,8 @@ namespace GameServer;
 /// The game configuration as the host downloads it: one member per table, each the JSON text of the table's
 /// rows {id: [id, column 0, column 1, ...]} with every cell as text; the whole document gzip-compressed and
 /// Base64-encoded. Built from the tab-separated tables of the data folder (two header lines, then rows until
-/// the first empty line).
+/// the first empty line) and from its JSON tables ("&lt;table&gt;.json", an object of rows of any shape, as
+/// the level tables hold them), written compact.
 /// </summary>
 public sealed class ConfigDocument
 {
@@ -31,6 +32,8 @@ public sealed class ConfigDocument
         {
             foreach (var file in Directory.EnumerateFiles(folder, "*.txt").Order(StringComparer.Ordinal))
                 document[Path.GetFileNameWithoutExtension(file)] = TableText(File.ReadAllLines(file, Encoding.UTF8), file);
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+                AddJsonTable(document, Path.GetFileNameWithoutExtension(file), file);
         }
         return FromJson(document.ToJsonString(JsonText.Options));
     }
@@ -43,6 +46,23 @@ public sealed class ConfigDocument
         var md5 = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 #pragma warning restore CA5351
         return new ConfigDocument(text, md5);
+    }
+
+    // A table given in both forms keeps its text rows and takes the JSON rows beside them.
+    private static void AddJsonTable(JsonObject document, string name, string file)
+    {
+        if (JsonNode.Parse(File.ReadAllText(file, Encoding.UTF8)) is not JsonObject rows)
+            throw new InvalidDataException($"{file}: a table is a JSON object of rows.");
+        if (document[name] is JsonValue text && JsonNode.Parse(text.GetValue<string>()) is JsonObject textRows)
+        {
+            foreach (var (id, row) in rows.ToList())
+            {
+                rows.Remove(id);
+                textRows[id] = row;
+            }
+            rows = textRows;
+        }
+        document[name] = rows.ToJsonString(JsonText.Options);
     }
 
     private static string TableText(string[] lines, string file)

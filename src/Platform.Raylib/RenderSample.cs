@@ -6,9 +6,10 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// A scene that shows the drawing features together, the same on both devices: a camera capturing a
-/// small scene into a render texture shown on a quad, a line ribbon, seeded particles and, in the "blur"
-/// variant, a blurring image effect on the main camera. Everything in it stands still, so a picture after
-/// any number of frames is the same headless and in the window.
+/// small scene into a render texture shown on a quad, a line ribbon, seeded particles; the other variants
+/// add an image effect on the main camera ("blur", "burrow", "blueprint", "ink": the built-in effect
+/// shaders) and x-ray copies. Everything in it stands still, so a picture after any number of frames is the
+/// same headless and in the window.
 /// </summary>
 public static class RenderSample
 {
@@ -20,10 +21,12 @@ public static class RenderSample
     public static readonly Color Background = new(0.1f, 0.1f, 0.12f);
     public static readonly Color CaptureBackground = new(0.1f, 0.2f, 0.8f);
 
-    /// <summary>Builds the variant "scene" or "blur"; false for another name.</summary>
+    public static readonly string[] Variants = ["scene", "blur", "burrow", "blueprint", "ink"];
+
+    /// <summary>Builds one of <see cref="Variants"/>; false for another name.</summary>
     public static bool Build(string variant)
     {
-        if (variant is not ("scene" or "blur")) return false;
+        if (!Variants.Contains(variant)) return false;
         var main = OrthoCamera("Render Sample Camera", 10f, null);
         main.Depth = 10;
         main.CullingMask = 1 << SampleLayer;
@@ -63,8 +66,64 @@ public static class RenderSample
         ps.Emit(40);
         sparks.AddComponent<ParticleSystemRenderer>();
 
-        if (variant == "blur") main.SceneObject.AddComponent<BlurEffect>();
+        switch (variant)
+        {
+            case "blur":
+                main.SceneObject.AddComponent<BlurEffect>();
+                break;
+            case "burrow":
+                var burrow = new Material("PZW/Burrow");
+                burrow.SetFloat("_CenterX", 0.5f);
+                burrow.SetFloat("_CenterY", 0.7f);
+                burrow.SetFloat("_Size", 0.3f);
+                burrow.SetFloat("_Coe", 0.05f);
+                burrow.SetFloat("_Ratio", 2f);
+                burrow.SetFloat("_Min", 0.2f);
+                main.SceneObject.AddComponent<PassEffect>().Material = burrow;
+                var xray = new Material("Dorvik/Xray");
+                xray.SetColor("_RimColor", new Color(1f, 0.3f, 0.9f, 0.5f));
+                Quad("Xray Copy", new Vector3(-2.5f, -2f, -1f), 3f, xray, SampleLayer);
+                var ghost = new Material("Velmar/XrayAfterimage");
+                ghost.SetFloat("_Alpha", 0.5f);
+                Quad("Afterimage", new Vector3(2.5f, -2f, -1f), 3f, ghost, SampleLayer);
+                break;
+            case "blueprint":
+                var blueprint = new Material("Velmar/BluePrint");
+                blueprint.SetVector("_ScreenResolution", new Vector4(Screen.Width, Screen.Height, 0f, 0f));
+                foreach (var (name, value) in new[] { ("backGrandR", 0.05f), ("backGrandG", 0.1f), ("backGrandB", 0.3f), ("lineR", 0.9f), ("lineG", 0.95f), ("lineB", 1f) })
+                    blueprint.SetFloat(name, value);
+                main.SceneObject.AddComponent<PassEffect>().Material = blueprint;
+                break;
+            case "ink":
+                var ink = new Material("Velmar/InkSpread");
+                ink.SetTexture("_ScrTex", Checker());
+                ink.SetTexture("_Mask", InkMask());
+                main.SceneObject.AddComponent<PassEffect>().Material = ink;
+                break;
+        }
         return true;
+    }
+
+    // A frozen picture stand-in: large grey and white squares.
+    private static Texture2D Checker()
+    {
+        var t = new Texture2D(8, 16, "Frozen") { Filter = FilterMode.Point };
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 8; x++)
+                t.SetPixel32(x, y, (x + y) % 2 == 0 ? new Color32(200, 200, 200, 255) : new Color32(90, 90, 90, 255));
+        t.Apply();
+        return t;
+    }
+
+    // Ink grown over the lower half: black (ink, the live picture) below, white (the frozen one) above, stretched smoothly.
+    private static Texture2D InkMask()
+    {
+        var t = new Texture2D(30, 60, TextureFormat.RGBA32, true, "Ink Mask") { Wrap = TextureWrapMode.Clamp };
+        for (var y = 0; y < 60; y++)
+            for (var x = 0; x < 30; x++)
+                t.SetPixel(x, y, y < 30 ? Color.Black : Color.White);
+        t.Apply();
+        return t;
     }
 
     private static Camera OrthoCamera(string name, float size, RenderTexture? target)
@@ -86,6 +145,18 @@ public static class RenderSample
         so.Transform.LocalScale = new Vector3(size, size, 1f);
         so.AddComponent<MeshFilter>().Mesh = Mesh.CreatePrimitive(PrimitiveType.Quad);
         so.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>Draws the camera's picture through pass 0 of a material.</summary>
+    public sealed class PassEffect : Behaviour, ICameraImageEffect
+    {
+        public Material? Material { get; set; }
+
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            if (Material != null) Rendering.Blit(source, destination, Material, 0);
+            else Rendering.Blit(source, destination);
+        }
     }
 
     /// <summary>Blurs the camera's picture with two box passes of radius 6.</summary>

@@ -324,21 +324,12 @@ public sealed unsafe partial class Renderer
         }
         try
         {
-            var pixels = destination.RawPixels;
-            var noAlpha = destination.Format == TextureFormat.RGB24;
             // GL hands texture rows bottom first, as textures store them.
-            for (var row = 0; row < from.Height; row++)
+            destination.PasteFrom(w, h, rect, x, y, (sx, sy) =>
             {
-                var ty = y + (from.Y - rect.Y) + row;
-                if ((uint)ty >= (uint)destination.Height) continue;
-                for (var col = 0; col < from.Width; col++)
-                {
-                    var tx = x + (from.X - rect.X) + col;
-                    if ((uint)tx >= (uint)destination.Width) continue;
-                    var o = ((from.Y + row) * w + from.X + col) * 4;
-                    pixels[ty * destination.Width + tx] = new Color32(data[o], data[o + 1], data[o + 2], noAlpha ? (byte)255 : data[o + 3]);
-                }
-            }
+                var o = (sy * w + sx) * 4;
+                return new Color32(data[o], data[o + 1], data[o + 2], data[o + 3]);
+            });
         }
         finally
         {

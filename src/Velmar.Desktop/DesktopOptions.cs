@@ -12,7 +12,7 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
-        "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample scene|blur]\n" +
+        "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample]";
 
     public WindowOptions Window { get; } = new();
@@ -33,11 +33,12 @@ public sealed class DesktopOptions
     public string? UiSample { get; private set; }
     public string? ViewsSample { get; private set; }
     public string? RenderSample { get; private set; }
+    public string? MusicSample { get; private set; }
     public bool ErrorDialogSample { get; private set; }
     public bool LoginToastSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || ErrorDialogSample || LoginToastSample;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -76,6 +77,7 @@ public sealed class DesktopOptions
                     case "--ui-sample": o.UiSample = Next(); break;
                     case "--views-sample": o.ViewsSample = Next(); break;
                     case "--render-sample": o.RenderSample = Next(); break;
+                    case "--music-sample": o.MusicSample = Next(); break;
                     case "--error-dialog-sample": o.ErrorDialogSample = true; break;
                     case "--login-toast-sample": o.LoginToastSample = true; break;
                     default: throw new FormatException($"unknown option \"{name}\"");

@@ -67,10 +67,12 @@ public static class Program
     {
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
-        // "--render-sample scene|blur" shows render textures, lines, particles (and a blurring pass) over the scene.
+        // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.
         if (options.RenderSample != null && !RenderSample.Build(options.RenderSample)) return 4;
         // "--views-sample ROOT" opens the sample login view through the view manager over a packed content root.
         if (options.ViewsSample != null && !ViewsSample.Show(options.ViewsSample)) return 5;
+        // "--music-sample ROOT" opens the interactive music's test scene over a packed content root, with the normal battle playing and the boss battle waiting.
+        if (options.MusicSample != null && !MusicSample.Show(options.MusicSample)) return 6;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {

@@ -14,20 +14,7 @@ public static class ViewsSample
 
     public static bool Show(string contentRoot)
     {
-        ContentSystem.ContentRoot = contentRoot;
-        var init = SyncAddressables.Init();
-        // The initialisation reads on worker threads and continues on the main thread: frames run until it is done.
-        var end = DateTime.UtcNow + SetUpLimit;
-        while (!init.IsCompleted && DateTime.UtcNow < end)
-        {
-            Player.Step(Frame);
-            Thread.Sleep(1);
-        }
-        if (!init.IsCompletedSuccessfully)
-        {
-            EngineLog.Error($"The views sample could not open the content at \"{contentRoot}\": {init.Exception?.GetBaseException().Message ?? "timed out"}");
-            return false;
-        }
+        if (!OpenContent(contentRoot, "views")) return false;
         try
         {
             ScriptModuleHost.Instance.Init();
@@ -43,5 +30,22 @@ public static class ViewsSample
             EngineLog.Exception(ex);
             return false;
         }
+    }
+
+    /// <summary>Initialises the asset layer over a packed content root, running frames until it is done.</summary>
+    internal static bool OpenContent(string contentRoot, string sample)
+    {
+        ContentSystem.ContentRoot = contentRoot;
+        var init = SyncAddressables.Init();
+        // The initialisation reads on worker threads and continues on the main thread: frames run until it is done.
+        var end = DateTime.UtcNow + SetUpLimit;
+        while (!init.IsCompleted && DateTime.UtcNow < end)
+        {
+            Player.Step(Frame);
+            Thread.Sleep(1);
+        }
+        if (init.IsCompletedSuccessfully) return true;
+        EngineLog.Error($"The {sample} sample could not open the content at \"{contentRoot}\": {init.Exception?.GetBaseException().Message ?? "timed out"}");
+        return false;
     }
 }

@@ -47,6 +47,17 @@ public sealed class RenderWindowTests
         Assert.True(share > 0.99, $"Only {share:P1} of the blurred window's pixels match the headless ones (worst difference {worst}).");
     }
 
+    [Theory]
+    [InlineData("burrow")]
+    [InlineData("blueprint")]
+    [InlineData("ink")]
+    public void The_effect_shaders_draw_the_same_in_glsl_and_in_their_cpu_kernels(string variant)
+    {
+        var window = PlayerWindow.Screenshot(5, "--render-sample", variant);
+        var (share, worst) = Compare(window, Headless(variant));
+        Assert.True(share > 0.98, $"Only {share:P1} of the \"{variant}\" window's pixels match the headless ones (worst difference {worst}).");
+    }
+
     /// <summary>The sample drawn by the headless device at the design size, halved as the window shows it, rows from the top.</summary>
     private static byte[] Headless(string variant)
     {

@@ -176,6 +176,18 @@ public sealed class AudioSource : Behaviour
     /// </summary>
     public void PlayScheduled(double realTime) => Start(AudioEngine.FrameAt(realTime));
 
+    /// <summary>
+    /// Ends the present play on the sample frame of real time <paramref name="realTime"/>, with a fade of a
+    /// few samples just before it, so that a play scheduled there takes over without a gap or a click. Until
+    /// then the source plays on; <see cref="IsPlaying"/> turns false once the end is mixed.
+    /// </summary>
+    public void StopScheduled(double realTime)
+    {
+        if (_state == PlayState.Stopped) return;
+        var frame = AudioEngine.FrameAt(realTime);
+        lock (AudioEngine.Gate) _voice.StopFrame = frame;
+    }
+
     private void Start(long startFrame)
     {
         if (!IsActiveAndEnabled)
@@ -194,6 +206,7 @@ public sealed class AudioSource : Behaviour
             _voice.Loop = _loop;
             _voice.PlayToken = _token;
             _voice.StartFrame = startFrame;
+            _voice.StopFrame = -1;
             _voice.Running = true;
         }
         AudioEngine.AddSource(this, _voice);

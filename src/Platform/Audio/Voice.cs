@@ -20,6 +20,8 @@ internal sealed unsafe class Voice
     internal bool Virtual;
     /// <summary>Mixer frame at which the play begins; −1 for the next block.</summary>
     internal long StartFrame = -1;
+    /// <summary>Mixer frame by which the play has faded out and ends; −1 for none.</summary>
+    internal long StopFrame = -1;
 
     // ---- published by the mixer ----
     internal double Position;
@@ -38,6 +40,9 @@ internal sealed unsafe class Voice
     private bool _running;
     private bool _finished;
     private long _startFrame = -1;
+    private long _stopFrame = -1;
+    private bool _closing;
+    private int _closeSpan = 1;
     internal Bus? MixBus;
 
     /// <summary>Frames over which a scheduled start opens, so it lands on its frame without a click.</summary>
@@ -54,6 +59,7 @@ internal sealed unsafe class Voice
             Position = _pos;
             _curL = _curR = 0f; // a fresh play ramps in over its first block
             _finished = false;
+            _closing = false;
             _startFrame = StartFrame;
         }
         else if (SeekFrame >= 0)
@@ -62,6 +68,7 @@ internal sealed unsafe class Voice
             SeekFrame = -1;
             Position = _pos;
         }
+        _stopFrame = StopFrame;
         _data = Data;
         _channels = Channels;
         _frames = _data == null ? 0 : _data.Length / Math.Max(1, _channels);
@@ -83,31 +90,82 @@ internal sealed unsafe class Voice
 
     /// <summary>
     /// Adds this voice's share of the block that begins at mixer frame <paramref name="blockStart"/> into
-    /// <paramref name="target"/>. A scheduled play stays silent at its position until its frame.
+    /// <paramref name="target"/>. A scheduled play stays silent at its position until its frame and opens
+    /// with a short ramp there; a scheduled stop fades out over the frames just before its frame.
     /// </summary>
     internal bool Mix(float[] target, int frames, long blockStart)
     {
-        if (!_running || _startFrame < 0) return Mix(target, 0, frames);
-        var wait = _startFrame - blockStart;
-        if (wait >= frames) return false;
-        _startFrame = -1;
-        if (wait < 0)
+        if (!_running) return false;
+        if (_startFrame < 0 && (_stopFrame < 0 || _stopFrame - Declick >= blockStart + frames))
+            return Mix(target, 0, frames);
+
+        var at = 0;
+        var opening = 0;
+        if (_startFrame >= 0)
         {
-            // Its frame is already mixed (the play came late): it joins where it would be by now.
-            _pos += _step * -wait;
-            if (_pos >= _frames && !_loop)
+            var wait = _startFrame - blockStart;
+            if (wait >= frames) return false;
+            _startFrame = -1;
+            if (wait < 0)
             {
-                Finish();
-                return false;
+                // Its frame is already mixed (the play came late): it joins where it would be by now.
+                _pos += _step * -wait;
+                if (_pos >= _frames && !_loop)
+                {
+                    Finish();
+                    return false;
+                }
+                if (_loop && _frames > 0) _pos -= _frames * Math.Floor(_pos / _frames);
+                wait = 0;
             }
-            if (_loop && _frames > 0) _pos -= _frames * Math.Floor(_pos / _frames);
-            wait = 0;
+            at = (int)wait;
+            opening = Declick;
+            _curL = _curR = 0f;
         }
-        var at = (int)wait;
-        var ramp = Math.Min(Declick, frames - at);
-        _curL = _curR = 0f;
-        var used = Mix(target, at, ramp);
-        if (at + ramp < frames && _running) used |= Mix(target, at + ramp, frames - at - ramp);
+
+        // Up to where the closing ramp begins, and where the sound ends, within this block.
+        var closeFrom = frames;
+        var end = frames;
+        if (_stopFrame >= 0)
+        {
+            closeFrom = (int)Math.Clamp(_stopFrame - Declick - blockStart, at, frames);
+            end = (int)Math.Clamp(_stopFrame - blockStart, at, frames);
+        }
+
+        var used = false;
+        if (opening > 0 && at < closeFrom)
+        {
+            var n = Math.Min(opening, closeFrom - at);
+            used |= Mix(target, at, n);
+            at += n;
+        }
+        if (at < closeFrom && _running)
+        {
+            used |= Mix(target, at, closeFrom - at);
+            at = closeFrom;
+        }
+        if (at < end && _running)
+        {
+            // Gain falls linearly to nothing at the stop frame, over the ramp or, for a stop told too late
+            // for the whole ramp, over what is left.
+            var left = _stopFrame - blockStart - at;
+            if (!_closing)
+            {
+                _closing = true;
+                _closeSpan = (int)Math.Clamp(left, 1, Declick);
+            }
+            float tl = _tgtL, tr = _tgtR;
+            var fromScale = Math.Min(1f, left / (float)_closeSpan);
+            var toScale = (_stopFrame - blockStart - end) / (float)_closeSpan;
+            _curL = tl * fromScale;
+            _curR = tr * fromScale;
+            _tgtL = tl * toScale;
+            _tgtR = tr * toScale;
+            used |= Mix(target, at, end - at);
+            _tgtL = tl;
+            _tgtR = tr;
+        }
+        if (_stopFrame >= 0 && _stopFrame <= blockStart + frames && _running) Finish();
         return used;
     }
 

@@ -13,6 +13,19 @@ public sealed class RectBox : Component
 {
     private RectBox() { }
 
+    /// <summary>A new child object of <paramref name="parent"/> named <paramref name="name"/>, boxed with these anchors, position and size.</summary>
+    public static RectBox Create(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var so = new SceneObject(name);
+        so.Transform.SetParent(parent.Transform, false);
+        var box = so.AddComponent<RectBox>();
+        box.AnchorMin = anchorMin;
+        box.AnchorMax = anchorMax;
+        box.AnchoredPosition = position;
+        box.SizeDelta = size;
+        return box;
+    }
+
     [SceneData]
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     [SceneData]

@@ -13,6 +13,7 @@ internal static class BuiltinKernels
         ShaderKernels.Register("vertexcolor", new VertexColor());
         ShaderKernels.Register("copy", new Copy());
         ShaderKernels.Register("boxblur", new BoxBlur());
+        EffectKernels.RegisterAll();
     }
 
     private sealed class Unlit : ShaderKernel { }

@@ -156,8 +156,15 @@ internal static class CameraRenderer
         foreach (var renderer in Renderer.EnabledRenderers)
         {
             if (!renderer.IsActiveAndEnabled || !camera.SeesLayer(renderer.SceneObject.Layer)) continue;
-            var r = renderer;
-            LifeCycle.Guard(() => r.Collect(camera, Items));
+            // One renderer's fault costs only its own draw (written out: a guard closure per renderer per frame adds up).
+            try
+            {
+                renderer.Collect(camera, Items);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
         }
         Rendering.CollectQueued(camera, Items);
 

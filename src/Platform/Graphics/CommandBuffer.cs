@@ -82,6 +82,13 @@ public sealed class CommandBuffer : IDisposable
     public void Blit(RenderTargetId source, RenderTargetId destination, Material? material = null, int pass = 0) =>
         Add(new Command(Op.Blit) { A = source, B = destination, Material = material, Pass = pass });
 
+    /// <summary>A full-screen pass of a material into <paramref name="destination"/> without a source texture.</summary>
+    public void DrawFullScreen(RenderTargetId destination, Material material, int pass = 0)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        Blit(RenderTargetId.None, destination, material, pass);
+    }
+
     public void SetGlobalFloat(string name, float value) => Add(new Command(Op.GlobalFloat) { Name = name, Float = value });
     public void SetGlobalVector(string name, Vector4 value) => Add(new Command(Op.GlobalVector) { Name = name, Vector = value });
     public void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value);

@@ -16,16 +16,19 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
 
     private readonly List<GraphicsCommand> _commands = new();
     private CpuSurface? _screen;
-    private CpuSurface _target;
+    // Null while the screen is the target: its pixels are made only when something draws there.
+    private CpuSurface? _target;
     private string _targetName = "screen";
     private RectInt _viewport;
     private Matrix4x4 _view = Matrix4x4.Identity;
     private Matrix4x4 _projection = Matrix4x4.Identity;
 
+    private readonly Func<Texture?, TextureSampler> _samplerFor;
+
     public CpuGraphicsDevice()
     {
-        _target = Screen;
-        _viewport = new RectInt(0, 0, _target.Width, _target.Height);
+        _samplerFor = SamplerFor;
+        _viewport = new RectInt(0, 0, Platform.Engine.Screen.Width, Platform.Engine.Screen.Height);
     }
 
     public string Name => "cpu";
@@ -42,6 +45,8 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
 
     public void ClearCommands() => _commands.Clear();
 
+    private CpuSurface Target => _target ?? Screen;
+
     /// <summary>The screen's pixels, the size of <see cref="Platform.Engine.Screen"/>.</summary>
     internal CpuSurface Screen
     {
@@ -55,6 +60,13 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
 
     /// <summary>A copy of the colours of a target (null: the screen), row 0 at the bottom, for tests.</summary>
     public Color[] ReadColors(RenderTexture? target) => (Surface(target).Colors.Clone() as Color[])!;
+
+    /// <summary>Forgets the screen's pixels (they are made again, cleared, when something draws there).</summary>
+    internal void ReleaseScreen()
+    {
+        _screen = null;
+        _target = null;
+    }
 
     public void BeginFrame() { }
 
@@ -92,9 +104,9 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
 
     public void SetTarget(RenderTexture? target, RectInt viewport)
     {
-        _target = Surface(target);
+        _target = target != null && target.IsAlive() ? Surface(target) : null;
         _targetName = NameOf(target);
-        _viewport = viewport.ClampTo(_target.Width, _target.Height);
+        _viewport = viewport.ClampTo(Target.Width, Target.Height);
         Record(new GraphicsCommand(GraphicsCommandKind.SetTarget, _targetName, $"{_viewport.X},{_viewport.Y} {_viewport.Width}x{_viewport.Height}"));
     }
 
@@ -107,12 +119,13 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     public void Clear(bool depth, bool color, Color background)
     {
         Record(new GraphicsCommand(GraphicsCommandKind.Clear, _targetName, $"depth={depth} color={color} {background}"));
-        var stored = _target.Store(background);
+        var surface = Target;
+        var stored = surface.Store(background);
         for (var y = _viewport.Y; y < _viewport.YMax; y++)
         {
-            var row = y * _target.Width;
-            if (color) Array.Fill(_target.Colors, stored, row + _viewport.X, _viewport.Width);
-            if (depth && _target.Depth != null) Array.Fill(_target.Depth, 1f, row + _viewport.X, _viewport.Width);
+            var row = y * surface.Width;
+            if (color) Array.Fill(surface.Colors, stored, row + _viewport.X, _viewport.Width);
+            if (depth && surface.Depth != null) Array.Fill(surface.Depth, 1f, row + _viewport.X, _viewport.Width);
         }
     }
 
@@ -126,7 +139,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
             reader.GetColor(Material.ColorProperty, Color.White), reader.GetVector(Material.MainTextureProperty + "_ST", new Vector4(1f, 1f, 0f, 0f)), draw.Pass);
         var state = shader.Passes[draw.Pass].State.With(draw.Material);
         if (draw.Material.RenderQueue >= Rendering.TransparentQueue) state = state with { DepthWrite = false };
-        CpuRasterizer.DrawMesh(_target, _viewport, _view * _projection, draw.Matrix, draw.Mesh, draw.SubMesh,
+        CpuRasterizer.DrawMesh(Target, _viewport, _view * _projection, draw.Matrix, draw.Mesh, draw.SubMesh,
             shader.Kernel ?? BuiltinKernels.UnlitKernel, context, state);
     }
 
@@ -136,7 +149,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
         var reader = Reader(material, null);
         var tint = reader.GetColor(Material.ColorProperty, Color.White);
         var state = material.Shader.HasPass(pass) ? material.Shader.Passes[pass].State.With(material) : RenderState.Transparent;
-        CpuRasterizer.DrawLines(_target, _viewport, _view * _projection, vertices, tint, state);
+        CpuRasterizer.DrawLines(Target, _viewport, _view * _projection, vertices, tint, state);
     }
 
     /// <summary>Text is only recorded headless: glyphs need the window's font rasteriser.</summary>
@@ -147,7 +160,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     {
         var dst = Surface(destination);
         Record(new GraphicsCommand(GraphicsCommandKind.Blit, NameOf(destination), source?.Name ?? "(none)", material, pass));
-        _target = dst;
+        _target = destination != null && destination.IsAlive() ? dst : null;
         _targetName = NameOf(destination);
         _viewport = new RectInt(0, 0, dst.Width, dst.Height);
 
@@ -187,22 +200,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     {
         Record(new GraphicsCommand(GraphicsCommandKind.ReadPixels, NameOf(source), $"{rect.X},{rect.Y} {rect.Width}x{rect.Height} into {destination.Name}"));
         var surface = Surface(source);
-        var from = rect.ClampTo(surface.Width, surface.Height);
-        var pixels = destination.RawPixels;
-        var noAlpha = destination.Format == TextureFormat.RGB24;
-        for (var row = 0; row < from.Height; row++)
-        {
-            var ty = y + (from.Y - rect.Y) + row;
-            if ((uint)ty >= (uint)destination.Height) continue;
-            for (var col = 0; col < from.Width; col++)
-            {
-                var tx = x + (from.X - rect.X) + col;
-                if ((uint)tx >= (uint)destination.Width) continue;
-                Color32 c = surface.Colors[(from.Y + row) * surface.Width + from.X + col];
-                if (noAlpha) c.A = 255;
-                pixels[ty * destination.Width + tx] = c;
-            }
-        }
+        destination.PasteFrom(surface.Width, surface.Height, rect, x, y, (sx, sy) => surface.Colors[sy * surface.Width + sx]);
     }
 
     /// <summary>A sampler of a texture as this device holds it; an empty one (reading white) for none.</summary>
@@ -214,7 +212,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     };
 
     private PropertyReader Reader(Material material, ShaderProperties? block) =>
-        new(block, material.Values, material.Shader.Defaults, SamplerFor);
+        new(block, material.Values, material.Shader.Defaults, _samplerFor);
 
     // Inside a blit the source is read through its own sampler (a snapshot when it is the destination).
     private PropertyReader Reader(Material material, ShaderProperties block, TextureSampler sourceSampler, Texture? source) =>

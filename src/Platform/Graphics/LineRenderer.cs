@@ -76,18 +76,7 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Unlit with vertex colours, both faces, see-through.</summary>
-    public static Material DefaultMaterial
-    {
-        get
-        {
-            if (!_defaultMaterial.IsAlive())
-            {
-                _defaultMaterial = new Material(BuiltinShaders.Unlit, "Default-Line") { RenderQueue = 3000 };
-                _defaultMaterial.SetInt(RenderState.CullProperty, (int)CullMode.Off);
-            }
-            return _defaultMaterial;
-        }
-    }
+    public static Material DefaultMaterial => SeeThroughDefault(ref _defaultMaterial, "Default-Line");
 
     internal override Mesh? MeshFor(Camera? camera, out Matrix4x4 matrix)
     {
@@ -134,20 +123,8 @@ public sealed class LineRenderer : Renderer
             triangles[i * 6 + 4] = c;
             triangles[i * 6 + 5] = d;
         }
-        _mesh ??= new Mesh("line");
-        _mesh.Clear();
-        _mesh.Vertices = vertices;
-        _mesh.Uv = uv;
-        _mesh.Colors = colors;
-        _mesh.Triangles = triangles;
-        return _mesh;
+        return Refill(ref _mesh, "line", vertices, uv, colors, triangles);
     }
 
-    internal override void Collect(Camera camera, List<RenderItem> items)
-    {
-        var mesh = MeshFor(camera, out var matrix);
-        if (mesh == null) return;
-        var material = SharedMaterial.IsAlive() ? SharedMaterial! : DefaultMaterial;
-        items.Add(new RenderItem(this, mesh, 0, matrix, material, PropertyBlock));
-    }
+    internal override void Collect(Camera camera, List<RenderItem> items) => CollectBuilt(camera, items, DefaultMaterial, PropertyBlock);
 }

@@ -87,6 +87,19 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles emitted per second while emitting.</summary>
     public float RateOverTime { get; set; } = 10f;
 
+    /// <summary>Off, the system plays through its cycles but emits nothing (neither the rate nor the bursts).</summary>
+    public bool EmissionEnabled { get; set; } = true;
+
+    private float _startDelay;
+    private float _delayLeft;
+
+    /// <summary>Seconds between a play and the start of the first cycle.</summary>
+    public float StartDelay
+    {
+        get => _startDelay;
+        set => _startDelay = MathF.Max(0f, float.IsNaN(value) ? 0f : value);
+    }
+
     public List<ParticleBurst> Bursts { get; } = new();
 
     /// <summary>Most particles alive at once; emissions beyond it are dropped.</summary>
@@ -196,6 +209,7 @@ public sealed class ParticleSystem : Component
         {
             Time = 0f;
             _emitDebt = 0f;
+            _delayLeft = _startDelay;
             Seed(UseAutoRandomSeed ? (uint)EngineRandom.Range(1, int.MaxValue) : RandomSeed);
         }
         IsPlaying = true;
@@ -214,6 +228,13 @@ public sealed class ParticleSystem : Component
     private void Advance(float dt)
     {
         Age(dt);
+        if (IsEmitting && _delayLeft > 0f)
+        {
+            var waited = MathF.Min(dt, _delayLeft);
+            _delayLeft -= waited;
+            dt -= waited;
+            if (dt <= 0f) return;
+        }
         if (IsEmitting)
         {
             var from = Time;
@@ -241,7 +262,7 @@ public sealed class ParticleSystem : Component
     // Emissions due between two times of the cycle: the rate's share and the bursts whose time falls in it.
     private void EmitOver(float from, float to)
     {
-        if (to <= from && !(from == 0f && to == 0f)) return;
+        if (!EmissionEnabled || (to <= from && !(from == 0f && to == 0f))) return;
         _emitDebt += MathF.Max(0f, RateOverTime) * (to - from);
         // A hair of slack, so that 20 a second over steps of 0.1 s gives 2 each step despite rounding.
         var whole = (int)(_emitDebt + 1e-4f);

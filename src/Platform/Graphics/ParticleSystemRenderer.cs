@@ -19,18 +19,7 @@ public sealed class ParticleSystemRenderer : Renderer
     private ParticleSystemRenderer() { }
 
     /// <summary>Unlit, see-through, with a soft white dot as its texture.</summary>
-    public static Material DefaultMaterial
-    {
-        get
-        {
-            if (!_defaultMaterial.IsAlive())
-            {
-                _defaultMaterial = new Material(BuiltinShaders.Unlit, "Default-Particle") { RenderQueue = 3000, MainTexture = Dot() };
-                _defaultMaterial.SetInt(RenderState.CullProperty, (int)CullMode.Off);
-            }
-            return _defaultMaterial;
-        }
-    }
+    public static Material DefaultMaterial => SeeThroughDefault(ref _defaultMaterial, "Default-Particle", Dot);
 
     private static Texture2D Dot()
     {
@@ -84,20 +73,8 @@ public sealed class ParticleSystemRenderer : Renderer
             (_triangles[t], _triangles[t + 1], _triangles[t + 2]) = (v, v + 1, v + 2);
             (_triangles[t + 3], _triangles[t + 4], _triangles[t + 5]) = (v, v + 2, v + 3);
         }
-        _mesh ??= new Mesh("particles");
-        _mesh.Clear();
-        _mesh.Vertices = _vertices;
-        _mesh.Uv = _uv;
-        _mesh.Colors = _colors;
-        _mesh.Triangles = _triangles;
-        return _mesh;
+        return Refill(ref _mesh, "particles", _vertices, _uv, _colors, _triangles);
     }
 
-    internal override void Collect(Camera camera, List<RenderItem> items)
-    {
-        var mesh = MeshFor(camera, out var matrix);
-        if (mesh == null) return;
-        var material = SharedMaterial.IsAlive() ? SharedMaterial! : DefaultMaterial;
-        items.Add(new RenderItem(this, mesh, 0, matrix, material, PropertyBlock));
-    }
+    internal override void Collect(Camera camera, List<RenderItem> items) => CollectBuilt(camera, items, DefaultMaterial, PropertyBlock);
 }

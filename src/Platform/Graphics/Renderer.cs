@@ -140,6 +140,36 @@ public abstract class Renderer : Behaviour
                 items.Add(new RenderItem(this, mesh, i, matrix, _materials[i]!, _block));
     }
 
+    /// <summary>For renderers that build their mesh per camera: drawn with the shared material, or <paramref name="fallback"/> without one.</summary>
+    private protected void CollectBuilt(Camera camera, List<RenderItem> items, Material fallback, MaterialPropertyBlock? block)
+    {
+        var mesh = MeshFor(camera, out var matrix);
+        if (mesh == null) return;
+        items.Add(new RenderItem(this, mesh, 0, matrix, SharedMaterial.IsAlive() ? SharedMaterial! : fallback, block));
+    }
+
+    /// <summary>The renderer's own generated mesh (made once) with new contents.</summary>
+    private protected static Mesh Refill(ref Mesh? mesh, string name, Vector3[] vertices, Vector2[] uv, Color[] colors, int[] triangles)
+    {
+        mesh ??= new Mesh(name);
+        mesh.Clear();
+        mesh.Vertices = vertices;
+        mesh.Uv = uv;
+        mesh.Colors = colors;
+        mesh.Triangles = triangles;
+        return mesh;
+    }
+
+    /// <summary>A renderer kind's material for when none is set: unlit, both faces, see-through (queue 3000).</summary>
+    private protected static Material SeeThroughDefault(ref Material? cache, string name, Func<Texture>? makeTexture = null)
+    {
+        if (cache.IsAlive()) return cache!;
+        cache = new Material(BuiltinShaders.Unlit, name) { RenderQueue = 3000 };
+        if (makeTexture != null) cache.MainTexture = makeTexture();
+        cache.SetInt(RenderState.CullProperty, (int)CullMode.Off);
+        return cache;
+    }
+
     /// <summary>For renderers the device draws by their own means (text): called instead of a mesh draw.</summary>
     internal virtual void DrawSelf(IGraphicsDevice device) { }
 

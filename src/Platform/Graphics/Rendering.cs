@@ -246,6 +246,7 @@ public static class Rendering
             cpu.ClearCommands();
             cpu.DrawsScreen = false;
             cpu.Records = true;
+            cpu.ReleaseScreen();
         }
     }
 }

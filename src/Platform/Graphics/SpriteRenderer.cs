@@ -22,18 +22,7 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipY { get; set; }
 
     /// <summary>What sprites draw with when no material is set: unlit, both faces, queue 3000.</summary>
-    internal static Material DefaultMaterial
-    {
-        get
-        {
-            if (!_defaultMaterial.IsAlive())
-            {
-                _defaultMaterial = new Material(BuiltinShaders.Unlit, "Sprites-Default") { RenderQueue = 3000 };
-                _defaultMaterial.SetInt(RenderState.CullProperty, (int)CullMode.Off);
-            }
-            return _defaultMaterial;
-        }
-    }
+    internal static Material DefaultMaterial => SeeThroughDefault(ref _defaultMaterial, "Sprites-Default");
 
     internal override Mesh? MeshFor(Camera? camera, out Matrix4x4 matrix)
     {

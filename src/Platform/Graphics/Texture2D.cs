@@ -151,6 +151,28 @@ public sealed class Texture2D : Texture
     /// <summary>Makes pixel changes visible to the renderer.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// What a device's read-back writes: the pixels of <paramref name="rect"/> of a source of the given size,
+    /// as <paramref name="read"/> gives them (x, y in the source), at (x, y) here; what lies outside either is skipped.
+    /// </summary>
+    internal void PasteFrom(int sourceWidth, int sourceHeight, RectInt rect, int x, int y, Func<int, int, Color32> read)
+    {
+        var from = rect.ClampTo(sourceWidth, sourceHeight);
+        for (var row = 0; row < from.Height; row++)
+        {
+            var ty = y + (from.Y - rect.Y) + row;
+            if ((uint)ty >= (uint)Height) continue;
+            for (var col = 0; col < from.Width; col++)
+            {
+                var tx = x + (from.X - rect.X) + col;
+                if ((uint)tx >= (uint)Width) continue;
+                var c = read(from.X + col, from.Y + row);
+                if (Format == TextureFormat.RGB24) c.A = 255;
+                _pixels[ty * Width + tx] = c;
+            }
+        }
+    }
+
     /// <summary>Makes pixel changes visible; mipmaps are made again from the new pixels when the texture has them.</summary>
     public void Apply(bool updateMipmaps) => Version++;
 
@@ -207,8 +229,25 @@ public sealed class Texture2D : Texture
 
     public byte[] EncodeToPNG() => EncodePng(_pixels, Width, Height);
 
+    /// <summary>JPEG bytes of the pixels at a quality from 1 to 100 (75 by default); alpha is dropped.</summary>
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        var rgba = TopRowFirst(_pixels, Width, Height);
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(rgba, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(quality, 1, 100));
+        return ms.ToArray();
+    }
+
     /// <summary>PNG bytes of RGBA pixels stored bottom row first.</summary>
     public static byte[] EncodePng(Color32[] pixels, int width, int height)
+    {
+        var rgba = TopRowFirst(pixels, width, height);
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    private static byte[] TopRowFirst(Color32[] pixels, int width, int height)
     {
         var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
@@ -224,9 +263,7 @@ public sealed class Texture2D : Texture
                 rgba[o + 3] = c.A;
             }
         }
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        return rgba;
     }
 
     /// <summary>Top-row-first RGBA bytes into bottom-row-first pixels.</summary>

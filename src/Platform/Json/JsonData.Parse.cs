@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Platform.Json;
 
@@ -26,6 +27,14 @@ public partial class JsonData
             return Parse(small[..n]);
         }
 
+        // A text that may make a large document gets an array of its own, which its parts not read yet keep.
+        if (span.Length >= PendingFromBytes / 3)
+        {
+            var own = new byte[Encoding.UTF8.GetByteCount(span)];
+            Encoding.UTF8.GetBytes(span, own);
+            return Parse(own.AsMemory());
+        }
+
         byte[] rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(span.Length));
         try
         {
@@ -39,12 +48,25 @@ public partial class JsonData
     }
 
     /// <inheritdoc cref="Parse(string)"/>
-    public static JsonData? Parse(ReadOnlySpan<byte> utf8)
+    public static JsonData? Parse(ReadOnlySpan<byte> utf8) => Parse(utf8, default);
+
+    /// <summary>
+    /// Like <see cref="Parse(ReadOnlySpan{byte})"/>, but a large document keeps reading the parts not read
+    /// yet from <paramref name="utf8"/> instead of a copy, so the caller must not change those bytes while
+    /// the value lives (as with <see cref="JsonDocument.Parse(ReadOnlyMemory{byte}, JsonDocumentOptions)"/>).
+    /// </summary>
+    public static JsonData? Parse(ReadOnlyMemory<byte> utf8) => Parse(utf8.Span, utf8);
+
+    private static JsonData? Parse(ReadOnlySpan<byte> utf8, ReadOnlyMemory<byte> owned)
     {
-        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            utf8 = utf8[3..];
+            if (!owned.IsEmpty) owned = owned[3..];
+        }
         try
         {
-            return ParseStrict(utf8);
+            return ParseStrict(utf8, owned);
         }
         catch (JsonException first)
         {
@@ -52,7 +74,7 @@ public partial class JsonData
             if (repaired == null) throw JsonParseException.From(first);
             try
             {
-                return ParseStrict(repaired);
+                return ParseStrict(repaired, repaired);
             }
             catch (JsonException second)
             {
@@ -98,15 +120,36 @@ public partial class JsonData
         }
     }
 
-    private static JsonData? ParseStrict(ReadOnlySpan<byte> utf8)
+    // Documents from this size on build their inner objects and arrays only when these are first read.
+    internal const int PendingFromBytes = 64 << 10;
+
+    /// <summary>Parses <paramref name="utf8"/>, which is <paramref name="owned"/> when that is not empty.</summary>
+    private static JsonData? ParseStrict(ReadOnlySpan<byte> utf8, ReadOnlyMemory<byte> owned)
     {
+        var pending = utf8.Length >= PendingFromBytes;
+        // Left pending, strings are not read through the reader, which checks their UTF-8 only then.
+        if (pending && !Utf8.IsValid(utf8)) throw new JsonParseException("Malformed JSON text: the text is not valid UTF-8.", null, null);
         var reader = new Utf8JsonReader(utf8, isFinalBlock: true, new JsonReaderState(ReaderOptions));
         if (!reader.Read()) throw new JsonParseException("Malformed JSON text: no value.", 0, 0);
-        var value = ReadFrom(ref reader);
-        // Anything but white space after the value is refused by the reader itself.
-        while (reader.Read())
+        var builder = JsonTreeBuilder.Rent();
+        try
         {
+            var value = builder.ReadValue(ref reader, pending);
+            // Anything but white space after the value is refused by the reader itself.
+            while (reader.Read())
+            {
+            }
+            builder.AttachPending(utf8, owned);
+            return value;
         }
-        return value;
+        catch (InvalidOperationException ex)
+        {
+            // The reader refuses text it cannot transcode (invalid UTF-8) this way.
+            throw new JsonParseException($"Malformed JSON text: {ex.Message}", null, reader.BytesConsumed, ex);
+        }
+        finally
+        {
+            JsonTreeBuilder.Return(builder);
+        }
     }
 }

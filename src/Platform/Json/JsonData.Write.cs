@@ -89,6 +89,7 @@ public partial class JsonData
 
     private void WriteCore(Utf8JsonWriter writer)
     {
+        if (_ref is PendingText && TryWriteFromSource(writer)) return;
         switch (_kind)
         {
             case JsonKind.Object:
@@ -114,7 +115,7 @@ public partial class JsonData
                 break;
             }
             case JsonKind.String:
-                writer.WriteStringValue((string)_ref!);
+                writer.WriteStringValue(Text);
                 break;
             case JsonKind.Int:
                 writer.WriteNumberValue((int)_bits);

@@ -15,7 +15,8 @@ public partial class JsonData
     // Int, Long and Boolean values, the bits of a Double or Float, the element count of an array.
     private long _bits;
 
-    // The string of a String, the JsonData?[] elements of an array, the MemberMap of an object.
+    // The string of a String, the JsonData?[] elements of an array, the MemberMap of an object; for a long
+    // String or an object or array of a large document not read yet, its PendingText (see JsonData.Lazy.cs).
     private object? _ref;
 
     /// <summary>A value of kind None.</summary>
@@ -103,12 +104,19 @@ public partial class JsonData
     // ----- objects and arrays -----
 
     /// <summary>Members of an object, elements of an array, 0 for every other kind.</summary>
-    public virtual int Count => _kind switch
+    public virtual int Count
     {
-        JsonKind.Object => ((MemberMap)_ref!).Count,
-        JsonKind.Array => (int)_bits,
-        _ => 0,
-    };
+        get
+        {
+            Resolve();
+            return _kind switch
+            {
+                JsonKind.Object => ((MemberMap)_ref!).Count,
+                JsonKind.Array => (int)_bits,
+                _ => 0,
+            };
+        }
+    }
 
     /// <summary>
     /// The member of that name. Reading a missing member raises <see cref="KeyNotFoundException"/>; a value
@@ -137,6 +145,7 @@ public partial class JsonData
     {
         get
         {
+            Resolve();
             if (_kind == JsonKind.Object) return ((MemberMap)_ref!).ValueAt(index);
             if (_kind == JsonKind.Array)
             {
@@ -147,6 +156,7 @@ public partial class JsonData
         }
         set
         {
+            Resolve();
             if (_kind == JsonKind.Object)
             {
                 ((MemberMap)_ref!).SetValueAt(index, value);
@@ -166,14 +176,18 @@ public partial class JsonData
     public virtual IReadOnlyList<string> Keys => new MemberMap.KeyView(ObjectMembers());
 
     /// <summary>Whether an object has a member of that name (a member holding null counts).</summary>
-    public virtual bool ContainsKey(string key) =>
-        key != null && _kind == JsonKind.Object && ((MemberMap)_ref!).IndexOf(key) >= 0;
+    public virtual bool ContainsKey(string key)
+    {
+        Resolve();
+        return key != null && _kind == JsonKind.Object && ((MemberMap)_ref!).IndexOf(key) >= 0;
+    }
 
     /// <summary>The member of that name; false on anything but an object, and for a member that holds null.</summary>
     public virtual bool TryGetValue(string key, out JsonData? value)
     {
         value = null;
         if (key == null || _kind != JsonKind.Object) return false;
+        Resolve();
         var map = (MemberMap)_ref!;
         int i = map.IndexOf(key);
         if (i < 0) return false;
@@ -207,15 +221,21 @@ public partial class JsonData
         {
             if (_kind == JsonKind.None) return [];
             if (_kind != JsonKind.Array) throw NotAnArray();
+            Resolve();
             return new ElementView(this);
         }
     }
 
-    public virtual bool Remove(string key) => key != null && _kind == JsonKind.Object && ((MemberMap)_ref!).Remove(key);
+    public virtual bool Remove(string key)
+    {
+        Resolve();
+        return key != null && _kind == JsonKind.Object && ((MemberMap)_ref!).Remove(key);
+    }
 
     /// <summary>Removes the element at that index of an array or the member at that position of an object.</summary>
     public void RemoveAt(int index)
     {
+        Resolve();
         if (_kind == JsonKind.Object)
         {
             ((MemberMap)_ref!).RemoveAt(index);
@@ -233,6 +253,7 @@ public partial class JsonData
     /// <summary>Empties an object or an array; other kinds are left as they are.</summary>
     public virtual void Clear()
     {
+        Resolve();
         if (_kind == JsonKind.Object)
         {
             ((MemberMap)_ref!).Clear();
@@ -247,6 +268,7 @@ public partial class JsonData
     /// <summary>Appends to an array and returns the new element's index. A None value becomes an array.</summary>
     public int Add(JsonData? value)
     {
+        Resolve();
         if (_kind == JsonKind.None)
         {
             _kind = JsonKind.Array;
@@ -270,17 +292,19 @@ public partial class JsonData
     public bool Contains(string text)
     {
         if (_kind != JsonKind.Array || text == null) return false;
+        Resolve();
         var items = (JsonData?[])_ref!;
         for (int i = 0; i < (int)_bits; i++)
         {
             var e = items[i];
-            if (e != null && e._kind == JsonKind.String && string.Equals((string)e._ref!, text)) return true;
+            if (e != null && e._kind == JsonKind.String && string.Equals(e.Text, text)) return true;
         }
         return false;
     }
 
     private MemberMap ObjectMembers()
     {
+        Resolve();
         if (_kind == JsonKind.Object) return (MemberMap)_ref!;
         if (_kind != JsonKind.None) throw NotAnObject();
         var map = new MemberMap();
@@ -338,7 +362,7 @@ public partial class JsonData
 
     public bool AsBool() => _kind == JsonKind.Boolean ? _bits != 0 : throw WrongKind(JsonKind.Boolean);
 
-    public string AsString() => _kind == JsonKind.String ? (string)_ref! : throw WrongKind(JsonKind.String);
+    public string AsString() => _kind == JsonKind.String ? Text : throw WrongKind(JsonKind.String);
 
     /// <summary>
     /// The text form: a String's characters, an Int or Long in decimal, a Boolean as "True" or "False", a
@@ -346,7 +370,7 @@ public partial class JsonData
     /// </summary>
     public override string ToString() => _kind switch
     {
-        JsonKind.String => (string)_ref!,
+        JsonKind.String => Text,
         JsonKind.Int => ((int)_bits).ToString(CultureInfo.InvariantCulture),
         JsonKind.Long => _bits.ToString(CultureInfo.InvariantCulture),
         JsonKind.Double => BitConverter.Int64BitsToDouble(_bits).ToString(CultureInfo.InvariantCulture),
@@ -420,6 +444,7 @@ public partial class JsonData
     private JsonData DeepClone(int depth)
     {
         if (depth > MaxNesting) throw TooDeep();
+        Resolve();
         if (GetType() != typeof(JsonData) && _kind == JsonKind.Object)
         {
             var copy = NewObject();

@@ -7,7 +7,8 @@ namespace Platform.Json;
 
 /// <summary>
 /// Object mapping between JSON text and records: public fields and properties by their exact names, arrays
-/// and lists of records, enumerations as numbers. Numbers may also be given as texts; members the record
+/// and lists of records, enumerations as numbers, byte arrays as arrays of numbers (as the engine writes
+/// them; Base64 text is read as well). Numbers may also be given as texts; members the record
 /// does not have are skipped, and members the text does not have keep the record's initial values.
 /// </summary>
 public static class JsonMapping
@@ -27,6 +28,7 @@ public static class JsonMapping
             MaxDepth = 256,
         };
         options.Converters.Add(new JsonDataConverter());
+        options.Converters.Add(new ByteArrayConverter());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }

@@ -9,7 +9,7 @@ namespace Platform.Net;
 
 /// <summary>
 /// One web exchange: an HTTP(S) GET or POST over the shared client, or a read of a <c>file://</c> URL or
-/// plain path from disk. <see cref="Send"/> starts it on a worker; routines can <c>yield return</c> it and
+/// plain path from disk. <see cref="Send"/> starts it, never waiting for it; routines can <c>yield return</c> it and
 /// main-thread code can <c>await</c> it. Results are read once <see cref="IsDone"/> holds.
 /// <para>
 /// Threads: create, send and read on any thread. <see cref="Completed"/> is raised on the main thread
@@ -137,8 +137,27 @@ public sealed class WebRequest : IYieldOperation, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (Interlocked.Exchange(ref _started, 1) == 1) return this;
-        _ = Task.Run(RunAsync);
+        // An HTTP exchange goes off this thread at its first wait, so it starts here and saves a hop to a
+        // worker on every request; a file read may block while it opens, so it starts on a worker.
+        if (Url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            _ = RunAsync();
+        else
+            _ = Task.Run(RunAsync);
         return this;
+    }
+
+    /// <summary>
+    /// Sends, and completes on the main thread once the exchange has ended: always at a later pump, never
+    /// inside this call, however fast the reply. Main-thread code that awaits it goes on in a later turn, as
+    /// it would when a reply comes in a later frame.
+    /// </summary>
+    public Task SendOnMainThread()
+    {
+        var ended = new TaskCompletionSource();
+        // Completed is posted to the main thread, so the waiting code resumes inside that turn.
+        Completed += _ => ended.TrySetResult();
+        Send();
+        return ended.Task;
     }
 
     /// <summary>Stops a running exchange; it ends as a network error with <see cref="AbortedText"/>.</summary>

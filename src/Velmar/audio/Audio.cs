@@ -37,6 +37,9 @@ public partial class Audio : Behaviour
         }
     }
 
+    /// <summary>The current root without asking the script module for one.</summary>
+    internal static Audio? Current => instance.IsAlive() ? instance : null;
+
     public static BGMController? BGM => Instance?.bgm;
     public static SFXController? SFX => Instance?.sfx;
     public static AudioDatabaseController? Database => Instance?.database;

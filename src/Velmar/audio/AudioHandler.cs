@@ -44,6 +44,9 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
     internal float limiterVolume = -1f;
 
     private float _weight = 1f;
+
+    // Paused while it played: the end-of-play test leaves it alone until it is resumed.
+    private bool _held;
     private static int _plays;
 
     public float weight
@@ -66,6 +69,7 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
         {
             if (value == isPaused) return;
             isPaused = value;
+            _held = value && IsPlaying;
             Hold(source, value);
         }
     }
@@ -140,7 +144,8 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
         if (info == null) return;
         // Each loaded asset goes back once, also when a cooldown record is shared by several plays.
         info.ReturnAssets();
-        var sfx = Audio.SFX;
+        // A recycle never makes a root: one that is gone keeps no cooldown table.
+        var sfx = Audio.Current?.sfx;
         if (sfx == null || !sfx.SfxTimerDict.TryGetValue(info.name, out var kept) || kept != info) sfxPool.Push(info);
         handler.sFXInfo = null;
     }
@@ -172,8 +177,8 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
             SetSpatialBlend(d <= 2f ? 0f : (d - 2f) / 6f);
         }
         if (followTarget.IsAlive()) Transform.Position = followTarget.Position;
-        // A paused one-shot is held, not ended.
-        if (source.IsAlive() && !source.IsPlaying && !source.Loop && !IsRecycled && !isPaused)
+        // A one-shot paused while it played is held, not ended.
+        if (source.IsAlive() && !source.IsPlaying && !source.Loop && !IsRecycled && !_held)
         {
             Stop(true, 0f);
             if (!removeLimit) FMODSoundSelector.ForgetRepeat(this);
@@ -225,6 +230,7 @@ public class AudioHandler : Behaviour, IComparable<AudioHandler>
         callback?.Invoke(this);
         SceneObject.SetActive(false);
         followTarget = null;
+        _held = false;
         Transform.Position = Vector3.Zero;
         if (source.IsAlive())
         {

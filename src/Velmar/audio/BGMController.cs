@@ -132,8 +132,8 @@ public class BGMController : Behaviour
     {
         var row = SoundConfig.Get(type);
         if (row == null || string.IsNullOrEmpty(row.path)) return null;
-        if (row.type == SoundConfig.Normal) return PoolerManager.RGet<AudioClip>(row.path);
-        if (row.type == SoundConfig.Rand) return PoolerManager.RGet<AudioDatabase>(row.path)?.GetRandClip();
+        if (row.type == SoundConfig.Normal) return SFXController.LoadNow<AudioClip>(row, row.path);
+        if (row.type == SoundConfig.Rand) return SFXController.LoadNow<AudioDatabase>(row, row.path)?.GetRandClip();
         return null;
     }
 

@@ -170,9 +170,14 @@ public partial class FMODSoundSelector
         SoundType soundType = SoundType.Normal, float pos = 0f)
     {
         if (block.isBlank) return;
+        // The music engine dates each start it makes; the sound begins on that sample, also when it is
+        // ready sooner or later. A call from anywhere else plays at once.
+        var at = block.playAt;
+        block.playAt = double.NaN;
         Sfx?.Play(block.sourceID, m =>
         {
-            block.blockAudioHandler = m;
+            block.Bind(m);
+            if (!double.IsNaN(at) && m.source.IsAlive()) m.source.PlayScheduled(at);
             m.SetLoop(false).SetSpatialBlend(0f).SetClipPosition(pos);
             if (!m.IsAlive())
             {
@@ -182,7 +187,8 @@ public partial class FMODSoundSelector
             m.SceneObject.Name = block.name;
             m.isMusic = true;
             m.spaceType = SoundSpaceType.twoD;
-            if (time > 0f) m.SetFade(time, 1, startVolume, endVolume);
+            // A fade carried on from the pass before may fall as well as rise; one with nothing to move plays at its level.
+            if (time > 0f && startVolume != endVolume) m.SetFade(time, startVolume < endVolume ? 1 : 0, startVolume, endVolume);
             else m.SetVolume(endVolume);
         }, 0f);
     }

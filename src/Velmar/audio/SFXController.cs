@@ -499,7 +499,8 @@ public partial class SFXController
         }
     }
 
-    private static T? LoadNow<T>(SoundConfig row, string key) where T : class
+    /// <summary>A blocking take from the any-object pool; none, with a log line, when the asset cannot be had.</summary>
+    internal static T? LoadNow<T>(SoundConfig row, string key) where T : class
     {
         try
         {

@@ -31,29 +31,10 @@ public class Timer
 
     private RareCallbacks? Rare(TimerCallBack? value) => value != null ? _rare ??= new RareCallbacks() : _rare;
 
-    internal TimerCallBack? mOnStart
-    {
-        get => _rare?.Start;
-        set => Rare(value)?.Start = value;
-    }
-
-    internal TimerCallBack? mOnComplete
-    {
-        get => _rare?.Complete;
-        set => Rare(value)?.Complete = value;
-    }
-
-    internal TimerCallBack? mOnEnd
-    {
-        get => _rare?.End;
-        set => Rare(value)?.End = value;
-    }
-
-    internal TimerCallBack? mOnKill
-    {
-        get => _rare?.Kill;
-        set => Rare(value)?.Kill = value;
-    }
+    internal TimerCallBack? mOnStart { get => _rare?.Start; set => Rare(value)?.Start = value; }
+    internal TimerCallBack? mOnComplete { get => _rare?.Complete; set => Rare(value)?.Complete = value; }
+    internal TimerCallBack? mOnEnd { get => _rare?.End; set => Rare(value)?.End = value; }
+    internal TimerCallBack? mOnKill { get => _rare?.Kill; set => Rare(value)?.Kill = value; }
 
     /// <summary>Counts the hand-outs of this object, so a pass can tell a re-issued timer from the one it started with.</summary>
     internal int issue;

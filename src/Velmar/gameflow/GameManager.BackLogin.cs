@@ -2,6 +2,7 @@ using MVSDK.ChannelAPI;
 using Platform.Engine;
 using Platform.Tween;
 using Platform.UI;
+using VX.Framework;
 
 /// <summary>
 /// The return to login: everything that holds the state of a session is emptied in a fixed order, and
@@ -26,15 +27,25 @@ public partial class GameManager
             }
             catch (Exception ex)
             {
-                LogHelper.LogError("BackLoginScene: the step \"{0}\" failed; the return to login goes on", name);
+                EngineLog.Error($"GameManager.BackLoginScene: the step \"{name}\" failed; the return to login goes on.");
                 EngineLog.Exception(ex);
             }
         }
     }
 
-    /// <summary>The steps in their order: the event before the buses are emptied, the views before the assets, the scene load before the sound's restart.</summary>
+    /// <summary>
+    /// The steps in their order: the event before the buses are emptied, the views before the assets, the
+    /// scene load before the sound's restart. The analytics logout and the badge trees have no step here:
+    /// this build has neither yet. The tree JSON keeps no pool of nodes, so there is none to empty.
+    /// </summary>
     private List<(string Name, Action Step)> TeardownSteps(bool deletePlayerPrefs) =>
     [
+        ("music", () =>
+        {
+            if (FMODSoundSelector.Instance is not { } sound) return;
+            sound.StopAllMusic();
+            sound.UnInit();
+        }),
         ("guide mode", () => isGuideMode = false),
         ("BackLoginScene event", () => NotiCenter.DispatchEvent(EventName.BackLoginScene)),
         ("login flags", () =>
@@ -44,7 +55,9 @@ public partial class GameManager
             gm.IsShowAntiAddictionNotice = false;
         }),
         ("play-time tick", () => OpenAndCloseTimers(false)),
+        ("local bundle file index", LocalFileManager.Instance.Clear),
         ("view manager's frame hook", () => UIManager.UpdateAction = null),
+        ("long connection", () => PomeloManager.Instance.DisConnect(true)),
         ("string-keyed bus", NotiCenter.RemoveAllEventListener),
         ("enumeration-keyed bus", EventCenter.ClearAllListener),
         ("UI toolkit timers", UiTimers.RemoveAll),
@@ -59,8 +72,35 @@ public partial class GameManager
         ("scene cache", ClearSceneCache),
         ("queued events", () => QueueEventCenter.ClearRegEventList(null)),
         ("assets", ResManager.Clear),
-        ("tweens", () => Tweens.KillAll(complete: true)),
+        ("tweens", CompleteAllTweens),
+        ("pooled sound objects", AudioHandler.Release),
         ("channel callback", ChannelCallback.Destroy),
+        ("audio root", () =>
+        {
+            if (Audio.Instance is { } audio) EngineObject.Destroy(audio.SceneObject);
+        }),
         ("Splash", SpalshScene),
+        ("sound facade", () => FMODSoundSelector.Instance?.Init()),
     ];
+
+    /// <summary>
+    /// Completes and kills every tween. A completion callback that throws is logged and the others still
+    /// complete: a tween is ended before its callbacks run, so the next pass goes on after it.
+    /// </summary>
+    private static void CompleteAllTweens()
+    {
+        for (var pass = Tweens.Count + 1; pass > 0; pass--)
+        {
+            try
+            {
+                Tweens.KillAll(complete: true);
+                return;
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Error("GameManager.BackLoginScene: a tween's completion failed; the other tweens still complete.");
+                EngineLog.Exception(ex);
+            }
+        }
+    }
 }

@@ -29,6 +29,20 @@ public partial class GameManager
         return this;
     }
 
+    /// <summary>
+    /// How long a particle effect runs: 0 when it emits nothing, -1 when it loops (unless loops are
+    /// allowed); else its start delay plus its particles' lifetime, or plus its cycle when that is longer
+    /// and it emits over time.
+    /// </summary>
+    public static float GetDuration(ParticleSystem particle, bool allowLoop = false)
+    {
+        ArgumentNullException.ThrowIfNull(particle);
+        if (!particle.EmissionEnabled) return 0f;
+        if (particle.Loop && !allowLoop) return -1f;
+        if (particle.RateOverTime <= 0f) return particle.StartDelay + particle.StartLifetime;
+        return particle.StartDelay + MathF.Max(particle.Duration, particle.StartLifetime);
+    }
+
     public virtual void GameDestroy(EngineObject obj) => EngineObject.Destroy(obj);
 
     /// <summary>Moves the object and all below it to the named layer; an unknown name changes nothing.</summary>

@@ -318,7 +318,8 @@ public static class QueueEventCenter
     public static bool NotJumpContent(string eventName, JsonData? data)
     {
         if (eventName != "contentChange") return true;
-        var options = data != null && data.IsObject ? data["options"] : null;
+        // Data without "options" (or not an object) has none; reading the member would throw and lose the event mid-walk.
+        var options = data != null && data.IsObject && data.TryGetValue("options", out var o) ? o : null;
         return options != null && options.IsArray && options.Count > 0;
     }
 

@@ -121,4 +121,29 @@ public class AudioSchedulingTests : IDisposable
         Assert.False(source.IsPlaying);
         Assert.Equal(-1, FirstSound(_output.Channel(0)));
     }
+
+    [Theory]
+    [InlineData(0.5)] // told well ahead
+    [InlineData(1.0 / 60.0 - 0.0001)] // told within the frame before
+    public void A_scheduled_stop_fades_out_just_before_its_frame_and_a_play_there_takes_over(double toldAhead)
+    {
+        var first = Source(Ramp(4f));
+        first.Play();
+        var mark = _opened + 1.0 + 1.0 / 7.0;
+        _player.RunFrames((int)Math.Floor((mark - toldAhead - _opened) * 60));
+        first.StopScheduled(mark);
+        var second = Source(Ramp(0.5f));
+        second.PlayScheduled(mark);
+        _player.RunFrames(45);
+
+        Assert.False(first.IsPlaying);
+        var left = _output.Channel(0);
+        var f = (int)ExpectedFrame(mark);
+        // Before the ramp the first plays at its own level; over the ramp it falls; from the mark only the second sounds.
+        Assert.Equal((f - 40 + 1f) / (4 * Rate), left[f - 40], 5);
+        Assert.True(left[f - 16] < left[f - 40] * 0.6f);
+        Assert.Equal(0f, left[f], 6);
+        Assert.True(left[f + 100] > 0f);
+        Assert.Equal(101f / (0.5f * Rate), left[f + 100], 5);
+    }
 }

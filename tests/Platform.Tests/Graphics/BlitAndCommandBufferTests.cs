@@ -139,17 +139,23 @@ public sealed class BlitAndCommandBufferTests : IDisposable
         buffer.SetGlobalMatrix("_VPMatrix", Matrix4x4.CreateScale(3f));
         buffer.DrawRenderer(renderer, outline, 0, 0);
         buffer.DrawRenderer(renderer, outline, 5, 7);
+        var aside = new RenderTexture(16, 16, 0, name: "aside");
+        buffer.Blit(rt, aside);
+        buffer.DrawFullScreen(aside, Inverting(), 0);
         Rendering.ExecuteCommandBuffer(buffer);
 
         var pixels = ReadBack(rt);
         AssertColor(new Color32(255, 255, 0, 255), pixels.GetPixel32(8, 8));
         AssertColor(new Color32(0, 0, 0, 255), pixels.GetPixel32(1, 1));
+        // The pass without a source reads white: its inversion is black, drawn after the copy.
+        AssertColor(new Color32(0, 0, 0, 255), ReadBack(aside).GetPixel32(8, 8));
+        Assert.Contains(Device.Commands, c => c.Kind == GraphicsCommandKind.Blit && c.Target == "aside" && c.Detail == "edges");
         Assert.Equal(2f, Shader.GetGlobalFloat("_RoleScale"));
         Assert.Equal(3f, Shader.GetGlobalMatrix("_VPMatrix").M11);
         Assert.Contains("DrawRenderer role Outline#0 sub-mesh 0", buffer.Describe());
 
         // Running again keeps the list; a released buffer runs nothing until cleared.
-        Assert.Equal(8, buffer.Count);
+        Assert.Equal(10, buffer.Count);
         buffer.Release();
         buffer.DrawRenderer(renderer, outline);
         Assert.Equal(0, buffer.Count);

@@ -63,6 +63,25 @@ public sealed class DrawnEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Emission_off_emits_nothing_and_a_start_delay_holds_the_first_cycle_back()
+    {
+        var off = Emitter(3);
+        off.EmissionEnabled = false;
+        off.Bursts.Add(new ParticleBurst(0.5f, 10));
+        var late = Emitter(3);
+        late.Stop();
+        late.StartDelay = 0.3f;
+        late.Play();
+        _player.RunFrames(3);
+        Assert.Equal(0, off.ParticleCount);
+        Assert.Equal(0, late.ParticleCount);
+        Assert.Equal(0f, late.Time);
+        _player.RunFrames(2);
+        Assert.Equal(4, late.ParticleCount);
+        Assert.Equal(0, off.ParticleCount);
+    }
+
+    [Fact]
     public void Bursts_clear_the_cap_and_gravity_shape_the_particles()
     {
         var ps = Emitter(3, rate: 0f);

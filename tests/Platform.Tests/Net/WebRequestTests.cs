@@ -43,6 +43,19 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Sending_for_the_main_thread_resumes_at_a_later_pump_however_fast_the_reply()
+    {
+        using var server = new MiniHttpServer(_ => new Answer(200, "OK", "fast"));
+        using var request = WebRequest.Get(server.Url + "x");
+        var sent = request.SendOnMainThread();
+        Ended(request);
+        Assert.False(sent.IsCompleted);
+        _player.Step(0.01f);
+        Assert.True(sent.IsCompletedSuccessfully);
+        Assert.Equal("fast", request.Text);
+    }
+
+    [Fact]
     public void An_error_status_is_an_http_error_that_keeps_its_body()
     {
         using var server = new MiniHttpServer(_ => new Answer(500, "Internal Server Error", "boom"));

@@ -44,7 +44,10 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
 
     private static readonly string[] Mixers = ["sound", "music", "nomal", "default_audio", "fx_sword", "fx_breath"];
 
-    protected AudioFixture() : base(Frame)
+    protected AudioFixture() : this(Frame) { }
+
+    /// <summary>Frames of <paramref name="frameSeconds"/>, however they fall against the mixed blocks.</summary>
+    protected AudioFixture(float frameSeconds) : base(frameSeconds)
     {
         ResetAudio();
         Output = new MemoryAudioOutput(Rate);
@@ -61,7 +64,7 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
     /// facade. With <paramref name="warm"/> every clip is loaded once first, so plays start in the frame
     /// they are asked for; without, they start when their loads finish, in later frames.
     /// </summary>
-    protected void Boot(string table = Table, bool warm = true)
+    protected void Boot(string table = Table, bool warm = true, params (string Name, string Description)[] clips)
     {
         var mixers = Path.Combine(RepositoryRoot(), "samples", "Content", "sound", "mixers");
         var files = new List<(string, byte[])> { ("gameconfig/e_Sound.txt", Utf8("h\nt\n" + table.Replace("\r", "") + "\n")) };
@@ -84,10 +87,11 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
              "datasets": [{"name": "hit", "clip": {"asset": "sound/clips/hit"}}]}}
             """)));
         assets.Add("""{"file": "data/hits.asset.json", "key": "sound/data/hits", "bundle": "sound"}""");
+        foreach (var (name, description) in clips) assets.Add(Synth(name, description));
         PackAndInit(string.Join(",\n", assets), files.ToArray());
         SyncAddressables.SetKeys();
         if (warm)
-            foreach (var clip in new[] { "tone", "short", "long", "music_a", "music_b", "breath", "hit" })
+            foreach (var clip in new[] { "tone", "short", "long", "music_a", "music_b", "breath", "hit" }.Concat(clips.Select(c => c.Name)))
                 ResManager.GetResource<Platform.Audio.AudioClip>("sound/clips/" + clip);
         if (warm) ResManager.GetResource<AudioDatabase>("sound/data/hits");
 
@@ -102,7 +106,7 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
     private static string Synth(string name, string description) =>
         $$"""{"synth": {{description}}, "key": "sound/clips/{{name}}", "bundle": "sound"}""";
 
-    private static string RepositoryRoot()
+    protected static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Velmar.slnx"))) return dir.FullName;
@@ -120,6 +124,7 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
         EventCenter.Reset();
         NotiCenter.Reset();
         GameManager.Reset();
+        ScriptModuleHost.Reset();
     }
 
     /// <summary>Runs frames for about <paramref name="seconds"/> of sound.</summary>

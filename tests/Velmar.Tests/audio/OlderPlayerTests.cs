@@ -58,6 +58,18 @@ public class OlderPlayerTests : AudioFixture
     }
 
     [Fact]
+    public void The_older_player_plays_a_row_by_id_and_nothing_for_a_missing_clip()
+    {
+        var bgm = Bgm();
+        bgm.Play(1181);
+        Assert.True(bgm.IsPlaying);
+        Assert.Equal("sound/clips/music_a", bgm.Clip!.Name);
+        bgm.Play(1006);
+        Assert.False(bgm.IsPlaying);
+        Assert.Null(bgm.Clip);
+    }
+
+    [Fact]
     public void Volume_groups_change_the_playing_entries_they_are_asked_for()
     {
         Boot();

@@ -147,6 +147,17 @@ public class SoundObjectTests : AudioFixture
         Assert.True(held.IsRecycled);
     }
 
+    [Fact]
+    public void A_sound_started_while_the_effects_are_paused_still_ends_and_goes_back()
+    {
+        Boot();
+        Sfx.IsPaused = true;
+        Facade.Play2DVoice(1002); // 0.2 s, started as a paused play asks
+        var h = Playing(1002)!;
+        Run(0.4);
+        Assert.True(h.IsRecycled);
+    }
+
     [Theory]
     [InlineData(5f, 0.5f)]
     [InlineData(2f, 0f)]

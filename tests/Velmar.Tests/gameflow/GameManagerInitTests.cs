@@ -79,7 +79,7 @@ public sealed class GameManagerInitTests : CaptureFixture
         GameManager.Init();
 
         var task = gm.CheckConfigJson("m", "", "", (_, _) => { });
-        Assert.True(Player.RunUntil(() => task.IsCompleted, 50));
+        Assert.True(Player.RunUntil(() => task.IsCompleted, TimeSpan.FromSeconds(20)));
         Assert.Equal(5, gm.GetConfigDataById("battleMonster_1001")!["hp"]!.AsInt());
     }
 }

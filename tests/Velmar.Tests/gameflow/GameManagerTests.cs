@@ -161,4 +161,37 @@ public sealed class GameManagerTests : GameServiceFixture
         Assert.Equal(expected, Gm.GetStringWidthByFont("a中", 20, font));
         Assert.True(Gm.GetStringWidthByFont("中", 20) > Gm.GetStringWidthByFont("a", 20));
     }
+
+    [Theory]
+    [InlineData(false, false, false, 10f, 0f)]  // emits nothing
+    [InlineData(true, true, false, 10f, -1f)]   // loops
+    [InlineData(true, true, true, 10f, 3.5f)]   // loops, allowed: delay + the longer cycle
+    [InlineData(true, false, false, 0f, 2.5f)]  // bursts only: delay + lifetime
+    [InlineData(true, false, false, 5f, 3.5f)]
+    public void A_particle_effect_runs_for_its_delay_and_its_longer_cycle_or_lifetime(
+        bool emission, bool loop, bool allowLoop, float rate, float expected)
+    {
+        var ps = new SceneObject("fx").AddComponent<ParticleSystem>();
+        ps.EmissionEnabled = emission;
+        ps.Loop = loop;
+        ps.RateOverTime = rate;
+        ps.StartDelay = 0.5f;
+        ps.Duration = 3f;
+        ps.StartLifetime = 2f;
+        Assert.Equal(expected, GameManager.GetDuration(ps, allowLoop));
+    }
+
+    [Theory]
+    [InlineData(0f, "real,toolkit")]
+    [InlineData(1f, "scaled,real,toolkit")]
+    public void Delayed_calls_at_time_scale_0_and_1(float timeScale, string expected)
+    {
+        FrameClock.TimeScale = timeScale;
+        var calls = new List<string>();
+        Gm.DelayDo(() => calls.Add("scaled"), 0.5f);
+        Gm.DelayDoUnTimeScale(() => calls.Add("real"), 0.55f);
+        Gm.DelayDoNotTimeAffect(() => calls.Add("toolkit"), 0.6f);
+        Player.RunFrames(10);
+        Assert.Equal(expected, string.Join(",", calls));
+    }
 }

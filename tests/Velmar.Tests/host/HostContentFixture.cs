@@ -31,6 +31,17 @@ public abstract class HostContentFixture : IDisposable
         LogHelper.Reset();
     }
 
+    /// <summary>The manifest of the sample content (samples/Content), found above the test folder.</summary>
+    protected static string SampleManifest()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "samples", "Content", ContentPacker.ManifestName);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("samples/Content was not found above the test folder.");
+    }
+
     protected static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
     protected const string Template = """{"name": "%", "objects": [{"id": 1, "name": "%"}]}""";

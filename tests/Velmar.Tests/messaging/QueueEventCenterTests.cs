@@ -8,7 +8,7 @@ public class QueueEventCenterTests : MessagingFixture
 
     // A tiny script: L:n listener at level 0, L1:n at level 1, E:n enqueue, T:n add to last, I:pos:n insert,
     // S stash, POP bring the top stashed list back, D dequeue, P pause, R resume, R0 resume without release, K:type skip, K1:type skip first,
-    // C / C+ a "contentChange" without / with options, X:n clear everywhere, EGG / EGG1 step egg.
+    // C / C+ a "contentChange" with empty / some options, C0 one whose data has no "options", X:n clear everywhere, EGG / EGG1 step egg.
     private string Run(string script)
     {
         foreach (var op in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -31,6 +31,7 @@ public class QueueEventCenterTests : MessagingFixture
                 case "K1": QueueEventCenter.SkipEventByType(Enum.Parse<SkipType>(p[1]), true); break;
                 case "C": QueueEventCenter.Enqueue("contentChange", JsonData.Parse("""{"options":[]}""")); break;
                 case "C+": QueueEventCenter.Enqueue("contentChange", JsonData.Parse("""{"options":[1]}""")); break;
+                case "C0": QueueEventCenter.Enqueue("contentChange", JsonData.Parse("""{"text":"no options"}""")); break;
                 case "X": QueueEventCenter.ClearAllPointEvent(p[1]); break;
                 case "EGG": _released.Add("egg=" + QueueEventCenter.PushStepEgg()); break;
                 case "EGG1": _released.Add("egg=" + QueueEventCenter.PushStepEgg(true)); break;
@@ -92,6 +93,7 @@ public class QueueEventCenterTests : MessagingFixture
     [InlineData("E:guideShowDescribe E:guideShowDescribe E:tip K:DynamicFont", "|tip")]
     [InlineData("C C+ E:A K:Content", "|contentChange,A")]
     [InlineData("E:A C K:Content", "|A,contentChange")]
+    [InlineData("C0 C C+ K:Content", "|contentChange")] // no "options" counts as none: skipped, and the walk goes on
     // step egg marker
     [InlineData("L:pushStepEgg EGG1", "pushStepEgg,egg=True|")]
     [InlineData("L:pushStepEgg E:A EGG1", "egg=False|A,pushStepEgg")]

@@ -11,7 +11,7 @@ public sealed class SampleViewsTests : HostContentFixture, IDisposable
     public SampleViewsTests()
     {
         UIManager.Reset();
-        UIViewConfig.Reset();
+        UiTables.Reset();
         GameManager.Reset();
         GameManager.isGuideMode = false;
         NotiCenter.Reset();
@@ -23,16 +23,6 @@ public sealed class SampleViewsTests : HostContentFixture, IDisposable
     }
 
     private static UIManager Views => UIManager.Instance;
-
-    private static string SampleManifest()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "samples", "Content", ContentPacker.ManifestName);
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException("samples/Content was not found above the test folder.");
-    }
 
     private void Run(float seconds)
     {
@@ -75,7 +65,7 @@ public sealed class SampleViewsTests : HostContentFixture, IDisposable
     public new void Dispose()
     {
         UIManager.Reset();
-        UIViewConfig.Reset();
+        UiTables.Reset();
         GameManager.Reset();
         base.Dispose();
         GC.SuppressFinalize(this);

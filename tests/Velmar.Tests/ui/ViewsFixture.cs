@@ -16,7 +16,10 @@ public abstract class ViewsFixture : HostContentFixture, IDisposable
     /// <summary>Test views: a plain panel, one that pops, a chat view (a special view) and one made from nothing.</summary>
     private const string ViewsPackage = """
     { "id": "vws0", "name": "Views", "items": [
-        { "id": "pn", "type": "component", "name": "Panel", "width": 400, "height": 300 },
+        { "id": "a0", "type": "atlas", "file": "atlas0.png" },
+        { "id": "w0", "type": "image", "name": "white", "atlas": "a0" },
+        { "id": "pn", "type": "component", "name": "Panel", "width": 400, "height": 300,
+          "children": [ { "type": "image", "name": "bg", "src": "w0", "width": 400, "height": 300 } ] },
         { "id": "pp", "type": "component", "name": "Pop", "width": 1080, "height": 2160,
           "children": [
             { "type": "group", "name": "bgGroup" },
@@ -28,7 +31,7 @@ public abstract class ViewsFixture : HostContentFixture, IDisposable
         { "id": "cv", "type": "component", "name": "ChatView", "width": 100, "height": 100 } ] }
     """;
 
-    private const string ViewTable = "className\tpackName\tcomName\nstring\tstring\tstring\nUIRec\tViews\tPanel\n";
+    private const string ViewTable = "className\tpackName\tcomName\nstring\tstring\tstring\nUIRec\tViews\tPanel\nUIManager\tViews\tPanel\nRecordingView\tViews\tPanel\n";
 
     protected readonly List<string> Recorded = [];
 
@@ -38,6 +41,7 @@ public abstract class ViewsFixture : HostContentFixture, IDisposable
         var packages = new[] { "aaaCommon", "Common", "aaaCommonDynamic", "Game" };
         var assets = string.Join(", ", packages.Select(p => $$"""{ "file": "ui/{{p}}.json", "key": "{{p.ToLowerInvariant()}}_fui" }"""))
             + """, { "file": "ui/views.json", "key": "views_fui" }, { "file": "ui/atlas0.png", "key": "aaacommon_atlas0" }"""
+            + """, { "file": "ui/atlas0.png", "key": "views_atlas0" }"""
             + """, { "file": "e_UIView.txt", "key": "e_uiview" }, { "file": "e_Sound.txt", "key": "gameconfig/e_sound" }""";
         var files = packages.Select(p => ($"ui/{p}.json", File.ReadAllBytes(SampleFile("ui", "packages", p + ".json"))))
             .Append(("ui/views.json", Utf8(ViewsPackage)))
@@ -83,9 +87,7 @@ public abstract class ViewsFixture : HostContentFixture, IDisposable
     private static void ResetViews()
     {
         UIManager.Reset();
-        UIViewConfig.Reset();
-        KeyToColorConfig.Reset();
-        KeyToNameConfig.Reset();
+        UiTables.Reset();
         GameManager.Reset();
         GameManager.isGuideMode = false;
         NotiCenter.Reset();

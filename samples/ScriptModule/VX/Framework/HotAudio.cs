@@ -5,7 +5,7 @@ namespace VX.Framework;
 
 /// <summary>
 /// The module's audio root: it carries the listener, and makes the effect controller (with its mixers),
-/// the clip databases and the older music player when it is created.
+/// the clip databases, the older music player and the interactive music's creator when it is created.
 /// </summary>
 public class HotAudio : Audio
 {
@@ -21,5 +21,6 @@ public class HotAudio : Audio
         sfx.Init();
         database = new AudioDatabaseController();
         bgm = SceneObject.AddComponent<BGMController>();
+        iAMusicIns = new IAMusicCreator();
     }
 }

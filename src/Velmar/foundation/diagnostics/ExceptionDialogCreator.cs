@@ -58,17 +58,8 @@ public class ExceptionDialogCreator
         return root;
     }
 
-    private static RectBox Box(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var so = new SceneObject(name);
-        so.Transform.SetParent(parent.Transform, false);
-        var box = so.AddComponent<RectBox>();
-        box.AnchorMin = anchorMin;
-        box.AnchorMax = anchorMax;
-        box.AnchoredPosition = position;
-        box.SizeDelta = size;
-        return box;
-    }
+    private static RectBox Box(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) =>
+        RectBox.Create(parent, name, anchorMin, anchorMax, position, size);
 
     private static void NewButton(SceneObject parent, string name, Vector2 position, string label)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 using Platform.Engine;
 
 /// <summary>
@@ -27,14 +28,30 @@ public static class ZipHelper
     {
         if (!isZip) return Task.FromResult(zippedString);
         if (string.IsNullOrEmpty(zippedString)) return Task.FromResult("");
+        return OnWorker(zippedString, DecompressText);
+    }
 
-        var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>
+    /// <see cref="GZipDecompressString"/> for a caller that parses the result: the same decoding, handing
+    /// back the UTF-8 bytes of the text rather than the text, so that a large document is not turned into
+    /// text and back. Invalid sequences are replaced as the text would have them.
+    /// </summary>
+    internal static Task<byte[]> GZipDecompressUtf8(string zippedString)
+    {
+        if (!isZip) return Task.FromResult(Encoding.UTF8.GetBytes(zippedString));
+        if (string.IsNullOrEmpty(zippedString)) return Task.FromResult(Array.Empty<byte>());
+        return OnWorker(zippedString, DecompressUtf8);
+    }
+
+    private static Task<T> OnWorker<T>(string zippedString, Func<string, T> decode)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task.Run(() =>
         {
             try
             {
-                var text = DecompressText(zippedString);
-                MainThread.Post(() => done.TrySetResult(text));
+                var result = decode(zippedString);
+                MainThread.Post(() => done.TrySetResult(result));
             }
             catch (Exception ex)
             {
@@ -52,6 +69,13 @@ public static class ZipHelper
     /// <summary>The worker step: Base64, gunzip, UTF-8 (invalid sequences become replacement characters).</summary>
     internal static string DecompressText(string zippedString) =>
         Encoding.UTF8.GetString(Decompress(Convert.FromBase64String(zippedString)));
+
+    /// <summary>The worker step for a parser: Base64, gunzip, and UTF-8 made valid where it is not.</summary>
+    internal static byte[] DecompressUtf8(string zippedString)
+    {
+        var bytes = Decompress(Convert.FromBase64String(zippedString));
+        return Utf8.IsValid(bytes) ? bytes : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes));
+    }
 
     internal static void Reset() => isZip = true;
 }

@@ -141,9 +141,11 @@ public partial class GameManager
         else
         {
             if (string.IsNullOrEmpty(json)) json = Utility.ReadLocalFileData(MadeKey(ConfigJsonKey), "");
-            var text = await ZipHelper.GZipDecompressString(json);
-            if (string.IsNullOrEmpty(text)) throw new InvalidDataException("The configuration text is empty.");
-            var parsed = JsonData.Parse(text);
+            // The decoded bytes go to the parser as they are; the document is never held as one text.
+            var utf8 = await ZipHelper.GZipDecompressUtf8(json);
+            if (utf8.Length == 0) throw new InvalidDataException("The configuration text is empty.");
+            // The bytes are the store's alone, so the document may keep them for the texts not read yet.
+            var parsed = JsonData.Parse(utf8.AsMemory());
             document = parsed is { IsObject: true } ? parsed : throw new InvalidDataException("The configuration is not a JSON object.");
         }
 

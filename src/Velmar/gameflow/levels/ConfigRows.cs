@@ -36,9 +36,14 @@ internal static class ConfigRows
         obj != null && obj.Kind == JsonKind.Object && obj.ContainsKey(member) ? obj[member] : null;
 
     /// <summary>A member that must be present and hold a value.</summary>
-    public static JsonData Member(JsonData? row, string member, string tableName, string id) =>
-        Present(row, member, $"Row \"{id}\" of \"{tableName}\"") ??
-        throw new InvalidDataException($"Row \"{id}\" of \"{tableName}\" holds none in \"{member}\".");
+    public static JsonData Member(JsonData? row, string member, string tableName, string id)
+    {
+        // The error texts are built only on failure: this runs for every row of a level.
+        if (row != null && row.Kind == JsonKind.Object && row.ContainsKey(member) && row[member] is { } value) return value;
+        throw new InvalidDataException(row is { Kind: JsonKind.Object } && row.ContainsKey(member)
+            ? $"Row \"{id}\" of \"{tableName}\" holds none in \"{member}\"."
+            : $"Row \"{id}\" of \"{tableName}\" has no member \"{member}\".");
+    }
 
     public static JsonData Array(JsonData? value, string what) =>
         value is { IsArray: true } ? value : throw new InvalidDataException($"{what} is not a JSON array.");

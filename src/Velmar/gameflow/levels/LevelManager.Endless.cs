@@ -69,25 +69,25 @@ public partial class LevelManager
         return platforms.Count == 0 ? null : ConfigRows.Get(MapRow(platforms[0]), "time");
     }
 
-    private static JsonData MapRow(JsonData? pieceId) => ConfigRows.Row(MapTable, pieceId?.ToString() ?? "");
+    private static JsonData MapRow(JsonData? pieceId, JsonData? table = null) =>
+        ConfigRows.Row(table ?? ConfigRows.Table(MapTable), MapTable, pieceId?.ToString() ?? "");
 
-    private static string FirstFloor(JsonData? pieceId)
+    private static string FirstFloor(JsonData? pieceId, JsonData? table = null)
     {
         var id = pieceId?.ToString() ?? "";
-        var floors = ConfigRows.Array(ConfigRows.Member(MapRow(pieceId), "floorType", MapTable, id), $"\"floorType\" of map piece {id}");
-        if (floors.Count == 0) throw new InvalidDataException($"Map piece {id} has no floor string.");
+        var floors = ConfigRows.Member(MapRow(pieceId, table), "floorType", MapTable, id);
+        if (floors is not { IsArray: true, Count: > 0 }) throw new InvalidDataException($"Map piece {id} has no floor string in \"floorType\".");
         return floors[0]?.ToString() ?? "";
     }
 
     // The barrier-map member of a piece: "emptyCol", or its first name.
-    private static string? FirstBarrierMap(JsonData? pieceId)
+    private static string? FirstBarrierMap(JsonData? pieceId, JsonData? table = null)
     {
         var id = pieceId?.ToString() ?? "";
-        var files = ConfigRows.Member(MapRow(pieceId), "jsonFiles", MapTable, id);
-        if (files.ToString() == EmptyCol) return null;
-        var names = ConfigRows.Array(files, $"\"jsonFiles\" of map piece {id}");
-        if (names.Count == 0) throw new InvalidDataException($"Map piece {id} has an empty \"jsonFiles\".");
-        return names[0]?.ToString() ?? "";
+        var files = ConfigRows.Member(MapRow(pieceId, table), "jsonFiles", MapTable, id);
+        if (files.Kind == JsonKind.String && files.AsString() == EmptyCol) return null;
+        if (files is not { IsArray: true, Count: > 0 }) throw new InvalidDataException($"Map piece {id} has no barrier-map name in \"jsonFiles\".");
+        return files[0]?.ToString() ?? "";
     }
 
     private JsonData Platforms() =>
@@ -97,8 +97,9 @@ public partial class LevelManager
     public JsonData GetMapDataForPlatformList()
     {
         var platforms = Platforms();
+        var table = ConfigRows.Table(MapTable);
         var result = JsonData.NewArray();
-        for (var i = 0; i < platforms.Count; i++) result.Add(FirstFloor(platforms[i]));
+        for (var i = 0; i < platforms.Count; i++) result.Add(FirstFloor(platforms[i], table));
         return result;
     }
 
@@ -106,10 +107,11 @@ public partial class LevelManager
     public JsonData GetJsonFilesForPlatformList()
     {
         var platforms = Platforms();
+        var table = ConfigRows.Table(MapTable);
         var result = JsonData.NewArray();
         for (var i = 0; i < platforms.Count; i++)
         {
-            var name = FirstBarrierMap(platforms[i]);
+            var name = FirstBarrierMap(platforms[i], table);
             if (name != null) result.Add(name);
         }
         return result;
@@ -280,8 +282,15 @@ public partial class LevelManager
 
     // ----- speed endless: difficulty -----
 
-    public void OnRefershSpeedEndlessDifLevel() =>
-        mSpeedEndlessLevel += Math.Max(mSpeedEndlessLevel / difficultyCoefficient, 0.01f);
+    /// <summary>
+    /// Raises the level by its share of the coefficient, at least 0.01. A coefficient of 0 would make the
+    /// step endless (or not a number, so that no level row is ever found again): it counts as the least step.
+    /// </summary>
+    public void OnRefershSpeedEndlessDifLevel()
+    {
+        var step = mSpeedEndlessLevel / difficultyCoefficient;
+        mSpeedEndlessLevel += float.IsFinite(step) ? Math.Max(step, 0.01f) : 0.01f;
+    }
 
     public void AddEndLessLevel(int amount) => mSpeedEndlessLevel += amount;
 

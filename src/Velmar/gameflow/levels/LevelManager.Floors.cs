@@ -160,11 +160,11 @@ public partial class LevelManager
             if (p[0] is "Elite" or "boss")
             {
                 kindWord = p[0];
-                length = ConfigRows.ParseInt(p[1], $"Floor {index} \"{floor}\"");
+                length = Int(p[1], index, floor);
                 if (p[0] == "Elite")
                 {
                     if (p.Length < 3) throw new FormatException($"Floor {index}: the elite floor \"{floor}\" has no level.");
-                    eliteLevel = ConfigRows.ParseInt(p[2], $"Floor {index} \"{floor}\"");
+                    eliteLevel = Int(p[2], index, floor);
                 }
                 kind = owner.SpecialFloorType(p[0], p[1], resources);
                 scenes.Add(owner.GetFloorScenceType((int)kind));
@@ -173,7 +173,7 @@ public partial class LevelManager
             {
                 if (p.Length < 3) throw new FormatException($"Floor {index}: \"{floor}\" has no length.");
                 kindWord = p[1];
-                length = ConfigRows.ParseInt(p[2], $"Floor {index} \"{floor}\"");
+                length = Int(p[2], index, floor);
                 scenes.Add(owner.GetFloorScenceType(p[0]));
                 if (p[0] != lastScene)
                 {
@@ -182,7 +182,7 @@ public partial class LevelManager
                 }
                 if (kindWord is "jump" or "huasuo")
                 {
-                    mirrors.Add(p.Length > 3 ? ConfigRows.ParseInt(p[3], $"Floor {index} \"{floor}\"") : 0);
+                    mirrors.Add(p.Length > 3 ? Int(p[3], index, floor) : 0);
                     length += 20;
                 }
                 else if (kindWord == "normal" && p.Length > 3)
@@ -211,6 +211,12 @@ public partial class LevelManager
             owner.mFloorSenceNum += sceneChanges;
             owner.EliteLevel = eliteLevel;
         }
+
+        // The error text is built only on failure: this runs for every floor.
+        private static int Int(string text, int index, string floor) =>
+            int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+                ? n
+                : throw new FormatException($"Floor {index} \"{floor}\": \"{text}\" is not an integer.");
 
         private static int LenientInt(string text) =>
             int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;

@@ -62,19 +62,18 @@ public static class ResManager
     public static void LoadResources(List<object> items, Action? onDone = null, Action<float, int>? onProgress = null)
     {
         var remaining = items?.Count ?? 0;
-        // Nothing to load still completes, so a caller waiting for it goes on.
-        if (remaining == 0)
-        {
-            onDone?.Invoke();
-            return;
-        }
+        // An empty list never completes: its caller has nothing to wait for (no host caller passes one).
+        if (remaining == 0) return;
         var total = CountLocations(items!, out var step);
         var notices = 0;
         foreach (var item in items!)
         {
-            var text = item as string;
-            var list = SyncAddressables.LoadAssets<object>(text!, _ => Notice(ref notices, step, total, onProgress));
-            AddUIPackages(text, list);
+            // An item that is not a text names nothing; it must not match every key (and take a reference on each).
+            if (item is string text)
+            {
+                var list = SyncAddressables.LoadAssets<object>(text, _ => Notice(ref notices, step, total, onProgress));
+                AddUIPackages(text, list);
+            }
             if (--remaining == 0) onDone?.Invoke();
         }
     }
@@ -116,11 +115,8 @@ public static class ResManager
     public static void LoadSourceAsync<T>(string[] names, Action? onDone = null, Action<int, T?>? onItem = null) where T : class
     {
         var remaining = names?.Length ?? 0;
-        if (remaining == 0)
-        {
-            onDone?.Invoke();
-            return;
-        }
+        // An empty array never completes, as with the list loads.
+        if (remaining == 0) return;
         foreach (var entry in names!)
         {
             if (entry == null)
@@ -146,11 +142,7 @@ public static class ResManager
     public static void LoadResourcesAsync(List<object> items, Action? onDone = null, Action<float, int>? onProgress = null)
     {
         var remaining = items?.Count ?? 0;
-        if (remaining == 0)
-        {
-            onDone?.Invoke();
-            return;
-        }
+        if (remaining == 0) return;
         var locations = ContentSystem.LoadResourceLocationsAsync(items!.Where(i => i is string).ToList(), MergeMode.Union);
         locations.Completed += _ =>
         {
@@ -160,7 +152,11 @@ public static class ResManager
             var notices = 0;
             foreach (var item in items!)
             {
-                var text = item as string ?? "";
+                if (item is not string text)
+                {
+                    if (--remaining == 0) onDone?.Invoke();
+                    continue;
+                }
                 SyncAddressables.LoadAssetsAsync<object>(text, _ => Notice(ref notices, step, total, onProgress), list =>
                 {
                     AddUIPackages(text, list.ToList());

@@ -26,7 +26,7 @@ public class HttpLoader : UiLoader
     private async Task Fetch(string url)
     {
         using var request = WebRequest.Get(url);
-        await request.Send();
+        await request.SendOnMainThread();
         // The loader may show something else by now, or be gone.
         if (IsDisposed || Url != url) return;
         var texture = request.IsNetworkError || request.IsHttpError ? null : Texture2D.FromImage(request.Bytes, url);

@@ -21,7 +21,7 @@ public partial class NetworkManager
         if (HGameConfig.IsAllowedAddress(url, out var refused))
         {
             using var request = WebRequest.Get(url);
-            await request.Send();
+            await request.SendOnMainThread();
             if (!request.IsNetworkError && !request.IsHttpError) text = request.Text;
             else EngineLog.Warning($"NetworkManager: the download of {url} failed ({request.Error}).");
         }

@@ -174,7 +174,7 @@ public partial class NetworkManager : MonoSingleton<NetworkManager>
         posts.Add(pending);
         try
         {
-            await request.Send();
+            await request.SendOnMainThread();
         }
         finally
         {

@@ -16,6 +16,18 @@ public class PomeloManager : MonoSingleton<PomeloManager>
     /// <summary>The protocol client of the open connection; none while there is no connection.</summary>
     public static LongConnectionClient? client;
 
+    /// <summary>The channel meaning "no connection is wanted".</summary>
+    public const string OfflineChannelId = "offline";
+
+    /// <summary>The channel to enter.</summary>
+    public string channelId = OfflineChannelId;
+
+    /// <summary>Automatic reconnection is armed.</summary>
+    public bool isReconnect;
+
+    /// <summary>Reconnect attempts since the last time the connection was up.</summary>
+    public int times;
+
     /// <summary>
     /// Offers a request's sending copy: true when the connection took it and <paramref name="cb"/> (error, body)
     /// will get its reply; false (nothing sent) without a "route", while not connected, or without a client.
@@ -26,6 +38,26 @@ public class PomeloManager : MonoSingleton<PomeloManager>
         if (string.IsNullOrEmpty(route) || status != NetWorkState.CONNECTED || client == null) return false;
         // No client is ever made without the connection manager, so no request reaches this point yet.
         return false;
+    }
+
+    /// <summary>
+    /// Drops the connection and disarms reconnection; a logout also forgets the channel and the attempts,
+    /// so that nothing comes back until the next connect.
+    /// </summary>
+    public void DisConnect(bool isLogout = false)
+    {
+        if (isLogout)
+        {
+            times = 0;
+            channelId = OfflineChannelId;
+        }
+        isReconnect = false;
+        if (client == null) return;
+        status = NetWorkState.DISCONNECTED;
+        var old = client;
+        client = null;
+        old.Disconnect();
+        old.Dispose();
     }
 
     internal static void ResetClient() => client = null;

@@ -1,14 +1,14 @@
 /// <summary>Key to colour text, for the script module; the configuration's "KeyToColor", else "GameConfig/e_KeyToColor".</summary>
-public class KeyToColorConfig : UiTableReader<KeyToColorConfig>, IUiTableRow<KeyToColorConfig>
+public class KeyToColorConfig : GameFlowTable<KeyToColorConfig, string>, IGameFlowRow<KeyToColorConfig, string>
 {
     public string key { get; private set; } = "";
     public string color { get; private set; } = "";
 
-    public static string ConfigKey => "KeyToColor";
+    public static string TableName => "KeyToColor";
 
-    public static string LocalTable => "GameConfig/e_KeyToColor";
+    public static string? TextTable => "GameConfig/e_" + TableName;
 
-    internal override string RowKey => key;
+    string IGameFlowRow<KeyToColorConfig, string>.Key => key;
 
-    public static KeyToColorConfig FromCells(string[] cells) => new() { key = UiTableText.Cell(cells, 0), color = UiTableText.Cell(cells, 1) };
+    public static KeyToColorConfig FromCells(string[] cells) => new() { key = TableReader.Text(cells, 0), color = TableReader.Text(cells, 1) };
 }

@@ -58,7 +58,7 @@ public partial class UIManager
     /// first time; a hidden one is shown again (its script object told "OnPamare"); a shown one is returned
     /// as it is. Returns none while an asynchronous creation is pending or after a failed creation.
     /// </summary>
-    public UiComponent? ShowView(string packName, string gcomName, string className, object? arg = null, int index = -1,
+    public UiComponent? ShowView(string packName, string gcomName, string? className, object? arg = null, int index = -1,
         string[]? aPackArr = null, bool isAsync = false, bool isAddCommonDynamicPack = true)
     {
         var key = ViewKey(packName, gcomName, className);
@@ -83,7 +83,7 @@ public partial class UIManager
         return view;
     }
 
-    private UiComponent? CreateView(string key, string packName, string gcomName, string className, object? arg, int index, bool isAsync)
+    private UiComponent? CreateView(string key, string packName, string gcomName, string? className, object? arg, int index, bool isAsync)
     {
         // Registered without a view: the creation is pending, and a second call meanwhile creates nothing.
         mGComMap[key] = null;
@@ -118,7 +118,7 @@ public partial class UIManager
     /// creation that gave nothing, or a "SetView" that raised, unregisters the key (and takes the view
     /// down again), so that a later call tries afresh instead of finding a view that can never show.
     /// </summary>
-    private UiComponent? CompleteView(string key, string packName, string gcomName, string className, object? arg, int index, UiObject? made)
+    private UiComponent? CompleteView(string key, string packName, string gcomName, string? className, object? arg, int index, UiObject? made)
     {
         if (made is not UiComponent view)
         {

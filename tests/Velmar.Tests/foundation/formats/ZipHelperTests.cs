@@ -57,6 +57,26 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
+    public async Task The_byte_form_gives_the_texts_utf8_with_invalid_sequences_replaced_alike()
+    {
+        var vector = ZipHelper.GZipDecompressUtf8(PythonVector);
+        _ctx.RunUntilDone(vector);
+        Assert.Equal(Encoding.UTF8.GetBytes(PythonText), await vector);
+
+        byte[] invalid = [(byte)'a', 0xC3, 0x28, (byte)'b', 0xFF];
+        var encoded = Convert.ToBase64String(ZipHelper.Compress(invalid));
+        var text = ZipHelper.GZipDecompressString(encoded);
+        var bytes = ZipHelper.GZipDecompressUtf8(encoded);
+        _ctx.RunUntilDone(text);
+        _ctx.RunUntilDone(bytes);
+        Assert.Equal(Encoding.UTF8.GetBytes(await text), await bytes);
+
+        Assert.Empty(await ZipHelper.GZipDecompressUtf8(""));
+        ZipHelper.isZip = false;
+        Assert.Equal("plain 文"u8.ToArray(), await ZipHelper.GZipDecompressUtf8("plain 文"));
+    }
+
+    [Fact]
     public async Task Decoding_completes_only_on_the_main_thread()
     {
         var encoded = ZipHelper.GZipCompressString("hello");
@@ -107,10 +127,13 @@ public sealed class ZipHelperTests : IDisposable
     [MemberData(nameof(BadInputs))]
     public void Bad_input_faults_the_task_with_a_log_line(string label, string input, Type error)
     {
-        var task = ZipHelper.GZipDecompressString(input);
-        _ctx.RunUntilDone(task);
-        Assert.True(task.IsFaulted, label);
-        Assert.IsAssignableFrom(error, task.Exception!.InnerException);
+        Task[] tasks = [ZipHelper.GZipDecompressString(input), ZipHelper.GZipDecompressUtf8(input)];
+        foreach (var task in tasks)
+        {
+            _ctx.RunUntilDone(task);
+            Assert.True(task.IsFaulted, label);
+            Assert.IsAssignableFrom(error, task.Exception!.InnerException);
+        }
         Assert.True(_ctx.Logged(LogType.Warning, "ZipHelper.GZipDecompressString"));
     }
 

@@ -242,6 +242,8 @@ public sealed class EndlessTests : IDisposable
     [Theory]
     [InlineData(0f, 20f, 0.01f)]
     [InlineData(10f, 20f, 10.5f)]
+    [InlineData(0f, 0f, 0.01f)]
+    [InlineData(10f, 0f, 10.01f)]
     public void TheSpeedEndlessDifficultyRisesByAStepOfAtLeastAHundredth(float level, float coefficient, float after)
     {
         var lm = Use(false);

@@ -26,7 +26,10 @@ internal sealed class LevelTables : IDisposable
     public LevelManager Levels => LevelManager.Instance;
 
     /// <summary>Installs the tables as the configuration, replacing the one installed before.</summary>
-    public void Install(IReadOnlyDictionary<string, string> tables, bool shipped)
+    public void Install(IReadOnlyDictionary<string, string> tables, bool shipped) => Install(Player, Gm, tables, shipped);
+
+    /// <summary>Installs the tables as the configuration of a game service run by the player.</summary>
+    public static void Install(HeadlessPlayer player, GameManager gm, IReadOnlyDictionary<string, string> tables, bool shipped)
     {
         if (shipped)
         {
@@ -36,7 +39,7 @@ internal sealed class LevelTables : IDisposable
             };
             foreach (var (name, text) in tables)
             {
-                var (bytes, index) = JsonDataExTests.Shipped(JsonData.Parse(text)!);
+                var (bytes, index) = ContentBuilder.ServerConfigTables.Encode(JsonData.Parse(text)!);
                 assets["serverconfig/" + name] = new TextAsset(bytes);
                 assets["serverconfig/" + name + "_Cf"] = new TextAsset(index);
             }
@@ -53,8 +56,8 @@ internal sealed class LevelTables : IDisposable
             GameManager.isUseLocalConfig = false;
         }
         var done = false;
-        var task = Gm.CheckConfigJson("lv", "http://cfg/levels", Guid.NewGuid().ToString("N"), (err, _) => done = !err);
-        Assert.True(Player.RunUntil(() => task.IsCompleted, 20_000));
+        var task = gm.CheckConfigJson("lv", "http://cfg/levels", Guid.NewGuid().ToString("N"), (err, _) => done = !err);
+        Assert.True(player.RunUntil(() => task.IsCompleted, TimeSpan.FromSeconds(30)));
         task.GetAwaiter().GetResult();
         Assert.True(done);
     }
@@ -68,6 +71,22 @@ internal sealed class LevelTables : IDisposable
         LevelManager.Reset();
         UStaticFuncs.ClearMonsterDict();
         MFrameWork.MathUtil.random = null;
+        ResetReaders();
+    }
+
+    private static void ResetReaders()
+    {
+        QteAttackConfig.m_Dic.Clear();
+        QteAttackConfig.ClearInitState();
+        TeachConfig.m_Dic.Clear();
+        TeachConfig.ClearInitState();
+        TeachLevelConfig.m_Dic.Clear();
+        TeachLevelConfig.ClearInitState();
+        PassPlayEventConfig.m_Dic.Clear();
+        PassPlayEventConfig.ClearInitState();
+        FItemConfig.m_Dic.Clear();
+        FItemConfig.m_Init = false;
+        GameConfig.mGameConfig = null;
     }
 
     public void Dispose()

@@ -52,14 +52,22 @@ public class ResManagerTests : HostContentFixture
     }
 
     [Fact]
-    public void Empty_lists_still_call_their_done_callback()
+    public void Empty_lists_never_call_their_done_callback_and_non_text_items_load_nothing()
     {
         PackUi();
         var done = 0;
         ResManager.LoadSourceAsync<TextAsset>([], () => done++);
         ResManager.LoadResources([], () => done++);
         ResManager.LoadResourcesAsync([], () => done++);
-        Assert.Equal(3, done);
+        Player.RunFrames(5);
+        Assert.Equal(0, done);
+
+        SyncAddressables.SetKeys();
+        ResManager.LoadResources([42], () => done++);
+        ResManager.LoadResourcesAsync([42], () => done++);
+        Assert.True(RunUntil(() => done == 2));
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icon"));
+        Assert.False(SyncAddressables.IsCached("ui/icon"));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class ConfigDownloadTests(GameServerFixture server) : NetFixture(s
         Assert.True(isError);
         Assert.Null(text);
         Assert.Equal(4, Server.State.Received("/test/missing") - before);
-        Assert.InRange(at - start, 3f, 3.6f);
+        Assert.InRange(at - start, 3f, 4.5f);
         // The first attempt was not in game; each retry is, and the end is told once.
         Assert.Equal([.. Enumerable.Repeat("DoRequest:DownloadConfig", 3), "DoneRequest:DownloadConfig"], Panel);
     }

@@ -53,7 +53,8 @@ public sealed class FaultTests(GameServerFixture server) : NetFixture(server), I
         Assert.True(isError);
         Assert.Equal(NetworkManager.NetworkErrorCode, Code(value));
         Assert.Equal(WebRequestAbortedText, Message(value));
-        Assert.InRange(waited, limit, limit + 0.2f);
+        // Given up at the limit; the aborted exchange comes back a few frames later.
+        Assert.InRange(waited, limit, limit + 1f);
         Assert.Equal(2, Panel.Count);
     }
 

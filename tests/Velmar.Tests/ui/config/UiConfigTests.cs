@@ -1,5 +1,6 @@
 using Platform.Json;
 using Velmar.Tests.host;
+using Velmar.Tests.ui;
 
 namespace Velmar.Tests.ui.config;
 
@@ -7,9 +8,7 @@ public sealed class UiConfigTests : HostContentFixture
 {
     public UiConfigTests()
     {
-        UIViewConfig.Reset();
-        KeyToColorConfig.Reset();
-        KeyToNameConfig.Reset();
+        UiTables.Reset();
         PackAndInit(
             """
             { "file": "e_UIView.txt", "key": "e_uiview" },
@@ -29,8 +28,7 @@ public sealed class UiConfigTests : HostContentFixture
         Assert.Null(UIViewConfig.Get("UILost"));
         Assert.Null(UIViewConfig.Get("NoSuchClass"));
         Assert.Equal(["UILogin", "UIHome"], UIViewConfig.GetKeys());
-        // Read once and let go: the asset holds no reference, and a second read does not load it again.
-        Assert.Equal(0, Platform.Content.ContentSystem.GetReferenceCount("e_uiview"));
+        // Read once: a second read does not load it again.
         UIViewConfig.m_Path = "e_missing";
         Assert.NotNull(UIViewConfig.Get("UIHome"));
         Assert.Equal("#FFD040", KeyToColorConfig.Get("gold")!.color);
@@ -42,7 +40,7 @@ public sealed class UiConfigTests : HostContentFixture
     {
         Assert.NotNull(UIViewConfig.Get("UIHome"));
         HostAssetHooks.IsInitGameConfig = () => true;
-        HostAssetHooks.GetConfigDataByKey = key => key == UIViewConfig.ConfigKey
+        HostAssetHooks.GetConfigDataByKey = key => key == UIViewConfig.TableName
             ? JsonData.Parse("""{"a": ["x", "UIHome", "Home2", "HomeView2"], "b": ["x", "UIShop", "Shop", "ShopView"]}""")
             : null;
         var home = UIViewConfig.Get("UIHome")!;

@@ -43,7 +43,7 @@ public sealed class UiPackagesTests : ViewsFixture
         Views.AddPack("aaaCommon");
         var view = Views.ShowView("Views", "Panel", "", isAddCommonDynamicPack: false)!;
         var other = Views.ShowView("Views", "Pop", "", isAddCommonDynamicPack: false)!;
-        Assert.Equal(1, References("views_fui"));
+        Assert.Equal((1, 1), (References("views_fui"), References("views_atlas0")));
         Views.CloseWindow(view);
         Assert.True(Views.mReleaseActionMap.ContainsKey("views"));
 
@@ -60,7 +60,7 @@ public sealed class UiPackagesTests : ViewsFixture
         while (Views.mUIPacks.ContainsKey("views")) Player.Step(0.01f);
         // Sweeps come every 601 frames, here 6.01 s apart.
         Assert.InRange(Now() - closedAt, 10, 16);
-        Assert.Equal(0, References("views_fui"));
+        Assert.Equal((0, 0), (References("views_fui"), References("views_atlas0")));
         Assert.Null(UiPackage.GetByName("Views"));
         Assert.DoesNotContain("views", Views.packList);
         Assert.False(Views.releaseResourceHandleKeys.ContainsKey("views"));

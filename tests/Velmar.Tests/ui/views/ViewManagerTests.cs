@@ -54,7 +54,7 @@ public sealed class ViewManagerTests : ViewsFixture
         Views.CloseWindow(view, false);
         Views.CloseWindow(view, false);
         Assert.Empty(Recorded);
-        Assert.Same(view, Views.ShowView("Views", "Panel", ""));
+        Assert.Same(view, Views.ShowView("Views", "Panel", null));
         Assert.Empty(Recorded);
     }
 
@@ -123,14 +123,20 @@ public sealed class ViewManagerTests : ViewsFixture
     {
         Views.ShowView("NoSuchClass", "x");
         Assert.Empty(Views.mGComMap);
-        // The table names a class the module lacks: the script host's error reaches the caller.
+        // A class the module lacks, or one of the host's own: the script host's error reaches the caller.
         Assert.ThrowsAny<Exception>(() => Views.ShowView("UIRec", "x"));
-        Assert.False(Views.IsGComMapByViewName("Views_Panel_UIRec"));
+        Assert.ThrowsAny<Exception>(() => Views.ShowView("UIManager", "x"));
+        Assert.False(Views.IsGComMapByViewName("Views_Panel_UIRec") || Views.IsGComMapByViewName("Views_Panel_UIManager"));
 
-        Open("r");
+        var view = Views.ShowView("RecordingView", "r")!;
+        Assert.Equal(Key, view.Name);
         Views.RefreshView("NoSuchClass");
         Views.CloseView("NoSuchClass");
-        Assert.Equal(["SetView:r@" + Key], Recorded);
+        Views.RefreshView("RecordingView");
+        Views.CloseView("RecordingView");
+        Assert.True(view.IsDisposed);
+        Views.RefreshView("RecordingView");
+        Assert.Equal(["SetView:r@" + Key, "OnRefreshView:@" + Key, "OnPreDisable:@" + Key, "closeView:Panel:" + Key, "OnDestroy:@" + Key], Recorded);
     }
 
     [Fact]
@@ -240,5 +246,35 @@ public sealed class ViewManagerTests : ViewsFixture
         // Set up when made: the root at the design size, and web pictures through the host's loader.
         Assert.IsType<HttpLoader>(UiObjectFactory.NewLoader());
         Assert.Equal((1080, 2160), (Root.DesignWidth, Root.DesignHeight));
+    }
+
+    [Fact]
+    public void Hiding_all_but_the_named_views_keeps_them_registered()
+    {
+        var panel = Open();
+        var chat = Views.ShowView("Views", "ChatView", "")!;
+        Views.CloseWindowExcludePointName(["ChatView"]);
+        Assert.Equal((null, Root), (panel.Parent, chat.Parent));
+        Views.CloseWindowExcludePointName();
+        Assert.Null(chat.Parent);
+        Assert.Equal(2, Views.mGComMap.Count);
+        Assert.Same(panel, Open("again"));
+        Assert.Equal("OnPamare:again@" + Key, Recorded[^1]);
+    }
+
+    [Fact]
+    public void A_flash_blinks_in_unscaled_time_and_its_end_gives_the_alpha_back()
+    {
+        FrameClock.TimeScale = 0f;
+        var view = Open();
+        view.Alpha = 0.8f;
+        var info = new UIInfo();
+        info.Init(view);
+        Assert.Equal((Root, Root.NumChildren - 1), (info.parent, info.index));
+        info.FlashBegin();
+        Run(0.25f);
+        Assert.InRange(view.Alpha, 0.51f, 0.79f);
+        info.FlashEnd();
+        Assert.Equal(0.8f, view.Alpha);
     }
 }

@@ -1,0 +1,109 @@
+using Platform.Audio;
+using Platform.Engine;
+using VX.Framework;
+
+namespace Velmar.Tests.audio.music;
+
+/// <summary>Containers, tracks and switch sequences: picks, passes, hand-overs, start positions and switches.</summary>
+public class MusicContainerTests : MusicFixture
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_pass_starts_its_number_of_different_blocks_together(int randomNum)
+    {
+        BootMusic();
+        var c = new IARandomContainer(1, 120f, randomNum, "c");
+        c.blocks.AddRange(new[] { Block(2901, 120f), Block(2902, 120f), Block(2907, 120f) });
+        var sq = Sequence(120f, -1, 0f, 0, 0, Track(120f, c));
+        Start(sq);
+        Run(0.1);
+        var playing = c.randIdxNums.Select(i => c.blocks[i].LiveHandler).Where(h => h is { IsPlaying: true }).Distinct();
+        Assert.Equal(randomNum, playing.Count());
+        for (var round = 0; round < 10; round++)
+        {
+            c.StartRdct(0f, true, 1f);
+            Assert.Equal(randomNum, c.randIdxNums.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void A_container_plays_its_passes_then_hands_over_and_writes_its_phase_at_each_pass()
+    {
+        BootMusic();
+        var onsets = new OnsetOutput();
+        AudioEngine.Open(onsets);
+        var opened = FrameClock.RealtimeSinceStartupAsDouble;
+        var first = new IARandomContainer(2, 120f, 1, "a", 3);
+        first.blocks.Add(Block(2901, 120f));
+        var sq = Sequence(120f, -1, 0f, 0, 0, Track(120f, first, Rdct(1, Block(2904, 120f))));
+        var t0 = Start(sq);
+        Assert.Equal(3, sq.sqState);
+        sq.sqState = 9;
+        Run(2.2);
+        Assert.Equal(3, sq.sqState); // the second pass wrote it again
+        Run(2.5); // the sequence counts the container once (5 s) and would loop at 5 s
+        Assert.Equal(new[] { t0, t0 + 2, t0 + 4 }.Select(t => (long)Math.Round((t - opened) * Rate)), onsets.Onsets);
+    }
+
+    [Fact]
+    public void Shuffled_tracks_each_get_a_whole_order()
+    {
+        BootMusic();
+        IATrack Shuffled()
+        {
+            var t = Track(120f, Rdct(1, Block(2901, 120f)), Rdct(1, Block(2902, 120f)), Rdct(1, Block(2903, 120f)));
+            t.randRDCTIdx = true;
+            return t;
+        }
+        var sq = Sequence(120f, -1, 0f, 0, 0, Shuffled(), Shuffled());
+        var orders = new HashSet<string>();
+        for (var round = 0; round < 30; round++)
+        {
+            sq.InitialSq();
+            sq.StartSq();
+            foreach (var t in sq.tracks)
+            {
+                Assert.Equal(new[] { 0, 1, 2 }, t.realIDX_Dic.Values.Order());
+                orders.Add(string.Join(",", t.realIDX_Dic.OrderBy(p => p.Key).Select(p => p.Value)));
+            }
+        }
+        Assert.True(orders.Count > 3);
+    }
+
+    [Theory]
+    [InlineData(2, 15f, 15f, 0, 0f)] // inside the first container's second pass
+    [InlineData(2, 19f, -2f, 0, 0f)] // beyond the track's length (each container counted once)
+    [InlineData(1, 12f, 2f, 1, 10f)]
+    public void A_track_start_finds_its_container_and_position(int firstLoops, float at, float position, int index, float played)
+    {
+        var first = new IARandomContainer(firstLoops, 120f, 1, "a") { length = 10f };
+        var second = new IARandomContainer(1, 120f, 1, "b") { length = 8f };
+        var t = new IATrack { length = 18f };
+        t.randomContainers.AddRange(new[] { first, second });
+        Assert.Equal(position, t.GetRDStardPos(at));
+        if (position < 0) return;
+        Assert.Equal((index, played), (t.randomIndex, t.playedRdLength));
+    }
+
+    [Fact]
+    public void A_switch_fades_the_new_layers_in_and_the_old_out_and_mutes_them_after()
+    {
+        BootMusic();
+        var sq = new IASequence(120f, -1, 0, 0f, "switch", true);
+        for (var i = 0; i < 3; i++) sq.tracks.Add(Track(120f, Rdct(1, new IABlock(1204, 120f, 8f))));
+        sq.IAInitBiuldSq();
+        Player2.IACallMusicSq(sq, new[] { 0, 1 });
+        Run(0.5);
+        Assert.Equal(new[] { false, false, true }, sq.tracks.Select(t => t.isMute));
+        Player2.IASwitchSQ(new[] { 0, 2 }, 1f);
+        Run(0.5);
+        var volumes = sq.tracks.Select(t => t.randomContainers[0].blocks[0].LiveHandler!.Volume).ToArray();
+        Assert.Equal(1f, volumes[0], 2);
+        Assert.InRange(volumes[1], 0.4f, 0.6f);
+        Assert.InRange(volumes[2], 0.4f, 0.6f);
+        Run(0.6);
+        Assert.Equal(new[] { false, true, false }, sq.tracks.Select(t => t.isMute));
+        Assert.Equal(new[] { 0, 2 }, sq.switchIdxs);
+    }
+}

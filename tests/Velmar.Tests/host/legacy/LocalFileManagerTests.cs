@@ -1,0 +1,42 @@
+using Platform.Engine;
+
+namespace Velmar.Tests.host.legacy;
+
+public sealed class LocalFileManagerTests : IDisposable
+{
+    private readonly HeadlessPlayer player = HeadlessPlayer.Start();
+
+    public void Dispose() => player.Dispose();
+
+    [Fact]
+    public void The_index_holds_bundle_files_by_their_first_name_part_until_cleared_and_deletes_them_with_their_manifests()
+    {
+        var root = UStaticFuncs.ConfigSaveDir;
+        Directory.CreateDirectory(root + "ui");
+        foreach (var f in new[] { "ui/Main.Panel.ab", "ui/Main.Panel.ab.manifest", "ui/x.meta", "cfg.txt" }) File.WriteAllText(root + f, "x");
+        var index = new LocalFileManager();
+        index.LoadAllLocalFileInfo();
+
+        Assert.True(index.HasLocalFile("main"));
+        Assert.Equal(root + "ui/Main.Panel.ab", index.GetLocalFileInfo("main"));
+        Assert.True(index.HasLocalFile("cfg"));
+        Assert.False(index.HasLocalFile("x"));
+        index.DeleteFile();
+        Assert.False(File.Exists(root + "ui/Main.Panel.ab"));
+        Assert.False(File.Exists(root + "ui/Main.Panel.ab.manifest"));
+        Assert.True(File.Exists(root + "ui/x.meta"));
+        Assert.True(index.HasLocalFile("main"));
+        index.Clear();
+        Assert.Null(index.GetLocalFileInfo("main"));
+    }
+
+    [Theory]
+    [InlineData("1.2.3", "1.2.2", true)]
+    [InlineData("1.9", "2.0", false)] // the first part that differs decides
+    [InlineData("2.0", "1.9", true)]
+    [InlineData("1.2", "1.2", false)]
+    [InlineData("1.2", "1.2.0", false)]
+    [InlineData("", "1.0", false)]
+    public void The_local_version_is_newer_when_its_first_differing_part_is_larger(string lv, string hv, bool newer) =>
+        Assert.Equal(newer, LocalFileManager.LocalGreaterThanHotVersion(lv, hv));
+}
