@@ -10,7 +10,7 @@ namespace Velmar.Desktop;
 /// </summary>
 public static class EmbeddedServer
 {
-    public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "SampleContent");
+    public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "samples", "Content");
 
     /// <summary>Where the packed content root is kept between runs (repacked when its sources are newer).</summary>
     public static string PackedContent => Path.Combine(AppFolders.TemporaryCachePath, "sample-content-root");

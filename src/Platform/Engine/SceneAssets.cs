@@ -45,7 +45,9 @@ public static class SceneAssets
         }
         if (asset == null)
         {
-            EngineLog.Warning($"{where}: asset \"{key}\" was not found.");
+            EngineLog.Warning(resolver == null
+                ? $"{where}: asset \"{key}\" not bound, no asset resolver is set."
+                : $"{where}: asset \"{key}\" was not found.");
             return null;
         }
         if (!wanted.IsInstanceOfType(asset))
