@@ -136,16 +136,26 @@ public partial class PomeloManager
     /// <summary>Asks the game server for a connector; a success connects to it, a failure waits for the next attempt.</summary>
     private void RedispatchConnector()
     {
-        var descriptor = new JsonObject
+        JsonObject descriptor;
+        try
         {
-            ["url"] = HGameConfig.serverUrlNew + "/user/dispatchConnectorServer",
-            ["times"] = 1,
-            ["isShowLoading"] = false,
-            ["version"] = ResManager.GetGameVersion(),
-            ["channelId"] = HGameConfig.channelId,
-            ["token"] = myToken,
-            ["http"] = 1,
-        };
+            descriptor = new JsonObject
+            {
+                ["url"] = HGameConfig.serverUrlNew + "/user/dispatchConnectorServer",
+                ["times"] = 1,
+                ["isShowLoading"] = false,
+                ["version"] = ResManager.GetGameVersion(),
+                ["channelId"] = HGameConfig.channelId,
+                ["token"] = myToken,
+                ["http"] = 1,
+            };
+        }
+        catch (ArgumentException ex)
+        {
+            // No game server configured: this attempt fails like a failed request, the next one follows.
+            LogHelper.LogError("PomeloManager: no connector to ask for: " + ex.Message);
+            return;
+        }
         var token = myToken;
         NetworkManager.Instance.RequestGameServer(descriptor, (isError, result) =>
         {

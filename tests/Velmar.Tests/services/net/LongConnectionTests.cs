@@ -124,6 +124,16 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
     }
 
     [Fact]
+    public void Entering_without_a_token_sends_the_player_back_to_login()
+    {
+        Listen("backLoginViewChange");
+        Pomelo.Connect("", LoginData());
+        Assert.True(Pump(() => Events.Count > 0));
+        Assert.Equal(("backLoginViewChange", """{"code":"UserNotLogin","msg":"请先登录"}"""), Events[0]);
+        Assert.Contains("请先登录", Tips);
+    }
+
+    [Fact]
     public void Chat_between_two_clients_of_the_channel()
     {
         Listen("OnChat", "onChat");
@@ -200,5 +210,176 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
 
         Assert.True(Pump(() => steps.Count > 0));
         Assert.Equal(["""{"step":4}"""], steps);
+    }
+}
+
+/// <summary>The long connection losing its connector, and coming back.</summary>
+public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<GameServerFixture>
+{
+    private readonly ConnectorServer _connector;
+
+    public LongConnectionRecoveryTests(GameServerFixture server) : base(server)
+    {
+        _connector = Server.Connector;
+        _connector.Start();
+        _connector.HeartbeatSeconds = 0.2;
+        _connector.Heartbeating = true;
+        _connector.ServerStartsHeartbeat = true;
+        CCD._serverUrl = Server.Url;
+    }
+
+    private static PomeloManager Pomelo => PomeloManager.Instance;
+
+    private void Connected()
+    {
+        var (isError, login) = Request(Descriptor("/login/login", new JsonObject { ["http"] = 1 }));
+        Assert.False(isError);
+        Replies.Clear();
+        Pomelo.Connect("tok-1", login!["serverDataChange"]);
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.CONNECTED), "not connected");
+        Panel.Clear();
+    }
+
+    private bool Reconnected() => Pump(() => Pomelo.status == NetWorkState.CONNECTED) && Pomelo.times == 0;
+
+    [Fact]
+    public void A_connector_stopped_and_started_again_is_reconnected_to()
+    {
+        Connected();
+        _connector.Stop();
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.DISCONNECTED));
+        Assert.Contains("DoRequest:" + Server.State.ChannelId, Panel);
+
+        _connector.Start();
+
+        Assert.True(Reconnected(), "not reconnected");
+        Assert.Equal("DoneRequest:" + Server.State.ChannelId, Panel.Last());
+    }
+
+    [Fact]
+    public void A_kick_closes_the_link_and_the_manager_comes_back()
+    {
+        Connected();
+        _connector.KickAll();
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.DISCONNECTED));
+        Assert.True(Reconnected(), "not reconnected");
+    }
+
+    [Fact]
+    public void A_server_that_stops_heartbeating_times_the_link_out_and_is_reconnected_to()
+    {
+        Connected();
+        _connector.Heartbeating = false;
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.TIMEOUT));
+        _connector.Heartbeating = true;
+        Assert.True(Reconnected(), "not reconnected");
+    }
+
+    [Fact]
+    public void A_server_waiting_for_the_client_heartbeat_keeps_an_idle_link()
+    {
+        _connector.ServerStartsHeartbeat = false;
+        Connected();
+        var before = _connector.PackagesReceived;
+        // Ten heartbeat intervals of real time.
+        var end = DateTime.UtcNow.AddSeconds(2);
+        Assert.True(Pump(() => DateTime.UtcNow > end));
+        Assert.Equal(NetWorkState.CONNECTED, Pomelo.status);
+        Assert.True(_connector.PackagesReceived - before >= 5, "the client sent no heartbeats");
+    }
+
+    public static TheoryData<string, byte[]> Malformed => new()
+    {
+        { "bad type", [9, 0, 0, 0] },
+        { "absurd length", [4, 0xFF, 0xFF, 0xFF, 1] },
+        { "data that is no message", [4, 0, 0, 2, 0xE0, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void A_malformed_package_closes_the_link_with_an_error_and_the_manager_recovers(string why, byte[] bytes)
+    {
+        Connected();
+        _connector.SendRaw(bytes);
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.ERROR), why);
+        Assert.True(Reconnected(), "not reconnected after " + why);
+    }
+
+    [Fact]
+    public void A_truncated_body_is_an_error_when_the_server_closes()
+    {
+        Connected();
+        _connector.SendRaw([4, 0, 0, 50, 0x06]);
+        _connector.DropAll();
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.ERROR));
+        Assert.True(Reconnected());
+    }
+
+    [Fact]
+    public void The_second_attempt_asks_the_game_server_for_a_connector_and_the_sixth_gives_up()
+    {
+        Listen("backLoginViewChange");
+        Connected();
+        var dispatched = Server.State.Received("/user/dispatchConnectorServer");
+        _connector.Stop();
+
+        Assert.True(Pump(() => Events.Count > 0), "no give-up");
+        // Attempts 2 and 4 asked for a new connector; 1, 3 and 5 tried the same one.
+        Assert.Equal(2, Server.State.Received("/user/dispatchConnectorServer") - dispatched);
+        Assert.Equal(("backLoginViewChange", """{"msg":"网络重连错误，请在检测手机网络正常后，重新登陆！"}"""), Events.Single());
+        Assert.Null(PomeloManager.client);
+        Assert.Equal(Server.State.ChannelId, Pomelo.channelId);
+        Assert.False(Pomelo.isReconnect);
+    }
+
+    [Fact]
+    public void Pausing_drops_the_link_silently_and_resuming_reconnects()
+    {
+        Listen("netWorkStateChange");
+        Connected();
+        Events.Clear();
+
+        Platform.Engine.Player.SetPaused(true);
+        RunSeconds(0.5f);
+        Assert.Equal(NetWorkState.DISCONNECTED, Pomelo.status);
+        Assert.Null(PomeloManager.client);
+        Assert.Empty(Events);
+
+        Platform.Engine.Player.SetPaused(false);
+        Assert.True(Reconnected());
+    }
+
+    [Fact]
+    public void A_logout_forgets_the_channel_and_every_pending_request()
+    {
+        _connector.Handle("connector.testHandler.silent", _ => null);
+        Connected();
+        var calls = 0;
+        Pomelo.Request("connector.testHandler.silent", "{}", (_, _) => calls++);
+
+        Pomelo.DisConnect(isLogout: true);
+        Assert.Equal(0, Pomelo.PendingRequests);
+        Assert.Equal(PomeloManager.OfflineChannelId, Pomelo.channelId);
+        Assert.Equal(NetWorkState.DISCONNECTED, Pomelo.status);
+
+        // The next player's session: the old request must not time out into a resend there.
+        Connected();
+        RunSeconds(4.5f);
+        Assert.Equal(0, calls);
+        Assert.DoesNotContain("请求超时，正在重试", Tips);
+    }
+
+    [Fact]
+    public void An_offline_login_leaves_a_connected_client_carrying_requests()
+    {
+        Connected();
+        var client = PomeloManager.client;
+        Pomelo.Connect("tok-1", JsonData.Parse("""{"host":"127.0.0.1"}"""));
+
+        Assert.Equal(PomeloManager.OfflineChannelId, Pomelo.channelId);
+        Assert.Same(client, PomeloManager.client);
+        string? body = null;
+        Pomelo.Request(ConnectorServer.EchoRoute, "{}", (_, b) => body = b);
+        Assert.True(Pump(() => body != null));
     }
 }
