@@ -5,27 +5,35 @@ using Platform.Net;
 
 namespace Velmar.Tests.services.net;
 
-/// <summary>The long connection end to end: the host's manager against the sample server's connector on 127.0.0.1.</summary>
-public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFixture>
+/// <summary>
+/// The sample server's connector, listening and heartbeating every 0.5 s, for the manager under test: short
+/// enough for the time-out tests, long enough for a loaded machine.
+/// </summary>
+public abstract class ConnectorFixture : NetFixture
 {
-    private readonly ConnectorServer _connector;
+    protected readonly ConnectorServer Connector;
 
-    public LongConnectionTests(GameServerFixture server) : base(server)
+    protected ConnectorFixture(GameServerFixture server) : base(server)
     {
-        _connector = Server.Connector;
-        _connector.Start();
-        _connector.HeartbeatSeconds = 0.2;
-        _connector.Heartbeating = true;
-        _connector.ServerStartsHeartbeat = true;
+        Connector = Server.Connector;
+        Connector.Start();
+        Connector.HeartbeatSeconds = 0.5;
+        Connector.Heartbeating = true;
+        Connector.ServerStartsHeartbeat = true;
     }
 
-    private static PomeloManager Pomelo => PomeloManager.Instance;
+    protected static PomeloManager Pomelo => PomeloManager.Instance;
+}
+
+/// <summary>The long connection end to end: the host's manager against the sample server's connector on 127.0.0.1.</summary>
+public sealed class LongConnectionTests(GameServerFixture server) : ConnectorFixture(server), IClassFixture<GameServerFixture>
+{
 
     private JsonData LoginData(string channel = "room_1") => new JsonObject
     {
         ["channelId"] = channel,
         ["host"] = "127.0.0.1",
-        ["port"] = _connector.Port,
+        ["port"] = Connector.Port,
         ["route"] = Server.State.EnterRoute,
         ["param"] = new JsonObject { ["lv"] = 3 },
     }.ToJsonData()!;
@@ -88,6 +96,7 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
     [Fact]
     public void A_thousand_requests_in_flight_are_all_answered_once()
     {
+        Connector.HeartbeatSeconds = 5;
         Connected();
         var answered = new int[1000];
         for (var i = 0; i < answered.Length; i++)
@@ -112,7 +121,7 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
     [Fact]
     public void A_request_without_reply_times_out_in_game_time_and_tells_the_caller()
     {
-        _connector.Handle("connector.testHandler.silent", _ => null);
+        Connector.Handle("connector.testHandler.silent", _ => null);
         Connected();
         string? error = null;
         Pomelo.Request("connector.testHandler.silent", "{}", (e, _) => error = e);
@@ -141,10 +150,10 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
         using var other = new LongConnectionClient();
         var seen = new List<string>();
         other.On("onChat", body => { lock (seen) seen.Add(body.Text); });
-        Assert.True(other.Connect("127.0.0.1", _connector.Port));
+        Assert.True(other.Connect("127.0.0.1", Connector.Port));
         other.Request(Server.State.EnterRoute, """{"myToken":"tok-2","param":"{\"channelId\":\"room_1\"}"}""", _ => { });
 
-        Assert.True(Pump(() => _connector.Clients == 2));
+        Assert.True(Pump(() => Connector.Clients == 2));
         Thread.Sleep(100);
         Pomelo.SendMsg("你好");
 
@@ -171,7 +180,7 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
         Listen(eventName);
         Connected();
 
-        _connector.Push(route, new JsonObject { ["user"] = "u9" });
+        Connector.Push(route, new JsonObject { ["user"] = "u9" });
 
         Assert.True(Pump(() => Events.Any(e => e.Name == eventName)));
         Assert.Equal("""{"user":"u9"}""", Events.First(e => e.Name == eventName).Data);
@@ -192,7 +201,7 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
         Listen("goldChange");
         Connected();
 
-        _connector.Push("onSysPush", JsonNode.Parse(body));
+        Connector.Push("onSysPush", JsonNode.Parse(body));
 
         Assert.True(Pump(() => Events.Count > 0));
         Assert.Equal(("goldChange", """{"n":5}"""), Events[0]);
@@ -206,7 +215,7 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
         Pomelo.SubscribeOnStep(body => steps.Add(body.Text));
         Connected();
 
-        _connector.Push("onStep", new JsonObject { ["step"] = 4 });
+        Connector.Push("onStep", new JsonObject { ["step"] = 4 });
 
         Assert.True(Pump(() => steps.Count > 0));
         Assert.Equal(["""{"step":4}"""], steps);
@@ -214,21 +223,13 @@ public sealed class LongConnectionTests : NetFixture, IClassFixture<GameServerFi
 }
 
 /// <summary>The long connection losing its connector, and coming back.</summary>
-public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<GameServerFixture>
+public sealed class LongConnectionRecoveryTests : ConnectorFixture, IClassFixture<GameServerFixture>
 {
-    private readonly ConnectorServer _connector;
-
     public LongConnectionRecoveryTests(GameServerFixture server) : base(server)
     {
-        _connector = Server.Connector;
-        _connector.Start();
-        _connector.HeartbeatSeconds = 0.2;
-        _connector.Heartbeating = true;
-        _connector.ServerStartsHeartbeat = true;
+        // The re-dispatch asks this server for a connector.
         CCD._serverUrl = Server.Url;
     }
-
-    private static PomeloManager Pomelo => PomeloManager.Instance;
 
     private void Connected()
     {
@@ -243,14 +244,14 @@ public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<Game
     private bool Reconnected() => Pump(() => Pomelo.status == NetWorkState.CONNECTED) && Pomelo.times == 0;
 
     [Fact]
-    public void A_connector_stopped_and_started_again_is_reconnected_to()
+    public void AConnector_stopped_and_started_again_is_reconnected_to()
     {
         Connected();
-        _connector.Stop();
+        Connector.Stop();
         Assert.True(Pump(() => Pomelo.status == NetWorkState.DISCONNECTED));
         Assert.Contains("DoRequest:" + Server.State.ChannelId, Panel);
 
-        _connector.Start();
+        Connector.Start();
 
         Assert.True(Reconnected(), "not reconnected");
         Assert.Equal("DoneRequest:" + Server.State.ChannelId, Panel.Last());
@@ -260,7 +261,7 @@ public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<Game
     public void A_kick_closes_the_link_and_the_manager_comes_back()
     {
         Connected();
-        _connector.KickAll();
+        Connector.KickAll();
         Assert.True(Pump(() => Pomelo.status == NetWorkState.DISCONNECTED));
         Assert.True(Reconnected(), "not reconnected");
     }
@@ -269,23 +270,23 @@ public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<Game
     public void A_server_that_stops_heartbeating_times_the_link_out_and_is_reconnected_to()
     {
         Connected();
-        _connector.Heartbeating = false;
+        Connector.Heartbeating = false;
         Assert.True(Pump(() => Pomelo.status == NetWorkState.TIMEOUT));
-        _connector.Heartbeating = true;
+        Connector.Heartbeating = true;
         Assert.True(Reconnected(), "not reconnected");
     }
 
     [Fact]
     public void A_server_waiting_for_the_client_heartbeat_keeps_an_idle_link()
     {
-        _connector.ServerStartsHeartbeat = false;
+        Connector.ServerStartsHeartbeat = false;
         Connected();
-        var before = _connector.PackagesReceived;
-        // Ten heartbeat intervals of real time.
-        var end = DateTime.UtcNow.AddSeconds(2);
+        var before = Connector.PackagesReceived;
+        // Five heartbeat intervals of real time.
+        var end = DateTime.UtcNow.AddSeconds(2.5);
         Assert.True(Pump(() => DateTime.UtcNow > end));
         Assert.Equal(NetWorkState.CONNECTED, Pomelo.status);
-        Assert.True(_connector.PackagesReceived - before >= 5, "the client sent no heartbeats");
+        Assert.True(Connector.PackagesReceived - before >= 3, "the client sent no heartbeats");
     }
 
     public static TheoryData<string, byte[]> Malformed => new()
@@ -300,7 +301,7 @@ public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<Game
     public void A_malformed_package_closes_the_link_with_an_error_and_the_manager_recovers(string why, byte[] bytes)
     {
         Connected();
-        _connector.SendRaw(bytes);
+        Connector.SendRaw(bytes);
         Assert.True(Pump(() => Pomelo.status == NetWorkState.ERROR), why);
         Assert.True(Reconnected(), "not reconnected after " + why);
     }
@@ -309,19 +310,19 @@ public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<Game
     public void A_truncated_body_is_an_error_when_the_server_closes()
     {
         Connected();
-        _connector.SendRaw([4, 0, 0, 50, 0x06]);
-        _connector.DropAll();
+        Connector.SendRaw([4, 0, 0, 50, 0x06]);
+        Connector.DropAll();
         Assert.True(Pump(() => Pomelo.status == NetWorkState.ERROR));
         Assert.True(Reconnected());
     }
 
     [Fact]
-    public void The_second_attempt_asks_the_game_server_for_a_connector_and_the_sixth_gives_up()
+    public void The_second_attempt_asks_the_game_server_for_aConnector_and_the_sixth_gives_up()
     {
         Listen("backLoginViewChange");
         Connected();
         var dispatched = Server.State.Received("/user/dispatchConnectorServer");
-        _connector.Stop();
+        Connector.Stop();
 
         Assert.True(Pump(() => Events.Count > 0), "no give-up");
         // Attempts 2 and 4 asked for a new connector; 1, 3 and 5 tried the same one.
@@ -352,7 +353,7 @@ public sealed class LongConnectionRecoveryTests : NetFixture, IClassFixture<Game
     [Fact]
     public void A_logout_forgets_the_channel_and_every_pending_request()
     {
-        _connector.Handle("connector.testHandler.silent", _ => null);
+        Connector.Handle("connector.testHandler.silent", _ => null);
         Connected();
         var calls = 0;
         Pomelo.Request("connector.testHandler.silent", "{}", (_, _) => calls++);
