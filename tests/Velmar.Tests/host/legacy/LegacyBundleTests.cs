@@ -27,12 +27,14 @@ public sealed class LegacyBundleTests : NetFixture, IClassFixture<GameServerFixt
         remote = Path.Combine(server.ContentRoot, folder, "Windows");
         Directory.CreateDirectory(remote);
         ConfigDownloader.Instance.AddEntries("resources=" + Server.ContentUrl + folder + "/");
-        UAssetBundleDownloader.NewRequest = url =>
-        {
-            asked.Add(url);
-            return WebRequest.Get(url);
-        };
+        RecordRequests();
     }
+
+    private void RecordRequests() => UAssetBundleDownloader.NewRequest = url =>
+    {
+        asked.Add(url);
+        return WebRequest.Get(url);
+    };
 
     private static UAssetBundleDownloader Downloader => UAssetBundleDownloader.Instance;
 
@@ -98,11 +100,7 @@ public sealed class LegacyBundleTests : NetFixture, IClassFixture<GameServerFixt
         UAssetBundleDownloader.Reset();
         MonoInstancePool.Reset();
         UFileManager.Dispose();
-        UAssetBundleDownloader.NewRequest = url =>
-        {
-            asked.Add(url);
-            return WebRequest.Get(url);
-        };
+        RecordRequests();
         asked.Clear();
         Assert.Equal(["hero.ab"], Run(["hero.ab"]));
         Assert.Equal("file://" + Cached("hero.ab"), asked[^1]);
