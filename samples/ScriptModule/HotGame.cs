@@ -12,10 +12,15 @@ public static class HotGame
     /// <summary>Called once per start-up pass, before the login music starts.</summary>
     public static void InitMusicSetting() => MusicSettingPasses++;
 
-    /// <summary>From here the module drives the game.</summary>
+    /// <summary>How many hand-overs the module has had in this process.</summary>
+    public static int Starts { get; private set; }
+
+    /// <summary>From here the module drives the game: the login view opens.</summary>
     public static void Start(string gameVersion)
     {
         GameVersion = gameVersion ?? "";
+        Starts++;
         EngineLog.Log($"HotGame.Start {GameVersion}");
+        UIManager.Instance.ShowView(nameof(UILogin), "");
     }
 }

@@ -39,7 +39,8 @@ public sealed class WindowPlayer : IDisposable
     public int Run()
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
+        var vsync = AppInfo.VSyncCount;
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | (vsync > 0 ? Raylib_cs.ConfigFlags.VSyncHint : 0));
         RL.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         if (!RL.IsWindowReady())
         {
@@ -64,6 +65,12 @@ public sealed class WindowPlayer : IDisposable
         {
             while (!RL.WindowShouldClose() && !AppInfo.QuitRequested)
             {
+                if (AppInfo.VSyncCount != vsync)
+                {
+                    vsync = AppInfo.VSyncCount;
+                    if (vsync > 0) RL.SetWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+                    else RL.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+                }
                 // The game may change its frame rate while it runs.
                 if (AppInfo.TargetFrameRate > 0 && AppInfo.TargetFrameRate != appliedRate)
                 {

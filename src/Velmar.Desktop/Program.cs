@@ -7,32 +7,74 @@ namespace Velmar.Desktop;
 public static class Program
 {
     /// <summary>
-    /// Boots "Splash" in the window. "--headless" runs "--frames N" frames without a window;
-    /// "--screenshot FILE --frames N" writes the window's picture after N frames and exits.
+    /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 and 5 a sample that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Velmar.Desktop: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (!options.Headless && !DisplayCheck.IsAvailable(out var problem))
+        {
+            Console.Error.WriteLine("Velmar.Desktop: the window cannot open: " + problem);
+            return 3;
+        }
+
+        StartupTrace.Enabled = options.TraceStartup;
         BuiltInScenes.Register();
         Player.Reset();
         AppInfo.ApplyCommandLine(args);
+        DesktopResources.Register();
         // The SDKs and the app's Java classes answer as they would on a device.
         DesktopJava.Register();
-        var options = WindowOptions.FromArgs(args);
-        Scenes.Load(BuiltInScenes.Splash);
+        StartupTrace.Mark("engine");
+        GameServer.SampleGameServer? embedded = null;
+        if (!options.ShowsSample)
+        {
+            if (options.ServerUrl != null) EmbeddedServer.UseServer(options.ServerUrl, options.ContentUrl);
+            else embedded = EmbeddedServer.Start();
+            StartupTrace.Mark("game server");
+        }
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            if (embedded != null) EmbeddedServer.Stop(embedded);
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        // A sample shows alone over its backdrop; otherwise the game starts.
+        Scenes.Load(options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
+        var sampleExit = ShowSamples(options);
+        if (sampleExit != 0) return sampleExit;
+
+        if (options.Headless) return RunHeadless(options.Frames);
+        using var window = new WindowPlayer(options.Window);
+        using var signals = new QuitSignals(() => window.QuitRequested = true);
+        return window.Run();
+    }
+
+    private static int ShowSamples(DesktopOptions options)
+    {
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
-        var sample = Array.IndexOf(args, "--ui-sample");
-        if (sample >= 0 && sample + 1 < args.Length && !UiSample.Show(args[sample + 1])) return 4;
+        if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
         // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.
-        var render = Array.IndexOf(args, "--render-sample");
-        if (render >= 0 && render + 1 < args.Length && !RenderSample.Build(args[render + 1])) return 4;
+        if (options.RenderSample != null && !RenderSample.Build(options.RenderSample)) return 4;
         // "--views-sample ROOT" opens the sample login view through the view manager over a packed content root.
-        var views = Array.IndexOf(args, "--views-sample");
-        if (views >= 0 && views + 1 < args.Length && !ViewsSample.Show(args[views + 1])) return 5;
+        if (options.ViewsSample != null && !ViewsSample.Show(options.ViewsSample)) return 5;
         // "--music-sample ROOT" opens the interactive music's test scene over a packed content root, with the normal battle playing and the boss battle waiting.
-        var music = Array.IndexOf(args, "--music-sample");
-        if (music >= 0 && music + 1 < args.Length && !MusicSample.Show(args[music + 1])) return 6;
+        if (options.MusicSample != null && !MusicSample.Show(options.MusicSample)) return 6;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
-        if (args.Contains("--error-dialog-sample"))
+        if (options.ErrorDialogSample)
         {
             var center = new SceneObject("RootManager").AddComponent<LogHandlerCenter>();
             center.LogHandleType = LogHandleType.BlockAfterShowLog;
@@ -40,22 +82,33 @@ public static class Program
             EngineLog.Error("NullReferenceException: 示例错误一");
             EngineLog.Error("IndexOutOfRangeException: sample error two");
         }
-
         // "--login-toast-sample" starts the publisher SDK and logs in with the desktop account.
-        if (args.Contains("--login-toast-sample")) MVSDKManager.Init((_, _) => MVSDKManager.Login(0, null));
-
-        if (args.Contains("--headless"))
+        if (options.LoginToastSample)
         {
-            var player = HeadlessPlayerRun(options.ScreenshotFrames);
-            return player;
+            MVSDKManager.Init(null);
+            MVSDKManager.Login(0, null);
         }
-        return new WindowPlayer(options).Run();
+        return 0;
     }
 
-    private static int HeadlessPlayerRun(int frames)
+    /// <summary>Runs frames without a window at 60 a second: <paramref name="frames"/> of them, or until Ctrl+C or SIGTERM.</summary>
+    private static int RunHeadless(int? frames)
     {
-        for (var i = 0; i < frames; i++) Player.Step(1f / 60f);
-        EngineLog.Log($"Ran {frames} frames without a window.");
+        var stop = false;
+        using var signals = new QuitSignals(() => stop = true);
+        var ran = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!stop && !AppInfo.QuitRequested && (frames == null || ran < frames))
+        {
+            Player.Step(1f / 60f);
+            ran++;
+            // Frames keep real time, as the window's do, so that loads and requests progress as they would.
+            var ahead = ran / 60.0 - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        Player.SendQuit();
+        AppInfo.Quit();
+        EngineLog.Log($"Ran {ran} frames without a window.");
         return 0;
     }
 }

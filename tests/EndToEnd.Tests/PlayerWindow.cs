@@ -57,6 +57,8 @@ internal sealed class PlayerWindow
     private static (int Exit, string Output) Run(string file, string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Each run has its own persistent folder, so preferences of earlier runs never change what it shows.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "velmar-window-" + Guid.NewGuid().ToString("N"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -680,6 +680,12 @@ public static class ContentSystem
         return value;
     }
 
+    /// <summary>Folder of the cached catalogues (one sub-folder per content root), under the persistent folder.</summary>
+    public static string CatalogCacheFolder => Path.Combine(AppFolders.PersistentDataPath, "content", "catalogs");
+
+    /// <summary>Folder of the downloaded bundles, under the persistent folder.</summary>
+    public static string BundleCacheFolder => Path.Combine(AppFolders.PersistentDataPath, "content", "bundles");
+
     private static RootContext Context()
     {
         string root;
@@ -690,9 +696,8 @@ public static class ContentSystem
             generation = _generation;
         }
         var remote = root.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || root.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
-        var content = Path.Combine(AppFolders.PersistentDataPath, "content");
         var id = ContentCatalog.Hash(System.Text.Encoding.UTF8.GetBytes(root))[..16];
-        return new RootContext(root, remote, Path.Combine(content, "catalogs", id), Path.Combine(content, "bundles"), generation);
+        return new RootContext(root, remote, Path.Combine(CatalogCacheFolder, id), BundleCacheFolder, generation);
     }
 
     private static string? Normalise(string? root)

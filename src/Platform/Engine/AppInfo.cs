@@ -148,6 +148,9 @@ public static class AppInfo
     /// <summary>Frames per second the loop aims at; -1 leaves it to the platform.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Vertical sync: 0 off (the frame rate alone paces the frames), 1 on every display refresh.</summary>
+    public static int VSyncCount { get; set; } = 1;
+
     /// <summary>Whether frames keep running while the window is not focused.</summary>
     public static bool RunInBackground { get; set; }
 
@@ -195,6 +198,7 @@ public static class AppInfo
         EngineVersion = DefaultEngineVersion;
         InternetReachability = InternetReachability.ViaLocalAreaNetwork;
         TargetFrameRate = -1;
+        VSyncCount = 1;
         RunInBackground = false;
         QuitRequested = false;
         Quitting = null;

@@ -2,7 +2,8 @@ namespace Platform.Engine;
 
 /// <summary>
 /// Where scene and template documents get the assets they name by key ({"asset": "key"}). The content
-/// system or the host sets <see cref="Resolver"/>; without one, asset fields stay at their defaults.
+/// system or the host sets <see cref="Resolver"/>; what it does not know is looked up among the built-in
+/// resources, and a key found nowhere leaves its field at the default.
 /// </summary>
 public static class SceneAssets
 {
@@ -31,15 +32,11 @@ public static class SceneAssets
     internal static object? Resolve(string key, Type wanted, string where)
     {
         var resolver = _scoped ?? Resolver;
-        if (resolver == null)
-        {
-            EngineLog.Warning($"{where}: asset \"{key}\" not bound, no asset resolver is set.");
-            return null;
-        }
         object? asset;
         try
         {
-            asset = resolver(key, wanted);
+            // The executable's own resources answer every document, also before any content is loaded.
+            asset = resolver?.Invoke(key, wanted) ?? BuiltInResources.Load<object>(key);
         }
         catch (Exception ex)
         {
@@ -48,7 +45,9 @@ public static class SceneAssets
         }
         if (asset == null)
         {
-            EngineLog.Warning($"{where}: asset \"{key}\" was not found.");
+            EngineLog.Warning(resolver == null
+                ? $"{where}: asset \"{key}\" not bound, no asset resolver is set."
+                : $"{where}: asset \"{key}\" was not found.");
             return null;
         }
         if (!wanted.IsInstanceOfType(asset))

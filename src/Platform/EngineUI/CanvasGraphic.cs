@@ -5,6 +5,7 @@ namespace Platform.EngineUI;
 /// <summary>Something a canvas draws in its object's box: an image or a text.</summary>
 public abstract class CanvasGraphic : Behaviour
 {
+    [SceneData]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether pointers hit this graphic. Hits go to the nearest button, field or scroll view above it.</summary>

@@ -24,6 +24,7 @@ public sealed class CanvasImage : CanvasGraphic, ILayoutSize
     public Sprite? Sprite { get; set; }
 
     /// <summary>A whole texture to draw when no sprite is set.</summary>
+    [SceneData]
     public Texture2D? Texture { get; set; }
 
     public CanvasImageType ImageType { get; set; } = CanvasImageType.Simple;

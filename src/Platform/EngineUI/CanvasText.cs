@@ -26,17 +26,20 @@ public sealed class CanvasText : CanvasGraphic, ILayoutSize
 
     private CanvasText() { }
 
+    [SceneData]
     public string Text { get; set; } = "";
 
     /// <summary>The font, or null for the default one.</summary>
     public Font? Font { get; set; }
 
+    [SceneData]
     public int FontSize
     {
         get => _fontSize;
         set => _fontSize = Math.Clamp(value, 1, 512);
     }
 
+    [SceneData]
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     public bool Wrap { get; set; } = true;

@@ -26,14 +26,18 @@ public sealed class RectBox : Component
         return box;
     }
 
+    [SceneData]
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    [SceneData]
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The point of the element, in fractions of its own size, that sits at the anchored position.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    [SceneData]
     public Vector2 AnchoredPosition { get; set; }
 
+    [SceneData]
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The parent's box, or null at a canvas root or without a boxed parent.</summary>

@@ -76,6 +76,7 @@ public sealed class Camera : Behaviour
 
     public CameraClearMode ClearMode { get; set; } = CameraClearMode.SolidColor;
 
+    [SceneData]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Bit per layer of the objects this camera draws; all layers by default.</summary>

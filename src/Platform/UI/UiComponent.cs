@@ -153,6 +153,8 @@ public class UiComponent : UiObject
 
     public UiTransition GetTransitionAt(int index) => _transitions[index];
 
+    public int TransitionCount => _transitions.Count;
+
     public UiTransition? GetTransition(string name) => _transitions.FirstOrDefault(t => t.Name == name);
 
     public void AddTransition(UiTransition transition)

@@ -193,6 +193,21 @@ public class UiObject
         set => SetSize(value.X, value.Y);
     }
 
+    /// <summary>Covers the whole UI root: placed at its origin with its size.</summary>
+    public void MakeFullScreen()
+    {
+        var root = UiRoot.Instance;
+        SetPosition(0f, 0f);
+        SetSize(root.Width, root.Height);
+    }
+
+    /// <summary>Centres the object in its parent (in the UI root when it has none).</summary>
+    public void Center()
+    {
+        var parent = (UiObject?)Parent ?? UiRoot.Instance;
+        SetPosition(MathF.Round((parent.Width - Width) / 2f), MathF.Round((parent.Height - Height) / 2f));
+    }
+
     public void SetSize(float width, float height)
     {
         width = MathF.Max(0f, float.IsFinite(width) ? width : 0f);

@@ -18,7 +18,9 @@ public sealed class UiPanel : Behaviour
     private static readonly List<UiPanel> LivePanels = new();
     private int _sortingOrder;
 
+    [SceneData]
     public string PackageName { get; set; } = "";
+    [SceneData]
     public string ComponentName { get; set; } = "";
     public UiRenderMode RenderMode { get; private set; } = UiRenderMode.ScreenSpace;
     public Camera? RenderCamera { get; private set; }

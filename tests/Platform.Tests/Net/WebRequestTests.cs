@@ -50,7 +50,8 @@ public sealed class WebRequestTests : IDisposable
         var sent = request.SendOnMainThread();
         Ended(request);
         Assert.False(sent.IsCompleted);
-        _player.Step(0.01f);
+        // The hand-over to the main thread may be queued just after the exchange ends: pump until it is.
+        Assert.True(_player.RunUntil(() => sent.IsCompleted, TimeSpan.FromSeconds(5)));
         Assert.True(sent.IsCompletedSuccessfully);
         Assert.Equal("fast", request.Text);
     }

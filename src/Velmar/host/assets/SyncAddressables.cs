@@ -18,8 +18,10 @@ public static class SyncAddressables
 
     private const string MissingKey = "所指定的key不存在于addressable中:";
 
+    /// <summary>Initialises the content system, over the build's content root <see cref="CCD.cds_url"/> unless a root is set.</summary>
     public static async Task Init()
     {
+        if (ContentSystem.ContentRoot == null && !string.IsNullOrEmpty(CCD.cds_url)) ContentSystem.ContentRoot = CCD.cds_url;
         var handle = ContentSystem.InitializeAsync();
         try
         {

@@ -87,12 +87,19 @@ public class AddressableUpdater
         checkHandle = null;
     }
 
+    /// <summary>
+    /// Whether the last measurement failed. The size callback still gets the last measured size, as callers
+    /// expect; the start-up reads this to keep a pending update instead of taking the size for 0.
+    /// </summary>
+    public bool LastMeasureFailed { get; private set; }
+
     public async Task GetDownLoadSize(IList<string> scopes, Action<long>? onCheckSuccess, Action<string>? onProgress)
     {
         onProgress?.Invoke("正在获取更新大小");
         var size = ContentSystem.GetDownloadSizeAsync(scopes.Cast<object>().ToList());
         await size;
-        if (size.Status == ContentStatus.Succeeded) allDownloadSize = size.Result;
+        LastMeasureFailed = size.Status != ContentStatus.Succeeded;
+        if (!LastMeasureFailed) allDownloadSize = size.Result;
         else onProgress?.Invoke(size.Error ?? "");
         size.Release();
         onCheckSuccess?.Invoke(allDownloadSize);

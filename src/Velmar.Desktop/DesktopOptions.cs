@@ -1,0 +1,112 @@
+using System.Globalization;
+using Platform.Raylib;
+
+namespace Velmar.Desktop;
+
+/// <summary>
+/// The player's command line. Every option is known here: an unknown one, a missing argument or a number
+/// that is not one stops the player with a usage line instead of being guessed at.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
+        "                      [--server URL] [--content URL] [--trace-startup]\n" +
+        "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
+        "                      [--error-dialog-sample] [--login-toast-sample]";
+
+    public WindowOptions Window { get; } = new();
+
+    public bool Dev { get; private set; }
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run with --headless or before --screenshot; none runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>A game server that already runs; none starts the sample server inside the player.</summary>
+    public string? ServerUrl { get; private set; }
+
+    /// <summary>Where the content root lives when it is not on the game server.</summary>
+    public string? ContentUrl { get; private set; }
+
+    public bool TraceStartup { get; private set; }
+    public string? UiSample { get; private set; }
+    public string? ViewsSample { get; private set; }
+    public string? RenderSample { get; private set; }
+    public string? MusicSample { get; private set; }
+    public bool ErrorDialogSample { get; private set; }
+    public bool LoginToastSample { get; private set; }
+
+    /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample;
+
+    /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new DesktopOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{name} needs an argument");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var text = Next();
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
+                throw new FormatException($"{name} needs a whole number of at least {min}, not \"{text}\"");
+            }
+            try
+            {
+                switch (name)
+                {
+                    case "--dev": o.Dev = true; break;
+                    case "--headless": o.Headless = true; break;
+                    case "--fps": o.Window.TargetFrameRate = Number(0); break;
+                    case "--width": o.Window.WindowWidth = Number(16); break;
+                    case "--height": o.Window.WindowHeight = Number(16); break;
+                    case "--frames": o.Frames = Number(1); break;
+                    case "--screenshot": o.Window.ScreenshotPath = Next(); break;
+                    case "--server": o.ServerUrl = Url(name, Next()); break;
+                    case "--content": o.ContentUrl = Url(name, Next()); break;
+                    case "--trace-startup": o.TraceStartup = true; break;
+                    case "--ui-sample": o.UiSample = Next(); break;
+                    case "--views-sample": o.ViewsSample = Next(); break;
+                    case "--render-sample": o.RenderSample = Next(); break;
+                    case "--music-sample": o.MusicSample = Next(); break;
+                    case "--error-dialog-sample": o.ErrorDialogSample = true; break;
+                    case "--login-toast-sample": o.LoginToastSample = true; break;
+                    default: throw new FormatException($"unknown option \"{name}\"");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        if (o.Headless && o.Window.ScreenshotPath != null)
+        {
+            error = "--headless draws nothing, so it cannot take a --screenshot; leave one of them out";
+            return null;
+        }
+        if (o.ContentUrl != null && o.ServerUrl == null)
+        {
+            error = "--content needs --server: the embedded server serves its own content";
+            return null;
+        }
+        o.Window.ScreenshotFrames = o.Frames ?? 1;
+        return o;
+    }
+
+    private static string Url(string name, string text)
+    {
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return text.TrimEnd('/');
+        throw new FormatException($"{name} needs an http(s) URL, not \"{text}\"");
+    }
+}

@@ -1,0 +1,104 @@
+using GameServer;
+using Platform.Engine;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The start-up road end to end, headless, against the sample game server on 127.0.0.1.</summary>
+public sealed class BootRoadTests
+{
+    [Fact]
+    public void A_first_launch_asks_downloads_restarts_and_hands_over_once()
+    {
+        using var w = BootWorld.Start(s => s.Update = UpdateOrder.Content);
+        var before = BootWorld.HandOvers();
+
+        Assert.True(w.RunUntil(() => w.Enter?.ShownTip != null), "The size dialog did not come.");
+        var (title, text) = w.Enter!.ShownTip!.Value;
+        Assert.Equal(Enter.UpdateTitle, title);
+        Assert.Contains(Enter.UpdateSizeText, text, StringComparison.Ordinal);
+        Assert.Equal(before, BootWorld.HandOvers());
+
+        var firstPass = w.Enter;
+        var progress = new List<double>();
+        w.Enter.PressTipButton();
+        Assert.True(w.RunUntil(() =>
+        {
+            if (firstPass.IsAlive()) progress.Add(firstPass.Progress);
+            return !firstPass.IsAlive();
+        }), "The download did not end in the restart.");
+        Assert.Contains(progress, p => p > 0);
+
+        // The second pass finds nothing left to fetch and enters the game.
+        Assert.True(w.RunUntil(() => BootWorld.HandOvers().Passes == before.Passes + 1), "The second pass did not hand over.");
+        w.Player.RunFrames(30);
+        Assert.Equal(before.Passes + 1, BootWorld.HandOvers().Passes);
+        Assert.False(string.IsNullOrEmpty(BootWorld.HandOvers().Version));
+        Assert.Equal(1, Prefs.GetInt("FirstInEnter"));
+        Assert.False(Prefs.HasKey("isHotfixUpdateApp"));
+        Assert.Contains(BootScenes.NewMain, GameManager.CachedSceneNames);
+    }
+
+    [Fact]
+    public void Without_an_update_a_later_launch_goes_straight_in()
+    {
+        using var w = BootWorld.Start(s => s.Update = UpdateOrder.None, bootNow: false);
+        Prefs.SetInt("FirstInEnter", 1);
+        Prefs.SetString(Enter.PackVersion, CCD._packVersion);
+        var before = BootWorld.HandOvers();
+        Scenes.Load(BootScenes.Splash);
+        Assert.True(w.RunUntil(() => BootWorld.HandOvers().Passes == before.Passes + 1), "The game was not entered.");
+        Assert.Null(w.Enter?.ShownTip);
+
+        // The module's first view, and its way into the home view.
+        Assert.True(w.RunUntil(() => ShownView("loginBtn") != null), "The login view did not open.");
+        ShownView("loginBtn")!.GetChild("loginBtn")!.FireClick();
+        Assert.True(w.RunUntil(() => ShownView("logoutBtn") != null && ShownView("loginBtn") == null), "The home view did not open.");
+    }
+
+    /// <summary>The view on the UI root that has a child of this name (the login view's button, the home view's).</summary>
+    private static Platform.UI.UiComponent? ShownView(string child)
+    {
+        var root = Platform.UI.UiRoot.Instance;
+        for (var i = 0; i < root.NumChildren; i++)
+            if (root.GetChildAt(i) is Platform.UI.UiComponent view && view.GetChild(child) != null) return view;
+        return null;
+    }
+
+    [Fact]
+    public void An_application_update_shows_its_dialog_and_goes_no_further()
+    {
+        using var w = BootWorld.Start(s =>
+        {
+            s.Update = UpdateOrder.App;
+            s.StrongUpdateDesc = "请前往商店更新";
+            s.StrongUpdateUrl = "https://store.example/velmar";
+        });
+        var opened = new List<string>();
+        Platform.Desktop.SystemBrowser.Launcher = opened.Add;
+        var before = BootWorld.HandOvers();
+        Assert.True(w.RunUntil(() => w.Enter?.ShownTip != null));
+        Assert.Equal((Enter.UpdateTitle, "请前往商店更新"), w.Enter!.ShownTip!.Value);
+        w.Enter.PressTipButton();
+        w.Player.RunFrames(120);
+        Assert.Equal(["https://store.example/velmar"], opened);
+        Assert.NotNull(w.Enter.ShownTip);
+        Assert.Equal(before, BootWorld.HandOvers());
+    }
+
+    [Fact]
+    public void A_server_that_is_down_is_asked_again_until_it_answers()
+    {
+        using var w = BootWorld.Start(s => s.Update = UpdateOrder.None, bootNow: false);
+        Prefs.SetInt("FirstInEnter", 1);
+        Prefs.SetString(Enter.PackVersion, CCD._packVersion);
+        w.StopServer();
+        var before = BootWorld.HandOvers();
+        Scenes.Load(BootScenes.Splash);
+        Assert.True(w.RunUntil(() => w.Enter?.StatusText == "检查服务器版本..."));
+        w.Player.RunFrames(150);
+        Assert.Equal(before, BootWorld.HandOvers());
+
+        w.StartServerAgain();
+        Assert.True(w.RunUntil(() => BootWorld.HandOvers().Passes == before.Passes + 1, 40), "The resent check did not get through.");
+    }
+}

@@ -1,0 +1,120 @@
+using GameServer;
+using MVSDK.ChannelAPI;
+using Platform.Android.Desktop;
+using Platform.Engine;
+using Velmar.Desktop;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The whole host booting headless in this process against the sample game server on 127.0.0.1, from the
+/// built-in "Splash" on: what `dotnet run --project src/Velmar.Desktop` does, without the window.
+/// </summary>
+internal sealed class BootWorld : IDisposable
+{
+    public static readonly string PackedContent = Path.Combine(Path.GetTempPath(), "velmar-e2e-content-" + Environment.ProcessId);
+
+    private BootWorld(HeadlessPlayer player, SampleGameServer server)
+    {
+        Player = player;
+        Server = server;
+    }
+
+    public HeadlessPlayer Player { get; }
+    public SampleGameServer Server { get; private set; }
+
+    // The server starts and stops on a pool thread: its own awaits must not continue on the engine's main
+    // thread, whose queue only frames pump while this one waits.
+    private static SampleGameServer StartServer(int port) => Task.Run(() => SampleGameServer.StartAsync(new GameServerOptions
+    {
+        Port = port,
+        ContentSource = EmbeddedServer.SampleContent,
+        ContentRoot = PackedContent,
+    })).GetAwaiter().GetResult();
+
+    public static BootWorld Start(Action<ServerState>? configure = null, bool bootNow = true)
+    {
+        var server = StartServer(0);
+        var player = HeadlessPlayer.Start(1f / 60f);
+        EngineLog.ConsoleOutput = false;
+        EngineLog.MessageReceived += (m, _, t) => { if (t is LogType.Error or LogType.Exception or LogType.Warning && Environment.GetEnvironmentVariable("VELMAR_E2E_LOG") == "1") Console.Error.WriteLine($"{t}: {m}"); };
+        HostStatics.Reset();
+        BuiltInScenes.Register();
+        DesktopResources.Register();
+        DesktopJava.Register();
+        configure?.Invoke(server.State);
+        EmbeddedServer.UseServer(server.Url, server.ContentUrl);
+        var world = new BootWorld(player, server);
+        if (bootNow) Scenes.Load(BuiltInScenes.Splash);
+        return world;
+    }
+
+    /// <summary>The start-up driver of the current pass.</summary>
+    public Enter? Enter => SceneObject.FindFirst<Enter>();
+
+    /// <summary>Runs frames in real time until <paramref name="done"/> holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> done, double seconds = 30) => Player.RunUntil(done, TimeSpan.FromSeconds(seconds));
+
+    /// <summary>The sample module's record of its hand-overs: how many "HotGame.Start" calls, and the last game version.</summary>
+    public static (int Passes, string Version) HandOvers()
+    {
+        if (ScriptModuleHost.Instance.MyAssembly == null) return (0, "");
+        var type = ScriptModuleHost.Instance.GetType("HotGame");
+        if (type == null) return (0, "");
+        var passes = (int)type.GetProperty("Starts")!.GetValue(null)!;
+        var version = (string)type.GetProperty("GameVersion")!.GetValue(null)!;
+        return (passes, version);
+    }
+
+    /// <summary>Stops the game server; <see cref="StartServerAgain"/> brings it back on the same port.</summary>
+    public void StopServer() => Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
+    public void StartServerAgain() => Server = StartServer(new Uri(CCD._serverUrl).Port);
+
+    public void Dispose()
+    {
+        try
+        {
+            StopServer();
+        }
+        catch (ObjectDisposedException)
+        {
+            // A case that stopped its server already.
+        }
+        HostStatics.Reset();
+        Player.Dispose();
+        EngineLog.ConsoleOutput = true;
+    }
+}
+
+/// <summary>Puts the host's process-wide state back between cases (the script module stays loaded, as in a process).</summary>
+internal static class HostStatics
+{
+    public static void Reset()
+    {
+        CCD.Reset();
+        HGameConfig.Reset();
+        GameManager.Reset();
+        GameClock.Reset();
+        NotiCenter.Reset();
+        QueueEventCenter.Reset();
+        EventCenter.Reset();
+        MethodCenter.Reset();
+        LogHelper.Reset();
+        ResManager.Reset();
+        SyncAddressables.Reset();
+        ScriptModuleHost.Reset();
+        FMODSoundSelector.Reset();
+        VX.Framework.Audio.Reset();
+        MVSDKCSharp.Reset();
+        MVSDKManager.Reset();
+        ChannelCallback.Reset();
+        PlatformAPI.Reset();
+        DemoAction.Reset();
+        Product.Reset();
+        Enter.Reset();
+        UIManager.Reset();
+        NetworkManager.Reset();
+        StartupTrace.Enabled = false;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Velmar.Desktop;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The player's command line as a new user meets it.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("unknown option \"--bogus\"", "--bogus")]
+    [InlineData("--fps needs an argument", "--fps")]
+    [InlineData("--frames needs an argument", "--frames", "--headless")]
+    [InlineData("--fps needs a whole number of at least 0, not \"fast\"", "--fps", "fast")]
+    [InlineData("cannot take a --screenshot", "--headless", "--screenshot", "a.png")]
+    [InlineData("--server needs an http(s) URL", "--server", "ftp://x")]
+    [InlineData("--content needs --server", "--content", "http://127.0.0.1:9/")]
+    public void Mistakes_are_refused_with_what_was_wrong(string expected, params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = DesktopOptions.Parse(["--dev", "--fps", "30", "--width", "600", "--height", "900", "--frames", "7", "--screenshot", "s.png",
+            "--server", "http://127.0.0.1:6001/", "--content", "https://cdn.example/root", "--trace-startup"], out var error)!;
+        Assert.Equal("", error);
+        Assert.True(o.Dev && o.TraceStartup && !o.Headless);
+        Assert.Equal((30, 600, 900, 7, "s.png"), (o.Window.TargetFrameRate, o.Window.WindowWidth, o.Window.WindowHeight, o.Window.ScreenshotFrames, o.Window.ScreenshotPath));
+        Assert.Equal(("http://127.0.0.1:6001", "https://cdn.example/root"), (o.ServerUrl, o.ContentUrl));
+    }
+
+    [Fact]
+    public async Task Sigterm_quits_a_headless_player_through_the_quit_path()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--headless");
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        // Give it time to start its frames, then ask it to stop as a service manager would.
+        await Task.Delay(2500);
+        Assert.False(process.HasExited, "the player stopped by itself");
+        await Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).WaitForExitAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await process.WaitForExitAsync(patience.Token);
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("frames without a window", await output, StringComparison.Ordinal);
+    }
+}

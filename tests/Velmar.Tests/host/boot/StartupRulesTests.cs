@@ -1,0 +1,89 @@
+using Platform.Content;
+using Platform.Engine;
+
+namespace Velmar.Tests.host.boot;
+
+/// <summary>The start-up's rules that stand apart from the road: pack check, image paths, progress, scopes, texts.</summary>
+public sealed class StartupRulesTests : IDisposable
+{
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start();
+
+    public StartupRulesTests() => CCD.Reset();
+
+    public void Dispose()
+    {
+        CCD.Reset();
+        HGameConfig.Reset();
+        _player.Dispose();
+    }
+
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData("same", false, false)]
+    [InlineData("2023/01/01-00:00:00", true, true)]
+    public void The_pack_check_wipes_caches_and_preferences_only_for_another_pack(string? stored, bool wiped, bool written)
+    {
+        if (stored != null) Prefs.SetString(Enter.PackVersion, stored == "same" ? CCD._packVersion : stored);
+        Prefs.SetInt("FirstInEnter", 1);
+        Directory.CreateDirectory(ContentSystem.CatalogCacheFolder);
+        Directory.CreateDirectory(ContentSystem.BundleCacheFolder);
+        File.WriteAllText(Path.Combine(ContentSystem.BundleCacheFolder, "old.bundle"), "x");
+        var writes = 0;
+        var before = Prefs.GetString(Enter.PackVersion, "");
+
+        Enter.CheckPackVersion();
+
+        Assert.Equal(CCD._packVersion, Prefs.GetString(Enter.PackVersion, ""));
+        Assert.Equal(wiped, !Prefs.HasKey("FirstInEnter"));
+        Assert.Equal(wiped, !Directory.Exists(ContentSystem.BundleCacheFolder) && !Directory.Exists(ContentSystem.CatalogCacheFolder));
+        if (before != Prefs.GetString(Enter.PackVersion, "")) writes++;
+        Assert.Equal(written, writes == 1);
+    }
+
+    [Fact]
+    public void Metadata_images_are_local_urls_of_dll_bytes_files()
+    {
+        AppFolders.StreamingAssetsPath = "/opt/game/StreamingAssets";
+        Assert.Equal("file:///opt/game/StreamingAssets/Velmar.dll.bytes", Enter.ImagePath("Velmar.dll"));
+        Assert.Equal("file:///opt/game/StreamingAssets/notes.txt", Enter.ImagePath("notes.txt"));
+        Assert.Equal(22, Enter.AOTMetaAssemblyNames.Count);
+        Assert.Throws<KeyNotFoundException>(() => Enter.GetAssetData("Velmar.dll"));
+    }
+
+    [Theory]
+    [InlineData(0, 85, 0)]
+    [InlineData(50, 85, 42)]
+    [InlineData(30, 85, 26)]
+    [InlineData(100, 80, 80)]
+    [InlineData(100, 89, 89)]
+    public void Local_loading_fills_its_share_of_the_bar_rounding_halves_to_even(int value, int share, int bar) =>
+        Assert.Equal(bar, Enter.LocalProgress(value, share));
+
+    [Theory]
+    [InlineData(false, "", new[] { "Resources_ext" })]
+    [InlineData(true, "", new[] { "Resources_ext", "ServerConfig" })]
+    [InlineData(true, "a,,b", new[] { "Resources_ext", "ServerConfig", "a", "b" })]
+    [InlineData(false, ",x,", new[] { "Resources_ext", "x" })]
+    public void Update_scopes_follow_the_switch_and_the_stored_list(bool localConfig, string stored, string[] scopes) =>
+        Assert.Equal(scopes, Enter.BuildScopes(localConfig, stored));
+
+    [Fact]
+    public void The_size_dialog_names_the_size_with_two_decimals() =>
+        Assert.Equal("有新内容\n本次更新资源大小为：1.50M", Enter.SizeDialogText("有新内容", 1_572_864));
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("same", false)]
+    [InlineData("https://cdn.example/velmar/", true)]
+    [InlineData("http://127.0.0.1:7000/root/", true)]
+    [InlineData("http://cdn.example/velmar/", false)]
+    [InlineData("file:///etc/", true)]
+    public void A_content_root_from_the_server_is_taken_only_when_new_and_allowed(string url, bool taken)
+    {
+        var before = CCD.cds_url;
+        if (url == "same") url = before;
+        Assert.Equal(taken, Enter.UseContentRoot(url));
+        Assert.Equal(taken ? url : before, CCD.cds_url);
+        if (taken) Assert.False(ContentSystem.HasStartedInitialization);
+    }
+}
