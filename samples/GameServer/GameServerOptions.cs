@@ -21,6 +21,12 @@ public sealed class GameServerOptions
     /// <summary>Path of the content root on the server; the desktop build's content root ends in it.</summary>
     public string ContentPath { get; set; } = "/velmar2/Android/hot/brisolFormalOnline_test/";
 
+    /// <summary>Port of the long-connection connector on 127.0.0.1; 0 takes a free one.</summary>
+    public int ConnectorPort { get; set; }
+
+    /// <summary>Heartbeat interval the connector asks for, in seconds.</summary>
+    public double HeartbeatSeconds { get; set; } = 10;
+
     /// <summary>Writes ASP.NET Core's request log to the console.</summary>
     public bool Verbose { get; set; }
 }

@@ -10,7 +10,7 @@ internal static class ServerProgram
 {
     private static async Task<int> Main(string[] args)
     {
-        var options = new GameServerOptions { Port = 6001 };
+        var options = new GameServerOptions { Port = 6001, ConnectorPort = 3014 };
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,6 +36,7 @@ internal static class ServerProgram
 
         await using var server = await SampleGameServer.StartAsync(options);
         Console.WriteLine(server.Url);
+        Console.WriteLine("connector: 127.0.0.1:" + server.Connector.Port);
         if (options.ContentRoot != null) Console.WriteLine("content root: " + server.ContentUrl);
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) =>

@@ -15,7 +15,7 @@ namespace GameServer;
 /// <summary>
 /// The loopback game server of the samples: the HTTP routes the host and the sample script module call, each
 /// answering with the reply envelope {"code","message","result","isZip","t"}, the configuration document and
-/// its md5 text, and the content root as static files. Test routes under "/test/" answer with any code, a
+/// its md5 text, the content root as static files, and the long-connection connector (<see cref="ConnectorServer"/>). Test routes under "/test/" answer with any code, a
 /// compressed result, an HTTP error, a body that is not JSON, a hang or a connection closed mid-reply.
 /// Binds to 127.0.0.1 only. Start one with <see cref="StartAsync"/>; dispose it to stop.
 /// </summary>
@@ -23,9 +23,10 @@ public sealed class SampleGameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private SampleGameServer(WebApplication app, ServerState state, string url, GameServerOptions options)
+    private SampleGameServer(WebApplication app, ServerState state, string url, GameServerOptions options, ConnectorServer connector)
     {
         _app = app;
+        Connector = connector;
         State = state;
         Url = url;
         ContentUrl = url + options.ContentPath;
@@ -38,6 +39,9 @@ public sealed class SampleGameServer : IAsyncDisposable
     public string ContentUrl { get; }
 
     public ServerState State { get; }
+
+    /// <summary>The long-connection connector that the login data names.</summary>
+    public ConnectorServer Connector { get; }
 
     public int Port => new Uri(Url).Port;
 
@@ -65,14 +69,25 @@ public sealed class SampleGameServer : IAsyncDisposable
         }
         GameRoutes.Map(app, state, () => baseUrl!, () => baseUrl + options.ContentPath);
 
-        await app.StartAsync().ConfigureAwait(false);
+        var connector = new ConnectorServer(state, options.ConnectorPort, options.HeartbeatSeconds);
+        state.ConnectorPort = connector.Port;
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            connector.Dispose();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         baseUrl = "http://127.0.0.1:" + new Uri(address).Port;
-        return new SampleGameServer(app, state, baseUrl, options);
+        return new SampleGameServer(app, state, baseUrl, options, connector);
     }
 
     public async ValueTask DisposeAsync()
     {
+        Connector.Dispose();
         try
         {
             using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2));

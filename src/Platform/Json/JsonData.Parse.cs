@@ -120,8 +120,10 @@ public partial class JsonData
         }
     }
 
-    // Documents from this size on build their inner objects and arrays only when these are first read.
-    internal const int PendingFromBytes = 64 << 10;
+    // Documents from this size on build their inner objects and arrays only when these are first read. A
+    // document read whole costs about a third more that way (its inner parts are read twice), so only the
+    // large ones that are mostly read in part (configuration) take it.
+    internal const int PendingFromBytes = 1 << 20;
 
     /// <summary>Parses <paramref name="utf8"/>, which is <paramref name="owned"/> when that is not empty.</summary>
     private static JsonData? ParseStrict(ReadOnlySpan<byte> utf8, ReadOnlyMemory<byte> owned)

@@ -7,6 +7,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Platform.Engine;
+using Platform.Json;
 
 namespace Platform.Net;
 
@@ -258,7 +259,10 @@ public sealed class LongConnectionClient : IDisposable
         Kicked = null;
     }
 
-    private static string JsonText(JsonNode? body) => body?.ToJsonString() ?? "null";
+    // Texts go out as UTF-8, not as \uXXXX escapes: Chinese text would grow by 1.7 times.
+    private static readonly JsonSerializerOptions BodyOptions = new() { Encoder = JsonData.TextEncoder };
+
+    private static string JsonText(JsonNode? body) => body?.ToJsonString(BodyOptions) ?? "null";
 
     private void EnsureReady()
     {
@@ -448,15 +452,25 @@ public sealed class LongConnectionClient : IDisposable
         });
     }
 
+    /// <summary>
+    /// Sends a heartbeat every interval from the ack on, whether or not the server sends its own (some servers
+    /// wait for the client's first), and times the link out after two intervals without any package.
+    /// </summary>
     private async Task WatchHeartbeat()
     {
         var limit = HeartbeatInterval * 2;
         var period = TimeSpan.FromMilliseconds(Math.Clamp(HeartbeatInterval.TotalMilliseconds / 4, 20, 1000));
+        var lastSent = Stopwatch.GetTimestamp();
         try
         {
             while (true)
             {
                 await Task.Delay(period, _cts.Token).ConfigureAwait(false);
+                if (Stopwatch.GetElapsedTime(lastSent) >= HeartbeatInterval)
+                {
+                    lastSent = Stopwatch.GetTimestamp();
+                    Send(PomeloCodec.EncodePackage(PackageType.Heartbeat, []));
+                }
                 var silent = Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastReceived));
                 if (silent > limit)
                 {

@@ -22,7 +22,7 @@ public class JsonDataLargeDocumentTests
         "{\"deep\":{\"deeper\":{\"deepest\":[1,{\"k\":\"v\"}]}},\"empty\":{}}",
     ];
 
-    private static string Document(int tables = 3, int rowsPerTable = 400, string? inject = null)
+    private static string Document(int tables = 3, int rowsPerTable = 6000, string? inject = null)
     {
         var text = new StringBuilder("{");
         for (var t = 0; t < tables; t++)
@@ -184,6 +184,6 @@ public class JsonDataLargeDocumentTests
             Assert.Throws<JsonParseException>(() => JsonData.Parse(text[..cut]));
 
         var raw = JsonData.Parse(Document(inject: "{\"s\":\"a\tb\nc\"}"))!;
-        Assert.Equal("a\tb\nc", raw["table2"]!["399"]!["s"]!.AsString());
+        Assert.Equal("a\tb\nc", raw["table2"]!["5999"]!["s"]!.AsString());
     }
 }

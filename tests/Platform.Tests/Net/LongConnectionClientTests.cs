@@ -153,11 +153,12 @@ public sealed class LongConnectionClientTests : IDisposable
     public void Notify_carries_route_and_body_without_an_id()
     {
         Connected(dict: "{\"coded\":258}");
-        _client.Notify("chat.send", new JsonObject { ["t"] = "hi" });
+        _client.Notify("chat.send", new JsonObject { ["t"] = "你好" });
         _client.Notify("coded", "{}");
 
+        // Texts go as UTF-8, not as \uXXXX escapes.
         var plain = ParseClientMessage(_peer.ExpectPackage().Body);
-        Assert.Equal((1, 0u, "chat.send", "{\"t\":\"hi\"}"), plain);
+        Assert.Equal((1, 0u, "chat.send", "{\"t\":\"你好\"}"), plain);
         var coded = ParseClientMessage(_peer.ExpectPackage().Body);
         Assert.Equal((1, 0u, "#258", "{}"), coded);
     }
@@ -211,6 +212,22 @@ public sealed class LongConnectionClientTests : IDisposable
             Assert.Equal(3, _peer.ExpectPackage().Type);
             _peer.Send(Pkg(3, []));
         }
+        Assert.Equal(NetWorkState.CONNECTED, _client.State);
+        Assert.True(_client.IsReady);
+    }
+
+    [Fact]
+    public void The_client_heartbeats_of_its_own_accord_from_the_ack_on()
+    {
+        // A server that waits for the client's first heartbeat: it only answers, and the link holds.
+        Connected(heartbeat: 0.2);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.Equal(3, _peer.ExpectPackage().Type);
+            _peer.Send(Pkg(3, []));
+        }
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 3);
         Assert.Equal(NetWorkState.CONNECTED, _client.State);
         Assert.True(_client.IsReady);
     }

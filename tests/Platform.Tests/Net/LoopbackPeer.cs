@@ -63,12 +63,14 @@ internal sealed class LoopbackPeer : IDisposable
         return package.Value;
     }
 
-    /// <summary>True when the client closed its end (the next read ends the stream).</summary>
+    /// <summary>True when the client closed its end; heartbeats it sent before closing are skipped.</summary>
     public bool SeesClose()
     {
         try
         {
-            return ReadPackage() == null;
+            while (ReadPackage() is { } package)
+                if (package.Type != 3) return false;
+            return true;
         }
         catch (SocketException)
         {

@@ -116,20 +116,20 @@ public sealed class RequestDescriptorTests(GameServerFixture server) : NetFixtur
         Assert.Equal("""{"id":3,"名":"值"}""", sent);
     }
 
-    public static TheoryData<string, bool, bool, string> TransportCases => new()
+    public static TheoryData<string, bool, bool> TransportCases => new()
     {
-        // "http" ("-" for none), with a route, connected with a client
-        { "-", true, true, "http" },
-        { "0", true, true, "http" },
-        { "0", false, true, "http" },
-        { "1", true, true, "http" },
-        { "2", true, false, "http" },
-        { "0", true, false, "http" },
+        // "http" ("-" for none), with a route, connected with a client; each goes by HTTP
+        { "1", true, true },
+        { "2", true, true },
+        { "0", false, true },
+        { "-", true, false },
+        { "0", true, false },
     };
 
+    // The long connection carrying the others is shown in the long-connection tests.
     [Theory]
     [MemberData(nameof(TransportCases))]
-    public void Until_the_long_connection_lands_every_request_goes_by_http(string http, bool route, bool connected, string transport)
+    public void Requests_the_long_connection_may_not_carry_go_by_http(string http, bool route, bool connected)
     {
         var pomelo = PomeloManager.Instance;
         if (connected)
@@ -141,11 +141,11 @@ public sealed class RequestDescriptorTests(GameServerFixture server) : NetFixtur
         if (http != "-") descriptor["http"] = int.Parse(http, System.Globalization.CultureInfo.InvariantCulture);
         if (route) descriptor["route"] = "game.handler.echo";
 
-        Assert.False(pomelo.Request(descriptor.RemoveByIndex(NetworkManager.ignoreParamKeys), null));
+        if (!route || !connected) Assert.False(pomelo.Request(descriptor.RemoveByIndex(NetworkManager.ignoreParamKeys), null));
         var before = Server.State.Received("/test/echo");
         Assert.False(Request(descriptor).IsError);
-        Assert.Equal(transport == "http" ? 1 : 0, Server.State.Received("/test/echo") - before);
-        PomeloManager.client?.Dispose();
+        Assert.Equal(1, Server.State.Received("/test/echo") - before);
+        Assert.Equal(0, pomelo.PendingRequests);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class SampleServerRouteTests(GameServerFixture server) : NetFixtur
         var (isError, result) = Request(Descriptor("/login/login"));
         Assert.False(isError);
         var login = result!["serverDataChange"]!;
-        Assert.Equal(("sample_channel", "127.0.0.1", 3014, "connector.entryHandler.enter"),
+        Assert.Equal(("sample_channel", "127.0.0.1", Server.Connector.Port, "connector.entryHandler.enter"),
             (login.GetValueString("channelId"), login.GetValueString("host"), login.GetValueInt("port"), login.GetValueString("route")));
 
         var config = result["configChange"]!;
