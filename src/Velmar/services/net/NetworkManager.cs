@@ -365,7 +365,7 @@ public partial class NetworkManager : MonoSingleton<NetworkManager>
         });
     }
 
-    private static JsonData Failure(string message, string code)
+    internal static JsonData Failure(string message, string code)
     {
         var failure = JsonData.NewObject();
         failure["message"] = message;
