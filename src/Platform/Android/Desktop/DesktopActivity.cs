@@ -16,8 +16,29 @@ public sealed class DesktopActivity : JavaObject
                 return null;
             case "getApplicationContext" when args.Length == 0:
                 return _context;
+            case "getPackageName" when args.Length == 0:
+                return Engine.AppInfo.Identifier;
+            case "getPackageManager" when args.Length == 0:
+                return PackageManager.Instance;
             default:
                 return base.Invoke(method, args);
         }
+    }
+}
+
+/// <summary>The package manager: the running package's info carries the build's version text.</summary>
+internal sealed class PackageManager() : JavaObject("android.content.pm.PackageManager", "desktop package manager")
+{
+    public static readonly PackageManager Instance = new();
+
+    protected override object? Invoke(string method, object?[] args) =>
+        method == "getPackageInfo" && args.Length == 2 && Equals(args[0], Engine.AppInfo.Identifier)
+            ? new PackageInfo()
+            : base.Invoke(method, args);
+
+    private sealed class PackageInfo() : JavaObject("android.content.pm.PackageInfo", Engine.AppInfo.Identifier)
+    {
+        protected override object? Read(string field) =>
+            field == "versionName" ? Engine.AppInfo.Version : base.Read(field);
     }
 }

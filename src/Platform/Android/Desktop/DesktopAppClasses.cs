@@ -60,3 +60,14 @@ internal sealed class ToastClass() : JavaClass(JavaNames.Toast)
         }
     }
 }
+
+/// <summary>The app utility class: the desktop has no other apps, so none is found and starting one does nothing.</summary>
+internal sealed class AppUtilityClass() : JavaClass(JavaNames.AppUtility)
+{
+    protected internal override object? CallStatic(string method, object?[] args) => method switch
+    {
+        "DetectApp" when args.Length == 2 => 0,
+        "StartApp" when args.Length == 2 => null,
+        _ => base.CallStatic(method, args),
+    };
+}

@@ -18,5 +18,6 @@ public static class DesktopJava
         JavaBridge.Register(new PublisherSdkClass());
         JavaBridge.Register(new ChannelPlatformClass());
         JavaBridge.Register(new ChannelCallbackClass());
+        JavaBridge.Register(new AppUtilityClass());
     }
 }
