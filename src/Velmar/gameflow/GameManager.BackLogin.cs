@@ -35,8 +35,8 @@ public partial class GameManager
 
     /// <summary>
     /// The steps in their order: the event before the buses are emptied, the views before the assets, the
-    /// scene load before the sound's restart. The analytics logout and the badge trees have no step here:
-    /// this build has neither yet. The tree JSON keeps no pool of nodes, so there is none to empty.
+    /// scene load before the sound's restart. The badge trees have no step here: this build has none yet.
+    /// The tree JSON keeps no pool of nodes, so there is none to empty.
     /// </summary>
     private List<(string Name, Action Step)> TeardownSteps(bool deletePlayerPrefs) =>
     [
@@ -55,6 +55,10 @@ public partial class GameManager
             gm.IsShowAntiAddictionNotice = false;
         }),
         ("play-time tick", () => OpenAndCloseTimers(false)),
+        ("analytics user", () =>
+        {
+            if (deletePlayerPrefs) Platform.Sdk.AnalyticsSdk.Logout();
+        }),
         ("local bundle file index", LocalFileManager.Instance.Clear),
         ("view manager's frame hook", () => UIManager.UpdateAction = null),
         ("long connection", () => PomeloManager.Instance.DisConnect(true)),

@@ -99,8 +99,10 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         LocalFileManager.Instance.LoadAllLocalFileInfo();
         Assert.True(LocalFileManager.Instance.HasLocalFile("old"));
 
+        var logouts = Platform.Sdk.AnalyticsSdk.Logouts;
         Gm.BackLoginScene(false);
 
+        Assert.Equal(logouts, Platform.Sdk.AnalyticsSdk.Logouts);
         Assert.Null(PomeloManager.client);
         Assert.False(LocalFileManager.Instance.HasLocalFile("old"));
         Assert.Equal((PomeloManager.OfflineChannelId, false, 0, Platform.Net.NetWorkState.DISCONNECTED),
@@ -144,8 +146,10 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         var asked = 0;
         FMODSoundSelector.ScriptInstanceProvider = () => ++asked == 1 ? null : new FMODSoundSelector();
 
+        var logouts = Platform.Sdk.AnalyticsSdk.Logouts;
         Gm.BackLoginScene(true);
 
+        Assert.Equal(logouts + 1, Platform.Sdk.AnalyticsSdk.Logouts);
         Assert.Equal(["Splash"], Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Empty(GameManager.CachedSceneNames);
         Assert.Equal(2, asked);
