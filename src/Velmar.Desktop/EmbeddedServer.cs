@@ -17,17 +17,24 @@ public static class EmbeddedServer
 
     public static SampleGameServer Start()
     {
-        // On a pool thread: the server's own awaits must not wait for the engine's main-thread queue.
-        var server = Task.Run(() => SampleGameServer.StartAsync(new GameServerOptions
-        {
-            Port = 0,
-            ContentSource = SampleContent,
-            ContentRoot = PackedContent,
-        })).GetAwaiter().GetResult();
+        var server = StartServer(0, PackedContent);
         UseServer(server.Url, server.ContentUrl);
         EngineLog.Log($"The sample game server runs at {server.Url}; content at {server.ContentUrl}");
         return server;
     }
+
+    /// <summary>
+    /// Starts the sample server on <paramref name="port"/> (0: a free one), serving the sample content packed
+    /// into <paramref name="contentRoot"/>. On a pool thread: the server's own awaits must not wait for the
+    /// engine's main-thread queue, which only frames pump.
+    /// </summary>
+    public static SampleGameServer StartServer(int port, string contentRoot) =>
+        Task.Run(() => SampleGameServer.StartAsync(new GameServerOptions
+        {
+            Port = port,
+            ContentSource = SampleContent,
+            ContentRoot = contentRoot,
+        })).GetAwaiter().GetResult();
 
     public static void Stop(SampleGameServer server) => Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 

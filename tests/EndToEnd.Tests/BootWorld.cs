@@ -23,14 +23,7 @@ internal sealed class BootWorld : IDisposable
     public HeadlessPlayer Player { get; }
     public SampleGameServer Server { get; private set; }
 
-    // The server starts and stops on a pool thread: its own awaits must not continue on the engine's main
-    // thread, whose queue only frames pump while this one waits.
-    private static SampleGameServer StartServer(int port) => Task.Run(() => SampleGameServer.StartAsync(new GameServerOptions
-    {
-        Port = port,
-        ContentSource = EmbeddedServer.SampleContent,
-        ContentRoot = PackedContent,
-    })).GetAwaiter().GetResult();
+    private static SampleGameServer StartServer(int port) => EmbeddedServer.StartServer(port, PackedContent);
 
     public static BootWorld Start(Action<ServerState>? configure = null, bool bootNow = true)
     {
@@ -67,7 +60,7 @@ internal sealed class BootWorld : IDisposable
     }
 
     /// <summary>Stops the game server; <see cref="StartServerAgain"/> brings it back on the same port.</summary>
-    public void StopServer() => Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    public void StopServer() => EmbeddedServer.Stop(Server);
 
     public void StartServerAgain() => Server = StartServer(new Uri(CCD._serverUrl).Port);
 
