@@ -21,6 +21,14 @@ public static class HotGame
         GameVersion = gameVersion ?? "";
         Starts++;
         EngineLog.Log($"HotGame.Start {GameVersion}");
-        UIManager.Instance.ShowView(nameof(UILogin), "");
+        try
+        {
+            UIManager.Instance.ShowView(nameof(UILogin), "");
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Content without the UI (as some host tests pack it) has no login view to open.
+            EngineLog.Warning($"HotGame.Start: the login view could not open: {ex.Message}");
+        }
     }
 }
