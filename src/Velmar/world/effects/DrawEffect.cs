@@ -44,7 +44,7 @@ public class DrawEffect : Behaviour, ICameraImageEffect
     private IEnumerator SetUp(Action? act)
     {
         yield return Wait.EndOfFrame;
-        m_Mat = ResManager.GetResource<Material>(MaterialKey);
+        m_Mat = LoadMaterial();
         var front = SceneObject.GetComponent<Camera>();
         Freeze(SrcCamera!, front!);
         m_Mat?.SetTexture("_ScrTex", _frozen);
@@ -52,6 +52,20 @@ public class DrawEffect : Behaviour, ICameraImageEffect
         m_DrawTex ??= new DarwTex();
         m_DrawTex.Init();
         act?.Invoke();
+    }
+
+    // Without its material the transition still runs; the picture just passes unchanged.
+    private static Material? LoadMaterial()
+    {
+        try
+        {
+            return ResManager.GetResource<Material>(MaterialKey);
+        }
+        catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or InvalidCastException)
+        {
+            LogHelper.LogError("DrawEffect: the material \"{0}\" could not be loaded: {1}", MaterialKey, ex.Message);
+            return null;
+        }
     }
 
     private void Freeze(Camera back, Camera front)
