@@ -30,8 +30,23 @@ public sealed class ResCollectControl : Behaviour
 
     public Dictionary<string, int> resTypeResDict = new(StringComparer.Ordinal)
     {
-        ["d1"] = 0, ["g1"] = 1, ["a1"] = 2, ["b1"] = 3, ["c1"] = 4, ["f1"] = 5, ["h1"] = 6, ["w1"] = 7, ["e1"] = 8,
-        ["j2"] = 9, ["j3"] = 10, ["j4"] = 11, ["j5"] = 12, ["q1"] = 13, ["n1"] = 14, ["x1"] = 15, ["r1"] = 0,
+        ["d1"] = 0,
+        ["g1"] = 1,
+        ["a1"] = 2,
+        ["b1"] = 3,
+        ["c1"] = 4,
+        ["f1"] = 5,
+        ["h1"] = 6,
+        ["w1"] = 7,
+        ["e1"] = 8,
+        ["j2"] = 9,
+        ["j3"] = 10,
+        ["j4"] = 11,
+        ["j5"] = 12,
+        ["q1"] = 13,
+        ["n1"] = 14,
+        ["x1"] = 15,
+        ["r1"] = 0,
     };
 
     public string oreResStr = "d1,g1,a1,b1,c1,f1,h1,r1";
