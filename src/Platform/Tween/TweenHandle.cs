@@ -24,6 +24,9 @@ public abstract class TweenHandle
 
     private const State RunMask = State.Active | State.Paused | State.Started;
 
+    // The ease code that hands the progress to the tween's curve instead of an Ease kind.
+    private const byte CurveEase = byte.MaxValue;
+
     // The fields every update reads come first and are few, so that ten thousand running tweens stay
     // within a cache line each; what only the start, the end of a cycle or a callback needs lives apart.
     private EngineObject? _engineTarget;
@@ -42,6 +45,7 @@ public abstract class TweenHandle
         public float Delay;
         public float DelayElapsed;
         public int Loops = 1;
+        public AnimationCurve? Curve;
         public Action? Start, StepComplete, Complete, Kill;
     }
 
@@ -79,7 +83,32 @@ public abstract class TweenHandle
 
     public int CompletedLoops => _completedLoops;
 
-    public Ease Ease { get => (Ease)_ease; internal set => _ease = (byte)value; }
+    /// <summary>The ease kind; <see cref="Ease.Unset"/> while a curve eases the tween.</summary>
+    public Ease Ease
+    {
+        get => _ease == CurveEase ? Ease.Unset : (Ease)_ease;
+        internal set
+        {
+            _ease = (byte)value;
+            if (_cold != null) _cold.Curve = null;
+        }
+    }
+
+    /// <summary>The curve that eases the tween, when one was set in place of an ease kind.</summary>
+    public AnimationCurve? EaseCurve
+    {
+        get => _ease == CurveEase ? _cold?.Curve : null;
+        internal set
+        {
+            if (value == null)
+            {
+                Ease = Ease.Unset;
+                return;
+            }
+            Cold.Curve = value;
+            _ease = CurveEase;
+        }
+    }
 
     /// <summary>Advances on unscaled frame time instead of scaled frame time.</summary>
     public bool IsUnscaled { get => Has(State.Unscaled); internal set => SetState(State.Unscaled, value); }
@@ -300,8 +329,20 @@ public abstract class TweenHandle
     {
         // Odd cycles of a yoyo play backwards.
         if (_loopType == (byte)LoopType.Yoyo && (_completedLoops & 1) == 1) raw = 1f - raw;
+        if (_ease == CurveEase)
+        {
+            Apply(EvaluateCurve(_cold!.Curve!, raw));
+            return;
+        }
         var ease = _ease == (byte)Ease.Unset ? Tweens.DefaultEase : (Ease)_ease;
         Apply(ease == Ease.Linear ? raw : Eases.Evaluate(ease, raw));
+    }
+
+    /// <summary>The curve read across its own time span, from its first key to its last.</summary>
+    private static float EvaluateCurve(AnimationCurve curve, float raw)
+    {
+        var start = curve.StartTime;
+        return curve.Evaluate(start + raw * (curve.EndTime - start));
     }
 
     /// <summary>Takes the start values; a speed-based tween sets <see cref="Duration"/> here.</summary>

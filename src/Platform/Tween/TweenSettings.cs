@@ -9,6 +9,17 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Eases by a curve: the progress runs across the curve's time span (first key to last key) and the
+    /// curve's value is the eased progress, so a curve from (0, 0) to (1, 1) is the usual shape. A null
+    /// curve goes back to the default ease.
+    /// </summary>
+    public static T SetEase<T>(this T tween, AnimationCurve? curve) where T : TweenHandle
+    {
+        tween.EaseCurve = curve;
+        return tween;
+    }
+
     /// <summary>Seconds to wait before the first cycle (negative values count as 0).</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : TweenHandle
     {
