@@ -146,12 +146,12 @@ public sealed class BitmapFont : Asset
                 {
                     if (lines[row][col] is '.' or ' ') continue;
                     for (var dy = 0; dy < scale; dy++)
-                    for (var dx = 0; dx < scale; dx++)
-                    {
-                        // Texture rows count from the bottom; glyph rows from the top.
-                        var py = height - 1 - (row * scale + dy);
-                        pixels[py * width + (x + col) * scale + dx] = new Color32(255, 255, 255, 255);
-                    }
+                        for (var dx = 0; dx < scale; dx++)
+                        {
+                            // Texture rows count from the bottom; glyph rows from the top.
+                            var py = height - 1 - (row * scale + dy);
+                            pixels[py * width + (x + col) * scale + dx] = new Color32(255, 255, 255, 255);
+                        }
                 }
             }
             var top = (cellHeight - lines.Length) * scale;

@@ -1,11 +1,11 @@
 using System.Net;
-using WebRequest = Platform.Net.WebRequest;
 using System.Numerics;
 using Platform.Engine;
 using Platform.EngineUI;
 using Platform.Graphics;
 using Platform.Net;
 using Platform.Overlay;
+using WebRequest = Platform.Net.WebRequest;
 
 namespace Platform.Web;
 
