@@ -4,6 +4,7 @@ using Platform.Engine;
 using Platform.EngineUI;
 using Platform.Graphics;
 using Platform.Json;
+using Platform.Physics;
 using Platform.Tween;
 
 namespace FrightCreator;
@@ -35,6 +36,7 @@ public partial class FightLevelCreator : Behaviour
     public static FightLevelCreator? Instance;
 
     public FightCreatorMode curModel;
+    public RayHit m_HitInfo;
     public CanvasButton? modeChangeBtn;
     public CanvasButton? loadBtn;
     public CanvasButton? clearBtn;
