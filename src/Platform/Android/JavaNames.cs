@@ -26,6 +26,9 @@ public static class JavaNames
     public const string PublisherSdkCallback = "com.movara.mvsdk.misc.MVSDKCallback";
     public const string ChannelPlatform = "com.movara.android.channel.PlatformAPI";
 
+    /// <summary>The in-house SDK: static fields hold its user, pay, ad and tool managers.</summary>
+    public const string InHouseSdk = "com.kelto.sdks.SdkManager";
+
     public const string Toast = "android.widget.Toast";
     public const string JavaString = "java.lang.String";
 }

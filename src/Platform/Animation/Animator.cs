@@ -22,6 +22,10 @@ public sealed class Animator : Behaviour
         public AnimatorState? State;
         public float Time;          // seconds into the state's clip, before looping
         public bool Entered;        // events at the very start still to fire
+        public AnimatorState? FadeFrom;  // the state being faded out, or null
+        public float FadeFromTime;
+        public float FadeElapsed;   // seconds into the cross-fade
+        public float FadeDuration;
     }
 
     private static readonly List<Animator> Live = new();
@@ -153,15 +157,73 @@ public sealed class Animator : Behaviour
             if (run.State == state) return;
             normalizedTime = 0f;
         }
-        Enter(run, state, float.IsNaN(normalizedTime) ? 0f : normalizedTime * length);
+        run.FadeFrom = null;
+        Enter(layer, state, float.IsNaN(normalizedTime) ? 0f : normalizedTime * length);
     }
 
-    private static void Enter(LayerRun run, AnimatorState state, float time)
+    private void Enter(int layer, AnimatorState state, float time)
     {
+        var run = _layers[layer];
         run.State = state;
         run.Time = time;
         run.Entered = true;
+        foreach (var behaviour in state.Behaviours)
+        {
+            var info = GetCurrentStateInfo(layer);
+            LifeCycle.Guard(() => behaviour.OnStateEnter(this, info, layer));
+            if (IsDestroyed || run.State != state) return;
+        }
     }
+
+    /// <summary>
+    /// Fades <paramref name="layer"/> (-1: the first layer that has the state) from what it plays into
+    /// <paramref name="stateName"/> over <paramref name="seconds"/> of the animator's time: the new state
+    /// starts at <paramref name="normalizedTime"/> of its clip and its pose weighs in linearly, while the old
+    /// state plays on under it. The new state is the current state from the start of the fade.
+    /// </summary>
+    public void CrossFadeInFixedTime(string stateName, float seconds, int layer = -1, float normalizedTime = 0f)
+    {
+        var def = Def;
+        if (def == null)
+        {
+            EngineLog.Warning($"Animator \"{Name}\": CrossFade(\"{stateName}\") without a controller.");
+            return;
+        }
+        if (layer < 0) layer = def.Layers.FindIndex(l => l.FindState(stateName) != null);
+        var state = (uint)layer < def.Layers.Count ? def.Layers[layer].FindState(stateName) : null;
+        if (state == null)
+        {
+            EngineLog.Warning($"Animator \"{Name}\": state \"{stateName}\" not found.");
+            return;
+        }
+        var run = _layers[layer];
+        if (run.State == state) return;   // already there or fading there: nothing to do
+        var time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * (ClipOf(state)?.Length ?? 0f);
+        if (run.State != null && seconds > 0f && float.IsFinite(seconds))
+        {
+            run.FadeFrom = run.State;
+            run.FadeFromTime = run.Time;
+            run.FadeElapsed = 0f;
+            run.FadeDuration = seconds;
+        }
+        else run.FadeFrom = null;
+        Enter(layer, state, time);
+    }
+
+    /// <summary>
+    /// <see cref="CrossFadeInFixedTime"/> with the fade's length given as a share of the current state's
+    /// clip (0.25: a quarter of it).
+    /// </summary>
+    public void CrossFade(string stateName, float normalizedDuration, int layer = -1, float normalizedTime = 0f)
+    {
+        var index = layer >= 0 ? layer : Def?.Layers.FindIndex(l => l.FindState(stateName) != null) ?? -1;
+        var current = (uint)index < _layers.Length ? _layers[index].State : null;
+        var length = current != null ? ClipOf(current)?.Length ?? 0f : 0f;
+        CrossFadeInFixedTime(stateName, normalizedDuration * length, index, normalizedTime);
+    }
+
+    /// <summary>Whether <paramref name="layer"/> is fading from one state into another now.</summary>
+    public bool IsInTransition(int layer) => (uint)layer < _layers.Length && _layers[layer].FadeFrom != null;
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
@@ -194,8 +256,15 @@ public sealed class Animator : Behaviour
         {
             var run = _layers[i];
             if (run.State == null || (i > 0 && run.Weight <= 0f)) continue;
+            var weight = i == 0 ? 1f : run.Weight;
+            var fade = 1f;
+            if (run.FadeFrom != null && ClipOf(run.FadeFrom) is { } from)
+            {
+                from.Apply(SceneObject, ClipTime(from, run.FadeFromTime), weight);
+                fade = Math.Clamp(run.FadeElapsed / run.FadeDuration, 0f, 1f);
+            }
             var clip = ClipOf(run.State);
-            clip?.Apply(SceneObject, ClipTime(clip, run.Time), i == 0 ? 1f : run.Weight);
+            clip?.Apply(SceneObject, ClipTime(clip, run.Time), weight * fade);
         }
     }
 
@@ -211,6 +280,12 @@ public sealed class Animator : Behaviour
     {
         var run = _layers[index];
         if (run.State == null) return;
+        if (run.FadeFrom != null)
+        {
+            run.FadeFromTime += dt * run.FadeFrom.Speed;
+            run.FadeElapsed += dt;
+            if (run.FadeElapsed >= run.FadeDuration) run.FadeFrom = null;
+        }
         var state = run.State;
         var clip = ClipOf(state);
         var from = run.Time;
@@ -322,7 +397,8 @@ public sealed class Animator : Behaviour
             foreach (var c in t.Conditions)
                 if (_params.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger)
                     _params[c.Parameter] = (p.Type, 0f);
-            Enter(run, target, 0f);
+            run.FadeFrom = null;
+            Enter(index, target, 0f);
             return;
         }
     }

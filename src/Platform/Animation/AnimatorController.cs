@@ -33,8 +33,11 @@ public sealed record AnimatorCondition(string Parameter, ConditionMode Mode, flo
 /// </summary>
 public sealed record AnimatorTransition(string? From, string To, IReadOnlyList<AnimatorCondition> Conditions, float? ExitTime = null);
 
-/// <summary>A state: a clip played at a speed.</summary>
-public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1f);
+/// <summary>A state: a clip played at a speed, with the behaviours told when it is entered.</summary>
+public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1f)
+{
+    public List<StateMachineBehaviour> Behaviours { get; init; } = new();
+}
 
 public sealed class AnimatorLayer
 {
@@ -76,7 +79,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
     /// <summary>
     /// A controller from its content document: {"name", "clips": [clip documents], "parameters": [{"name",
     /// "type": "float" | "int" | "bool" | "trigger", "default"}], "layers": [{"name", "weight", "default",
-    /// "states": [{"name", "clip", "speed"}], "transitions": [{"from" (absent: any state), "to", "exitTime",
+    /// "states": [{"name", "clip", "speed", "behaviours": [type names]}], "transitions": [{"from" (absent: any state), "to", "exitTime",
     /// "conditions": [{"parameter", "mode": "if" | "ifNot" | "greater" | "less" | "equals" | "notEqual",
     /// "threshold"}]}]}]}. A state's "clip" names a clip of "clips", else one <paramref name="clips"/> gives;
     /// a clip found nowhere leaves the state without a clip, with a warning.
@@ -129,7 +132,14 @@ public sealed class AnimatorController : RuntimeAnimatorController
                     clip = clips?.Invoke(clipName);
                     if (clip == null) EngineLog.Warning($"Animator controller \"{c.Name}\": clip \"{clipName}\" not found.");
                 }
-                layer.States.Add(new AnimatorState(AnimationJson.Str(s, "name"), clip, AnimationJson.Num(s, "speed", 1f)));
+                var state = new AnimatorState(AnimationJson.Str(s, "name"), clip, AnimationJson.Num(s, "speed", 1f));
+                foreach (var b in AnimationJson.Array(s, "behaviours"))
+                {
+                    var typeName = b.ValueKind == JsonValueKind.String ? b.GetString() ?? "" : "";
+                    if (StateMachineBehaviour.Create(typeName) is { } behaviour) state.Behaviours.Add(behaviour);
+                    else EngineLog.Warning($"Animator controller \"{c.Name}\": state behaviour \"{typeName}\" not found.");
+                }
+                layer.States.Add(state);
             }
             foreach (var t in AnimationJson.Array(l, "transitions"))
             {

@@ -135,7 +135,7 @@ public static class EngineUi
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (!canvas.ReceivesPointer) continue;
+            if (!canvas.ReceivesPointer || canvas.IsWorldSpace) continue;
             var p = canvas.ScreenToCanvas(screenPoint);
             CanvasGraphic? hit = null;
             Walk(canvas.Transform, null, (g, clip) =>
@@ -290,9 +290,18 @@ public static class EngineUi
         foreach (var canvas in RootCanvases())
         {
             var scale = canvas.Scale;
+            if (canvas.IsWorldSpace)
+            {
+                // Screen pixels per canvas unit where the canvas stands, for border and text sizes.
+                var whole = canvas.CanvasToScreenTopLeft(new Rect(Vector2.Zero, canvas.Size));
+                if (whole.Width <= 0f || whole.Height <= 0f || canvas.Size.Y <= 0f) continue;
+                scale = whole.Height / canvas.Size.Y;
+            }
             Walk(canvas.Transform, null, (g, clip) =>
             {
                 var rect = g.Box.Rect;
+                var uv = g is CanvasImage filled ? filled.UvRect : default;
+                if (g is CanvasImage { ImageType: CanvasImageType.Filled } part) (rect, uv) = part.FilledPart(rect, uv);
                 var screen = canvas.CanvasToScreenTopLeft(rect);
                 Rect? screenClip = clip is { } c ? canvas.CanvasToScreenTopLeft(c) : null;
                 var color = g.Color * g.Tint;
@@ -300,13 +309,13 @@ public static class EngineUi
                 {
                     case CanvasImage image:
                     {
+                        if (canvas.IsWorldSpace && (screen.Width <= 0f || screen.Height <= 0f)) break;
                         var texture = image.DrawnTexture;
                         if (texture == null)
                         {
                             items.Add(new CanvasDrawItem(CanvasDrawKind.Rect, g, screen, screenClip, color));
                             break;
                         }
-                        var uv = image.UvRect;
                         var border = image.ImageType == CanvasImageType.Sliced ? image.Border : Vector4.Zero;
                         items.Add(new CanvasDrawItem(CanvasDrawKind.Image, g, screen, screenClip, color)
                         {

@@ -62,11 +62,18 @@ public sealed class Camera : Behaviour
         set => _orthographicSize = value > 0f ? value : _orthographicSize;
     }
 
+    /// <summary>
+    /// Distance of the near plane. An orthographic camera may take zero or a negative distance (it then
+    /// also draws what lies a little behind it); a perspective camera draws from <see cref="MinPerspectiveNear"/>
+    /// at the least.
+    /// </summary>
     public float NearClip
     {
         get => _near;
-        set => _near = value > 0f ? value : _near;
+        set => _near = float.IsFinite(value) && value < _far ? value : _near;
     }
+
+    public const float MinPerspectiveNear = 0.01f;
 
     public float FarClip
     {
@@ -248,7 +255,7 @@ public sealed class Camera : Behaviour
     /// </summary>
     public Matrix4x4 ProjectionMatrix => Orthographic
         ? OrthographicMatrix(_orthographicSize, Aspect, _near, _far)
-        : PerspectiveMatrix(_fieldOfView, Aspect, _near, _far);
+        : PerspectiveMatrix(_fieldOfView, Aspect, Math.Max(_near, MinPerspectiveNear), _far);
 
     public static Matrix4x4 PerspectiveMatrix(float fovDegrees, float aspect, float near, float far)
     {
@@ -330,7 +337,7 @@ public sealed class Camera : Behaviour
 
     public Ray ViewportPointToRay(Vector3 viewport)
     {
-        var near = ViewportToWorldPoint(viewport with { Z = _near });
+        var near = ViewportToWorldPoint(viewport with { Z = Orthographic ? _near : Math.Max(_near, MinPerspectiveNear) });
         var far = ViewportToWorldPoint(viewport with { Z = _far });
         return new Ray(near, far - near);
     }

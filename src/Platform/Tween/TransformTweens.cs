@@ -58,6 +58,18 @@ public static class TransformTweens
             ? Tweens.To(() => t.LocalRotation, q => t.LocalRotation = q, EngineMath.QuaternionEuler(endEuler), duration).SetTarget(t)
             : Tweens.To(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, endEuler, duration).SetTarget(t);
 
+    /// <summary>
+    /// Turns the transform until its forward axis points at <paramref name="towards"/>, the shortest way. The
+    /// end rotation is taken when the tween is made; a point at the transform's own position leaves the
+    /// rotation as it is.
+    /// </summary>
+    public static ValueTween<Quaternion> TweenLookAt(this Transform t, Vector3 towards, float duration, Vector3? up = null)
+    {
+        var direction = towards - t.Position;
+        var end = direction.LengthSquared() < 1e-12f ? t.Rotation : EngineMath.LookRotation(direction, up ?? Vector3.UnitY);
+        return Tweens.To(() => t.Rotation, q => t.Rotation = q, end, duration).SetTarget(t);
+    }
+
     /// <summary>World position along a path; <see cref="PathTween.SetLookAhead"/> turns the transform along it.</summary>
     public static PathTween TweenPath(this Transform t, Vector3[] wayPoints, float duration,
         PathKind kind = PathKind.CatmullRom, int resolution = 10)

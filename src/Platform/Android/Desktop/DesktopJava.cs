@@ -2,8 +2,9 @@ namespace Platform.Android.Desktop;
 
 /// <summary>
 /// The Java classes the desktop player answers for the device: the engine's player activity, the crash
-/// handler, the host activity, toasts, the publisher SDK and the channel platform, each answering as a
-/// working one would (see <see cref="DesktopAccount"/>). Every call is recorded by <see cref="JavaBridge"/>.
+/// handler, the host activity, toasts, the publisher SDK, the channel platform, the share class and the
+/// in-house SDK, each answering as a working one would (see <see cref="DesktopAccount"/>). Every call is
+/// recorded by <see cref="JavaBridge"/>.
 /// </summary>
 public static class DesktopJava
 {
@@ -19,5 +20,7 @@ public static class DesktopJava
         JavaBridge.Register(new ChannelPlatformClass());
         JavaBridge.Register(new ChannelCallbackClass());
         JavaBridge.Register(new AppUtilityClass());
+        JavaBridge.Register(new ShareUtilityClass());
+        JavaBridge.Register(new InHouseSdkClass());
     }
 }

@@ -60,6 +60,8 @@ public sealed class SdkTestWorld : IDisposable
         AppLogReporterBehavior.Reset();
         SecretSettings.Reset();
         GameClock.Reset();
+        Kelto.SdkManager.Reset();
+        MVSDKCShareSharp.Reset();
     }
 
     public void Dispose()

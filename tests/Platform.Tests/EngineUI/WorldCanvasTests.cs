@@ -1,0 +1,75 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.EngineUI;
+using Platform.Graphics;
+
+namespace Platform.Tests.EngineUI;
+
+public sealed class WorldCanvasTests : CanvasFixture
+{
+    private static Camera LookingDownZ()
+    {
+        var cam = new SceneObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 4f;   // 8 world units over 800 pixels: 100 pixels per unit
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        return cam;
+    }
+
+    /// <summary>A 2 × 0.5 world-space canvas at <paramref name="at"/> holding a full-size filled image.</summary>
+    private static CanvasImage Bar(Vector3 at)
+    {
+        var canvas = NewCanvas();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Box.SizeDelta = new Vector2(2f, 0.5f);
+        canvas.Transform.Position = at;
+        var fill = Child(canvas, "fill", Vector2.Zero);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        var image = fill.SceneObject.AddComponent<CanvasImage>();
+        image.ImageType = CanvasImageType.Filled;
+        return image;
+    }
+
+    [Fact]
+    public void A_world_canvas_draws_where_the_camera_sees_it_and_a_filled_image_shows_its_share()
+    {
+        LookingDownZ();
+        var image = Bar(new Vector3(1f, 2f, 0f));
+        image.FillAmount = 0.25f;
+
+        var item = Assert.Single(EngineUi.BuildDrawList());
+        // The canvas spans x 0..2 and y 1.75..2.25 in the world: pixels 500..700 across, 175..225 from the top.
+        Assert.Equal(500f, item.ScreenRect.X, 2);
+        Assert.Equal(50f, item.ScreenRect.Width, 2);   // a quarter of 200
+        Assert.Equal(175f, item.ScreenRect.Y, 2);
+        Assert.Equal(50f, item.ScreenRect.Height, 2);
+
+        image.FillOrigin = 1;
+        Assert.Equal(650f, Assert.Single(EngineUi.BuildDrawList()).ScreenRect.X, 2);
+        image.FillAmount = 7f;
+        Assert.Equal(1f, image.FillAmount);
+    }
+
+    [Fact]
+    public void A_world_canvas_draws_nothing_without_a_camera_and_takes_no_pointer()
+    {
+        var image = Bar(Vector3.Zero);
+        Assert.Empty(EngineUi.BuildDrawList());
+        LookingDownZ();
+        Assert.Single(EngineUi.BuildDrawList());
+        Assert.Null(EngineUi.Raycast(new Vector2(500f, 400f)));
+        Assert.NotNull(image);
+    }
+
+    [Fact]
+    public void A_vertical_fill_grows_from_the_bottom_with_its_texture_part()
+    {
+        var image = Bar(Vector3.Zero);
+        image.FillMethod = CanvasFillMethod.Vertical;
+        image.FillAmount = 0.5f;
+        var (rect, uv) = image.FilledPart(new Rect(0f, 0f, 10f, 4f), new Rect(0f, 0f, 1f, 1f));
+        Assert.Equal(new Rect(0f, 0f, 10f, 2f), rect);
+        Assert.Equal(new Rect(0f, 0f, 1f, 0.5f), uv);
+    }
+}
