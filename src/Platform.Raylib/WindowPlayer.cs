@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Audio;
+using Platform.Desktop;
 using Platform.Engine;
 using Platform.Graphics;
 using RL = Raylib_cs.Raylib;
@@ -59,6 +60,8 @@ public sealed class WindowPlayer : IDisposable
         // The frame's render stage draws through the window's device from now on.
         Rendering.Device = _renderer;
         var uiLayer = UiLayer.Register(_renderer);
+        // A person sits in front of the window: the tools' file dialogs show.
+        FileDialogs.UseWindowDialogs();
 
         var exitCode = 0;
         try
@@ -98,6 +101,7 @@ public sealed class WindowPlayer : IDisposable
         {
             // A later player without a window draws headless again.
             Rendering.Device = null;
+            FileDialogs.Backend = NoFileDialogs.Instance;
             uiLayer.Dispose();
             _renderer.Dispose();
             _renderer = null;

@@ -50,6 +50,7 @@ public static class Input
     private static string _text = "";
     private static Vector2 _scroll;
     private static Vector2 _mousePosition;
+    private static Vector2 _mouseDelta;
 
     // What the feeder has said so far, so mouse moves with the left button held become finger moves.
     private static bool _fedLeftHeld;
@@ -66,6 +67,34 @@ public static class Input
     // ---- reading -----------------------------------------------------------------------------------
 
     public static Vector2 MousePosition => _mousePosition;
+
+    /// <summary>How far the mouse moved since the last frame, in screen pixels (y up).</summary>
+    public static Vector2 MousePositionDelta => _mouseDelta;
+
+    /// <summary>Input units per screen pixel of the mouse axes, and per wheel step of the scroll axis.</summary>
+    public const float AxisSensitivity = 0.1f;
+
+    /// <summary>
+    /// The value of a named axis this frame: "Mouse X" and "Mouse Y" are the mouse's movement (right and
+    /// up positive) and "Mouse ScrollWheel" the wheel's (away from the user positive), each times
+    /// <see cref="AxisSensitivity"/>; "Horizontal" and "Vertical" are -1, 0 or 1 from the arrow keys and
+    /// A/D, W/S. Any other name is a mistake in the caller and raises <see cref="ArgumentException"/>.
+    /// </summary>
+    public static float GetAxis(string axisName) => axisName switch
+    {
+        "Mouse X" => _mouseDelta.X * AxisSensitivity,
+        "Mouse Y" => _mouseDelta.Y * AxisSensitivity,
+        "Mouse ScrollWheel" => _scroll.Y * AxisSensitivity,
+        "Horizontal" => KeyAxis(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A),
+        "Vertical" => KeyAxis(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S),
+        _ => throw new ArgumentException($"The input axis \"{axisName}\" is not set up; known axes are \"Mouse X\", \"Mouse Y\", \"Mouse ScrollWheel\", \"Horizontal\" and \"Vertical\".", nameof(axisName)),
+    };
+
+    /// <summary>The same as <see cref="GetAxis"/>: no axis here is smoothed.</summary>
+    public static float GetAxisRaw(string axisName) => GetAxis(axisName);
+
+    private static float KeyAxis(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt) =>
+        (KeysHeld.Contains(plus) || KeysHeld.Contains(plusAlt) ? 1f : 0f) - (KeysHeld.Contains(minus) || KeysHeld.Contains(minusAlt) ? 1f : 0f);
 
     /// <summary>Wheel movement this frame (y positive away from the user).</summary>
     public static Vector2 MouseScrollDelta => _scroll;
@@ -162,6 +191,7 @@ public static class Input
             if (f.Phase is TouchPhase.Ended or TouchPhase.Canceled) f.Tracked = false;
 
         var text = new System.Text.StringBuilder();
+        var mouseBefore = _mousePosition;
         foreach (var e in events)
         {
             switch (e.Kind)
@@ -190,6 +220,7 @@ public static class Input
             }
         }
         _text = text.ToString();
+        _mouseDelta = _mousePosition - mouseBefore;
 
         var touches = new List<Touch>();
         foreach (var f in Fingers.ToArray())
@@ -260,6 +291,7 @@ public static class Input
         _text = "";
         _scroll = Vector2.Zero;
         _mousePosition = Vector2.Zero;
+        _mouseDelta = Vector2.Zero;
         MouseDrivesTouch = true;
     }
 }

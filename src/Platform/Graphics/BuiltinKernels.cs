@@ -14,6 +14,7 @@ internal static class BuiltinKernels
         ShaderKernels.Register("copy", new Copy());
         ShaderKernels.Register("boxblur", new BoxBlur());
         EffectKernels.RegisterAll();
+        FluidKernels.RegisterAll();
     }
 
     private sealed class Unlit : ShaderKernel { }

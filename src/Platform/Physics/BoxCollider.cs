@@ -8,9 +8,11 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    [SceneData]
     public Vector3 Center { get; set; }
 
     /// <summary>Edge lengths; negative values are taken as their magnitude.</summary>
+    [SceneData]
     public Vector3 Size
     {
         get => _size;
@@ -19,6 +21,8 @@ public sealed class BoxCollider : Collider
 
     /// <summary>The box's centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    internal override ColliderShape Shape => ColliderShape.Box(Transform.LocalToWorldMatrix, Center, _size);
 
     /// <summary>The world-space box that holds the rotated and scaled box: its eight corners' extent.</summary>
     public override Bounds Bounds

@@ -21,12 +21,31 @@ public abstract class Collider : Component
     }
 
     /// <summary>Triggers report overlaps and never push.</summary>
+    [SceneData]
     public bool IsTrigger { get; set; }
 
     internal override bool IsEnabledSelf => _enabled;
 
-    /// <summary>The world-space box the shape fills, which overlap tests compare.</summary>
-    public abstract Bounds Bounds { get; }
+    /// <summary>The world-space box that holds the shape: the first, cheap test of every overlap.</summary>
+    public virtual Bounds Bounds => Shape.Bounds;
+
+    /// <summary>The shape as it sits in the world now.</summary>
+    internal abstract ColliderShape Shape { get; }
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/>; the point itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point) => Shape.ClosestPoint(point);
+
+    /// <summary>Where <paramref name="ray"/> first enters this shape within <paramref name="maxDistance"/>; a ray from inside hits nothing.</summary>
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        if (Shape.Raycast(ray, maxDistance, out var distance, out var normal))
+        {
+            hit = new RayHit(this, ray.GetPoint(distance), normal, distance);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
 
     protected internal override void OnEnabled() => PhysicsWorld.Add(this);
 

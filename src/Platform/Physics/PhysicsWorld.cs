@@ -6,10 +6,10 @@ namespace Platform.Physics;
 /// <summary>
 /// Tells objects, once per fixed step and after the fixed-step hooks, which of their colliders began,
 /// went on or stopped overlapping another: trigger enter, stay and exit when either collider is a trigger,
-/// contact enter, stay and exit otherwise. Shapes meet when their world boxes do; nothing is pushed apart
+/// contact enter, stay and exit otherwise. Shapes meet when their world shapes do; nothing is pushed apart
 /// (the game moves its objects itself). Every callback runs on the main thread, guarded like any hook.
 /// </summary>
-public static class PhysicsWorld
+public static partial class PhysicsWorld
 {
     private readonly record struct Touch(Collider A, Collider B, bool IsTrigger);
 
@@ -36,15 +36,14 @@ public static class PhysicsWorld
     internal static void Step()
     {
         // Callbacks may add, disable or destroy colliders: the pairs are settled before any of them runs.
-        var live = Colliders.Where(static c => c.IsActiveAndEnabled).ToArray();
-        for (var i = 0; i < live.Length; i++)
+        var live = Live();
+        for (var i = 0; i < live.Count; i++)
         {
-            var a = live[i];
-            var boundsA = a.Bounds;
-            for (var j = i + 1; j < live.Length; j++)
+            var (a, shapeA, boundsA) = live[i];
+            for (var j = i + 1; j < live.Count; j++)
             {
-                var b = live[j];
-                if (a.SceneObject == b.SceneObject || !boundsA.Intersects(b.Bounds)) continue;
+                var (b, shapeB, boundsB) = live[j];
+                if (a.SceneObject == b.SceneObject || !boundsA.Intersects(boundsB) || !ColliderShape.Overlap(shapeA, shapeB)) continue;
                 var key = a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
                 var touch = new Touch(a, b, a.IsTrigger || b.IsTrigger);
                 Events.Add((touch, _touching.Remove(key) ? Phase.Stay : Phase.Enter));
@@ -103,6 +102,7 @@ public static class PhysicsWorld
     private static void Reset()
     {
         Colliders.Clear();
+        LiveShapes.Clear();
         _touching.Clear();
         _stillTouching.Clear();
         Events.Clear();

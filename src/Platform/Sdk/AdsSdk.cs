@@ -1,9 +1,40 @@
 namespace Platform.Sdk;
 
+/// <summary>Where the ads SDK places the user, for the consent rules of the user's region.</summary>
+public enum AdUserLocation
+{
+    Unknown,
+    InEU,
+    OutsideEU,
+}
+
+/// <summary>The user's consent to personalised ads, as the SDK keeps it.</summary>
+public enum AdConsentLevel
+{
+    Personalized,
+    NonPersonalized,
+    Unknown,
+}
+
+/// <summary>One progress report of an app-install ad's download.</summary>
+public sealed record AdDownload(string PlacementId, AdEventArgs Info, long TotalBytes, long CurrentBytes, string FileName, string AppName);
+
+/// <summary>Hears the downloads of app-install ads.</summary>
+public interface IAdDownloadListener
+{
+    void Started(AdDownload download);
+    void Updated(AdDownload download);
+    void Paused(AdDownload download);
+    void Failed(AdDownload download);
+    void Finished(AdDownload download);
+    void Installed(AdDownload download);
+}
+
 /// <summary>
-/// The rewarded-video ads SDK as the desktop has it: its start-up settings are kept for inspection, and an
+/// The ads SDK as the desktop has it: its start-up settings are kept for inspection, and an
 /// initialisation answers as a working SDK would, on a worker thread (callers must hop to the main thread
-/// themselves). Settings may be written from any thread.
+/// themselves); rewarded videos are <see cref="RewardedVideo"/>. The desktop shows no app-install ads, so
+/// the download listener is kept and never called. Settings may be written from any thread.
 /// </summary>
 public static class AdsSdk
 {
@@ -15,6 +46,12 @@ public static class AdsSdk
     private static bool _debugLog;
     private static int _initCalls;
     private static string _appId = "";
+    private static bool _started;
+    private static int _clients;
+    private static int _consentDialogs;
+    private static AdUserLocation _location = AdUserLocation.OutsideEU;
+    private static AdConsentLevel _consent = AdConsentLevel.Unknown;
+    private static IAdDownloadListener? _downloadListener;
 
     static AdsSdk() => Engine.Player.RegisterReset(Reset);
 
@@ -44,6 +81,70 @@ public static class AdsSdk
     {
         get { lock (Gate) return _appId; }
     }
+
+    /// <summary>Whether an initialisation succeeded; loads fail before it.</summary>
+    public static bool IsStarted
+    {
+        get { lock (Gate) return _started; }
+    }
+
+    /// <summary>How many Android API clients were made (a well-behaved host makes one).</summary>
+    public static int ApiClients
+    {
+        get { lock (Gate) return _clients; }
+    }
+
+    /// <summary>Where the SDK places the user when asked; the desktop answers outside the EU unless told otherwise.</summary>
+    public static AdUserLocation UserLocation
+    {
+        get { lock (Gate) return _location; }
+        set { lock (Gate) _location = value; }
+    }
+
+    public static AdConsentLevel ConsentLevel
+    {
+        get { lock (Gate) return _consent; }
+        set { lock (Gate) _consent = value; }
+    }
+
+    /// <summary>How many times the consent dialog was asked for.</summary>
+    public static int ConsentDialogs
+    {
+        get { lock (Gate) return _consentDialogs; }
+    }
+
+    public static IAdDownloadListener? DownloadListener
+    {
+        get { lock (Gate) return _downloadListener; }
+    }
+
+    /// <summary>Makes the SDK's client of the Android side.</summary>
+    public static void CreateApiClient()
+    {
+        lock (Gate) _clients++;
+    }
+
+    /// <summary>Asks where the user is; the answer comes on a worker thread.</summary>
+    public static void AskUserLocation(Action<AdUserLocation> onLocation)
+    {
+        ArgumentNullException.ThrowIfNull(onLocation);
+        var location = UserLocation;
+        ThreadPool.QueueUserWorkItem(_ => onLocation(location));
+    }
+
+    /// <summary>Shows the SDK's consent dialog; the desktop only counts it, as it has no such user.</summary>
+    public static void ShowConsentDialog()
+    {
+        lock (Gate) _consentDialogs++;
+    }
+
+    public static void SetDownloadListener(IAdDownloadListener? listener)
+    {
+        lock (Gate) _downloadListener = listener;
+    }
+
+    /// <summary>An info line of the SDK's message tool, written to the engine log.</summary>
+    public static void PrintInfo(string text) => Engine.EngineLog.Log("[ads] " + text);
 
     public static void SetChannel(string channel)
     {
@@ -104,7 +205,11 @@ public static class AdsSdk
             : string.IsNullOrEmpty(appKey) ? "no app key is configured" : null;
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            if (reason == null) onSuccess?.Invoke();
+            if (reason == null)
+            {
+                lock (Gate) _started = true;
+                onSuccess?.Invoke();
+            }
             else onFail?.Invoke(reason);
         });
     }
@@ -116,8 +221,11 @@ public static class AdsSdk
             CustomMapValues.Clear();
             PlacementData.Clear();
             _channel = _subChannel = _appId = "";
-            _debugLog = false;
-            _initCalls = 0;
+            _debugLog = _started = false;
+            _initCalls = _clients = _consentDialogs = 0;
+            _location = AdUserLocation.OutsideEU;
+            _consent = AdConsentLevel.Unknown;
+            _downloadListener = null;
         }
     }
 }

@@ -95,4 +95,25 @@ public sealed class InputTests : IDisposable
         Assert.False(Input.GetKey(KeyCode.Escape));
         Assert.False(Input.GetKeyDown(KeyCode.Enter));
     }
+
+    [Fact]
+    public void The_axes_follow_the_mouse_the_wheel_and_the_keys_for_one_frame()
+    {
+        Input.FeedMousePosition(new Vector2(100f, 100f));
+        _player.RunFrames(1);
+        Input.FeedMousePosition(new Vector2(130f, 80f));
+        Input.FeedScroll(new Vector2(0f, -2f));
+        Input.FeedKey(KeyCode.A, true);
+        Input.FeedKey(KeyCode.UpArrow, true);
+        _player.RunFrames(1);
+        Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(-2f, Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(-0.2f, Input.GetAxis("Mouse ScrollWheel"), 4);
+        Assert.Equal((-1f, 1f), (Input.GetAxis("Horizontal"), Input.GetAxisRaw("Vertical")));
+        _player.RunFrames(1);
+        Assert.Equal((0f, 0f, 0f), (Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y"), Input.GetAxis("Mouse ScrollWheel")));
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+        var ex = Assert.Throws<ArgumentException>(() => Input.GetAxis("Mouse Z"));
+        Assert.Contains("Mouse Z", ex.Message);
+    }
 }

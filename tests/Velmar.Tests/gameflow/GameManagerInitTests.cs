@@ -19,6 +19,7 @@ public sealed class GameManagerInitTests : CaptureFixture
     {
         ATManager.Reset();
         ATSDKConfig.Reset();
+        SecretSettings.Reset();
         base.Dispose();
     }
 
@@ -47,11 +48,11 @@ public sealed class GameManagerInitTests : CaptureFixture
     public void Init_starts_the_ads_SDK_once_a_second_of_real_time_later()
     {
         AppInfo.Platform = RuntimePlatform.Android;
-        ATSDKConfig.AndroidAppId = "app";
-        ATSDKConfig.AppKeySetting = "0123456789abcdef0123456789abcdef";
+        ATSDKConfig.Android.AppId = "app";
+        SecretSettings.AdsAppKey = "0123456789abcdef0123456789abcdef";
         GameManager.Init();
         GameManager.Init();
-        Assert.True(AdsSdk.DebugLog);
+        Assert.Equal(1, AdsSdk.ApiClients);
         Player.Step(0.5f);
         Assert.Equal(0, AdsSdk.InitCalls);
         Assert.True(Player.RunUntil(() => AdsSdk.InitCalls > 0, 30));

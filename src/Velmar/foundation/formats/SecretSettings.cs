@@ -29,6 +29,7 @@ public static class SecretSettings
     private static string _appLogAppId = "";
     private static string _appLogChannelId = "";
     private static string _trackingIOAppKey = "";
+    private static string _adsAppKey = "";
 
     /// <summary>Password of the text archives (6 ASCII punctuation characters by convention).</summary>
     public static string ArchivePassword { get => Get(ref _archivePassword); set => Set(ref _archivePassword, value); }
@@ -57,6 +58,9 @@ public static class SecretSettings
     public static string AppLogChannelId { get => Get(ref _appLogChannelId); set => Set(ref _appLogChannelId, value); }
     public static string TrackingIOAppKey { get => Get(ref _trackingIOAppKey); set => Set(ref _trackingIOAppKey, value); }
 
+    /// <summary>The ad network's app key, 32 lower-case hexadecimal characters, the same on Android and iOS.</summary>
+    public static string AdsAppKey { get => Get(ref _adsAppKey); set => Set(ref _adsAppKey, value); }
+
     /// <summary>Returns <paramref name="value"/>, or throws naming the missing setting.</summary>
     internal static string Require(string value, string name)
     {
@@ -73,7 +77,7 @@ public static class SecretSettings
             _loaded = false;
             _archivePassword = _desKey = _desIV = _sessionAuthKey = "";
             _tencentUrl = _tencentCdnUrl = _tencentSecretId = _tencentSecretKey = _tencentBucketId = "";
-            _channelAppKey = _channelAppSecret = _appLogAppId = _appLogChannelId = _trackingIOAppKey = "";
+            _channelAppKey = _channelAppSecret = _appLogAppId = _appLogChannelId = _trackingIOAppKey = _adsAppKey = "";
         }
     }
 
@@ -138,6 +142,7 @@ public static class SecretSettings
                     case nameof(AppLogAppId): _appLogAppId = text; break;
                     case nameof(AppLogChannelId): _appLogChannelId = text; break;
                     case nameof(TrackingIOAppKey): _trackingIOAppKey = text; break;
+                    case nameof(AdsAppKey): _adsAppKey = text; break;
                     case nameof(TencentUrl): _tencentUrl = text; break;
                     case nameof(TencentCDNUrl): _tencentCdnUrl = text; break;
                     case nameof(TencentSecretId): _tencentSecretId = text; break;

@@ -178,7 +178,7 @@ public partial class PomeloManager : MonoSingleton<PomeloManager>
     {
         var param = JsonData.NewObject();
         param["channelId"] = channelId;
-        if (loginData?["param"] is { IsObject: true } extra)
+        if (loginData != null && loginData.TryGetValue("param", out var extra) && extra is { IsObject: true })
             foreach (var (key, value) in extra.Members) param[key] = value;
         return WriteBody(token, param.ToJson(), target: null, channel: null);
     }

@@ -110,9 +110,14 @@ public sealed class LongConnectionTests(GameServerFixture server) : ConnectorFix
             });
         }
 
-        // One event per frame: a thousand replies take a thousand frames, kept short here so that none times out.
+        // One event per frame: a thousand replies take a thousand frames. Frames run only while a reply waits,
+        // so that game time (in which requests time out) does not race ahead of replies still on the wire.
         var end = DateTime.UtcNow.AddSeconds(30);
-        while (answered.Any(a => a == 0) && DateTime.UtcNow < end) Player.Step(0.001f);
+        while (answered.Any(a => a == 0) && DateTime.UtcNow < end)
+        {
+            if (Pomelo.QueuedEvents > 0) Player.Step(0.001f);
+            else Thread.Yield();
+        }
         for (var i = 0; i < 10; i++) Player.Step(0.001f);
         Assert.All(answered, a => Assert.Equal(1, a));
         Assert.Equal(0, Pomelo.PendingRequests);
@@ -368,6 +373,19 @@ public sealed class LongConnectionRecoveryTests : ConnectorFixture, IClassFixtur
         RunSeconds(4.5f);
         Assert.Equal(0, calls);
         Assert.DoesNotContain("请求超时，正在重试", Tips);
+    }
+
+    [Fact]
+    public void Login_data_without_param_enters_the_channel_with_its_id_alone()
+    {
+        Pomelo.Connect("tok-1", new JsonObject
+        {
+            ["channelId"] = "room_1",
+            ["host"] = "127.0.0.1",
+            ["port"] = Connector.Port,
+            ["route"] = Server.State.EnterRoute,
+        }.ToJsonData());
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.CONNECTED), "not connected");
     }
 
     [Fact]

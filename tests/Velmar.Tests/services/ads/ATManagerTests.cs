@@ -1,0 +1,239 @@
+using Platform.Engine;
+using Platform.Sdk;
+
+namespace Velmar.Tests.services.ads;
+
+/// <summary>
+/// The rewarded-video flow on the desktop's ads SDK, which answers on worker threads: fill, no fill, a
+/// failed play, and what the caller hears, when, and on which thread.
+/// </summary>
+public sealed class ATManagerTests : IDisposable
+{
+    private const string Revive = "b-revive";
+    private const string Shop = "b-shop";
+
+    private readonly HeadlessPlayer player = HeadlessPlayer.Start(0.05f);
+    private readonly List<(int Result, float At, bool OnMainThread)> heard = new();
+
+    public ATManagerTests()
+    {
+        AppInfo.Platform = RuntimePlatform.Android;
+        ResetHost();
+        ATSDKConfig.Android.AppId = "a-app";
+        ATSDKConfig.Android.Resurrection = Revive;
+        ATSDKConfig.Android.Shop = Shop;
+        SecretSettings.AdsAppKey = "0123456789abcdef0123456789abcdef";
+        ATManager.ScenarioId = "scene-1";
+        AdVideoOverlay.VideoSeconds = 1f;
+    }
+
+    public void Dispose()
+    {
+        ResetHost();
+        player.Dispose();
+    }
+
+    private static void ResetHost()
+    {
+        ATManager.Reset();
+        ATSDKConfig.Reset();
+        SecretSettings.Reset();
+        LogHelper.Reset();
+        ATManager.ScenarioId = "";
+    }
+
+    private static ATManager Ads => ATManager._instance;
+
+    private void Started()
+    {
+        Ads.ATSDKInit();
+        Assert.True(player.RunUntil(() => AdsSdk.IsStarted, TimeSpan.FromSeconds(5)));
+    }
+
+    private void Play(string placement) =>
+        Ads.PlayVideo(placement, r => heard.Add((r, FrameClock.RealtimeSinceStartup, MainThread.IsMainThread)));
+
+    private bool RunUntilHeard(int count = 1) => player.RunUntil(() => heard.Count >= count, TimeSpan.FromSeconds(20));
+
+    [Fact]
+    public void A_ready_video_shows_at_once_and_reward_and_close_in_one_drain_answer_once_and_load_the_next()
+    {
+        Started();
+        Assert.True(Ads.LoadVideo(Revive));
+        Assert.True(player.RunUntil(() => RewardedVideo.IsReady(Revive), TimeSpan.FromSeconds(5)));
+        FrameClock.TimeScale = 0f;
+        var loads = RewardedVideo.Loads.Count;
+
+        Play(Revive);
+        var shown = Assert.Single(RewardedVideo.Shows);
+        Assert.Equal((Revive, "scene-1"), (shown.Placement, shown.Extras["Scenario"]));
+        Assert.Equal(Revive, AdVideoOverlay.Playing);
+        Assert.True(Ads.isPlaying);
+
+        Assert.True(RunUntilHeard());
+        player.RunFrames(20);
+        Assert.Equal(1, Assert.Single(heard).Result);
+        Assert.True(heard[0].OnMainThread);
+        Assert.Equal(1f, FrameClock.TimeScale);
+        Assert.False(Ads.isPlaying);
+        // The close prepares the next video of that placement, with the user extras.
+        var next = RewardedVideo.Loads[loads];
+        Assert.Equal((Revive, "test_user_id"), (next.Placement, next.Extras["UserId"]));
+        Assert.Equal("placement_custom", AdsSdk.PlacementCustomData(Revive)!["placement_custom_key"]);
+    }
+
+    public static TheoryData<AdFill, float> WaitCases => new()
+    {
+        { AdFill.NoFill, 1f },
+        { AdFill.NoFill, 0f },
+        { AdFill.Fill, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaitCases))]
+    public void Without_a_ready_video_the_caller_waits_for_a_fill_at_most_5_s_of_real_time_also_when_paused(AdFill fill, float timeScale)
+    {
+        Started();
+        RewardedVideo.DefaultFill = fill;
+        FrameClock.TimeScale = timeScale;
+        var start = FrameClock.RealtimeSinceStartup;
+
+        Play(Shop);
+        Assert.True(RunUntilHeard());
+
+        var waited = heard[0].At - start;
+        if (fill == AdFill.NoFill)
+        {
+            Assert.Empty(RewardedVideo.Shows);
+            Assert.InRange(waited, 5f, 5.3f);
+        }
+        else
+        {
+            // Filled after the 1 s load, then the 1 s video, then the next drain.
+            Assert.Equal(Shop, Assert.Single(RewardedVideo.Shows).Placement);
+            Assert.InRange(waited, 2f, 3f);
+        }
+        Assert.Equal(1, heard[0].Result);
+        Assert.Equal(1f, FrameClock.TimeScale);
+    }
+
+    [Fact]
+    public void A_play_that_fails_answers_restores_the_time_scale_and_leaves_the_next_show_working()
+    {
+        Started();
+        RewardedVideo.SetFill(Revive, AdFill.PlayFailure);
+        FrameClock.TimeScale = 0f;
+        Play(Revive);
+        Assert.True(RunUntilHeard());
+        Assert.Null(AdVideoOverlay.Playing);
+        Assert.False(Ads.isPlaying);
+        Assert.Equal(1f, FrameClock.TimeScale);
+
+        RewardedVideo.SetFill(Revive, AdFill.Fill);
+        FrameClock.TimeScale = 0f;
+        Play(Revive);
+        Assert.True(player.RunUntil(() => AdVideoOverlay.Playing != null, TimeSpan.FromSeconds(10)));
+        Assert.True(RunUntilHeard(2));
+        Assert.Equal(2, RewardedVideo.Shows.Count);
+        Assert.Equal([1, 1], heard.Select(h => h.Result));
+    }
+
+    [Fact]
+    public void A_second_play_before_the_first_answer_takes_over_the_callback()
+    {
+        Started();
+        var first = 0;
+        Ads.PlayVideo(Revive, _ => first++);
+        Play(Revive);
+        Assert.True(RunUntilHeard());
+        player.RunFrames(40);
+        Assert.Equal(0, first);
+        Assert.Single(heard);
+    }
+
+    [Fact]
+    public void Before_the_sdk_has_started_a_load_fails_and_the_caller_still_hears_back()
+    {
+        Play(Revive);
+        Assert.True(RunUntilHeard());
+        Assert.Empty(RewardedVideo.Shows);
+        Assert.Equal(1, heard[0].Result);
+    }
+
+    [Fact]
+    public void The_sdk_starts_once_with_debug_logging_only_in_editor_builds_and_asks_for_consent_inside_the_eu()
+    {
+        AdsSdk.UserLocation = AdUserLocation.InEU;
+        Ads.ATSDKInit();
+        Ads.ATSDKInit();
+        Assert.False(AdsSdk.DebugLog);
+        Assert.True(player.RunUntil(() => AdsSdk.IsStarted && AdsSdk.ConsentDialogs > 0, TimeSpan.FromSeconds(5)));
+        player.RunFrames(30);
+        Assert.Equal((1, 1, 1), (AdsSdk.InitCalls, AdsSdk.ApiClients, AdsSdk.ConsentDialogs));
+        Assert.Equal("test_data_pl", AdsSdk.PlacementCustomData(Revive)!["unity3d_data_pl"]);
+        Assert.IsType<ATDownloadListener>(AdsSdk.DownloadListener);
+
+        ATManager.Reset();
+        AppInfo.Platform = RuntimePlatform.LinuxEditor;
+        LogHelper.Reset();
+        Ads.ATSDKInit();
+        Assert.True(AdsSdk.DebugLog);
+        // The editor loads nothing.
+        Assert.False(Ads.LoadVideo(Revive));
+        Assert.Empty(RewardedVideo.Loads);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "a-app", "b-revive")]
+    [InlineData(RuntimePlatform.IPhonePlayer, "i-app", "i-revive")]
+    [InlineData(RuntimePlatform.LinuxPlayer, "", "")]
+    [InlineData(RuntimePlatform.WindowsEditor, "", "")]
+    public void The_ids_answer_for_the_running_platform_and_are_empty_elsewhere(RuntimePlatform platform, string app, string revive)
+    {
+        ATSDKConfig.IOS.AppId = "i-app";
+        ATSDKConfig.IOS.Resurrection = "i-revive";
+        AppInfo.Platform = platform;
+        Assert.Equal((app, revive), (ATSDKConfig.appId, ATSDKConfig.resurrectionUnitId));
+        Assert.Equal(app == "" ? "" : SecretSettings.AdsAppKey, ATSDKConfig.appkey);
+    }
+
+    [Fact]
+    public void The_ad_test_panel_starts_the_sdk_and_logs_a_load_a_readiness_and_a_play()
+    {
+        var panel = new SceneObject("AdPanel");
+        var text = new SceneObject("Text").AddComponent<Platform.EngineUI.CanvasText>();
+        var log = new SceneObject("Log").AddComponent<Platform.EngineUI.CanvasText>();
+        var example = panel.AddComponent<AdExample>();
+        example.Text = text;
+        example.logTxt = log;
+        Assert.NotNull(Ads.onInit);
+        Assert.True(player.RunUntil(() => AdsSdk.IsStarted, TimeSpan.FromSeconds(5)));
+
+        example.LoadVideo();
+        example.isReady();
+        Assert.True(player.RunUntil(() => RewardedVideo.IsReady(Revive), TimeSpan.FromSeconds(5)));
+        example.isReady();
+        example.OpenVideo();
+        Assert.True(player.RunUntil(() => text.Text == "回调完成", TimeSpan.FromSeconds(10)));
+        Assert.Equal("开始加载视频\n\n已准备状态：False\n已准备状态：True开始播放视频\n\n开始播放完成", log.Text);
+        example.Clear();
+        Assert.Equal("", log.Text);
+    }
+
+    [Theory]
+    [InlineData(AdNameTest.青蛙, "frog")]
+    [InlineData(AdNameTest.灯箱, "brand")]
+    [InlineData(AdNameTest.复活, Revive)]
+    [InlineData(AdNameTest.广告商店, Shop)]
+    [InlineData(AdNameTest.聊天, Shop)]
+    [InlineData(AdNameTest.小黑屋, "dark")]
+    [InlineData(AdNameTest._Null, "")]
+    [InlineData((AdNameTest)9, "")]
+    public void The_panel_maps_its_names_to_placements(AdNameTest name, string placement)
+    {
+        ATSDKConfig.Android.Frog = "frog";
+        ATSDKConfig.Android.Brand = "brand";
+        ATSDKConfig.Android.DarkRoom = "dark";
+        Assert.Equal(placement, new SceneObject("AdPanel").AddComponent<AdExample>().GetAdUnitIdByType(name));
+    }
+}

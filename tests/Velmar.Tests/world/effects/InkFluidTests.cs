@@ -1,0 +1,290 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Graphics;
+
+namespace Velmar.Tests.world.effects;
+
+public sealed class InkFluidTests : IDisposable
+{
+    private const int Hidden = 12;
+
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start();
+    private readonly CpuGraphicsDevice _device;
+    private readonly Camera _camera;
+
+    public InkFluidTests()
+    {
+        Screen.SetSize(16, 32);
+        _device = Rendering.Headless!;
+        _device.DrawsScreen = true;
+        var go = new SceneObject("Main");
+        go.Transform.Position = new Vector3(0f, 0f, -10f);
+        _camera = go.AddComponent<Camera>();
+        _camera.Orthographic = true;
+        _camera.OrthographicSize = 2f;
+        _camera.CullingMask = ~(1 << Hidden);
+    }
+
+    public void Dispose() => _player.Dispose();
+
+    /// <summary>A character part the cameras do not draw by themselves.</summary>
+    private static SkinnedMeshRenderer Part(string name, float scale = 1f)
+    {
+        var go = new SceneObject(name) { Layer = Hidden };
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var r = go.AddComponent<SkinnedMeshRenderer>();
+        r.SharedMesh = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        return r;
+    }
+
+    private static MeshRenderer ScreenQuad()
+    {
+        var go = new SceneObject("Ink Quad") { Layer = Hidden };
+        go.Transform.LocalScale = new Vector3(2f, 4f, 1f);
+        go.AddComponent<MeshFilter>().Mesh = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        return go.AddComponent<MeshRenderer>();
+    }
+
+    private int[] Passes(Material material) => [.. _device.Commands.Where(c => c.Material == material).Select(c => c.Pass)];
+
+    private (FluidSimulation Sim, FluidCameraCombine Combine) HighQuality()
+    {
+        var go = new SceneObject("Fluid");
+        var capture = go.AddComponent<MotionCapture>();
+        capture.motionCapMat = new Material("Velmar/MotionCapture", "capture");
+        var sim = go.AddComponent<FluidSimulation>();
+        sim.fluidSim = new Material("Velmar/FluidSolver", "solver");
+        sim.resolution = 8;
+        sim.mainCam = _camera;
+        sim.inkBlendInterval = 0.06f;
+        sim.outlineMeshList = [Part("Outline", 1.2f)];
+        sim.baseMeshList = [Part("Body")];
+        var combine = go.AddComponent<FluidCameraCombine>();
+        combine.fluidSim = sim;
+        combine.fluidAddMat = new Material("Velmar/FluidComposite", "composite");
+        combine.enableHightQualityFluid = true;
+        combine.mainCam = _camera;
+        combine.quadToDraw = ScreenQuad();
+        return (sim, combine);
+    }
+
+    private static readonly int[] Diffusion = Enumerable.Repeat(1, 20).ToArray();
+
+    [Fact]
+    public void The_solver_starts_the_velocity_with_pass_8_fills_the_ink_once_and_blends_outline_ink_only_after_its_interval()
+    {
+        var (sim, _) = HighQuality();
+        sim.blitOnce = true;
+        sim.noiseTex = Texture2D.White;
+        _player.RunFrames(1);
+        Assert.Equal([8, 3, 0, .. Diffusion, 9, 4, 5, 6, 7], Passes(sim.fluidSim!));
+        Assert.All(new[] { sim.pressureRT, sim.addForceRT, sim.inkRT, sim.tempCopyTex, sim.tempCopyTex2 }, t => Assert.Equal((8, 8, 0), (t!.Width, t.Height, t.Depth)));
+        Assert.False(sim.blitOnce);
+        var ink = sim.inkRT;
+
+        for (var frame = 2; frame <= 4; frame++)
+        {
+            _device.ClearCommands();
+            _player.RunFrames(1);
+            // 0.06 s of game time is passed in frame 4; from then on the outline ink is blended every frame.
+            int[] blend = frame == 4 ? [10] : [];
+            Assert.Equal([0, .. Diffusion, 9, .. blend, 4, 5, 6, 7], Passes(sim.fluidSim!));
+        }
+        Assert.Same(ink, sim.inkRT);
+        // The seeded ink was white: it is still there, moved and faded but not gone.
+        Assert.Contains(_device.ReadColors(sim.inkRT), c => c.R > 0.5f);
+    }
+
+    [Fact]
+    public void A_frame_without_game_time_leaves_the_fluid_standing_instead_of_filling_it_with_nan()
+    {
+        var (sim, _) = HighQuality();
+        _player.RunFrames(2);
+        FrameClock.TimeScale = 0f;
+        _device.ClearCommands();
+        _player.RunFrames(2);
+        Assert.Empty(Passes(sim.fluidSim!));
+        FrameClock.TimeScale = 1f;
+        _player.RunFrames(1);
+        Assert.True(float.IsFinite(sim.fluidSim!.GetFloat("_Aplha")));
+        Assert.All(_device.ReadColors(sim.pressureRT), c => Assert.True(float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B)));
+    }
+
+    [Fact]
+    public void The_high_quality_composite_draws_the_ink_quad_at_its_camera_event_and_attach_and_detach_in_one_frame_leave_it_off()
+    {
+        var (sim, combine) = HighQuality();
+        combine.insertPoint = CameraEvent.BeforeImageEffects;
+        combine.insertTest = true;
+        _player.RunFrames(1);
+        Assert.Single(_camera.GetCommandBuffers(CameraEvent.BeforeImageEffects));
+        Assert.Same(sim.inkRT, combine.fluidAddMat!.GetTexture("_Ink"));
+        var commands = _device.Commands.ToList();
+        var at = commands.FindIndex(c => c.Kind == GraphicsCommandKind.Note && c.Detail == "event BeforeImageEffects");
+        Assert.True(at > commands.FindLastIndex(c => c.Material == sim.fluidSim), "The composite ran before the solver step.");
+        var draw = commands.Skip(at).First(c => c.Kind == GraphicsCommandKind.DrawMesh);
+        Assert.Equal((combine.fluidAddMat, 1, "screen"), (draw.Material, draw.Pass, draw.Target));
+
+        var first = combine.cmBuffer;
+        combine.insertTest = combine.removeTest = true;
+        _player.RunFrames(1);
+        Assert.False(combine.insertTest || combine.removeTest);
+        Assert.Empty(_camera.GetCommandBuffers(CameraEvent.BeforeImageEffects));
+        Assert.Null(combine.cmBuffer);
+        Assert.True(first!.IsReleased);
+
+        combine.insertTest = true;
+        _player.RunFrames(1);
+        var again = Assert.Single(_camera.GetCommandBuffers(CameraEvent.BeforeImageEffects));
+        Assert.NotSame(first, again);
+    }
+
+    [Fact]
+    public void The_low_quality_ink_pours_the_outline_image_advects_it_and_composites_with_pass_2()
+    {
+        var go = new SceneObject("LQ");
+        var outliner = go.AddComponent<OutlinerProcess>();
+        outliner.outlineMat = new Material("Velmar/Outliner", "outline");
+        outliner.m_outlineList = [Part("Outline", 2f)];
+        outliner.m_baseShapeList = [Part("Body")];
+        var lq = go.AddComponent<FakeFluidsPostEffect>();
+        lq.outLineProcess = outliner;
+        lq.addMat = new Material("Velmar/FakeFluidAdd", "add");
+        lq.advectionMat = new Material("Velmar/FakeFluidAdvect", "advect");
+        lq.fluidRT = new RenderTexture(8, 8, 0, name: "fluidRT");
+        lq.mainCam = _camera;
+        lq.quadToDraw = ScreenQuad();
+        lq.fluidColor = Color.Red;
+        lq.insertTest = true;
+        _player.RunFrames(1);
+        Assert.True(lq.isAniamting);
+
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        var drawn = _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.DrawMesh)
+            .Select(c => $"{c.Kind} {c.Target} {c.Material?.Name}#{c.Pass}").ToList();
+        Assert.Equal(
+        [
+            "Blit LQ Ink Temp #0",
+            "DrawMesh LQ Ink Outline outline#0",
+            "DrawMesh LQ Ink Outline outline#1",
+            "Blit fluidRT add#0",
+            "Blit LQ Ink Temp advect#0",
+            "Blit fluidRT #0",
+            "DrawMesh screen add#2",
+        ], drawn);
+        // The outline (white, 2 wide) round the body (black, 1 wide) leaves a rim; ink grew there.
+        Assert.Contains(_device.ReadColors(lq.tempRT2), c => c.R > 0.9f);
+        Assert.Contains(_device.ReadColors(lq.fluidRT), c => c.R > 0.01f);
+
+        lq.removeTest = true;
+        _player.RunFrames(1);
+        Assert.False(lq.isAniamting);
+        Assert.Empty(_camera.GetCommandBuffers(lq.insertPoint));
+        Assert.False(lq.tempRT!.IsCreated());
+    }
+
+    [Fact]
+    public void The_outline_bake_pairs_outlines_with_base_shapes_and_still_defines_the_texture_without_any()
+    {
+        var capture = new SceneObject("Capture").AddComponent<MotionCapture>();
+        var material = capture.motionCapMat = new Material("Velmar/MotionCapture", "capture");
+        capture.paintSize = 0.5f;
+        var source = new RenderTexture(8, 8, 0, name: "S");
+        List<SkinnedMeshRenderer> outlines = [Part("Outline A", 1.2f), Part("Outline B", 1.2f)];
+        // One base shape for two outlines (scene data can be short): the unpaired outline is not baked.
+        capture.BakeOutlineDir(source, outlines, [Part("Body")], 8, _camera);
+        string Line(GraphicsCommand c) => c.Kind == GraphicsCommandKind.Blit ? $"{c.Target}<-{c.Detail}#{(c.Material == null ? "copy" : c.Pass)}" : $"{c.Detail}#{c.Pass}";
+        var drawn = _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.DrawMesh).Select(Line).ToList();
+        Assert.Equal(["S<-(none)#4", "Outline A#3", "Outline A#1", "Body#2", "MotionCapture Bake<-S#copy", "S<-(none)#5", "Outline A#0", "Outline B#0"], drawn);
+        Assert.Equal(0.5f, material.GetFloat("_Size"));
+        Assert.False(material.GetTexture("_BakeScreenTex").IsAlive());
+        // Round the rim the force has strength; far from it, none.
+        var colors = _device.ReadColors(source);
+        Assert.Contains(colors, c => c.A > 0.4f);
+        Assert.Equal(0f, colors[0].A);
+
+        _device.ClearCommands();
+        capture.BakeOutlineDir(source, [], [], 8, null);
+        drawn = _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.DrawMesh).Select(Line).ToList();
+        Assert.Equal(["S<-(none)#4", "MotionCapture Bake<-S#copy", "S<-(none)#5"], drawn);
+    }
+
+    [Fact]
+    public void Character_edges_are_drawn_into_the_outline_target_skipping_roles_without_a_skinned_renderer()
+    {
+        var sim = new SceneObject("Edges").AddComponent<InkFluidSim>();
+        sim._outLineRT = new RenderTexture(8, 8, 0, name: "edges");
+        sim._mainCamera = _camera;
+        sim._renderMat = new Material("Velmar/InkEdge", "edge");
+        sim._Scale = 0.5f;
+        sim.targetRoles = [Part("Hero").SceneObject, new SceneObject("Prop"), Part("Pet").SceneObject];
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        var draws = _device.Commands.Where(c => c.Kind == GraphicsCommandKind.DrawMesh && c.Material == sim._renderMat).ToList();
+        Assert.Equal(["Hero", "Pet"], draws.Select(d => d.Detail));
+        Assert.All(draws, d => Assert.Equal("edges", d.Target));
+        Assert.Equal(0.5f, Shader.GetGlobalFloat("_RoleScale"));
+        Assert.True(sim._renderCam!.Orthographic);
+        Assert.Equal(2f, sim._renderCam.OrthographicSize);
+        Assert.False(sim._renderCam.Enabled);
+        Assert.Equal(_camera.Transform.Position, sim._renderCam.Transform.Position);
+        // "_Scale" on the material times "_RoleScale" for the whole draw.
+        Assert.Contains(_device.ReadColors(sim._outLineRT), c => MathF.Abs(c.R - 0.25f) < 0.01f);
+    }
+
+    [Fact]
+    public void Only_drawable_roles_are_kept_and_a_mesh_filter_is_preferred_to_a_skinned_renderer()
+    {
+        var sim = new SceneObject("Edges").AddComponent<InkFluidSim>();
+        var filtered = new SceneObject("Filtered");
+        var mesh = filtered.AddComponent<MeshFilter>().SharedMesh = new Mesh("filtered mesh");
+        var material = filtered.AddComponent<MeshRenderer>().SharedMaterial = new Material(name: "filtered material");
+        var filterOnly = new SceneObject("Filter only");
+        filterOnly.AddComponent<MeshFilter>();
+        var skinned = Part("Skinned");
+        skinned.SharedMaterial = new Material(name: "skinned material");
+        List<SceneObject> roles = [filterOnly, filtered, new SceneObject("Nothing"), skinned.SceneObject];
+        List<Mesh?> meshes = [new Mesh("stale")];
+        List<Material?> materials = [];
+        sim.InitMesh(roles, meshes, materials);
+        Assert.Equal(["Filtered", "Skinned"], roles.Select(r => r.Name));
+        Assert.Empty(meshes);
+
+        sim._renderMat = new Material();
+        sim.InitMesh(roles, meshes, materials);
+        Assert.Equal([mesh, skinned.SharedMesh], meshes);
+        Assert.Equal([material, skinned.SharedMaterial], materials);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -10f, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 10f, 0f, 0f, -1f)]
+    [InlineData(0f, 5f, 0f, 0f, -1f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
+    public void A_billboard_stays_its_distance_behind_the_target_as_the_camera_sees_it(float ex, float ey, float ez, float x, float y, float z)
+    {
+        var board = new SceneObject("Board").AddComponent<WorldBillboard>();
+        board.renderMat = new Material();
+        board._mainCam = _camera;
+        _camera.Transform.Position = new Vector3(ex, ey, ez);
+        board.targetTrans = new SceneObject("Target").Transform;
+        _player.RunFrames(1);
+        Assert.Equal(new Vector3(x, y, z), board.Transform.Position);
+    }
+
+    [Fact]
+    public void A_billboard_without_a_target_keeps_its_place_and_still_feeds_its_material()
+    {
+        var board = new SceneObject("Board").AddComponent<WorldBillboard>();
+        board.Transform.Position = new Vector3(1f, 2f, 3f);
+        board.renderMat = new Material();
+        board._Scale = 2f;
+        board._UpBias = 0.5f;
+        board._mainCam = _camera;
+        _player.RunFrames(1);
+        Assert.Equal(new Vector3(1f, 2f, 3f), board.Transform.Position);
+        Assert.Equal(new Vector4(1f, 2f, 3f, 1f), board.renderMat.GetVector("_WorldPos"));
+        Assert.Equal((2f, 0.5f), (board.renderMat.GetFloat("_Scale"), board.renderMat.GetFloat("_UpBias")));
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Graphics;
+using Velmar.Tests.host;
+
+namespace Velmar.Tests.world.effects;
+
+public sealed class InkSpreadTests : HostContentFixture
+{
+    /// <summary>A small grid with every spread coefficient 1 and no seeds, its levels set by the case.</summary>
+    private static DarwTex Grid(int width = 3, int height = 3)
+    {
+        var ink = new DarwTex { len1 = width, len2 = height, StartCount = 0 };
+        ink.Init();
+        for (var x = 0; x < width; x++)
+            for (var y = 0; y < height; y++) ink.coes[x, y] = 1f;
+        return ink;
+    }
+
+    [Fact]
+    public void A_step_grows_cells_toward_the_highest_level_around_them_and_keeps_full_cells_full()
+    {
+        var ink = Grid();
+        ink.Run();
+        Assert.All(ink.nums.Cast<float>(), v => Assert.Equal(0f, v));
+        Assert.False(ink.IsOver);
+
+        // A cell seeded twice holds 2: it becomes 1 and black; a corner next to it gains S × Coe × (1 − 0) / 1.
+        ink.nums[1, 1] = 2f;
+        ink.Run();
+        Assert.Equal(1f, ink.nums[1, 1]);
+        Assert.Equal(new Color32(0, 0, 0, 255), ink.Tex!.GetPixel32(1, 1));
+        Assert.Equal(2f * 0.07f, ink.nums[0, 0], 6);
+        Assert.Equal(2f * 0.07f, ink.nums[2, 1], 6);
+        Assert.Equal((byte)Math.Round((1 - 0.14f) * 255), ink.Tex.GetPixel32(0, 0).R);
+
+        // The highest cell of its block does not grow; its neighbours do.
+        var lone = Grid();
+        lone.nums[0, 0] = 0.5f;
+        lone.Run();
+        Assert.Equal(0.5f, lone.nums[0, 0]);
+        Assert.Equal(0.5f * 0.07f, lone.nums[1, 0], 6);
+        Assert.Equal(0f, lone.nums[2, 2]);
+    }
+
+    [Fact]
+    public void Growth_ends_in_the_first_step_that_finds_every_cell_at_nine_tenths()
+    {
+        var ink = Grid();
+        for (var x = 0; x < 3; x++)
+            for (var y = 0; y < 3; y++) ink.nums[x, y] = 0.95f;
+        ink.nums[2, 2] = 0.5f;
+        ink.Run();
+        Assert.False(ink.IsOver);
+        var steps = 1;
+        while (!ink.IsOver && steps < 200)
+        {
+            ink.Run();
+            steps++;
+        }
+        Assert.True(ink.IsOver);
+        Assert.True(ink.nums[2, 2] >= 0.9f);
+        Assert.True(steps > 2, $"Ended after {steps} steps.");
+    }
+
+    [Theory]
+    [InlineData(0.01f, 0f, 0.005f, 0, 0.005f)]
+    [InlineData(0.01f, 0.006f, 0.005f, 1, 0.001f)]
+    [InlineData(0.01f, 0f, 0.0351f, 3, 0.0051f)]
+    [InlineData(0.001f, 0f, 0.025f, 2, 0.005f)]
+    public void A_frame_runs_as_many_steps_as_whole_intervals_fit_and_carries_the_rest(float interval, float carried, float dt, int steps, float left)
+    {
+        var ink = new DarwTex { len1 = 2, len2 = 2, StartCount = 0, Interval = interval };
+        ink.Init();
+        Assert.True(ink.Interval >= 0.01f);
+        ink.m_Timer = carried;
+        var version = ink.Tex!.Version;
+        ink.Advance(dt);
+        Assert.Equal(steps, ink.Tex.Version - version);
+        Assert.Equal(left, ink.m_Timer, 5);
+    }
+
+    [Fact]
+    public void Seeds_land_a_tenth_of_a_second_apart_and_none_lands_once_the_growth_is_over()
+    {
+        var ink = new DarwTex();
+        ink.Init();
+        Assert.Equal((30, 60), (ink.Tex!.Width, ink.Tex.Height));
+        Assert.All(ink.coes.Cast<float>(), c => Assert.InRange(c, 0.5f, 2.5f));
+        Player.Step(0.01f);
+        Assert.Equal(1f, ink.nums.Cast<float>().Sum());
+        Player.Step(0.1f);
+        Assert.Equal(2f, ink.nums.Cast<float>().Sum());
+        ink.m_IsOver = true;
+        Player.Step(0.5f);
+        Assert.Equal(2f, ink.nums.Cast<float>().Sum());
+    }
+
+    private static Camera MakeCamera(string name, float depth, Color background)
+    {
+        var go = new SceneObject(name);
+        go.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = go.AddComponent<Camera>();
+        camera.Depth = depth;
+        camera.Orthographic = true;
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
+    [Fact]
+    public void The_transition_composites_the_frozen_picture_through_the_mask_and_switches_itself_off_when_the_ink_is_full()
+    {
+        PackAndInit("""{ "file": "materials/DrawMat.mat.json", "key": "drawmat" }""", ("materials/DrawMat.mat.json", Utf8("""{"shader": "Velmar/InkSpread"}""")));
+        Screen.SetSize(30, 60);
+        var device = Rendering.Headless!;
+        device.DrawsScreen = true;
+        var back = MakeCamera("Back", 0, Color.Red);
+        var front = MakeCamera("Front", 1, Color.Green);
+        var ready = 0;
+        DrawEffect.Use(front, back, () => ready++);
+        Player.Step(1f / 60f);
+        Assert.Equal(1, ready);
+        var effect = DrawEffect.m_DrawEffect!;
+        Assert.Same(front.SceneObject, effect.SceneObject);
+        Assert.True(effect.m_IsInit);
+        Assert.Equal("Velmar/InkSpread", effect.m_Mat!.ShaderName);
+
+        // The live picture turns blue; where there is no ink yet the frozen green one still shows.
+        front.BackgroundColor = Color.Blue;
+        int Count(Func<Color, bool> test) => device.ReadColors(null).Count(test);
+        var halfWay = false;
+        for (var frame = 0; frame < 600 && effect.Enabled; frame++)
+        {
+            Player.Step(1f / 60f);
+            var green = Count(c => c.G > 0.8f && c.B < 0.2f);
+            var blue = Count(c => c.B > 0.8f && c.G < 0.2f);
+            halfWay |= green > 100 && blue > 100;
+        }
+        Assert.True(halfWay, "No frame showed both the frozen and the live picture.");
+        Assert.False(effect.Enabled);
+        Assert.True(effect.m_DrawTex!.IsOver);
+        Player.Step(1f / 60f);
+        Assert.Equal(30 * 60, Count(c => c.B > 0.95f && c.G < 0.05f));
+    }
+
+    [Fact]
+    public void A_missing_material_leaves_the_picture_as_it_is()
+    {
+        PackAndInit("""{ "file": "t.txt", "key": "t" }""", ("t.txt", Utf8("t")));
+        Screen.SetSize(30, 60);
+        var device = Rendering.Headless!;
+        device.DrawsScreen = true;
+        var back = MakeCamera("Back", 0, Color.Red);
+        var front = MakeCamera("Front", 1, Color.Green);
+        var ready = false;
+        DrawEffect.Use(front, back, () => ready = true);
+        Player.Step(1f / 60f);
+        Assert.True(ready);
+        front.BackgroundColor = Color.Blue;
+        Player.Step(1f / 60f);
+        Assert.Null(DrawEffect.m_DrawEffect!.m_Mat);
+        Assert.All(device.ReadColors(null), c => Assert.True(c.B > 0.95f));
+    }
+}
