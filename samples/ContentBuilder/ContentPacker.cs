@@ -21,7 +21,8 @@
 //
 // Keys and labels are written lower-case. Types by extension: .png/.jpg/.jpeg Texture, .wav/.ogg
 // AudioClip, .ttf/.otf Font, ".scene.json" Scene, ".template.json" ObjectTemplate, ".atlas.json"
-// SpriteAtlas (its "texture" image goes into the same bundle), ".mat.json" Material, ".mixer.json"
+// SpriteAtlas (its "texture" image goes into the same bundle), ".bmfont.json" BitmapFont (the same, for
+// a font that names a "texture"), ".mat.json" Material, ".mixer.json"
 // AudioMixer, ".anim.json" AnimatorData, ".shader.json" Shader, ".asset.json" DataAsset, a key ending in
 // "_fui" UiPackage, anything else Text. A data asset depends on every asset its fields name
 // ({"asset": key}) without listing them.
@@ -176,7 +177,7 @@ public static class ContentPacker
 
     private static string DefaultKey(string file)
     {
-        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json", ".asset.json" })
+        foreach (var suffix in new[] { ".scene.json", ".template.json", ".atlas.json", ".bmfont.json", ".mat.json", ".mixer.json", ".anim.json", ".shader.json", ".asset.json" })
             if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return file[..^suffix.Length];
         var dot = file.LastIndexOf('.');
         return dot > file.LastIndexOf('/') + 1 ? file[..dot] : file;
@@ -188,6 +189,7 @@ public static class ContentPacker
         if (f.EndsWith(".scene.json")) return ContentAssetType.Scene;
         if (f.EndsWith(".template.json")) return ContentAssetType.ObjectTemplate;
         if (f.EndsWith(".atlas.json")) return ContentAssetType.SpriteAtlas;
+        if (f.EndsWith(".bmfont.json")) return ContentAssetType.BitmapFont;
         if (f.EndsWith(".mat.json")) return ContentAssetType.Material;
         if (f.EndsWith(".mixer.json")) return ContentAssetType.AudioMixer;
         if (f.EndsWith(".anim.json")) return ContentAssetType.AnimatorData;
@@ -217,7 +219,7 @@ public static class ContentPacker
                     continue;
                 }
                 Add(zip, written, source, item.File);
-                if (item.Type == ContentAssetType.SpriteAtlas)
+                if (item.Type is ContentAssetType.SpriteAtlas or ContentAssetType.BitmapFont)
                 {
                     using var atlas = JsonDocument.Parse(File.ReadAllBytes(Resolve(source, item.File)));
                     if (atlas.RootElement.TryGetProperty("texture", out var tex)) Add(zip, written, source, tex.GetString()!);

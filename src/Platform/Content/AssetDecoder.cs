@@ -46,6 +46,8 @@ internal static class AssetDecoder
                 return shader;
             case ContentAssetType.SpriteAtlas:
                 return ReadAtlas(name, bytes, readEntry);
+            case ContentAssetType.BitmapFont:
+                return BitmapFont.Read(name, bytes, readEntry);
             default:
                 return new TextAsset(bytes, name);
         }

@@ -33,6 +33,8 @@ public enum ContentAssetType
     Shader = 11,
     /// <summary>A data-asset document naming its type (<see cref="Engine.DataAsset"/>).</summary>
     DataAsset = 12,
+    /// <summary>A bitmap font description; its texture image, when it names one, is in the same bundle (<see cref="Graphics.BitmapFont"/>).</summary>
+    BitmapFont = 13,
 }
 
 internal static class ContentAssetTypes
@@ -49,6 +51,7 @@ internal static class ContentAssetTypes
         ContentAssetType.AudioMixer => typeof(Audio.AudioMixer),
         ContentAssetType.Shader => typeof(Graphics.Shader),
         ContentAssetType.DataAsset => typeof(Engine.DataAsset),
+        ContentAssetType.BitmapFont => typeof(Graphics.BitmapFont),
         _ => typeof(TextAsset),
     };
 

@@ -249,13 +249,29 @@ public sealed class Camera : Behaviour
         }
     }
 
+    private Matrix4x4? _projectionOverride;
+
     /// <summary>
     /// Camera space to clip space for row vectors (point * matrix). Depth maps to -1 at the near plane and
-    /// +1 at the far plane; x and y to [-1, 1] across the viewport.
+    /// +1 at the far plane; x and y to [-1, 1] across the viewport. A matrix set here is used for drawing
+    /// and for world to screen points until <see cref="ResetProjectionMatrix"/>, whatever the mode says.
     /// </summary>
-    public Matrix4x4 ProjectionMatrix => Orthographic
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => _projectionOverride ?? ModeProjectionMatrix;
+        set => _projectionOverride = value;
+    }
+
+    /// <summary>The projection of the current mode and settings, ignoring a set matrix.</summary>
+    public Matrix4x4 ModeProjectionMatrix => Orthographic
         ? OrthographicMatrix(_orthographicSize, Aspect, _near, _far)
         : PerspectiveMatrix(_fieldOfView, Aspect, Math.Max(_near, MinPerspectiveNear), _far);
+
+    /// <summary>Whether a set matrix replaces the mode's projection.</summary>
+    public bool HasProjectionOverride => _projectionOverride.HasValue;
+
+    /// <summary>Drops a set matrix: the projection follows the mode and settings again.</summary>
+    public void ResetProjectionMatrix() => _projectionOverride = null;
 
     public static Matrix4x4 PerspectiveMatrix(float fovDegrees, float aspect, float near, float far)
     {

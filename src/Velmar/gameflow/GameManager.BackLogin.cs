@@ -35,8 +35,7 @@ public partial class GameManager
 
     /// <summary>
     /// The steps in their order: the event before the buses are emptied, the views before the assets, the
-    /// scene load before the sound's restart. The badge trees have no step here: this build has none yet.
-    /// The tree JSON keeps no pool of nodes, so there is none to empty.
+    /// scene load before the sound's restart. The tree JSON keeps no pool of nodes, so there is none to empty.
     /// </summary>
     private List<(string Name, Action Step)> TeardownSteps(bool deletePlayerPrefs) =>
     [
@@ -58,6 +57,13 @@ public partial class GameManager
         ("analytics user", () =>
         {
             if (deletePlayerPrefs) Platform.Sdk.AnalyticsSdk.Logout();
+        }),
+        ("badge trees", () =>
+        {
+            LRedPointCenter.Instance.ClearAllRed();
+            LRedPointCenter.Dispose();
+            LYellowPointCenter.Instance.ClearAllRYellow();
+            LYellowPointCenter.Dispose();
         }),
         ("local bundle file index", LocalFileManager.Instance.Clear),
         ("view manager's frame hook", () => UIManager.UpdateAction = null),

@@ -99,10 +99,17 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         LocalFileManager.Instance.LoadAllLocalFileInfo();
         Assert.True(LocalFileManager.Instance.HasLocalFile("old"));
 
+        LRedPointCenter.Instance.AddRedPoint("k", () => true, ["ping"], "p");
+        LYellowPointCenter.Instance.AddYellowPoint("n", () => 3, ["ping"]);
+        var badges = (LRedPointCenter.Instance, LYellowPointCenter.Instance);
+
         var logouts = Platform.Sdk.AnalyticsSdk.Logouts;
         Gm.BackLoginScene(false);
 
         Assert.Equal(logouts, Platform.Sdk.AnalyticsSdk.Logouts);
+        Assert.NotSame(badges.Item1, LRedPointCenter.Instance);
+        Assert.NotSame(badges.Item2, LYellowPointCenter.Instance);
+        Assert.False(badges.Item1.IsRedPointActive("k"));
         Assert.Null(PomeloManager.client);
         Assert.False(LocalFileManager.Instance.HasLocalFile("old"));
         Assert.Equal((PomeloManager.OfflineChannelId, false, 0, Platform.Net.NetWorkState.DISCONNECTED),

@@ -1,9 +1,10 @@
-using Platform.Engine;
-
-/// <summary>The ads SDK's init listener: it only logs the outcome (on the main thread, where the manager posts it).</summary>
+/// <summary>
+/// The ads SDK's init listener: it only logs the outcome, through the facade, so a player whose build sets
+/// no ad ids (the desktop) does not report the refused start as an error of the game.
+/// </summary>
 public class ATSDKInitMonitor
 {
-    public void initSuccess() => EngineLog.Log("Developer initSuccess");
+    public void initSuccess() => LogHelper.Log("Developer initSuccess");
 
-    public void initFail(string message) => EngineLog.Error("Developer initFail:" + message);
+    public void initFail(string message) => LogHelper.LogError("Developer initFail:" + message);
 }

@@ -1,0 +1,4 @@
+/// <summary>Barrier data for the script module; it has no members.</summary>
+public class BarrierInfo
+{
+}
