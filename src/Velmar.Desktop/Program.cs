@@ -73,6 +73,8 @@ public static class Program
         if (options.ViewsSample != null && !ViewsSample.Show(options.ViewsSample)) return 5;
         // "--music-sample ROOT" opens the interactive music's test scene over a packed content root, with the normal battle playing and the boss battle waiting.
         if (options.MusicSample != null && !MusicSample.Show(options.MusicSample)) return 6;
+        // "--world-fx-sample ROOT" shows a trail, afterimages, an effect's particles and the serpent over a packed content root.
+        if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 7;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {
