@@ -77,6 +77,8 @@ public static class Program
         if (options.ScreenSample != null && !ScreenSample.Build(options.ScreenSample)) return 7;
         // "--world-fx-sample ROOT" shows a trail, afterimages, an effect's particles and the serpent over a packed content root.
         if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 8;
+        // "--home-sample" shows the home yard: miners at work, fish in the pond and a reward burst.
+        if (options.HomeSample) HomeSample.Show();
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {
