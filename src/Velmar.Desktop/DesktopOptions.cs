@@ -13,7 +13,7 @@ public sealed class DesktopOptions
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
-        "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample]";
+        "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]";
 
     public WindowOptions Window { get; } = new();
 
@@ -37,9 +37,10 @@ public sealed class DesktopOptions
     public bool ErrorDialogSample { get; private set; }
     public bool LoginToastSample { get; private set; }
     public bool AdVideoSample { get; private set; }
+    public string? ScreenSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -82,6 +83,7 @@ public sealed class DesktopOptions
                     case "--error-dialog-sample": o.ErrorDialogSample = true; break;
                     case "--login-toast-sample": o.LoginToastSample = true; break;
                     case "--ad-video-sample": o.AdVideoSample = true; break;
+                    case "--screen-sample": o.ScreenSample = Next(); break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }
