@@ -75,6 +75,8 @@ public static class Program
         if (options.MusicSample != null && !MusicSample.Show(options.MusicSample)) return 6;
         // "--screen-sample NAME" shows a screen effect over still quads (ScreenSample.Names).
         if (options.ScreenSample != null && !ScreenSample.Build(options.ScreenSample)) return 7;
+        // "--world-fx-sample ROOT" shows a trail, afterimages, an effect's particles and the serpent over a packed content root.
+        if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 8;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {
