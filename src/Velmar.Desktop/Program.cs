@@ -94,6 +94,8 @@ public static class Program
         }
         // "--ad-video-sample" plays a rewarded video through the in-house SDK, which the desktop shows as an overlay.
         if (options.AdVideoSample) Kelto.SdkManager.Instance.adSdk.ShowVideo("复活", null, timeoutInterval: 60f);
+        // "--world-sample NAME" shows a stat chart ("chart"), a health bar over a creature ("healthbar") or the home camera at a stop ("home:N").
+        if (options.WorldSample != null && !WorldSample.Build(options.WorldSample)) return 9;
         return 0;
     }
 
