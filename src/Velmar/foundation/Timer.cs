@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Engine;
 
 /// <summary>Callback of a frame timer, given the timer that fires it.</summary>
@@ -39,11 +40,8 @@ public class Timer
     /// <summary>Counts the hand-outs of this object, so a pass can tell a re-issued timer from the one it started with.</summary>
     internal int issue;
 
-    /// <summary>In the manager's active list.</summary>
-    internal bool listed;
-
-    /// <summary>The number of the manager's pass that was last begun when the timer was handed out; that pass skips it.</summary>
-    internal int issuePass;
+    /// <summary>The timer's slot in the manager's active list; -1 when it is not on the list.</summary>
+    internal int slot = -1;
 
     public float leftTime => Math.Max(0f, duration - time);
 
@@ -143,33 +141,45 @@ public class Timer
     }
 
     /// <summary>Advances by one frame with the global factor <paramref name="timeScale"/>.</summary>
-    public void Update(float timeScale) => Advance(timeScale, FrameClock.DeltaTime, FrameClock.UnscaledDeltaTime);
-
-    /// <summary><see cref="Update"/> with the frame's times read once by the caller for the whole pass.</summary>
-    internal void Advance(float timeScale, float scaledDelta, float unscaledDelta)
+    public void Update(float timeScale)
     {
-        if (!isUsing || isPause) return;
-        var owner = issue;
-        if (!isStart)
-        {
-            isStart = true;
-            mOnStart?.Invoke(this);
-            // A callback that killed this timer and got it back from the manager gave it a new owner;
-            // the rest of this update belongs to the old one and is dropped.
-            if (issue != owner) return;
-        }
-        var d = isIndependentUpdate ? unscaledDelta : scaledDelta;
-        time += d * (this.timeScale * timeScale);
-        mOnUpdate?.Invoke(this);
-        if (issue != owner) return;
-        if (time < duration) return;
-        mOnComplete?.Invoke(this);
-        if (issue != owner) return;
-        EndCycle(owner);
+        if (isUsing) Advance(timeScale, FrameClock.DeltaTime, FrameClock.UnscaledDeltaTime);
     }
 
-    private void EndCycle(int owner)
+    /// <summary>
+    /// <see cref="Update"/> of a timer in use, with the frame's times read once by the caller for the whole
+    /// pass. The manager's pass calls it for the timers on its list, which are all in use.
+    /// </summary>
+    /// <remarks>
+    /// Small enough to be inlined into the pass; what a frame rarely does is kept out of line. The test for a
+    /// new owner comes after the test for a full cycle because most frames end no cycle.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Advance(float timeScale, float scaledDelta, float unscaledDelta)
     {
+        if (isPause) return;
+        var owner = issue;
+        if (!isStart && !GiveStart(owner)) return;
+        time += (isIndependentUpdate ? unscaledDelta : scaledDelta) * (this.timeScale * timeScale);
+        mOnUpdate?.Invoke(this);
+        if (time >= duration && issue == owner) Complete(owner);
+    }
+
+    /// <summary>Gives the start callback; false when the callback killed this timer and got it back from the manager.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool GiveStart(int owner)
+    {
+        isStart = true;
+        mOnStart?.Invoke(this);
+        // The new owner's timer has not begun; the rest of this update belongs to the old one and is dropped.
+        return issue == owner;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Complete(int owner)
+    {
+        mOnComplete?.Invoke(this);
+        if (issue != owner) return;
         if (looptimes == 0)
         {
             mOnEnd?.Invoke(this);

@@ -232,4 +232,44 @@ public class TimerManagerTests
         p.RunFrames(2);
         Assert.Equal(["newer", "again"], log);
     }
+
+    [Fact]
+    public void OrderHoldsAcrossManyHandOutsAndKillsBetweenFrames()
+    {
+        using var p = Start();
+        var order = new List<int>();
+        var alive = new List<(int Name, Timer Timer)>();
+        void Make(int name) => alive.Add((name, TimerManager.Get(5f).OnUpdate(_ => order.Add(name))));
+        for (var i = 0; i < 100; i++) Make(i);
+        foreach (var (_, t) in alive.Where(a => a.Name % 2 == 1).ToList()) t.Kill();
+        alive.RemoveAll(a => a.Name % 2 == 1);
+        for (var i = 100; i < 200; i++) Make(i);
+        foreach (var (_, t) in alive.Where(a => a.Name % 3 == 0).ToList()) t.Kill();
+        alive.RemoveAll(a => a.Name % 3 == 0);
+        p.RunFrames(1);
+        Assert.Equal(alive.Select(a => a.Name).Reverse(), order);
+        Assert.Equal(alive.Select(a => a.Timer), TimerManager.Instance.mTimers);
+    }
+
+    [Fact]
+    public void PassThatGrowsTheListStillSkipsTimersHandedBackAfterwards()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        var oldest = TimerManager.Get(5f).OnUpdate(_ => log.Add("oldest"));
+        var older = TimerManager.Get(5f).OnUpdate(_ => log.Add("older"));
+        TimerManager.Get(5f).OnUpdate(_ =>
+        {
+            log.Add("newest");
+            if (log.Count > 1) return;
+            for (var i = 0; i < 100; i++) TimerManager.Get(5f).OnUpdate(_ => log.Add("made"));
+            oldest.Kill();
+            older.Kill();
+            Assert.Same(older, TimerManager.Get(5f).OnUpdate(_ => log.Add("again")));
+        });
+        p.RunFrames(1);
+        Assert.Equal(["newest"], log);
+        p.RunFrames(1);
+        Assert.Equal(["newest", "again", .. Enumerable.Repeat("made", 100), "newest"], log);
+    }
 }
