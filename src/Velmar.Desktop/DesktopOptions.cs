@@ -13,7 +13,7 @@ public sealed class DesktopOptions
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
-        "                      [--error-dialog-sample] [--login-toast-sample]";
+        "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample]";
 
     public WindowOptions Window { get; } = new();
 
@@ -36,9 +36,10 @@ public sealed class DesktopOptions
     public string? MusicSample { get; private set; }
     public bool ErrorDialogSample { get; private set; }
     public bool LoginToastSample { get; private set; }
+    public bool AdVideoSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -80,6 +81,7 @@ public sealed class DesktopOptions
                     case "--music-sample": o.MusicSample = Next(); break;
                     case "--error-dialog-sample": o.ErrorDialogSample = true; break;
                     case "--login-toast-sample": o.LoginToastSample = true; break;
+                    case "--ad-video-sample": o.AdVideoSample = true; break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }

@@ -88,6 +88,8 @@ public static class Program
             MVSDKManager.Init(null);
             MVSDKManager.Login(0, null);
         }
+        // "--ad-video-sample" plays a rewarded video through the in-house SDK, which the desktop shows as an overlay.
+        if (options.AdVideoSample) Kelto.SdkManager.Instance.adSdk.ShowVideo("复活", null, timeoutInterval: 60f);
         return 0;
     }
 

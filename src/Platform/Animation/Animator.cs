@@ -128,6 +128,12 @@ public sealed class Animator : Behaviour
         _params[name!] = (type, value);
     }
 
+    /// <summary>
+    /// Starts the animator afresh from its controller, as content changes to its clips (their events, say)
+    /// ask: every layer back in its start state at time 0, parameters and layer weights at their defaults.
+    /// </summary>
+    public void Rebind() => Rebuild();
+
     // ---- states --------------------------------------------------------------------------------------
 
     /// <summary>
@@ -295,20 +301,21 @@ public sealed class Animator : Behaviour
         run.Time = clip != null && !clip.Loop ? Math.Min(to, Math.Max(clip.Length, from)) : to;
         // Layers without weight show nothing and fire nothing.
         var weighted = index == 0 || run.Weight > 0f;
-        if (weighted && clip != null && clip.Events.Count > 0 && to > from) FireEvents(clip, from, to, fromStart);
+        if (weighted && clip != null && clip.Events.Count > 0 && to > from) FireEvents(clip, from, to, fromStart, index == 0 ? 1f : run.Weight);
         if (IsDestroyed || run.State != state) return;   // an event handler changed things
         TakeTransition(index, run);
     }
 
-    private void FireEvents(AnimationClip clip, float from, float to, bool fromStart)
+    private void FireEvents(AnimationClip clip, float from, float to, bool fromStart, float weight)
     {
+        var info = new AnimatorClipInfo(clip, weight);
         var events = clip.Events.ToArray();
         var length = clip.Length;
         if (!clip.Loop || length <= 0f)
         {
             var end = length > 0f ? Math.Min(to, length) : to;
             foreach (var e in events)
-                if ((e.Time > from || (fromStart && e.Time >= from)) && e.Time <= end) Deliver(e);
+                if ((e.Time > from || (fromStart && e.Time >= from)) && e.Time <= end) Deliver(e, info);
             return;
         }
         // A looping clip fires its events once per cycle crossed; a very long step fires at most a few cycles.
@@ -321,16 +328,19 @@ public sealed class Animator : Behaviour
             {
                 var at = start + e.Time;
                 if (at > to) break;
-                if (at > from || (fromStart && at >= from)) Deliver(e);
+                if (at > from || (fromStart && at >= from)) Deliver(e, info);
                 if (IsDestroyed) return;
             }
             cycle++;
         }
     }
 
-    private void Deliver(AnimationEvent e)
+    private void Deliver(AnimationEvent shared, AnimatorClipInfo info)
     {
-        if (string.IsNullOrEmpty(e.FunctionName)) return;
+        if (string.IsNullOrEmpty(shared.FunctionName)) return;
+        // Receivers get a copy that knows its clip; the clip's own event stays as content made it.
+        var e = shared.Clone();
+        e.ClipInfo = info;
         var received = false;
         foreach (var c in SceneObject.ComponentsSnapshot())
         {
@@ -349,14 +359,16 @@ public sealed class Animator : Behaviour
                 EngineLog.Exception(ex.InnerException);
             }
         }
-        if (!received) EngineLog.Warning($"Animation event \"{e.FunctionName}\" on \"{SceneObject.Name}\" has no receiver.");
+        if (!received && e.ReceiverRequired) EngineLog.Warning($"Animation event \"{e.FunctionName}\" on \"{SceneObject.Name}\" has no receiver.");
     }
 
     private static object? Argument(Type t, AnimationEvent e) =>
         t == typeof(string) ? e.StringParameter
         : t == typeof(int) ? e.IntParameter
         : t == typeof(float) ? e.FloatParameter
-        : e;
+        : t == typeof(AnimationEvent) ? e
+        : t.IsInstanceOfType(e.ObjectParameter) ? e.ObjectParameter
+        : null;
 
     private static MethodInfo? FindMethod(Type type, string name)
     {
@@ -370,7 +382,8 @@ public sealed class Animator : Behaviour
                     if (m.Name != name || m.IsGenericMethodDefinition) continue;
                     var ps = m.GetParameters();
                     if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(int) ||
-                                                             ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(AnimationEvent))))
+                                                             ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(AnimationEvent) ||
+                                                             typeof(EngineObject).IsAssignableFrom(ps[0].ParameterType))))
                     {
                         found = m;
                         break;

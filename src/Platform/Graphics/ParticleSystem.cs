@@ -67,17 +67,21 @@ public sealed class ParticleSystem : Component
     private uint _s0 = 1, _s1 = 2, _s2 = 3, _s3 = 4;
 
     /// <summary>Seconds of one emission cycle; at least 0.05.</summary>
+    [SceneData]
     public float Duration
     {
         get => _duration;
         set => _duration = MathF.Max(0.05f, float.IsNaN(value) ? 0.05f : value);
     }
 
+    [SceneData]
     public bool Loop { get; set; } = true;
 
+    [SceneData]
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>How long a particle lives after it is emitted.</summary>
+    [SceneData]
     public float StartLifetime
     {
         get => _startLifetime;
@@ -85,15 +89,18 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Particles emitted per second while emitting.</summary>
+    [SceneData]
     public float RateOverTime { get; set; } = 10f;
 
     /// <summary>Off, the system plays through its cycles but emits nothing (neither the rate nor the bursts).</summary>
+    [SceneData]
     public bool EmissionEnabled { get; set; } = true;
 
     private float _startDelay;
     private float _delayLeft;
 
     /// <summary>Seconds between a play and the start of the first cycle.</summary>
+    [SceneData]
     public float StartDelay
     {
         get => _startDelay;
@@ -103,6 +110,7 @@ public sealed class ParticleSystem : Component
     public List<ParticleBurst> Bursts { get; } = new();
 
     /// <summary>Most particles alive at once; emissions beyond it are dropped.</summary>
+    [SceneData]
     public int MaxParticles
     {
         get => _maxParticles;
@@ -111,15 +119,21 @@ public sealed class ParticleSystem : Component
 
     public MinMax StartSpeed { get; set; } = 5f;
     public MinMax StartSize { get; set; } = 1f;
+    [SceneData]
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Times the world's gravity (9.81 down) the particles fall with.</summary>
+    [SceneData]
     public float GravityModifier { get; set; }
 
+    [SceneData]
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+    [SceneData]
     public float ShapeRadius { get; set; } = 1f;
+    [SceneData]
     public float ShapeAngle { get; set; } = 25f;
 
+    [SceneData]
     public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.Local;
 
     public uint RandomSeed { get; set; }

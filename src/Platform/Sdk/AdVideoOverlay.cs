@@ -13,11 +13,12 @@ public static class AdVideoOverlay
 {
     private static readonly Overlay.OverlayStyle Style = new()
     {
-        Background = new Color(0.05f, 0.05f, 0.08f, 0.96f),
-        HoverBackground = new Color(0.05f, 0.05f, 0.08f, 0.96f),
-        ActiveBackground = new Color(0.05f, 0.05f, 0.08f, 0.96f),
+        // Opaque: the video hides the game, as a device's full-screen ad does.
+        Background = Color.Black,
+        HoverBackground = Color.Black,
+        ActiveBackground = Color.Black,
         Alignment = TextAnchor.MiddleCenter,
-        FontSize = 56,
+        FontSize = 64,
         Wrap = true,
     };
 
@@ -71,7 +72,7 @@ public static class AdVideoOverlay
     private static void Draw()
     {
         if (_title == null) return;
-        var text = $"{_title}\n\n{Math.Ceiling(SecondsLeft):0}";
+        var text = $"激励视频 · {_title}\n\n{Math.Ceiling(SecondsLeft):0} 秒";
         if (Overlay.Overlay.Button(new Rect(0f, 0f, Screen.Width, Screen.Height), text, Style)) _onClick?.Invoke();
     }
 

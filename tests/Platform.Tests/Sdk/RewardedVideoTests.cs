@@ -43,7 +43,7 @@ public sealed class RewardedVideoTests : IDisposable
         Assert.False(RewardedVideo.IsReady("p1"));
         _player.RunFrames(2);
         Assert.Equal("p1", AdVideoOverlay.Playing);
-        Assert.Contains(global::Platform.Overlay.Overlay.Commands, c => c.Text != null && c.Text.StartsWith("p1", StringComparison.Ordinal));
+        Assert.Contains(global::Platform.Overlay.Overlay.Commands, c => c.Text != null && c.Text.Contains("p1", StringComparison.Ordinal));
         _player.RunFrames(30);
         Assert.DoesNotContain(AdVideoEvent.Reward, Heard);
         Assert.True(RunUntilHeard(7));

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Tween;
+
+namespace Velmar.Tests.world.creatures;
+
+/// <summary>A serpent of four body parts 40 apart along -z under "body", with two children that are not parts.</summary>
+public sealed class SerpentTests : IDisposable
+{
+    private readonly HeadlessPlayer _player = HeadlessPlayer.Start(0.05f);
+    private readonly DragonControl _dragon;
+    private readonly SceneObject _target;
+
+    public SerpentTests()
+    {
+        Segment2.UpDir = Vector3.UnitY;
+        var root = new SceneObject("serpent");
+        root.SetActive(false);
+        var body = new SceneObject("body");
+        body.Transform.SetParent(root.Transform);
+        foreach (var (name, z) in new[] { ("B01", 0f), ("B02", -40f), ("B02_1", -60f), ("B03", -80f), ("Tail", -100f), ("B04", -120f) })
+        {
+            var part = new SceneObject(name);
+            part.Transform.SetParent(body.Transform);
+            part.Transform.LocalPosition = new Vector3(0, 0, z);
+        }
+        new SceneObject("恨念01").Transform.SetParent(body.Transform.GetChild(0));
+        _target = new SceneObject("target");
+        _target.Transform.SetParent(body.Transform);
+        _target.Transform.LocalPosition = new Vector3(0, 0, 1000);
+        _dragon = root.AddComponent<DragonControl>();
+        _dragon.mTargetPoint = _target;
+        _dragon.m_head = body.Transform.GetChild(0).SceneObject;
+        root.SetActive(true);
+    }
+
+    public void Dispose() => _player.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-2f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData("B12", true)]
+    [InlineData("B12_0", true)]
+    [InlineData("B12_x_1", true)]
+    [InlineData("B05_2", true)]
+    [InlineData("B12_1", false)]
+    [InlineData("Tail", false)]
+    [InlineData("b12", false)]
+    public void Body_parts_are_found_by_name(string name, bool part) => Assert.Equal(part, DragonControl.IsBodyPart(name));
+
+    [Fact]
+    public void The_chain_runs_tail_to_head_joined_end_to_start_with_the_head_400_behind_the_target()
+    {
+        _dragon.Init();
+        Assert.Equal(new[] { "B01", "B02", "B03", "B04" }, _dragon.mMoveGb.Select(g => g.Name));
+        var links = _dragon.segments!;
+        Assert.Equal(4, links.Count);
+        Assert.Equal(new[] { 36f, 36f, 36f, 800f }, links.Select(l => l.len));
+        Assert.Same(_dragon.mMoveGb[^1], links[0].sylinder);
+        for (var i = 0; i < links.Count; i++)
+        {
+            Assert.Equal(links[i].len, Vector3.Distance(links[i].a, links[i].b), 2);
+            if (i > 0) Near(links[i - 1].b, links[i].a);
+        }
+        // The head part sits at the middle of the 800 link, about 400 behind the target (the re-join
+        // moves the link's start a little off the line it aimed along).
+        Assert.InRange(Vector3.Distance(_dragon.mMoveGb[0].Transform.LocalPosition, _target.Transform.LocalPosition), 395f, 405f);
+
+        _target.Transform.LocalPosition = new Vector3(500, 0, 1000);
+        _player.RunFrames(3);
+        Assert.InRange(Vector3.Distance(links[^1].b, _target.Transform.LocalPosition), 0f, 5f);
+        Assert.InRange(Vector3.Distance(_dragon.mMoveGb[0].Transform.LocalPosition, _target.Transform.LocalPosition), 395f, 405f);
+        Assert.NotNull(_dragon.m_BoneRoot);
+    }
+
+    [Fact]
+    public void Init_builds_once_and_a_rebuild_starts_from_the_rest_pose()
+    {
+        _dragon.Init();
+        var first = _dragon.segments;
+        _dragon.Init();
+        Assert.Same(first, _dragon.segments);
+        Assert.Equal(1f, FrameClock.TimeScale);
+        var tail = _dragon.mMoveGb[^1].Transform;
+        var built = tail.LocalPosition;
+        tail.LocalPosition = new Vector3(9, 9, 9);
+        _dragon.SetSegments();
+        // Built again from the recorded rest pose, the chain comes out the same.
+        Assert.NotSame(first, _dragon.segments);
+        Near(built, tail.LocalPosition);
+    }
+
+    [Fact]
+    public void Path_legs_play_in_order_placed_in_the_frame_and_only_the_first_is_curved()
+    {
+        _dragon.Init();
+        var legs = Enumerable.Range(1, 3).Select(i => Leg(0.2f, new Vector3(0, 0, 0), new Vector3(0, 0, i * 10), new Vector3(i, 0, i * 10))).ToList();
+        var placed = new List<Vector3[]>();
+        var curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        var start = _target.Transform.LocalPosition;
+        // Facing +x with a y component that must not matter: the paths' +z runs along +x, their +x along -z.
+        _dragon.DragonMoveOnPathList(legs, new Vector3(1, 5, 0), placed.Add, curve);
+        Assert.Equal(2, legs.Count);
+        Assert.Same(curve, _dragon.m_MoveTween!.EaseCurve);
+        Near(start, placed[0][0]);
+        Near(start + new Vector3(10, 0, -1), placed[0][2]);
+        Assert.True(_dragon.BIsMove);
+        Assert.True(_player.RunUntil(() => placed.Count == 3, 40));
+        Assert.Empty(legs);
+        Assert.Null(_dragon.m_MoveTween!.EaseCurve);
+        Near(placed[0][2], placed[1][0], 0.5f); // each leg starts where the last one ended
+        Assert.True(_player.RunUntil(() => !_dragon.BIsMove, 40));
+        Near(placed[2][^1], _target.Transform.LocalPosition, 0.5f);
+    }
+
+    [Fact]
+    public void A_leg_without_way_points_is_skipped()
+    {
+        _dragon.Init();
+        var legs = new List<DragonPathInfo> { Leg(0.2f), Leg(0.2f, Vector3.Zero, new Vector3(0, 0, 5)) };
+        var placed = new List<Vector3[]>();
+        _dragon.DragonMoveOnPathList(legs, Vector3.UnitZ, placed.Add);
+        Assert.Single(placed);
+        Assert.Empty(legs);
+    }
+
+    [Fact]
+    public void Pausing_and_resuming_works_on_limited_moves_but_not_on_the_endless_loop()
+    {
+        _dragon.Init();
+        _dragon.DragonMoveOnPath(new[] { new Vector3(0, 0, 1100), new Vector3(100, 0, 1200) });
+        _dragon.SetDragonMoveActive(true);
+        Assert.False(_dragon.BIsMove);
+
+        _dragon.DragonMoveLimitTime(new[] { Vector3.Zero, new Vector3(0, 0, 50) }, 1f, false);
+        _dragon.SetDragonMoveActive(false);
+        Assert.False(_dragon.BIsMove);
+        Assert.False(_dragon.m_MoveTween!.IsPlaying);
+        _dragon.SetDragonMoveActive(true);
+        Assert.True(_dragon.BIsMove);
+        Assert.True(_dragon.m_MoveTween.IsPlaying);
+        _player.RunFrames(30);
+        _dragon.SetDragonMoveActive(true);
+        Assert.False(_dragon.BIsMove); // the move completed
+    }
+
+    [Fact]
+    public void A_repeated_world_move_starts_each_run_where_the_target_stands()
+    {
+        _dragon.Init();
+        var runs = new List<Vector3[]>();
+        _dragon.DragonMoveLimitSpeed(new[] { new Vector3(5, 5, 5), new Vector3(5, 5, 15) }, 100f, true, runs.Add);
+        Assert.True(_player.RunUntil(() => runs.Count == 3, 20));
+        Near(runs[0][1], runs[1][0], 0.01f);
+        Near(runs[1][0] + new Vector3(0, 0, 10), runs[1][1], 0.01f);
+    }
+
+    private static DragonPathInfo Leg(float seconds, params Vector3[] points)
+    {
+        var path = new SceneObject("path").AddComponent<WayPointPath>();
+        path.wayPoints.AddRange(points);
+        return new DragonPathInfo { path = path, limitValue = seconds };
+    }
+}
