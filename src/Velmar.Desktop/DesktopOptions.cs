@@ -13,8 +13,8 @@ public sealed class DesktopOptions
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
-        "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample]\n" +
-        "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]";
+        "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
+        "                      [--world-fx-sample ROOT] [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]";
 
     public WindowOptions Window { get; } = new();
 
@@ -56,9 +56,11 @@ public sealed class DesktopOptions
     /// <summary>A tool was asked for without --dev: the player says so and starts as usual.</summary>
     public bool RefusesTool => FightMapEditor != null && !Dev;
     public bool AdVideoSample { get; private set; }
+    public string? ScreenSample { get; private set; }
+    public string? WorldFxSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || OpensTool;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || OpensTool;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -104,6 +106,8 @@ public sealed class DesktopOptions
                     case "--fight-map": o.FightMap = Next(); break;
                     case "--fight-map-dialog": o.FightMapDialog = true; break;
                     case "--ad-video-sample": o.AdVideoSample = true; break;
+                    case "--screen-sample": o.ScreenSample = Next(); break;
+                    case "--world-fx-sample": o.WorldFxSample = Next(); break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }

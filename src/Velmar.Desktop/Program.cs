@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 6 a sample and 7 a tool that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 8 a sample and 9 a tool that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -67,7 +67,7 @@ public static class Program
     {
         if (options.RefusesTool) EngineLog.Warning("The fight-map editor is a developer tool: start the player with --dev to open it.");
         // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root.
-        if (options.OpensTool && !FightMapEditorScene.Show(options.FightMapEditor!, options.FightMap, options.FightMapDialog)) return 7;
+        if (options.OpensTool && !FightMapEditorScene.Show(options.FightMapEditor!, options.FightMap, options.FightMapDialog)) return 9;
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
         // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.
@@ -76,6 +76,10 @@ public static class Program
         if (options.ViewsSample != null && !ViewsSample.Show(options.ViewsSample)) return 5;
         // "--music-sample ROOT" opens the interactive music's test scene over a packed content root, with the normal battle playing and the boss battle waiting.
         if (options.MusicSample != null && !MusicSample.Show(options.MusicSample)) return 6;
+        // "--screen-sample NAME" shows a screen effect over still quads (ScreenSample.Names).
+        if (options.ScreenSample != null && !ScreenSample.Build(options.ScreenSample)) return 7;
+        // "--world-fx-sample ROOT" shows a trail, afterimages, an effect's particles and the serpent over a packed content root.
+        if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 8;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {

@@ -28,8 +28,7 @@ public sealed class RenderWindowTests
         // Particles: soft cyan dots below.
         Assert.True(window.Count(100, 1300, 980, 2100, (r, g, b) => g > 150 && b > 130 && r < 150) > 1000, "The particles are missing.");
 
-        var headless = Headless("scene");
-        var (share, worst) = Compare(window, headless);
+        var (share, worst) = HeadlessPicture.Compare(window, HeadlessPicture.Draw(() => RenderSample.Build("scene")));
         Assert.True(share > 0.99, $"Only {share:P1} of the window's pixels match the headless ones (worst difference {worst}).");
     }
 
@@ -43,7 +42,7 @@ public sealed class RenderWindowTests
         Assert.True(Ramp(sharp) <= 2, $"The sharp edge ramps over {Ramp(sharp)} pixels.");
         Assert.True(Ramp(blurred) >= 4, $"The blurred edge ramps over only {Ramp(blurred)} pixels.");
 
-        var (share, worst) = Compare(blurred, Headless("blur"));
+        var (share, worst) = HeadlessPicture.Compare(blurred, HeadlessPicture.Draw(() => RenderSample.Build("blur")));
         Assert.True(share > 0.99, $"Only {share:P1} of the blurred window's pixels match the headless ones (worst difference {worst}).");
     }
 
@@ -54,46 +53,7 @@ public sealed class RenderWindowTests
     public void The_effect_shaders_draw_the_same_in_glsl_and_in_their_cpu_kernels(string variant)
     {
         var window = PlayerWindow.Screenshot(5, "--render-sample", variant);
-        var (share, worst) = Compare(window, Headless(variant));
+        var (share, worst) = HeadlessPicture.Compare(window, HeadlessPicture.Draw(() => RenderSample.Build(variant)));
         Assert.True(share > 0.98, $"Only {share:P1} of the \"{variant}\" window's pixels match the headless ones (worst difference {worst}).");
-    }
-
-    /// <summary>The sample drawn by the headless device at the design size, halved as the window shows it, rows from the top.</summary>
-    private static byte[] Headless(string variant)
-    {
-        using var player = HeadlessPlayer.Start();
-        Screen.SetSize(1080, 2160);
-        Assert.True(RenderSample.Build(variant));
-        var device = Rendering.Headless!;
-        device.DrawsScreen = true;
-        device.Records = false;
-        player.RunFrames(1);
-        var colors = device.ReadColors(null);
-        var rgb = new byte[540 * 1080 * 3];
-        for (var y = 0; y < 1080; y++)
-            for (var x = 0; x < 540; x++)
-            {
-                // The window shows the design picture halved with bilinear filtering: each pixel is the mean of four.
-                var sy = 2159 - y * 2;
-                var sum = colors[sy * 1080 + x * 2] + colors[sy * 1080 + x * 2 + 1] + colors[(sy - 1) * 1080 + x * 2] + colors[(sy - 1) * 1080 + x * 2 + 1];
-                Color32 c = sum / 4f;
-                var o = (y * 540 + x) * 3;
-                (rgb[o], rgb[o + 1], rgb[o + 2]) = (c.R, c.G, c.B);
-            }
-        return rgb;
-    }
-
-    private static (double Share, int Worst) Compare(PlayerWindow window, byte[] headless)
-    {
-        var data = window.Image.Data;
-        int close = 0, worst = 0;
-        var pixels = data.Length / 3;
-        for (var i = 0; i < pixels; i++)
-        {
-            var d = Math.Max(Math.Abs(data[i * 3] - headless[i * 3]), Math.Max(Math.Abs(data[i * 3 + 1] - headless[i * 3 + 1]), Math.Abs(data[i * 3 + 2] - headless[i * 3 + 2])));
-            if (d <= 12) close++;
-            worst = Math.Max(worst, d);
-        }
-        return (close / (double)pixels, worst);
     }
 }

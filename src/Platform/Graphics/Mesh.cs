@@ -39,6 +39,13 @@ public sealed class Mesh : Asset
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>The width of the GPU index buffer: 32 bits are needed past 65,535 vertices.</summary>
+    public IndexFormat IndexFormat { get; set; }
+
+    /// <summary>Replaces this mesh with the parts of <paramref name="entries"/> (see <see cref="MeshCombiner"/>).</summary>
+    public void CombineMeshes(IReadOnlyList<CombineEntry> entries, bool mergeSubMeshes = true, bool useMatrices = true) =>
+        MeshCombiner.Combine(this, entries, mergeSubMeshes, useMatrices);
+
     /// <summary>Setting fewer vertices than the triangles use drops the triangles.</summary>
     public Vector3[] Vertices
     {

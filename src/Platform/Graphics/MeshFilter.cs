@@ -7,6 +7,7 @@ public sealed class MeshFilter : Component
 {
     private MeshFilter() { }
 
+    [SceneData]
     public Mesh? Mesh { get; set; }
 
     /// <summary>The same mesh as <see cref="Mesh"/>: filters never copy their mesh.</summary>

@@ -25,6 +25,7 @@ public abstract class Renderer : Behaviour
         Rendering.EnsureRegistered();
     }
 
+    [SceneData]
     public Material?[] SharedMaterials
     {
         get => _materials;
@@ -101,6 +102,14 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Among renderers of one queue and sorting layer, higher orders draw later (over lower ones).</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Whether the renderer casts shadows; kept for the game, the renderer here draws none.</summary>
+    [SceneData]
+    public ShadowCasting ShadowCasting { get; set; } = ShadowCasting.On;
+
+    /// <summary>Whether shadows fall on the renderer; kept for the game, the renderer here draws none.</summary>
+    [SceneData]
+    public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Replaces the renderer's own values with a copy of <paramref name="block"/> (null clears them).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)

@@ -14,11 +14,14 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     private SkinnedMeshRenderer() { }
 
+    [SceneData]
     public Mesh? SharedMesh { get; set; }
 
     /// <summary>Bone i of the mesh's weights and bind poses.</summary>
+    [SceneData]
     public Transform?[] Bones { get; set; } = Array.Empty<Transform?>();
 
+    [SceneData]
     public Transform? RootBone { get; set; }
 
     /// <summary>

@@ -28,12 +28,15 @@ public sealed class TextRenderer : Renderer
 
     private TextRenderer() { }
 
+    [SceneData]
     public string Text { get; set; } = "";
 
     /// <summary>The font, or null for the default one.</summary>
+    [SceneData]
     public Font? Font { get; set; }
 
     /// <summary>Pixel size the glyphs are drawn from; larger sizes look sharper close up.</summary>
+    [SceneData]
     public int FontSize
     {
         get => _fontSize;
@@ -41,10 +44,13 @@ public sealed class TextRenderer : Renderer
     }
 
     /// <summary>Height of one line in world units.</summary>
+    [SceneData]
     public float CharacterSize { get; set; } = 1f;
 
+    [SceneData]
     public Color Color { get; set; } = Color.White;
 
+    [SceneData]
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
     /// <summary>
@@ -52,9 +58,11 @@ public sealed class TextRenderer : Renderer
     /// <see cref="CharacterSize"/> × <see cref="FontSize"/> / the font's size local units, so at the font's
     /// own size and a character size of 1 a pixel is one unit; characters the font lacks are skipped.
     /// </summary>
+    [SceneData]
     public BitmapFont? BitmapFont { get; set; }
 
     /// <summary>Baseline distance in lines, for bitmap fonts.</summary>
+    [SceneData]
     public float LineSpacing { get; set; } = 1f;
 
     private Mesh? _glyphMesh;

@@ -151,6 +151,10 @@ public sealed class Texture2D : Texture
     /// <summary>Makes pixel changes visible to the renderer.</summary>
     public void Apply() => Version++;
 
+    /// <summary>Packs <paramref name="textures"/> into this texture (see <see cref="TextureAtlasPacker"/>): one rectangle per texture, in texture coordinates.</summary>
+    public Rect[] PackTextures(IReadOnlyList<Texture2D> textures, int padding = 0, int maximumAtlasSize = 2048) =>
+        TextureAtlasPacker.Pack(this, textures, padding, maximumAtlasSize);
+
     /// <summary>
     /// What a device's read-back writes: the pixels of <paramref name="rect"/> of a source of the given size,
     /// as <paramref name="read"/> gives them (x, y in the source), at (x, y) here; what lies outside either is skipped.

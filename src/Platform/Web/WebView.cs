@@ -26,15 +26,27 @@ public sealed class WebView : OverlayBehaviour
     private readonly List<string> _back = new();
     private readonly List<string> _forward = new();
     private WebRequest? _request;
-    private string? _requestUrl;
     private bool _shown;
     private float _shownAmount;
     private (bool Showing, bool Fade, WebViewEdge Edge, float Duration, float Elapsed, Action? Done)? _transition;
     private Vector2 _scroll;
 
-    static WebView() => Player.RegisterReset(ResetStatics);
+    // Views tick from the frame rather than from their own update: a view waits for its page while the
+    // panel it sits in is switched off.
+    private static readonly List<WebView> Live = new();
+
+    static WebView()
+    {
+        Player.RegisterReset(ResetStatics);
+        Player.RegisterSystem("WebViews", FrameStage.AfterFrame, TickAll);
+    }
 
     private WebView() { }
+
+    protected internal override void OnCreate()
+    {
+        if (!Live.Contains(this)) Live.Add(this);
+    }
 
     /// <summary>Hosts whose pages load over any scheme the view speaks (http and https); others need https.</summary>
     public static ICollection<string> AllowedHosts => Hosts;
@@ -192,17 +204,24 @@ public sealed class WebView : OverlayBehaviour
         var cookies = GetCookieHeader(url);
         if (cookies.Length > 0) request.SetRequestHeader("Cookie", cookies);
         _request = request;
-        _requestUrl = url;
+        request.Completed += done =>
+        {
+            if (_request != done) return;
+            _request = null;
+            if (!IsDestroyed) Finish(done, url);
+        };
         request.Send();
     }
 
-    protected internal override void OnFrame()
+    private static void TickAll()
     {
-        if (_request is { IsDone: true } request)
-        {
-            _request = null;
-            Finish(request, _requestUrl ?? "");
-        }
+        if (Live.Count == 0) return;
+        foreach (var view in Live.ToArray())
+            if (!view.IsDestroyed) view.Tick();
+    }
+
+    private void Tick()
+    {
         if (_transition is { } t)
         {
             var elapsed = t.Elapsed + FrameClock.UnscaledDeltaTime;
@@ -211,7 +230,7 @@ public sealed class WebView : OverlayBehaviour
             _shownAmount = t.Showing ? p : 1f - p;
             if (p >= 1f) EndTransition();
         }
-        if (IsShown && Input.GetKeyDown(KeyCode.Escape)) RequestClose();
+        if (IsShown && IsActiveAndEnabled && Input.GetKeyDown(KeyCode.Escape)) RequestClose();
     }
 
     private void Finish(WebRequest request, string url)
@@ -233,6 +252,7 @@ public sealed class WebView : OverlayBehaviour
 
     protected internal override void OnDestroyed()
     {
+        Live.Remove(this);
         _request?.Abort();
         _request = null;
         base.OnDestroyed();
@@ -305,6 +325,7 @@ public sealed class WebView : OverlayBehaviour
 
     private static void ResetStatics()
     {
+        Live.Clear();
         Hosts.Clear();
         _cookies = new CookieContainer();
     }

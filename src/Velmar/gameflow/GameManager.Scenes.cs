@@ -64,6 +64,7 @@ public partial class GameManager
             return;
         }
         loadingScenes[sceneName] = new List<Action>();
+        FloorHelper.Instance.ClearCache();
         PoolerManager.Clear();
         var handle = ResManager.LoadSceneAsync(sceneName, mode, false);
         handle.Completed += _ =>

@@ -61,6 +61,7 @@ public partial class UIManager : MonoSingleton<UIManager>
         myUpdate?.Invoke();
         UpdateAction?.Invoke();
         SweepPackages();
+        ScreenshotKey();
     }
 
     protected override void OnLateFrame() => LateUpdateAction?.Invoke();

@@ -33,15 +33,8 @@ public class FakeFLuids : Behaviour
         }
         if (advectionMat.IsAlive())
         {
-            var a = advectionMat!;
-            a.SetTexture("_AdvectionTex", advectTexture);
-            a.SetTexture("_MainTex", fluidRT);
-            a.SetTexture("_NoiseTex", noiseTexture);
-            a.SetFloat("_Speed", advectSpeed);
-            a.SetFloat("_NoiseSpeed", noiseSpeed);
-            a.SetFloat("_Tilling", advectTilling);
-            a.SetFloat("_FadingSpeed", fadingSpeed);
-            ThroughTemporary(a);
+            InkAdvection.Set(advectionMat!, advectTexture, fluidRT, noiseTexture, advectSpeed, noiseSpeed, advectTilling, fadingSpeed);
+            ThroughTemporary(advectionMat!);
         }
         if (addMat.IsAlive() && isAniamting)
         {

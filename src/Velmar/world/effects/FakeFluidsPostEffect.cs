@@ -64,13 +64,7 @@ public class FakeFluidsPostEffect : Behaviour
         if (advectionMat.IsAlive())
         {
             var a = advectionMat!;
-            a.SetTexture("_AdvectionTex", advectTexture);
-            a.SetTexture("_MainTex", fluidRT);
-            a.SetTexture("_NoiseTex", noiseTexture);
-            a.SetFloat("_Speed", advectSpeed);
-            a.SetFloat("_NoiseSpeed", noiseSpeed);
-            a.SetFloat("_Tilling", advectTilling);
-            a.SetFloat("_FadingSpeed", fadingSpeed);
+            InkAdvection.Set(a, advectTexture, fluidRT, noiseTexture, advectSpeed, noiseSpeed, advectTilling, fadingSpeed);
             a.SetFloat("_MinFadingSpeed", minFadingSpeed);
             Rendering.Blit(fluidRT, tempRT, a, 0);
             Rendering.CopyTexture(tempRT, fluidRT!);

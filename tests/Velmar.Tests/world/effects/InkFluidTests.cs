@@ -287,4 +287,60 @@ public sealed class InkFluidTests : IDisposable
         Assert.Equal(new Vector4(1f, 2f, 3f, 1f), board.renderMat.GetVector("_WorldPos"));
         Assert.Equal((2f, 0.5f), (board.renderMat.GetFloat("_Scale"), board.renderMat.GetFloat("_UpBias")));
     }
+
+    private static Texture2D Solid(Color color)
+    {
+        var t = new Texture2D(1, 1);
+        t.SetPixel(0, 0, color);
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void The_texture_inks_fill_move_and_add_on_their_one_shot_toggles_and_clear_them()
+    {
+        var go = new SceneObject("Texture Ink");
+        var ink = go.AddComponent<InkFluid>();
+        ink.m_inkFluidRT = new RenderTexture(4, 4, 0, name: "ink target");
+        ink.m_inkTex = Solid(new Color(0.25f, 0f, 0f));
+        ink.m_velocityTex = Solid(new Color(0.5f, 0.5f, 0.5f));
+        ink.m_blitMat = new Material("Velmar/InkFluid", "ink");
+        _player.RunFrames(1);
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(0.25f, c.R, 2));
+        ink.added = true;
+        _player.RunFrames(1);
+        Assert.False(ink.added);
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(0.5f, c.R, 2));
+        ink.startUpdate = true;
+        ink.reset = true;
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.False(ink.reset);
+        Assert.Equal([0], Passes(ink.m_blitMat));
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(0.25f, c.R, 2));
+
+        var loop = go.AddComponent<FakeFLuids>();
+        loop.fluidRT = new RenderTexture(4, 4, 0, name: "loop ink");
+        loop.inkTexture = Solid(new Color(0.5f, 0f, 0f));
+        loop.advectionMat = new Material("Velmar/FakeFluidAdvect", "advect");
+        loop.addMat = new Material("Velmar/InkAdd", "add");
+        loop.addFactor = 0.5f;
+        loop.start = true;
+        loop.isAniamting = true;
+        _player.RunFrames(1);
+        Assert.False(loop.start);
+        // Filled with 0.5, faded by nothing, then half the ink texture added on top.
+        Assert.All(_device.ReadColors(loop.fluidRT), c => Assert.Equal(0.75f, c.R, 2));
+
+        var flow = go.AddComponent<FlowmapGeneration>();
+        flow.flowGenerationMat = new Material("Velmar/FlowmapGeneration", "flow");
+        flow.flowmapRT = new RenderTexture(4, 4, 0, name: "flow");
+        flow.trailTexture = Texture2D.White;
+        flow.generate = true;
+        _device.ClearCommands();
+        _player.RunFrames(2);
+        Assert.False(flow.generate);
+        Assert.Equal([0], Passes(flow.flowGenerationMat));
+        Assert.Equal(3f, flow.flowGenerationMat.GetFloat("_MaxSpeed"));
+    }
 }

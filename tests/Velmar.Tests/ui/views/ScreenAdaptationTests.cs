@@ -1,0 +1,142 @@
+using System.Numerics;
+using MFrameWork;
+using Platform.Engine;
+using Platform.Graphics;
+using Platform.UI;
+
+namespace Velmar.Tests.ui.views;
+
+public sealed class ScreenAdaptationTests : IDisposable
+{
+    private readonly HeadlessPlayer player = HeadlessPlayer.Start(0.02f);
+
+    public ScreenAdaptationTests()
+    {
+        EngineLog.ConsoleOutput = false;
+        UIManager.Reset();
+        GameManager.Reset();
+    }
+
+    public void Dispose()
+    {
+        UIManager.Reset();
+        GameManager.Reset();
+        player.Dispose();
+        EngineLog.ConsoleOutput = true;
+    }
+
+    [Theory]
+    [InlineData(2048, 1536, "pad")]
+    [InlineData(1536, 2048, "pad")]
+    [InlineData(1920, 1080, "phone")]
+    [InlineData(1200, 800, "phone15")]
+    [InlineData(2436, 1125, "iphonex")]
+    [InlineData(1080, 2160, "")]
+    [InlineData(1000, 1384, "")] // 1.384 lies past 4/3 + 0.05
+    public void The_aspect_tests_take_the_long_side_over_the_short_one(int w, int h, string expected)
+    {
+        Screen.SetSize(w, h);
+        var hits = new List<string>();
+        if (ResolutionCheck.IsPadResolution()) hits.Add("pad");
+        if (ResolutionCheck.IsPhone15Resolution()) hits.Add("phone15");
+        if (ResolutionCheck.IsPhoneResolution()) hits.Add("phone");
+        if (ResolutionCheck.IsiPhoneXResolution()) hits.Add("iphonex");
+        Assert.Equal(expected, string.Join(",", hits));
+    }
+
+    [Fact]
+    public void On_the_design_screen_every_factor_is_one()
+    {
+        var camera = new SceneObject("main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var views = UIManager.Instance;
+        var view = new UiComponent();
+        UiRoot.Instance.AddChild(view);
+        var loose = new UiComponent();
+        loose.DisplayObject.SceneObject.Transform.LocalScale = new Vector3(3f);
+        views.ResetScale(view);
+        views.ResetScale(loose);
+        views.MainCameraAdjust();
+        Assert.Equal((1f, 1f), (UIManager.adaptive, UIManager.screenAdaptive));
+        Assert.Equal(new Vector2(1f, 1f), new Vector2(view.DisplayObject.SceneObject.Transform.LocalScale.X, view.DisplayObject.SceneObject.Transform.LocalScale.Y));
+        Assert.Equal(new Vector3(3f), loose.DisplayObject.SceneObject.Transform.LocalScale);
+        Assert.Equal(50f, camera.FieldOfView);
+    }
+
+    [Theory]
+    [InlineData("通用框紫", false, "#9149BF")]
+    [InlineData("white", true, "#585858")]
+    [InlineData("gold", false, "#FFFFFF")]
+    [InlineData(null, true, "#585858")]
+    public void Qualities_have_their_colours(string? quality, bool chat, string colour) =>
+        Assert.Equal(colour, UIManager.QualityToColorCode(quality, chat));
+
+    [Fact]
+    public void Small_helpers_answer_by_their_tables()
+    {
+        Assert.Equal([true, true, false], new[] { "皮影_狗", "法海", "法海2" }.Select(UIManager.Whether2DModel));
+        Assert.Equal(0.6f, UIManager.GetPopTipIconTime(3), 5);
+        Assert.Equal(0.45f, UIManager.GetPopTipIconTime(3, 0.3f, 0.1f, 20), 5);
+        Assert.Equal(0.3f + 3 * 0.1f / 1.5f, UIManager.GetPopTipIconTime(3, 0.3f, 0.1f, 15), 5);
+        var list = new UiList();
+        list.AddChild(new UiComponent());
+        Assert.False(UIManager.GetListItemIsShow(list, 1));
+        Assert.True(UIManager.GetListItemIsShow(list, 0));
+    }
+
+    [Fact]
+    public void A_slide_moves_and_fades_in_real_time_and_one_of_no_distance_gives_no_nan()
+    {
+        FrameClock.TimeScale = 0f;
+        var label = new UiComponent();
+        var done = 0;
+        UIManager.ObjMove(label, 0f, 200f, 0f, onDone: () => done++);
+        var still = new UiComponent();
+        UIManager.ObjMove(still, 50f, 50f, 1f, maxFade: 0.5f);
+        player.Step(0.0625f);
+        Assert.InRange(label.X, 90f, 110f);
+        Assert.InRange(label.Alpha, 0.4f, 0.6f);
+        Assert.False(float.IsNaN(still.Alpha));
+        player.RunFrames(10);
+        Assert.Equal((0f, 0f, 1), (label.X, label.Alpha, done));
+        Assert.Equal(1f, still.Alpha);
+    }
+
+    [Fact]
+    public void A_camera_morph_blends_then_switches_the_mode_once_and_a_second_call_restarts_it()
+    {
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        var views = UIManager.Instance;
+        var perspective = camera.ModeProjectionMatrix;
+        var calls = 0;
+        FrameClock.FixedDeltaTime = 0.02f;
+        views.SetCameraOrthographic(camera, 0.2f, () => calls++);
+        player.Step(0.02f);
+        Assert.False(camera.Orthographic);
+        Assert.NotEqual(perspective, camera.ProjectionMatrix);
+        views.SetCameraOrthographic(camera, 0.2f, () => calls++);
+        for (var i = 0; i < 30; i++) player.Step(0.02f);
+        Assert.Equal((true, false, 1), (camera.Orthographic, camera.HasProjectionOverride, calls));
+    }
+
+    [Fact]
+    public void The_screenshot_key_saves_a_picture_only_on_the_desktop_editor()
+    {
+        new SceneObject("cam").AddComponent<Camera>();
+        _ = UIManager.Instance;
+        player.Step(0.02f);
+        var folder = Path.Combine(AppFolders.PersistentDataPath, UIManager.screenshotPath);
+        GameManager.isWindows = false;
+        Input.FeedKey(KeyCode.Alpha0, true);
+        player.Step(0.02f);
+        Input.FeedKey(KeyCode.Alpha0, false);
+        player.Step(0.02f);
+        Assert.False(Directory.Exists(folder) && Directory.GetFiles(folder).Length > 0);
+
+        GameManager.isWindows = true;
+        Input.FeedKey(KeyCode.Alpha0, true);
+        player.Step(0.02f);
+        var shot = Assert.Single(Directory.GetFiles(folder));
+        Assert.StartsWith("截图_", Path.GetFileName(shot), StringComparison.Ordinal);
+        Assert.NotNull(Texture2D.FromImage(File.ReadAllBytes(shot)));
+    }
+}
