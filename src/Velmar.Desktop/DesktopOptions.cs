@@ -14,7 +14,9 @@ public sealed class DesktopOptions
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
-        "                      [--world-fx-sample ROOT] [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]";
+        "                      [--world-fx-sample ROOT] [--world-sample NAME]
+" +
+        "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]";
 
     public WindowOptions Window { get; } = new();
 
@@ -58,9 +60,10 @@ public sealed class DesktopOptions
     public bool AdVideoSample { get; private set; }
     public string? ScreenSample { get; private set; }
     public string? WorldFxSample { get; private set; }
+    public string? WorldSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || OpensTool;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || WorldSample != null || OpensTool;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -108,6 +111,7 @@ public sealed class DesktopOptions
                     case "--ad-video-sample": o.AdVideoSample = true; break;
                     case "--screen-sample": o.ScreenSample = Next(); break;
                     case "--world-fx-sample": o.WorldFxSample = Next(); break;
+                    case "--world-sample": o.WorldSample = Next(); break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }

@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 8 a sample and 9 a tool that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 9 a sample and 20 a developer tool that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -67,7 +67,7 @@ public static class Program
     {
         if (options.RefusesTool) EngineLog.Warning("The fight-map editor is a developer tool: start the player with --dev to open it.");
         // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root.
-        if (options.OpensTool && !FightMapEditorScene.Show(options.FightMapEditor!, options.FightMap, options.FightMapDialog)) return 9;
+        if (options.OpensTool && !FightMapEditorScene.Show(options.FightMapEditor!, options.FightMap, options.FightMapDialog)) return 20;
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
         // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.
@@ -97,6 +97,8 @@ public static class Program
         }
         // "--ad-video-sample" plays a rewarded video through the in-house SDK, which the desktop shows as an overlay.
         if (options.AdVideoSample) Kelto.SdkManager.Instance.adSdk.ShowVideo("复活", null, timeoutInterval: 60f);
+        // "--world-sample NAME" shows a stat chart ("chart"), a health bar over a creature ("healthbar") or the home camera at a stop ("home:N").
+        if (options.WorldSample != null && !WorldSample.Build(options.WorldSample)) return 9;
         return 0;
     }
 
