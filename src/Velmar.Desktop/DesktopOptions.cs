@@ -14,8 +14,7 @@ public sealed class DesktopOptions
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
-        "                      [--world-fx-sample ROOT] [--world-sample NAME]
-" +
+        "                      [--world-fx-sample ROOT] [--world-sample NAME]\n" +
         "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]";
 
     public WindowOptions Window { get; } = new();
