@@ -11,11 +11,11 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
+        "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
-        "                      [--world-fx-sample ROOT] [--world-sample NAME]\n" +
-        "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]";
+        "                      [--world-fx-sample ROOT] [--world-sample NAME] [--ui-more-sample NAME]";
 
     public WindowOptions Window { get; } = new();
 
@@ -60,9 +60,10 @@ public sealed class DesktopOptions
     public string? ScreenSample { get; private set; }
     public string? WorldFxSample { get; private set; }
     public string? WorldSample { get; private set; }
+    public string? UiMoreSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || WorldSample != null || OpensTool;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || WorldSample != null || UiMoreSample != null;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -111,6 +112,7 @@ public sealed class DesktopOptions
                     case "--screen-sample": o.ScreenSample = Next(); break;
                     case "--world-fx-sample": o.WorldFxSample = Next(); break;
                     case "--world-sample": o.WorldSample = Next(); break;
+                    case "--ui-more-sample": o.UiMoreSample = Next(); break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }

@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 9 a sample and 20 a developer tool that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 10 a sample that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -34,7 +34,7 @@ public static class Program
         DesktopJava.Register();
         StartupTrace.Mark("engine");
         GameServer.SampleGameServer? embedded = null;
-        if (!options.ShowsSample)
+        if (!options.ShowsSample && !options.OpensTool)
         {
             if (options.ServerUrl != null) EmbeddedServer.UseServer(options.ServerUrl, options.ContentUrl);
             else embedded = EmbeddedServer.Start();
@@ -66,7 +66,7 @@ public static class Program
     private static int ShowSamples(DesktopOptions options)
     {
         if (options.RefusesTool) EngineLog.Warning("The fight-map editor is a developer tool: start the player with --dev to open it.");
-        // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root.
+        // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root (exit code 20 when it cannot).
         if (options.OpensTool && !FightMapEditorScene.Show(options.FightMapEditor!, options.FightMap, options.FightMapDialog)) return 20;
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
@@ -80,6 +80,8 @@ public static class Program
         if (options.ScreenSample != null && !ScreenSample.Build(options.ScreenSample)) return 7;
         // "--world-fx-sample ROOT" shows a trail, afterimages, an effect's particles and the serpent over a packed content root.
         if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 8;
+        // "--ui-more-sample NAME" shows badge dots, the bitmap-font rich text or the in-app web page (UiMoreSample.Names).
+        if (options.UiMoreSample != null && !UiMoreSample.Build(options.UiMoreSample)) return 10;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {

@@ -36,7 +36,7 @@ public sealed class CommandLineTests
     public void The_fight_map_editor_opens_landscape_with_dev_only()
     {
         var tool = DesktopOptions.Parse(["--dev", "--fight-map-editor", "root", "--fight-map", "m.json", "--fight-map-dialog"], out _)!;
-        Assert.True(tool.OpensTool && tool.ShowsSample && tool.FightMapDialog);
+        Assert.True(tool.OpensTool && tool.FightMapDialog);
         Assert.Equal((2160, 1080, 1080, 540), (tool.Window.DesignWidth, tool.Window.DesignHeight, tool.Window.WindowWidth, tool.Window.WindowHeight));
         var sized = DesktopOptions.Parse(["--width", "800", "--dev", "--fight-map-editor", "root"], out _)!;
         Assert.Equal(800, sized.Window.WindowWidth);
