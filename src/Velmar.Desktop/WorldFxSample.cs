@@ -47,6 +47,7 @@ public static class WorldFxSample
         camera.CullingMask = 1 << Layer;
 
         Serpent();
+        Soldiers();
         Comet();
         Runner();
 
@@ -94,6 +95,31 @@ public static class WorldFxSample
             skin.Transform.SetParent(dragon.mMoveGb[i].Transform, keepWorld: false);
             skin.Transform.LocalScale = new Vector3(i == 0 ? 140f : 90f - i * 3f);
             Mesh(skin, PrimitiveType.Sphere, Color.Lerp(SerpentColor, new Color(1f, 0.6f, 0.1f), i / 12f));
+        }
+    }
+
+    // A crowd of units playing clips baked into one texture: every unit has its own clip, phase, flip and tint.
+    private static void Soldiers()
+    {
+        var texture = ResManager.GetResource<Texture2D>("textures/baked/soldier");
+        texture.Filter = FilterMode.Point;
+        var material = new Material("Velmar/AnimMap") { MainTexture = texture };
+        material.SetFloat("_ClipCount", 2f);
+        material.SetFloat("_FrameCount", 8f);
+        var quad = Platform.Graphics.Mesh.CreatePrimitive(PrimitiveType.Quad);
+        for (var i = 0; i < 5; i++)
+        {
+            var so = SceneObject.Instantiate(ResManager.GetPrefab("prefabs/units/soldier"));
+            so.Layer = Layer;
+            so.Transform.Position = new Vector3(-4f + i * 2f, 7.8f, 0f);
+            so.Transform.LocalScale = new Vector3(1.8f);
+            so.GetComponent<MeshFilter>()!.Mesh = quad;
+            so.GetComponent<MeshRenderer>()!.SharedMaterial = material;
+            var unit = so.GetComponent<AnimMap>()!;
+            if (i % 2 == 1) unit.ChangeAnim("attack");
+            unit.SetFlipX(i >= 3);
+            unit.SetSpeed(0.8f + i * 0.1f);
+            unit.SetColor(Color.Lerp(Color.White, new Color(1f, 0.8f, 0.8f), i / 4f));
         }
     }
 

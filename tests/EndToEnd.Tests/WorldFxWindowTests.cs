@@ -2,7 +2,7 @@ using ContentBuilder;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The world's effects in the window over the packed sample content: serpent, afterimages, trail and pooled effect particles.</summary>
+/// <summary>The world's effects in the window over the packed sample content: baked-clip crowd, serpent, afterimages, trail and pooled effect particles.</summary>
 public sealed class WorldFxWindowTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), $"velmar-worldfx-{Guid.NewGuid():N}");
@@ -18,7 +18,11 @@ public sealed class WorldFxWindowTests : IDisposable
         static bool Magenta(int r, int g, int b) => r > 120 && b > 150 && g < 110;
         static bool Yellow(int r, int g, int b) => r > 200 && g > 170 && b < 130;
         static bool Green(int r, int g, int b) => g > 190 && r < 170 && b < 190 && g - r > 60;
+        static bool Tunic(int r, int g, int b) => b > 170 && r < 120 && g is > 80 and < 160;
 
+        // The crowd of baked-clip soldiers along the top: their blue tunics, five of them.
+        var tunics = Enumerable.Range(0, 5).Count(i => window.Count(i * 216, 100, i * 216 + 216, 360, Tunic) > 300);
+        Assert.Equal(5, tunics);
         // The serpent's body parts, red to orange, along its path across the upper half.
         var serpent = window.Count(0, 0, 1080, 1100, Red);
         Assert.True(serpent > 1500, $"The serpent shows only {serpent} pixels.");

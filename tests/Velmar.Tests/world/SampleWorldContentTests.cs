@@ -38,6 +38,19 @@ public sealed class SampleWorldContentTests : HostContentFixture
     }
 
     [Fact]
+    public void The_baked_soldier_has_its_two_clips_in_strips_of_eight_frames_and_starts_standing()
+    {
+        var texture = ResManager.GetResource<Platform.Graphics.Texture2D>("textures/baked/soldier");
+        Assert.Equal((256, 64), (texture.Width, texture.Height));
+        // The head of the first standing frame, in the top strip; the strip of the swing below it.
+        Assert.True(texture.GetPixel(16, 56).A > 0.9f);
+        Assert.True(texture.GetPixel(16, 24).A > 0.9f);
+        var unit = SceneObject.Instantiate(ResManager.GetPrefab("prefabs/units/soldier")).GetComponent<AnimMap>()!;
+        Assert.Equal("stand", unit._animName);
+        Assert.Equal(36, unit._allFrame);
+    }
+
+    [Fact]
     public void The_serpent_follows_its_authored_legs_with_its_head_behind_the_target()
     {
         var serpent = SceneObject.Instantiate(ResManager.GetPrefab("prefabs/serpent"));
