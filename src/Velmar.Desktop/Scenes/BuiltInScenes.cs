@@ -29,5 +29,6 @@ public static class BuiltInScenes
         });
         SampleScene.Register();
         FightMapEditorScene.Register();
+        HomeSample.Register();
     }
 }
