@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 7 a sample that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 10 a sample that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -77,6 +77,8 @@ public static class Program
         if (options.ScreenSample != null && !ScreenSample.Build(options.ScreenSample)) return 7;
         // "--world-fx-sample ROOT" shows a trail, afterimages, an effect's particles and the serpent over a packed content root.
         if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 8;
+        // "--ui-more-sample NAME" shows badge dots, the bitmap-font rich text or the in-app web page (UiMoreSample.Names).
+        if (options.UiMoreSample != null && !UiMoreSample.Build(options.UiMoreSample)) return 10;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {
