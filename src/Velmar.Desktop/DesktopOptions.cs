@@ -13,7 +13,8 @@ public sealed class DesktopOptions
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
-        "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]";
+        "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
+        "                      [--course-sample ROOT]";
 
     public WindowOptions Window { get; } = new();
 
@@ -38,9 +39,10 @@ public sealed class DesktopOptions
     public bool LoginToastSample { get; private set; }
     public bool AdVideoSample { get; private set; }
     public string? ScreenSample { get; private set; }
+    public string? CourseSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || CourseSample != null;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -84,6 +86,7 @@ public sealed class DesktopOptions
                     case "--login-toast-sample": o.LoginToastSample = true; break;
                     case "--ad-video-sample": o.AdVideoSample = true; break;
                     case "--screen-sample": o.ScreenSample = Next(); break;
+                    case "--course-sample": o.CourseSample = Next(); break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }

@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 7 a sample that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 8 a sample that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -75,6 +75,8 @@ public static class Program
         if (options.MusicSample != null && !MusicSample.Show(options.MusicSample)) return 6;
         // "--screen-sample NAME" shows a screen effect over still quads (ScreenSample.Names).
         if (options.ScreenSample != null && !ScreenSample.Build(options.ScreenSample)) return 7;
+        // "--course-sample ROOT" lays out a runner course from the floor templates of a packed content root, with its decoration.
+        if (options.CourseSample != null && !Velmar.Desktop.CourseSample.Show(options.CourseSample)) return 8;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {
