@@ -11,6 +11,8 @@
 //         "dependencies": ["ui/common"] },
 //       { "synth": { "wave": "sine", "hz": 440, "seconds": 0.5 },   a clip made here (ClipSynth), no file:
 //         "key": "sound/ui/click" }                                   written as "<key>.wav", type AudioClip
+//       { "bake": { "clips": [...] }, "key": "textures/baked/unit" }  crowd clips baked here (ClipBaker),
+//                                                                     written as "<key>.png", type Texture
 //     ],
 //     "scriptModule": "code/hotfix",                     optional: the sample script module under this
 //                                                        key, its signature under the key + ".sig"
@@ -94,6 +96,7 @@ public static class ContentPacker
     private static Item ReadItem(string source, JsonElement a)
     {
         if (a.TryGetProperty("synth", out var synth)) return ReadSynth(a, synth);
+        if (a.TryGetProperty("bake", out var bake)) return ReadBake(a, bake);
         var file = a.GetProperty("file").GetString()!.Replace('\\', '/');
         Resolve(source, file);
         var key = (a.TryGetProperty("key", out var k) ? k.GetString()! : DefaultKey(file)).ToLowerInvariant();
@@ -111,14 +114,20 @@ public static class ContentPacker
         return new Item(file, key, type, bundle, Texts(a, "labels"), dependencies);
     }
 
-    private static Item ReadSynth(JsonElement a, JsonElement synth)
+    private static Item ReadSynth(JsonElement a, JsonElement synth) =>
+        ReadMade(a, "A synthesised clip", ".wav", ContentAssetType.AudioClip, key => ClipSynth.Wav(key, synth));
+
+    private static Item ReadBake(JsonElement a, JsonElement bake) =>
+        ReadMade(a, "Baked clips", ".png", ContentAssetType.Texture, key => ClipBaker.Png(key, bake));
+
+    // An asset made here from its description rather than read from a file.
+    private static Item ReadMade(JsonElement a, string what, string extension, ContentAssetType type, Func<string, byte[]> make)
     {
         if (!a.TryGetProperty("key", out var k) || k.GetString() is not { Length: > 0 } given)
-            throw new InvalidDataException("A synthesised clip needs a \"key\".");
+            throw new InvalidDataException(what + " needs a \"key\".");
         var key = given.ToLowerInvariant();
         var bundle = a.TryGetProperty("bundle", out var b) ? b.GetString()! : "main";
-        return new Item(key + ".wav", key, ContentAssetType.AudioClip, bundle, Texts(a, "labels"), Texts(a, "dependencies"),
-            ClipSynth.Wav(key, synth));
+        return new Item(key + extension, key, type, bundle, Texts(a, "labels"), Texts(a, "dependencies"), make(key));
     }
 
     // Every {"asset": key} inside a data-asset document, lower-cased, in document order.

@@ -135,7 +135,7 @@ internal static class GameRoutes
         test.MapPost("/notjson", () => Results.Text("<html>not json</html>", "text/html", Encoding.UTF8));
 
         // Never answers; ends when the client gives up or the server stops.
-        test.MapPost("/hang", async (HttpContext context) =>
+        test.MapMethods("/hang", ["GET", "POST"], async (HttpContext context) =>
         {
             try
             {

@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 8 a sample that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 11 a sample that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -75,8 +75,14 @@ public static class Program
         if (options.MusicSample != null && !MusicSample.Show(options.MusicSample)) return 6;
         // "--screen-sample NAME" shows a screen effect over still quads (ScreenSample.Names).
         if (options.ScreenSample != null && !ScreenSample.Build(options.ScreenSample)) return 7;
+        // "--world-fx-sample ROOT" shows a trail, afterimages, an effect's particles and the serpent over a packed content root.
+        if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 8;
+        // "--ui-more-sample NAME" shows badge dots, the bitmap-font rich text or the in-app web page (UiMoreSample.Names).
+        if (options.UiMoreSample != null && !UiMoreSample.Build(options.UiMoreSample)) return 10;
+        // "--home-sample" shows the home yard: miners at work, fish in the pond and a reward burst.
+        if (options.HomeSample) HomeSample.Show();
         // "--course-sample ROOT" lays out a runner course from the floor templates of a packed content root, with its decoration.
-        if (options.CourseSample != null && !Velmar.Desktop.CourseSample.Show(options.CourseSample)) return 8;
+        if (options.CourseSample != null && !Velmar.Desktop.CourseSample.Show(options.CourseSample)) return 11;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {
@@ -94,6 +100,8 @@ public static class Program
         }
         // "--ad-video-sample" plays a rewarded video through the in-house SDK, which the desktop shows as an overlay.
         if (options.AdVideoSample) Kelto.SdkManager.Instance.adSdk.ShowVideo("复活", null, timeoutInterval: 60f);
+        // "--world-sample NAME" shows a stat chart ("chart"), a health bar over a creature ("healthbar") or the home camera at a stop ("home:N").
+        if (options.WorldSample != null && !WorldSample.Build(options.WorldSample)) return 9;
         return 0;
     }
 

@@ -15,6 +15,7 @@ internal static class BuiltinKernels
         ShaderKernels.Register("boxblur", new BoxBlur());
         EffectKernels.RegisterAll();
         FluidKernels.RegisterAll();
+        ShaderKernels.Register("animmap", new BakedClipKernel());
     }
 
     private sealed class Unlit : ShaderKernel { }

@@ -3,6 +3,14 @@ using Platform.Engine;
 
 namespace Platform.Graphics;
 
+/// <summary>Extra textures a camera renders for shaders to sample.</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+}
+
 public enum CameraProjection
 {
     Perspective,
@@ -82,6 +90,9 @@ public sealed class Camera : Behaviour
     }
 
     public CameraClearMode ClearMode { get; set; } = CameraClearMode.SolidColor;
+
+    /// <summary>The extra textures asked of this camera; drawing does not make them yet.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
 
     [SceneData]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);

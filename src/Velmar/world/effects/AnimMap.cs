@@ -75,10 +75,13 @@ public class AnimMap : Behaviour
 
     public void PlayAnimator(string animatorName, bool isloop = true) => ChangeAnim(animatorName, isloop);
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Advance(FrameClock.DeltaTime);
+
+    /// <summary>One frame update of the clip clock by <paramref name="deltaTime"/> seconds.</summary>
+    internal void Advance(float deltaTime)
     {
         if (_isStop) return;
-        _currTime += FrameClock.DeltaTime;
+        _currTime += deltaTime;
         // Before the first clip there is no end to reach: the clock only runs.
         if (_animName == null) return;
         if (_currTime > _playTime)

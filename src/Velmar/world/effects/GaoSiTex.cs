@@ -1,7 +1,6 @@
 using System.Collections;
 using Platform.Engine;
 using Platform.Graphics;
-using Platform.UI;
 
 /// <summary>
 /// Blurred copies of what a set of cameras shows, as backgrounds of pop-up views: the cameras are drawn
@@ -63,9 +62,8 @@ public class GaoSiTex : Behaviour
     /// </summary>
     internal static (int Width, int Height) CaptureSize(Vector2Int size)
     {
-        var root = UiRoot.Instance;
-        var width = (int)(root.Width / ReferenceWidth * size.X);
-        var height = (int)(root.Height / ReferenceHeight * size.Y);
+        var width = (int)(UIManager.adaptiveResolutionX / ReferenceWidth * size.X);
+        var height = (int)(UIManager.adaptiveResolutionY / ReferenceHeight * size.Y);
         return (Math.Max(1, width), Math.Max(1, height));
     }
 

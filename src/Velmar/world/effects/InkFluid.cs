@@ -71,10 +71,15 @@ public class InkFluid : Behaviour
         RenderTexture.ReleaseTemporary(temporary);
     }
 
-    private static void ClearActive()
+    // Recorded once: the advection clears a temporary every frame.
+    private static readonly CommandBuffer ClearToBlack = MakeClear();
+
+    private static CommandBuffer MakeClear()
     {
         var clear = new CommandBuffer("InkFluid Clear");
         clear.ClearRenderTarget(true, true, Color.Black);
-        Rendering.ExecuteCommandBuffer(clear);
+        return clear;
     }
+
+    private static void ClearActive() => Rendering.ExecuteCommandBuffer(ClearToBlack);
 }

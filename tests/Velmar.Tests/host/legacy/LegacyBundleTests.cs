@@ -177,12 +177,28 @@ public sealed class LegacyBundleTests : NetFixture, IClassFixture<GameServerFixt
     {
         var failures = new List<string>();
         ResourceLoader.Instance.Download(Server.Url + "/test/missing", (e, v) => failures.Add(e + ":" + Code(v)));
-        ResourceLoader.Instance.Download(Server.Url + "/test/missing", (e, v) => failures.Add("second"));
         Assert.True(Pump(() => failures.Count > 0));
         Assert.Equal(["True:NetworkError"], failures);
 
         ResourceLoader.Instance.Download(Server.Url + "/test/missing", (e, v) => failures.Add("again"));
         Assert.True(Pump(() => failures.Count > 1));
         Assert.Equal("again", failures[1]);
+    }
+
+    [Fact]
+    public void An_address_being_downloaded_is_not_asked_again()
+    {
+        // The server never answers this one, so the first download is surely still running at the second ask.
+        var url = Server.Url + "/test/hang";
+        var before = Server.State.Received("/test/hang");
+        var calls = 0;
+        ResourceLoader.Instance.Download(url, (_, _) => calls++);
+        ResourceLoader.Instance.Download(url, (_, _) => calls += 10);
+        Assert.True(Pump(() => Server.State.Received("/test/hang") > before));
+        RunSeconds(0.2f);
+
+        Assert.True(ResourceLoader.Instance.IsDownloading(url));
+        Assert.Equal(0, calls);
+        Assert.Equal(before + 1, Server.State.Received("/test/hang"));
     }
 }

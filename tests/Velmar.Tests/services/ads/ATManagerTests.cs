@@ -82,6 +82,26 @@ public sealed class ATManagerTests : IDisposable
         Assert.Equal("placement_custom", AdsSdk.PlacementCustomData(Revive)!["placement_custom_key"]);
     }
 
+    [Fact]
+    public void A_close_left_in_the_queue_after_a_drain_is_dropped_by_the_next_show()
+    {
+        Started();
+        AdVideoOverlay.VideoSeconds = 2f;
+        Play(Revive);
+        Assert.True(RunUntilHeard());
+        Assert.True(player.RunUntil(() => RewardedVideo.IsReady(Revive), TimeSpan.FromSeconds(5)));
+
+        // A late close from the SDK's thread, with no show in progress: it waits in the queue.
+        var sdkThread = new Thread(() => Ads.onAdVideoClosedEvent(null, new AdEventArgs(Revive, new Dictionary<string, object?>())));
+        sdkThread.Start();
+        sdkThread.Join();
+        Play(Revive);
+        player.RunFrames(20);
+        Assert.Single(heard);
+        Assert.Equal(Revive, AdVideoOverlay.Playing);
+        Assert.True(RunUntilHeard(2));
+    }
+
     public static TheoryData<AdFill, float> WaitCases => new()
     {
         { AdFill.NoFill, 1f },

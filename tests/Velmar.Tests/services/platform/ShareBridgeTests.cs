@@ -48,7 +48,8 @@ public sealed class ShareBridgeTests : IDisposable
         object?[] expected = method == "shareSingleVideoWXPYQ" ? [Video, "分享视频", ""] : [video ? Video : Picture];
         Assert.Equal(expected, args);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
-        if (video) Assert.True(at >= TimeSpan.FromMilliseconds(29), $"called after {at.TotalMilliseconds} ms");
+        // The system timer may fire a tick or two before the stopwatch agrees, hence the margin.
+        if (video) Assert.True(at >= TimeSpan.FromMilliseconds(25), $"called after {at.TotalMilliseconds} ms");
     }
 
     [Fact]

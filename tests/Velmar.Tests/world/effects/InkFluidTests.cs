@@ -110,21 +110,45 @@ public sealed class InkFluidTests : IDisposable
         Assert.All(_device.ReadColors(sim.pressureRT), c => Assert.True(float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B)));
     }
 
-    [Fact]
-    public void The_high_quality_composite_draws_the_ink_quad_at_its_camera_event_and_attach_and_detach_in_one_frame_leave_it_off()
+    [Theory]
+    [InlineData(CameraEvent.BeforeForwardOpaque)]
+    [InlineData(CameraEvent.AfterForwardOpaque)]
+    [InlineData(CameraEvent.BeforeForwardAlpha)]
+    [InlineData(CameraEvent.AfterForwardAlpha)]
+    [InlineData(CameraEvent.BeforeImageEffects)]
+    [InlineData(CameraEvent.AfterImageEffects)]
+    [InlineData(CameraEvent.AfterEverything)]
+    public void The_high_quality_composite_draws_the_ink_quad_at_its_camera_event_after_the_solver_step(CameraEvent at)
     {
         var (sim, combine) = HighQuality();
+        // Something opaque in the scene, so that the events before and after the opaque draws differ.
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<MeshFilter>().Mesh = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(name: "wall");
+        combine.insertPoint = at;
+        combine.insertTest = true;
+        _player.RunFrames(1);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.Single(_camera.GetCommandBuffers(at));
+        Assert.Same(sim.inkRT, combine.fluidAddMat!.GetTexture("_Ink"));
+        var commands = _device.Commands.ToList();
+        var note = commands.FindIndex(c => c.Kind == GraphicsCommandKind.Note && c.Detail == $"event {at}");
+        Assert.True(note > commands.FindLastIndex(c => c.Material == sim.fluidSim), "The composite ran before the solver step.");
+        var draw = commands.FindIndex(note, c => c.Kind == GraphicsCommandKind.DrawMesh);
+        Assert.Equal((combine.fluidAddMat, 1, "screen"), (commands[draw].Material, commands[draw].Pass, commands[draw].Target));
+        Assert.DoesNotContain(commands.Skip(note + 1).Take(draw - note - 1), c => c.Kind is GraphicsCommandKind.DrawMesh or GraphicsCommandKind.Blit);
+        var wallDrawn = commands.FindIndex(c => c.Kind == GraphicsCommandKind.DrawMesh && c.Detail == "Wall");
+        Assert.Equal(at == CameraEvent.BeforeForwardOpaque, draw < wallDrawn);
+    }
+
+    [Fact]
+    public void Attaching_and_detaching_the_composite_in_one_frame_leave_it_off_and_a_later_attach_records_anew()
+    {
+        var (_, combine) = HighQuality();
         combine.insertPoint = CameraEvent.BeforeImageEffects;
         combine.insertTest = true;
         _player.RunFrames(1);
-        Assert.Single(_camera.GetCommandBuffers(CameraEvent.BeforeImageEffects));
-        Assert.Same(sim.inkRT, combine.fluidAddMat!.GetTexture("_Ink"));
-        var commands = _device.Commands.ToList();
-        var at = commands.FindIndex(c => c.Kind == GraphicsCommandKind.Note && c.Detail == "event BeforeImageEffects");
-        Assert.True(at > commands.FindLastIndex(c => c.Material == sim.fluidSim), "The composite ran before the solver step.");
-        var draw = commands.Skip(at).First(c => c.Kind == GraphicsCommandKind.DrawMesh);
-        Assert.Equal((combine.fluidAddMat, 1, "screen"), (draw.Material, draw.Pass, draw.Target));
-
         var first = combine.cmBuffer;
         combine.insertTest = combine.removeTest = true;
         _player.RunFrames(1);
@@ -286,5 +310,61 @@ public sealed class InkFluidTests : IDisposable
         Assert.Equal(new Vector3(1f, 2f, 3f), board.Transform.Position);
         Assert.Equal(new Vector4(1f, 2f, 3f, 1f), board.renderMat.GetVector("_WorldPos"));
         Assert.Equal((2f, 0.5f), (board.renderMat.GetFloat("_Scale"), board.renderMat.GetFloat("_UpBias")));
+    }
+
+    private static Texture2D Solid(Color color)
+    {
+        var t = new Texture2D(1, 1);
+        t.SetPixel(0, 0, color);
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void The_texture_inks_fill_move_and_add_on_their_one_shot_toggles_and_clear_them()
+    {
+        var go = new SceneObject("Texture Ink");
+        var ink = go.AddComponent<InkFluid>();
+        ink.m_inkFluidRT = new RenderTexture(4, 4, 0, name: "ink target");
+        ink.m_inkTex = Solid(new Color(0.25f, 0f, 0f));
+        ink.m_velocityTex = Solid(new Color(0.5f, 0.5f, 0.5f));
+        ink.m_blitMat = new Material("Velmar/InkFluid", "ink");
+        _player.RunFrames(1);
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(0.25f, c.R, 2));
+        ink.added = true;
+        _player.RunFrames(1);
+        Assert.False(ink.added);
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(0.5f, c.R, 2));
+        ink.startUpdate = true;
+        ink.reset = true;
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.False(ink.reset);
+        Assert.Equal([0], Passes(ink.m_blitMat));
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(0.25f, c.R, 2));
+
+        var loop = go.AddComponent<FakeFLuids>();
+        loop.fluidRT = new RenderTexture(4, 4, 0, name: "loop ink");
+        loop.inkTexture = Solid(new Color(0.5f, 0f, 0f));
+        loop.advectionMat = new Material("Velmar/FakeFluidAdvect", "advect");
+        loop.addMat = new Material("Velmar/InkAdd", "add");
+        loop.addFactor = 0.5f;
+        loop.start = true;
+        loop.isAniamting = true;
+        _player.RunFrames(1);
+        Assert.False(loop.start);
+        // Filled with 0.5, faded by nothing, then half the ink texture added on top.
+        Assert.All(_device.ReadColors(loop.fluidRT), c => Assert.Equal(0.75f, c.R, 2));
+
+        var flow = go.AddComponent<FlowmapGeneration>();
+        flow.flowGenerationMat = new Material("Velmar/FlowmapGeneration", "flow");
+        flow.flowmapRT = new RenderTexture(4, 4, 0, name: "flow");
+        flow.trailTexture = Texture2D.White;
+        flow.generate = true;
+        _device.ClearCommands();
+        _player.RunFrames(2);
+        Assert.False(flow.generate);
+        Assert.Equal([0], Passes(flow.flowGenerationMat));
+        Assert.Equal(3f, flow.flowGenerationMat.GetFloat("_MaxSpeed"));
     }
 }

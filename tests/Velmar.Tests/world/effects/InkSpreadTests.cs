@@ -161,4 +161,29 @@ public sealed class InkSpreadTests : HostContentFixture
         Assert.Null(DrawEffect.m_DrawEffect!.m_Mat);
         Assert.All(device.ReadColors(null), c => Assert.True(c.B > 0.95f));
     }
+
+    [Fact]
+    public void A_second_transition_freezes_the_live_picture_and_not_the_last_transitions_mask()
+    {
+        PackAndInit("""{ "file": "materials/DrawMat.mat.json", "key": "drawmat" }""", ("materials/DrawMat.mat.json", Utf8("""{"shader": "Velmar/InkSpread"}""")));
+        Screen.SetSize(30, 60);
+        Rendering.Headless!.DrawsScreen = true;
+        var back = MakeCamera("Back", 0, Color.Red);
+        var front = MakeCamera("Front", 1, Color.Green);
+        DrawEffect.Use(front, back, null);
+        Player.Step(1f / 60f);
+        var first = DrawEffect.m_DrawEffect!;
+        var firstMask = first.m_DrawTex!.Tex;
+        front.BackgroundColor = Color.Blue;
+        // Half-way: the old mask still shows green where there is no ink.
+        for (var i = 0; i < 10; i++) Player.Step(1f / 60f);
+        Assert.False(first.m_DrawTex.IsOver);
+
+        DrawEffect.Use(front, back, null);
+        Player.Step(1f / 60f);
+        Assert.Same(first, DrawEffect.m_DrawEffect);
+        var frozen = (Texture2D)first.m_Mat!.GetTexture("_ScrTex")!;
+        Assert.All(frozen.GetPixels32(), c => Assert.Equal(new Color32(0, 0, 255, 255), c));
+        Assert.False(firstMask.IsAlive());
+    }
 }

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Platform.Engine;
+using Velmar.Tests.gameflow;
+
+namespace Velmar.Tests.world.creatures;
+
+public sealed class FrogTests : GameServiceFixture
+{
+    private readonly PondManager _pond = new();
+
+    private Frog Frog(Vector3 at, float size = 1f)
+    {
+        var frog = PondCreatureTests.Creature<Frog>(at);
+        frog.Init(_pond, size, isAdd: true);
+        frog.JumpPointArrary = [new(20, 1, 0), new(0, 1, 20), new(-20, 1, 0)];
+        return frog;
+    }
+
+    /// <summary>Lets the frog look for a leaf in the next frame.</summary>
+    private void Look(params Frog[] frogs)
+    {
+        foreach (var f in frogs) f.CheackJumpTime = 100f;
+        Player.RunFrames(1);
+    }
+
+    [Fact]
+    public void Frogs_of_one_pond_never_share_a_leaf()
+    {
+        var first = Frog(new Vector3(0, -2, 0));
+        var second = Frog(new Vector3(0, -2, 0));
+        var third = Frog(new Vector3(0, -2, 1));
+        var fourth = Frog(new Vector3(0, -2, -1));
+        Look(first);
+        WholeStay(first);
+        Look(second);
+        WholeStay(second);
+        Look(third, fourth);
+        Assert.Equal((0, 1), (first.jumpIndex, second.jumpIndex));
+        Assert.Equal([true, true, true], _pond.BjumpPointArrary);
+        // Of the two that looked together one got the last leaf; the other stays in the water.
+        Assert.Single(new[] { third, fourth }, f => f.JumpStayTime > 0f);
+        Assert.Equal(2, new[] { third, fourth }.Single(f => f.JumpStayTime > 0f).jumpIndex);
+    }
+
+    /// <summary>The stay is a whole number of seconds from 5 to 19, one frame of it gone.</summary>
+    private static void WholeStay(Frog f)
+    {
+        var stay = f.JumpStayTime + 0.1f;
+        Assert.Equal(MathF.Round(stay), stay, 3);
+        Assert.InRange(stay, 5f, 19f);
+    }
+
+    [Theory]
+    [InlineData(10f, 1f)]
+    [InlineData(30f, 1f)]
+    [InlineData(20f, 2.5f)]
+    public void No_leaf_in_range_or_a_big_frog_means_no_jump(float distance, float size)
+    {
+        var frog = Frog(new Vector3(0, -2, 0), size);
+        frog.JumpPointArrary = [new(distance, -2, 0), new(-distance, -2, 0), new(0, -2, distance)];
+        Look(frog);
+        Assert.Equal(0f, frog.JumpStayTime);
+        Assert.Equal([false, false, false], _pond.BjumpPointArrary);
+        Assert.Equal(size < 2f ? 0f : 100f, frog.CheackJumpTime, 3);
+    }
+
+    [Fact]
+    public void After_its_stay_a_frog_dives_near_the_leave_point_and_frees_its_leaf_and_one_that_goes_frees_it_too()
+    {
+        var frog = Frog(new Vector3(0, -2, 0));
+        Look(frog);
+        Assert.True(_pond.BjumpPointArrary[0]);
+        frog.JumpStayTime = 0.05f;
+        Player.RunFrames(1);
+        Assert.Equal(0f, frog.JumpStayTime);
+        Assert.False(_pond.BjumpPointArrary[0]);
+        var d = frog.targetPoint - frog.LeavePoint;
+        Assert.True(MathF.Abs(d.X) <= 3f && MathF.Abs(d.Y) <= 3f && MathF.Abs(d.Z) <= 3f);
+        Assert.True(Player.RunUntil(() => frog.Transform.Position.Y < -10f, 200));
+
+        var leaver = Frog(new Vector3(0, -2, 0));
+        Look(leaver);
+        Assert.True(_pond.BjumpPointArrary[0]);
+        EngineObject.DestroyNow(leaver.SceneObject);
+        Assert.False(_pond.BjumpPointArrary[0]);
+    }
+}
