@@ -79,6 +79,8 @@ public static class Program
         if (options.WorldFxSample != null && !WorldFxSample.Show(options.WorldFxSample)) return 8;
         // "--ui-more-sample NAME" shows badge dots, the bitmap-font rich text or the in-app web page (UiMoreSample.Names).
         if (options.UiMoreSample != null && !UiMoreSample.Build(options.UiMoreSample)) return 10;
+        // "--home-sample" shows the home yard: miners at work, fish in the pond and a reward burst.
+        if (options.HomeSample) HomeSample.Show();
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {

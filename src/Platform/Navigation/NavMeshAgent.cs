@@ -22,17 +22,22 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 _placed;
 
     /// <summary>Units per second; 0 or less stands still.</summary>
+    [SceneData]
     public float Speed { get; set; } = 3.5f;
 
     /// <summary>Degrees per second about the vertical axis.</summary>
+    [SceneData]
     public float AngularSpeed { get; set; } = 120f;
 
     /// <summary>The agent stops this far short of its destination.</summary>
+    [SceneData]
     public float StoppingDistance { get; set; }
 
+    [SceneData]
     public bool UpdateRotation { get; set; } = true;
 
     /// <summary>How far from the mesh the object may stand and still be put on it.</summary>
+    [SceneData]
     public float PlacementRange { get; set; } = 2f;
 
     /// <summary>A stopped agent keeps its path but does not walk it.</summary>

@@ -28,5 +28,6 @@ public static class BuiltInScenes
             login.Build(scene);
         });
         SampleScene.Register();
+        HomeSample.Register();
     }
 }

@@ -128,7 +128,8 @@ public class LBloodStrip : Behaviour
     public void SetHpBarSprite(bool ison)
     {
         var key = ison ? GreenSprite : RedSprite;
-        if (!_sprites.TryGetValue(key, out var sprite)) _sprites[key] = sprite = ResManager.GetResource<Sprite>(key);
+        // Content keeps a sprite as its picture: the whole texture is the sprite.
+        if (!_sprites.TryGetValue(key, out var sprite)) _sprites[key] = sprite = Sprite.Create(ResManager.GetResource<Texture2D>(key));
         if (m_baseBar.IsAlive()) m_baseBar.Sprite = sprite;
     }
 

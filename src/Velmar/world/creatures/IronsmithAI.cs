@@ -23,15 +23,13 @@ public sealed class IronsmithAI : Behaviour
     protected override void OnCreate()
     {
         aiAnimation = GetComponent<Animator>();
-        var burst = Attach(this, breakVFXName);
-        if (burst != null)
-        {
-            burst.Name = breakVFXName;
-            breakPointVFX = burst.GetComponentInChildren<ParticleSystem>(true);
-            breakPointVFX?.Stop();
-        }
         aiAnimation.SetTarget("talk_end", 35).OnProcess(_ => PlayBreakPointVFX());
         aiAnimation.SetTarget("talk_end", 42).OnProcess(_ => NotiCenter.DispatchEvent("talkEndAnimEvent"));
+        var burst = Attach(this, breakVFXName);
+        if (burst == null) return;
+        burst.Name = breakVFXName;
+        breakPointVFX = burst.GetComponentInChildren<ParticleSystem>(true);
+        breakPointVFX?.Stop();
     }
 
     /// <summary>

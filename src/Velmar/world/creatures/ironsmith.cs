@@ -21,8 +21,6 @@ public sealed class ironsmith : Behaviour
     protected override void OnStart()
     {
         mAnimator = GetComponent<Animator>();
-        mDZEffectGb = IronsmithAI.Attach(this, OrdinaryBurst);
-        mDZEffect = mDZEffectGb?.GetComponentInChildren<ParticleSystem>(true);
         mAnimator.SetTarget("loop", 15).OnProcess(Blow);
         mAnimator.SetTarget("loop", 44).OnProcess(Blow);
         mAnimator.SetTarget("idle", 92).OnProcess(Blow);
@@ -37,6 +35,8 @@ public sealed class ironsmith : Behaviour
             // The special burst, when it plays, shows alone.
             if (mBreakPointVFX == null || !mBreakPointVFX.IsPlaying) Blow(ae: null);
         });
+        mDZEffectGb = IronsmithAI.Attach(this, OrdinaryBurst);
+        mDZEffect = mDZEffectGb?.GetComponentInChildren<ParticleSystem>(true);
     }
 
     private void Blow(AnimationEvent? ae) => mDZEffect?.Play();

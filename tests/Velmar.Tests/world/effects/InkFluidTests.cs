@@ -110,21 +110,45 @@ public sealed class InkFluidTests : IDisposable
         Assert.All(_device.ReadColors(sim.pressureRT), c => Assert.True(float.IsFinite(c.R) && float.IsFinite(c.G) && float.IsFinite(c.B)));
     }
 
-    [Fact]
-    public void The_high_quality_composite_draws_the_ink_quad_at_its_camera_event_and_attach_and_detach_in_one_frame_leave_it_off()
+    [Theory]
+    [InlineData(CameraEvent.BeforeForwardOpaque)]
+    [InlineData(CameraEvent.AfterForwardOpaque)]
+    [InlineData(CameraEvent.BeforeForwardAlpha)]
+    [InlineData(CameraEvent.AfterForwardAlpha)]
+    [InlineData(CameraEvent.BeforeImageEffects)]
+    [InlineData(CameraEvent.AfterImageEffects)]
+    [InlineData(CameraEvent.AfterEverything)]
+    public void The_high_quality_composite_draws_the_ink_quad_at_its_camera_event_after_the_solver_step(CameraEvent at)
     {
         var (sim, combine) = HighQuality();
+        // Something opaque in the scene, so that the events before and after the opaque draws differ.
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<MeshFilter>().Mesh = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(name: "wall");
+        combine.insertPoint = at;
+        combine.insertTest = true;
+        _player.RunFrames(1);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.Single(_camera.GetCommandBuffers(at));
+        Assert.Same(sim.inkRT, combine.fluidAddMat!.GetTexture("_Ink"));
+        var commands = _device.Commands.ToList();
+        var note = commands.FindIndex(c => c.Kind == GraphicsCommandKind.Note && c.Detail == $"event {at}");
+        Assert.True(note > commands.FindLastIndex(c => c.Material == sim.fluidSim), "The composite ran before the solver step.");
+        var draw = commands.FindIndex(note, c => c.Kind == GraphicsCommandKind.DrawMesh);
+        Assert.Equal((combine.fluidAddMat, 1, "screen"), (commands[draw].Material, commands[draw].Pass, commands[draw].Target));
+        Assert.DoesNotContain(commands.Skip(note + 1).Take(draw - note - 1), c => c.Kind is GraphicsCommandKind.DrawMesh or GraphicsCommandKind.Blit);
+        var wallDrawn = commands.FindIndex(c => c.Kind == GraphicsCommandKind.DrawMesh && c.Detail == "Wall");
+        Assert.Equal(at == CameraEvent.BeforeForwardOpaque, draw < wallDrawn);
+    }
+
+    [Fact]
+    public void Attaching_and_detaching_the_composite_in_one_frame_leave_it_off_and_a_later_attach_records_anew()
+    {
+        var (_, combine) = HighQuality();
         combine.insertPoint = CameraEvent.BeforeImageEffects;
         combine.insertTest = true;
         _player.RunFrames(1);
-        Assert.Single(_camera.GetCommandBuffers(CameraEvent.BeforeImageEffects));
-        Assert.Same(sim.inkRT, combine.fluidAddMat!.GetTexture("_Ink"));
-        var commands = _device.Commands.ToList();
-        var at = commands.FindIndex(c => c.Kind == GraphicsCommandKind.Note && c.Detail == "event BeforeImageEffects");
-        Assert.True(at > commands.FindLastIndex(c => c.Material == sim.fluidSim), "The composite ran before the solver step.");
-        var draw = commands.Skip(at).First(c => c.Kind == GraphicsCommandKind.DrawMesh);
-        Assert.Equal((combine.fluidAddMat, 1, "screen"), (draw.Material, draw.Pass, draw.Target));
-
         var first = combine.cmBuffer;
         combine.insertTest = combine.removeTest = true;
         _player.RunFrames(1);
