@@ -136,21 +136,17 @@ public sealed class WebView : OverlayBehaviour
         if (Url != null) Fetch(Url);
     }
 
-    public void GoBack()
-    {
-        if (_back.Count == 0) return;
-        if (Url != null) _forward.Add(Url);
-        var url = _back[^1];
-        _back.RemoveAt(_back.Count - 1);
-        Fetch(url);
-    }
+    public void GoBack() => Step(_back, _forward);
 
-    public void GoForward()
+    public void GoForward() => Step(_forward, _back);
+
+    // The page on top of one history list is loaded, the current one going onto the other.
+    private void Step(List<string> from, List<string> to)
     {
-        if (_forward.Count == 0) return;
-        if (Url != null) _back.Add(Url);
-        var url = _forward[^1];
-        _forward.RemoveAt(_forward.Count - 1);
+        if (from.Count == 0) return;
+        if (Url != null) to.Add(Url);
+        var url = from[^1];
+        from.RemoveAt(from.Count - 1);
         Fetch(url);
     }
 
