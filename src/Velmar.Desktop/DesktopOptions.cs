@@ -11,6 +11,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
+        "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
@@ -37,6 +38,24 @@ public sealed class DesktopOptions
     public string? MusicSample { get; private set; }
     public bool ErrorDialogSample { get; private set; }
     public bool LoginToastSample { get; private set; }
+
+    /// <summary>The content root the fight-map editor opens over; the editor is a developer tool and needs --dev.</summary>
+    public string? FightMapEditor { get; private set; }
+
+    /// <summary>A project file the fight-map editor opens at start.</summary>
+    public string? FightMap { get; private set; }
+
+    /// <summary>Whether the fight-map editor shows its open-project dialog at start.</summary>
+    public bool FightMapDialog { get; private set; }
+
+    /// <summary>Whether --width or --height was given; a tool of another shape keeps them.</summary>
+    public bool WindowSizeGiven { get; private set; }
+
+    /// <summary>Whether a developer tool opens: asked for, and allowed by --dev.</summary>
+    public bool OpensTool => FightMapEditor != null && Dev;
+
+    /// <summary>A tool was asked for without --dev: the player says so and starts as usual.</summary>
+    public bool RefusesTool => FightMapEditor != null && !Dev;
     public bool AdVideoSample { get; private set; }
     public string? ScreenSample { get; private set; }
     public string? WorldFxSample { get; private set; }
@@ -74,8 +93,8 @@ public sealed class DesktopOptions
                     case "--dev": o.Dev = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--fps": o.Window.TargetFrameRate = Number(0); break;
-                    case "--width": o.Window.WindowWidth = Number(16); break;
-                    case "--height": o.Window.WindowHeight = Number(16); break;
+                    case "--width": o.Window.WindowWidth = Number(16); o.WindowSizeGiven = true; break;
+                    case "--height": o.Window.WindowHeight = Number(16); o.WindowSizeGiven = true; break;
                     case "--frames": o.Frames = Number(1); break;
                     case "--screenshot": o.Window.ScreenshotPath = Next(); break;
                     case "--server": o.ServerUrl = Url(name, Next()); break;
@@ -87,6 +106,9 @@ public sealed class DesktopOptions
                     case "--music-sample": o.MusicSample = Next(); break;
                     case "--error-dialog-sample": o.ErrorDialogSample = true; break;
                     case "--login-toast-sample": o.LoginToastSample = true; break;
+                    case "--fight-map-editor": o.FightMapEditor = Next(); break;
+                    case "--fight-map": o.FightMap = Next(); break;
+                    case "--fight-map-dialog": o.FightMapDialog = true; break;
                     case "--ad-video-sample": o.AdVideoSample = true; break;
                     case "--screen-sample": o.ScreenSample = Next(); break;
                     case "--world-fx-sample": o.WorldFxSample = Next(); break;
@@ -111,6 +133,22 @@ public sealed class DesktopOptions
         {
             error = "--content needs --server: the embedded server serves its own content";
             return null;
+        }
+        if ((o.FightMap != null || o.FightMapDialog) && o.FightMapEditor == null)
+        {
+            error = "--fight-map and --fight-map-dialog belong to --fight-map-editor";
+            return null;
+        }
+        if (o.OpensTool)
+        {
+            // The tools lay out for a landscape screen.
+            o.Window.DesignWidth = FightMapEditorScene.DesignWidth;
+            o.Window.DesignHeight = FightMapEditorScene.DesignHeight;
+            if (!o.WindowSizeGiven)
+            {
+                o.Window.WindowWidth = FightMapEditorScene.DesignWidth / 2;
+                o.Window.WindowHeight = FightMapEditorScene.DesignHeight / 2;
+            }
         }
         o.Window.ScreenshotFrames = o.Frames ?? 1;
         return o;

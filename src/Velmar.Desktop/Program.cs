@@ -34,7 +34,7 @@ public static class Program
         DesktopJava.Register();
         StartupTrace.Mark("engine");
         GameServer.SampleGameServer? embedded = null;
-        if (!options.ShowsSample)
+        if (!options.ShowsSample && !options.OpensTool)
         {
             if (options.ServerUrl != null) EmbeddedServer.UseServer(options.ServerUrl, options.ContentUrl);
             else embedded = EmbeddedServer.Start();
@@ -52,8 +52,8 @@ public static class Program
 
     private static int Run(DesktopOptions options)
     {
-        // A sample shows alone over its backdrop; otherwise the game starts.
-        Scenes.Load(options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
+        // A tool opens in a scene of its own, a sample shows alone over its backdrop; otherwise the game starts.
+        Scenes.Load(options.OpensTool ? FightMapEditorScene.Name : options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
         var sampleExit = ShowSamples(options);
         if (sampleExit != 0) return sampleExit;
 
@@ -65,6 +65,9 @@ public static class Program
 
     private static int ShowSamples(DesktopOptions options)
     {
+        if (options.RefusesTool) EngineLog.Warning("The fight-map editor is a developer tool: start the player with --dev to open it.");
+        // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root (exit code 20 when it cannot).
+        if (options.OpensTool && !FightMapEditorScene.Show(options.FightMapEditor!, options.FightMap, options.FightMapDialog)) return 20;
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
         // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.

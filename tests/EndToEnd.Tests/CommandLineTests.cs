@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData("cannot take a --screenshot", "--headless", "--screenshot", "a.png")]
     [InlineData("--server needs an http(s) URL", "--server", "ftp://x")]
     [InlineData("--content needs --server", "--content", "http://127.0.0.1:9/")]
+    [InlineData("belong to --fight-map-editor", "--dev", "--fight-map", "a.json")]
     public void Mistakes_are_refused_with_what_was_wrong(string expected, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
@@ -29,6 +30,20 @@ public sealed class CommandLineTests
         Assert.True(o.Dev && o.TraceStartup && !o.Headless);
         Assert.Equal((30, 600, 900, 7, "s.png"), (o.Window.TargetFrameRate, o.Window.WindowWidth, o.Window.WindowHeight, o.Window.ScreenshotFrames, o.Window.ScreenshotPath));
         Assert.Equal(("http://127.0.0.1:6001", "https://cdn.example/root"), (o.ServerUrl, o.ContentUrl));
+    }
+
+    [Fact]
+    public void The_fight_map_editor_opens_landscape_with_dev_only()
+    {
+        var tool = DesktopOptions.Parse(["--dev", "--fight-map-editor", "root", "--fight-map", "m.json", "--fight-map-dialog"], out _)!;
+        Assert.True(tool.OpensTool && tool.FightMapDialog);
+        Assert.Equal((2160, 1080, 1080, 540), (tool.Window.DesignWidth, tool.Window.DesignHeight, tool.Window.WindowWidth, tool.Window.WindowHeight));
+        var sized = DesktopOptions.Parse(["--width", "800", "--dev", "--fight-map-editor", "root"], out _)!;
+        Assert.Equal(800, sized.Window.WindowWidth);
+        var plain = DesktopOptions.Parse(["--fight-map-editor", "root"], out _)!;
+        Assert.True(plain.RefusesTool);
+        Assert.False(plain.OpensTool || plain.ShowsSample);
+        Assert.Equal((1080, 2160), (plain.Window.DesignWidth, plain.Window.DesignHeight));
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public static class BuiltInScenes
             login.Build(scene);
         });
         SampleScene.Register();
+        FightMapEditorScene.Register();
         HomeSample.Register();
     }
 }
