@@ -15,7 +15,8 @@ public sealed class DesktopOptions
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
-        "                      [--world-fx-sample ROOT] [--world-sample NAME] [--ui-more-sample NAME] [--home-sample]";
+        "                      [--world-fx-sample ROOT] [--world-sample NAME] [--ui-more-sample NAME] [--home-sample]\n" +
+        "                      [--course-sample ROOT]";
 
     public WindowOptions Window { get; } = new();
 
@@ -62,9 +63,10 @@ public sealed class DesktopOptions
     public string? WorldSample { get; private set; }
     public string? UiMoreSample { get; private set; }
     public bool HomeSample { get; private set; }
+    public string? CourseSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || WorldSample != null || UiMoreSample != null || HomeSample;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || WorldSample != null || UiMoreSample != null || HomeSample || CourseSample != null;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -115,6 +117,7 @@ public sealed class DesktopOptions
                     case "--world-sample": o.WorldSample = Next(); break;
                     case "--ui-more-sample": o.UiMoreSample = Next(); break;
                     case "--home-sample": o.HomeSample = true; break;
+                    case "--course-sample": o.CourseSample = Next(); break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }

@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 10 a sample that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 11 a sample that could not be shown.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -84,6 +84,8 @@ public static class Program
         if (options.UiMoreSample != null && !UiMoreSample.Build(options.UiMoreSample)) return 10;
         // "--home-sample" shows the home yard: miners at work, fish in the pond and a reward burst.
         if (options.HomeSample) HomeSample.Show();
+        // "--course-sample ROOT" lays out a runner course from the floor templates of a packed content root, with its decoration.
+        if (options.CourseSample != null && !Velmar.Desktop.CourseSample.Show(options.CourseSample)) return 11;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {

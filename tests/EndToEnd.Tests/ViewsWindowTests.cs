@@ -33,7 +33,7 @@ public sealed class ViewsWindowTests : IDisposable
         Assert.True(window.Count(420, 1320, 700, 1400, (r, g, b) => b > r + 30 && r < 120) > 40, "The button's title is not blue.");
     }
 
-    private static string FindSampleContent()
+    internal static string FindSampleContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -102,8 +102,9 @@ public class LBloodStrip : Behaviour
     public void ShowHudun(float per, float time)
     {
         if (IsGone) return;
-        Wake();
+        InitCommpent();
         if (!IsonHunDun) return;
+        Wake();
         m_HudunChangeTw?.Kill();
         if (m_HuDunhpBar.IsAlive()) m_HuDunhpBar.FillAmount = per;
         var from = m_HuDunbaseBar.IsAlive() ? m_HuDunbaseBar.FillAmount : per;
