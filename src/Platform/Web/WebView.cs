@@ -30,6 +30,7 @@ public sealed class WebView : OverlayBehaviour
     private float _shownAmount;
     private (bool Showing, bool Fade, WebViewEdge Edge, float Duration, float Elapsed, Action? Done)? _transition;
     private Vector2 _scroll;
+    private OverlayStyle? _titleStyle, _pageStyle;
 
     // Views tick from the frame rather than from their own update: a view waits for its page while the
     // panel it sits in is switched off.
@@ -303,8 +304,13 @@ public sealed class WebView : OverlayBehaviour
         };
         var alpha = _transition is { Fade: true } ? amount : 1f;
         var titleHeight = TitleStyle.FontSize + TitleStyle.Padding * 2f;
-        var title = new OverlayStyle(TitleStyle) { Background = TitleStyle.Background!.Value with { A = alpha }, TextColor = TitleStyle.TextColor with { A = alpha } };
-        var page = new OverlayStyle(PageStyle) { Background = PageStyle.Background!.Value with { A = alpha }, TextColor = PageStyle.TextColor with { A = alpha } };
+        // The panel's own copies of the styles take the fade, so a frame allocates none.
+        var title = _titleStyle ??= new OverlayStyle(TitleStyle);
+        var page = _pageStyle ??= new OverlayStyle(PageStyle);
+        title.Background = TitleStyle.Background!.Value with { A = alpha };
+        title.TextColor = TitleStyle.TextColor with { A = alpha };
+        page.Background = PageStyle.Background!.Value with { A = alpha };
+        page.TextColor = PageStyle.TextColor with { A = alpha };
         Overlay.Overlay.Box(rect with { Height = titleHeight }, Title.Length > 0 ? Title : Url ?? "", title);
         var body = new Rect(rect.X, rect.Y + titleHeight, rect.Width, Math.Max(0f, rect.Height - titleHeight));
         var text = IsLoading ? "…" : PageText;
