@@ -12,6 +12,7 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
         "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]\n" +
+        "                      [--dev --chunk-tools ROOT] [--dev --test-launcher NAME ROOT]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
@@ -49,14 +50,27 @@ public sealed class DesktopOptions
     /// <summary>Whether the fight-map editor shows its open-project dialog at start.</summary>
     public bool FightMapDialog { get; private set; }
 
+    /// <summary>The content root the chunk tools open over, a developer tool.</summary>
+    public string? ChunkTools { get; private set; }
+
+    /// <summary>The test launcher to start (one of <see cref="TestLauncherScene.Names"/>), a developer tool.</summary>
+    public string? TestLauncher { get; private set; }
+
+    /// <summary>The content root, with the script module, that the test launcher starts over.</summary>
+    public string? TestLauncherRoot { get; private set; }
+
+    /// <summary>The developer tool asked for, as the log names it; none when no tool switch was given.</summary>
+    public string? ToolAsked =>
+        FightMapEditor != null ? "fight-map editor" : ChunkTools != null ? "chunk editor" : TestLauncher != null ? "test launcher" : null;
+
     /// <summary>Whether --width or --height was given; a tool of another shape keeps them.</summary>
     public bool WindowSizeGiven { get; private set; }
 
     /// <summary>Whether a developer tool opens: asked for, and allowed by --dev.</summary>
-    public bool OpensTool => FightMapEditor != null && Dev;
+    public bool OpensTool => ToolAsked != null && Dev;
 
     /// <summary>A tool was asked for without --dev: the player says so and starts as usual.</summary>
-    public bool RefusesTool => FightMapEditor != null && !Dev;
+    public bool RefusesTool => ToolAsked != null && !Dev;
     public bool AdVideoSample { get; private set; }
     public string? ScreenSample { get; private set; }
     public string? WorldFxSample { get; private set; }
@@ -111,6 +125,13 @@ public sealed class DesktopOptions
                     case "--fight-map-editor": o.FightMapEditor = Next(); break;
                     case "--fight-map": o.FightMap = Next(); break;
                     case "--fight-map-dialog": o.FightMapDialog = true; break;
+                    case "--chunk-tools": o.ChunkTools = Next(); break;
+                    case "--test-launcher":
+                        o.TestLauncher = Next();
+                        o.TestLauncherRoot = Next();
+                        if (!TestLauncherScene.Names.Contains(o.TestLauncher))
+                            throw new FormatException($"--test-launcher knows {string.Join(", ", TestLauncherScene.Names)}, not \"{o.TestLauncher}\"");
+                        break;
                     case "--ad-video-sample": o.AdVideoSample = true; break;
                     case "--screen-sample": o.ScreenSample = Next(); break;
                     case "--world-fx-sample": o.WorldFxSample = Next(); break;
@@ -140,6 +161,11 @@ public sealed class DesktopOptions
         if ((o.FightMap != null || o.FightMapDialog) && o.FightMapEditor == null)
         {
             error = "--fight-map and --fight-map-dialog belong to --fight-map-editor";
+            return null;
+        }
+        if (new[] { o.FightMapEditor, o.ChunkTools, o.TestLauncher }.Count(t => t != null) > 1)
+        {
+            error = "one developer tool opens at a time";
             return null;
         }
         if (o.OpensTool)

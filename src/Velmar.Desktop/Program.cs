@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 11 a sample that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 11 a sample that could not be shown, 20 to 22 a developer tool that could not open.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -53,7 +53,7 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         // A tool opens in a scene of its own, a sample shows alone over its backdrop; otherwise the game starts.
-        Scenes.Load(options.OpensTool ? FightMapEditorScene.Name : options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
+        Scenes.Load(options.OpensTool ? ToolScene(options) : options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
         var sampleExit = ShowSamples(options);
         if (sampleExit != 0) return sampleExit;
 
@@ -63,11 +63,21 @@ public static class Program
         return window.Run();
     }
 
+    private static string ToolScene(DesktopOptions options) =>
+        options.ChunkTools != null ? ChunkToolsScene.Name : options.TestLauncher != null ? TestLauncherScene.Name : FightMapEditorScene.Name;
+
     private static int ShowSamples(DesktopOptions options)
     {
-        if (options.RefusesTool) EngineLog.Warning("The fight-map editor is a developer tool: start the player with --dev to open it.");
-        // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root (exit code 20 when it cannot).
-        if (options.OpensTool && !FightMapEditorScene.Show(options.FightMapEditor!, options.FightMap, options.FightMapDialog)) return 20;
+        if (options.RefusesTool) EngineLog.Warning($"The {options.ToolAsked} is a developer tool: start the player with --dev to open it.");
+        if (options.OpensTool)
+        {
+            // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root (exit code 20 when it cannot).
+            if (options.FightMapEditor != null && !FightMapEditorScene.Show(options.FightMapEditor, options.FightMap, options.FightMapDialog)) return 20;
+            // "--dev --chunk-tools ROOT" builds, sorts and exports level chunks from the templates of a packed content root (21 when it cannot).
+            if (options.ChunkTools != null && !ChunkToolsScene.Show(options.ChunkTools)) return 21;
+            // "--dev --test-launcher NAME ROOT" starts one test launcher over a packed content root with the script module (22 when it cannot).
+            if (options.TestLauncher != null && !TestLauncherScene.Show(options.TestLauncher, options.TestLauncherRoot!)) return 22;
+        }
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
         // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.

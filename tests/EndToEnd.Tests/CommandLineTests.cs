@@ -4,7 +4,7 @@ using Velmar.Desktop;
 namespace EndToEnd.Tests;
 
 /// <summary>The player's command line as a new user meets it.</summary>
-public sealed class CommandLineTests
+public sealed class CommandLineTests(PackedSampleContent samples) : IClassFixture<PackedSampleContent>
 {
     [Theory]
     [InlineData("unknown option \"--bogus\"", "--bogus")]
@@ -15,6 +15,9 @@ public sealed class CommandLineTests
     [InlineData("--server needs an http(s) URL", "--server", "ftp://x")]
     [InlineData("--content needs --server", "--content", "http://127.0.0.1:9/")]
     [InlineData("belong to --fight-map-editor", "--dev", "--fight-map", "a.json")]
+    [InlineData("--test-launcher knows GameTestStart, FightTest, PvpTest, FightTestM, not \"Boot\"", "--dev", "--test-launcher", "Boot", "root")]
+    [InlineData("--test-launcher needs an argument", "--dev", "--test-launcher", "FightTest")]
+    [InlineData("one developer tool opens at a time", "--dev", "--chunk-tools", "root", "--fight-map-editor", "root")]
     public void Mistakes_are_refused_with_what_was_wrong(string expected, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
@@ -46,22 +49,63 @@ public sealed class CommandLineTests
         Assert.Equal((1080, 2160), (plain.Window.DesignWidth, plain.Window.DesignHeight));
     }
 
+    [Theory]
+    [InlineData("fight-map editor", "--fight-map-editor", "/no/such/root")]
+    [InlineData("chunk editor", "--chunk-tools", "/no/such/root")]
+    [InlineData("test launcher", "--test-launcher", "FightTest", "/no/such/root")]
+    public async Task A_plain_player_refuses_a_developer_tool_with_a_log_line_and_starts_as_usual(string tool, params string[] args)
+    {
+        var (exit, text) = await RunPlayer([.. args, "--headless", "--frames", "3"]);
+        Assert.Equal(0, exit);
+        Assert.Contains($"The {tool} is a developer tool: start the player with --dev to open it.", text, StringComparison.Ordinal);
+        Assert.Contains("Ran 3 frames without a window", text, StringComparison.Ordinal);
+    }
+
     [Fact]
-    public async Task A_plain_player_refuses_the_fight_map_editor_with_a_log_line_and_starts_as_usual()
+    public void The_chunk_tools_and_test_launchers_open_landscape_with_dev_only()
+    {
+        var chunks = DesktopOptions.Parse(["--dev", "--chunk-tools", "root"], out _)!;
+        Assert.True(chunks.OpensTool);
+        Assert.Equal((2160, 1080, "root"), (chunks.Window.DesignWidth, chunks.Window.DesignHeight, chunks.ChunkTools));
+        var launcher = DesktopOptions.Parse(["--dev", "--test-launcher", "PvpTest", "root"], out _)!;
+        Assert.Equal((true, "PvpTest", "root"), (launcher.OpensTool, launcher.TestLauncher, launcher.TestLauncherRoot));
+        Assert.True(DesktopOptions.Parse(["--chunk-tools", "root"], out _)!.RefusesTool);
+    }
+
+    [Fact]
+    public async Task The_chunk_tools_sort_and_export_the_sample_chunks_without_a_window()
+    {
+        var (exit, text) = await RunPlayer("--dev", "--chunk-tools", samples.Root, "--headless", "--frames", "3");
+        Assert.True(exit == 0, text);
+        Assert.Contains("Chunk editor: bigCube_0 at z 0, bigCube_1 at z 16, bigCube_2 at z 36; map end at z 48; 5 walls; 12 ties; 6 posts.", text, StringComparison.Ordinal);
+        Assert.Contains("Chunk editor: the export read every grid back as it was built.", text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("GameTestStart", "HotGameTest.Start() reached.")]
+    [InlineData("FightTest", "HotGameTest.FightStart(FightStartData) reached.")]
+    [InlineData("PvpTest", "HotGameTest.PvpStart reached.")]
+    [InlineData("FightTestM", "FightTestM: {\"tiaoshi\":false,\"maji\":false,")]
+    public async Task A_test_launcher_reaches_its_entry_of_the_sample_module_without_a_window(string launcher, string reached)
+    {
+        var (exit, text) = await RunPlayer("--dev", "--test-launcher", launcher, samples.Root, "--headless", "--frames", "200");
+        Assert.True(exit == 0, text);
+        Assert.Contains(reached, text, StringComparison.Ordinal);
+    }
+
+    private static async Task<(int Exit, string Output)> RunPlayer(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "velmar-refuse-" + Guid.NewGuid().ToString("N"));
-        foreach (var a in new[] { dll, "--fight-map-editor", "/no/such/root", "--headless", "--frames", "3" }) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "velmar-player-" + Guid.NewGuid().ToString("N"));
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await process.WaitForExitAsync(patience.Token);
-        var text = await output + await errors;
-        Assert.Equal(0, process.ExitCode);
-        Assert.Contains("The fight-map editor is a developer tool: start the player with --dev to open it.", text, StringComparison.Ordinal);
-        Assert.Contains("Ran 3 frames without a window", text, StringComparison.Ordinal);
+        return (process.ExitCode, await output + await errors);
     }
 
     [Fact]
@@ -81,5 +125,18 @@ public sealed class CommandLineTests
         await process.WaitForExitAsync(patience.Token);
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("frames without a window", await output, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The sample content packed once for the tools that open over it.</summary>
+public sealed class PackedSampleContent : IDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "velmar-tools-" + Guid.NewGuid().ToString("N"));
+
+    public PackedSampleContent() => ContentBuilder.ContentPacker.Pack(SampleContent.Folder(), Root);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
     }
 }

@@ -29,6 +29,8 @@ public static class BuiltInScenes
         });
         SampleScene.Register();
         FightMapEditorScene.Register();
+        ChunkToolsScene.Register();
+        TestLauncherScene.Register();
         HomeSample.Register();
     }
 }
