@@ -19,7 +19,7 @@ public sealed class CourseWindowTests : IDisposable
     [Fact]
     public void The_course_shows_its_floors_down_the_middle_and_decoration_on_both_sides_as_headless_draws_it()
     {
-        ContentPacker.Pack(ViewsWindowTests.FindSampleContent(), _root);
+        ContentPacker.Pack(SampleContent.Folder(), _root);
         var window = PlayerWindow.Screenshot(5, "--course-sample", _root);
 
         var stone = new Color(0.62f, 0.58f, 0.50f);

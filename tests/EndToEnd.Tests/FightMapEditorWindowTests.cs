@@ -20,7 +20,7 @@ public sealed class FightMapEditorWindowTests : IDisposable
     [Fact]
     public void The_editor_shows_numbered_points_the_wave_dropdown_and_the_open_dialog()
     {
-        ContentPacker.Pack(FindSampleContent(), Path.Combine(_root, "content"));
+        ContentPacker.Pack(SampleContent.Folder(), Path.Combine(_root, "content"));
         var project = Path.Combine(_root, "stage.json");
         File.WriteAllText(project, Project);
         var window = PlayerWindow.Screenshot((1080, 540), 30, "--dev", "--fight-map-editor", Path.Combine(_root, "content"),
@@ -45,16 +45,6 @@ public sealed class FightMapEditorWindowTests : IDisposable
         Assert.True(window.Count(640, 170, 1520, 900, Window) > 0.15 * 440 * 365, "The open-project dialog is missing.");
         static bool Row(int r, int g, int b) => r < 32 && g < 32 && b < 38 && b > 15;
         Assert.True(window.Count(640, 240, 1520, 700, Row) > 0.3 * 440 * 230, "The dialog's file list is missing.");
-    }
-
-    private static string FindSampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "samples", "Content");
-            if (File.Exists(Path.Combine(path, ContentPacker.ManifestName))) return path;
-        }
-        throw new FileNotFoundException("samples/Content was not found above the test folder.");
     }
 
     public void Dispose()
