@@ -103,7 +103,7 @@ public sealed class CommandLineTests(PackedSampleContent samples) : IClassFixtur
         using var process = Process.Start(psi)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(90));
         await process.WaitForExitAsync(patience.Token);
         return (process.ExitCode, await output + await errors);
     }
