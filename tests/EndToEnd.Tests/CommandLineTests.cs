@@ -47,6 +47,24 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public async Task A_plain_player_refuses_the_fight_map_editor_with_a_log_line_and_starts_as_usual()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "velmar-refuse-" + Guid.NewGuid().ToString("N"));
+        foreach (var a in new[] { dll, "--fight-map-editor", "/no/such/root", "--headless", "--frames", "3" }) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(patience.Token);
+        var text = await output + await errors;
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("The fight-map editor is a developer tool: start the player with --dev to open it.", text, StringComparison.Ordinal);
+        Assert.Contains("Ran 3 frames without a window", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Sigterm_quits_a_headless_player_through_the_quit_path()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll");
