@@ -113,6 +113,10 @@ public static class Program
     {
         var stop = false;
         using var signals = new QuitSignals(() => stop = true);
+        // Said once the signals are heard, so whoever started the player knows from here a signal ends it in order.
+        EngineLog.Log(frames == null
+            ? "Running without a window until Ctrl+C or SIGTERM."
+            : $"Running {frames} frames without a window (Ctrl+C or SIGTERM ends them sooner).");
         var ran = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!stop && !AppInfo.QuitRequested && (frames == null || ran < frames))

@@ -72,14 +72,22 @@ public sealed class CommandLineTests
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("--headless");
         using var process = Process.Start(psi)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        // Give it time to start its frames, then ask it to stop as a service manager would.
-        await Task.Delay(2500);
-        Assert.False(process.HasExited, "the player stopped by itself");
+        var errors = process.StandardError.ReadToEndAsync();
+        // Wait until it runs its frames and hears signals (a loaded machine can take long to start it), then
+        // ask it to stop as a service manager would.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var lines = new List<string>();
+        var running = false;
+        while (!running && await process.StandardOutput.ReadLineAsync(patience.Token) is { } line)
+        {
+            lines.Add(line);
+            running = line.EndsWith("Running without a window until Ctrl+C or SIGTERM.", StringComparison.Ordinal);
+        }
+        if (!running) Assert.Fail("the player stopped by itself: " + await errors);
         await Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).WaitForExitAsync();
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        lines.AddRange((await process.StandardOutput.ReadToEndAsync(patience.Token)).Split('\n'));
         await process.WaitForExitAsync(patience.Token);
         Assert.Equal(0, process.ExitCode);
-        Assert.Contains("frames without a window", await output, StringComparison.Ordinal);
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"\bRan \d+ frames without a window\.$"));
     }
 }
