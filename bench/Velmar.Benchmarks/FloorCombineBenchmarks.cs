@@ -7,8 +7,9 @@ namespace Velmar.Benchmarks;
 
 /// <summary>
 /// Combining 1,000 floor pieces (boxes of 24 vertices with normals and texture coordinates, each placed by
-/// its own matrix) into one mesh, against copying the same vertex and index arrays once into arrays of
-/// the combined size: the least any combine must do. Goal: within 3x of the copy.
+/// its own matrix) into one mesh, against copying the arrays the combined mesh holds (positions, normals,
+/// texture coordinates and indices) once into arrays of the combined size: the least any combine must do.
+/// Goal: within 3x of the copy.
 /// </summary>
 [MemoryDiagnoser]
 public class FloorCombineBenchmarks
@@ -35,14 +36,21 @@ public class FloorCombineBenchmarks
     [Benchmark(Baseline = true)]
     public int CopyArraysOnce()
     {
-        var vertices = new Vector3[Pieces * _piece.VertexCount];
-        var triangles = new int[Pieces * _piece.Triangles.Length];
+        // Every array the combined mesh holds, allocated as the combiner allocates them (each element is written).
+        var count = _piece.VertexCount;
+        var indexCount = _piece.Triangles.Length;
+        var vertices = GC.AllocateUninitializedArray<Vector3>(Pieces * count);
+        var normals = GC.AllocateUninitializedArray<Vector3>(Pieces * count);
+        var uv = GC.AllocateUninitializedArray<Vector2>(Pieces * count);
+        var triangles = GC.AllocateUninitializedArray<int>(Pieces * indexCount);
         for (var i = 0; i < Pieces; i++)
         {
-            Array.Copy(_piece.Vertices, 0, vertices, i * _piece.VertexCount, _piece.VertexCount);
-            Array.Copy(_piece.Triangles, 0, triangles, i * _piece.Triangles.Length, _piece.Triangles.Length);
+            Array.Copy(_piece.Vertices, 0, vertices, i * count, count);
+            Array.Copy(_piece.Normals, 0, normals, i * count, count);
+            Array.Copy(_piece.Uv, 0, uv, i * count, count);
+            Array.Copy(_piece.Triangles, 0, triangles, i * indexCount, indexCount);
         }
-        return vertices.Length + triangles.Length;
+        return vertices.Length + normals.Length + uv.Length + triangles.Length;
     }
 
     [Benchmark]

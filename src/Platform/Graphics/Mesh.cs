@@ -104,6 +104,14 @@ public sealed class Mesh : Asset
         Changed();
     }
 
+    /// <summary>For the combiner: sub-meshes whose indices are right by construction, and them all joined in order.</summary>
+    internal void SetSubMeshesTrusted(int[][] subMeshes, int[] joined)
+    {
+        _subMeshes = subMeshes;
+        _triangles = joined;
+        Changed();
+    }
+
     /// <summary>How many sub-meshes the mesh has (at least one); growing adds empty ones, shrinking drops the last ones.</summary>
     public int SubMeshCount
     {
