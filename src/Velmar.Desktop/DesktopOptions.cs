@@ -11,10 +11,13 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Velmar.Desktop [--dev] [--fps N] [--width W] [--height H] [--headless] [--frames N] [--screenshot FILE]\n" +
+        "                      [--dev --fight-map-editor ROOT [--fight-map FILE] [--fight-map-dialog]]\n" +
+        "                      [--dev --chunk-tools ROOT] [--dev --test-launcher NAME ROOT]\n" +
         "                      [--server URL] [--content URL] [--trace-startup]\n" +
         "                      [--ui-sample FILE] [--views-sample ROOT] [--render-sample NAME] [--music-sample ROOT]\n" +
         "                      [--error-dialog-sample] [--login-toast-sample] [--ad-video-sample] [--screen-sample NAME]\n" +
-        "                      [--world-fx-sample ROOT] [--world-sample NAME] [--ui-more-sample NAME] [--home-sample]";
+        "                      [--world-fx-sample ROOT] [--world-sample NAME] [--ui-more-sample NAME] [--home-sample]\n" +
+        "                      [--course-sample ROOT]";
 
     public WindowOptions Window { get; } = new();
 
@@ -37,15 +40,47 @@ public sealed class DesktopOptions
     public string? MusicSample { get; private set; }
     public bool ErrorDialogSample { get; private set; }
     public bool LoginToastSample { get; private set; }
+
+    /// <summary>The content root the fight-map editor opens over; the editor is a developer tool and needs --dev.</summary>
+    public string? FightMapEditor { get; private set; }
+
+    /// <summary>A project file the fight-map editor opens at start.</summary>
+    public string? FightMap { get; private set; }
+
+    /// <summary>Whether the fight-map editor shows its open-project dialog at start.</summary>
+    public bool FightMapDialog { get; private set; }
+
+    /// <summary>The content root the chunk tools open over, a developer tool.</summary>
+    public string? ChunkTools { get; private set; }
+
+    /// <summary>The test launcher to start (one of <see cref="TestLauncherScene.Names"/>), a developer tool.</summary>
+    public string? TestLauncher { get; private set; }
+
+    /// <summary>The content root, with the script module, that the test launcher starts over.</summary>
+    public string? TestLauncherRoot { get; private set; }
+
+    /// <summary>The developer tool asked for, as the log names it; none when no tool switch was given.</summary>
+    public string? ToolAsked =>
+        FightMapEditor != null ? "fight-map editor" : ChunkTools != null ? "chunk editor" : TestLauncher != null ? "test launcher" : null;
+
+    /// <summary>Whether --width or --height was given; a tool of another shape keeps them.</summary>
+    public bool WindowSizeGiven { get; private set; }
+
+    /// <summary>Whether a developer tool opens: asked for, and allowed by --dev.</summary>
+    public bool OpensTool => ToolAsked != null && Dev;
+
+    /// <summary>A tool was asked for without --dev: the player says so and starts as usual.</summary>
+    public bool RefusesTool => ToolAsked != null && !Dev;
     public bool AdVideoSample { get; private set; }
     public string? ScreenSample { get; private set; }
     public string? WorldFxSample { get; private set; }
     public string? WorldSample { get; private set; }
     public string? UiMoreSample { get; private set; }
     public bool HomeSample { get; private set; }
+    public string? CourseSample { get; private set; }
 
     /// <summary>Whether a sample switch is on: the sample then shows instead of the game's start.</summary>
-    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || WorldSample != null || UiMoreSample != null || HomeSample;
+    public bool ShowsSample => UiSample != null || ViewsSample != null || RenderSample != null || MusicSample != null || ErrorDialogSample || LoginToastSample || AdVideoSample || ScreenSample != null || WorldFxSample != null || WorldSample != null || UiMoreSample != null || HomeSample || CourseSample != null;
 
     /// <summary>Reads <paramref name="args"/>; on a mistake gives none and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -74,8 +109,8 @@ public sealed class DesktopOptions
                     case "--dev": o.Dev = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--fps": o.Window.TargetFrameRate = Number(0); break;
-                    case "--width": o.Window.WindowWidth = Number(16); break;
-                    case "--height": o.Window.WindowHeight = Number(16); break;
+                    case "--width": o.Window.WindowWidth = Number(16); o.WindowSizeGiven = true; break;
+                    case "--height": o.Window.WindowHeight = Number(16); o.WindowSizeGiven = true; break;
                     case "--frames": o.Frames = Number(1); break;
                     case "--screenshot": o.Window.ScreenshotPath = Next(); break;
                     case "--server": o.ServerUrl = Url(name, Next()); break;
@@ -87,12 +122,23 @@ public sealed class DesktopOptions
                     case "--music-sample": o.MusicSample = Next(); break;
                     case "--error-dialog-sample": o.ErrorDialogSample = true; break;
                     case "--login-toast-sample": o.LoginToastSample = true; break;
+                    case "--fight-map-editor": o.FightMapEditor = Next(); break;
+                    case "--fight-map": o.FightMap = Next(); break;
+                    case "--fight-map-dialog": o.FightMapDialog = true; break;
+                    case "--chunk-tools": o.ChunkTools = Next(); break;
+                    case "--test-launcher":
+                        o.TestLauncher = Next();
+                        o.TestLauncherRoot = Next();
+                        if (!TestLauncherScene.Names.Contains(o.TestLauncher))
+                            throw new FormatException($"--test-launcher knows {string.Join(", ", TestLauncherScene.Names)}, not \"{o.TestLauncher}\"");
+                        break;
                     case "--ad-video-sample": o.AdVideoSample = true; break;
                     case "--screen-sample": o.ScreenSample = Next(); break;
                     case "--world-fx-sample": o.WorldFxSample = Next(); break;
                     case "--world-sample": o.WorldSample = Next(); break;
                     case "--ui-more-sample": o.UiMoreSample = Next(); break;
                     case "--home-sample": o.HomeSample = true; break;
+                    case "--course-sample": o.CourseSample = Next(); break;
                     default: throw new FormatException($"unknown option \"{name}\"");
                 }
             }
@@ -111,6 +157,27 @@ public sealed class DesktopOptions
         {
             error = "--content needs --server: the embedded server serves its own content";
             return null;
+        }
+        if ((o.FightMap != null || o.FightMapDialog) && o.FightMapEditor == null)
+        {
+            error = "--fight-map and --fight-map-dialog belong to --fight-map-editor";
+            return null;
+        }
+        if (new[] { o.FightMapEditor, o.ChunkTools, o.TestLauncher }.Count(t => t != null) > 1)
+        {
+            error = "one developer tool opens at a time";
+            return null;
+        }
+        if (o.OpensTool)
+        {
+            // The tools lay out for a landscape screen.
+            o.Window.DesignWidth = FightMapEditorScene.DesignWidth;
+            o.Window.DesignHeight = FightMapEditorScene.DesignHeight;
+            if (!o.WindowSizeGiven)
+            {
+                o.Window.WindowWidth = FightMapEditorScene.DesignWidth / 2;
+                o.Window.WindowHeight = FightMapEditorScene.DesignHeight / 2;
+            }
         }
         o.Window.ScreenshotFrames = o.Frames ?? 1;
         return o;

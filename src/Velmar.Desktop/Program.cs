@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Boots "Splash" in the window (or without one, with --headless). See <see cref="DesktopOptions.Usage"/>.
-    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 10 a sample that could not be shown.
+    /// Exit codes: 0 done, 2 a wrong command line, 3 no display, 4 to 11 a sample that could not be shown, 20 to 22 a developer tool that could not open.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -34,7 +34,7 @@ public static class Program
         DesktopJava.Register();
         StartupTrace.Mark("engine");
         GameServer.SampleGameServer? embedded = null;
-        if (!options.ShowsSample)
+        if (!options.ShowsSample && !options.OpensTool)
         {
             if (options.ServerUrl != null) EmbeddedServer.UseServer(options.ServerUrl, options.ContentUrl);
             else embedded = EmbeddedServer.Start();
@@ -52,8 +52,8 @@ public static class Program
 
     private static int Run(DesktopOptions options)
     {
-        // A sample shows alone over its backdrop; otherwise the game starts.
-        Scenes.Load(options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
+        // A tool opens in a scene of its own, a sample shows alone over its backdrop; otherwise the game starts.
+        Scenes.Load(options.OpensTool ? ToolScene(options) : options.ShowsSample ? SampleScene.Name : BuiltInScenes.Splash);
         var sampleExit = ShowSamples(options);
         if (sampleExit != 0) return sampleExit;
 
@@ -63,8 +63,21 @@ public static class Program
         return window.Run();
     }
 
+    private static string ToolScene(DesktopOptions options) =>
+        options.ChunkTools != null ? ChunkToolsScene.Name : options.TestLauncher != null ? TestLauncherScene.Name : FightMapEditorScene.Name;
+
     private static int ShowSamples(DesktopOptions options)
     {
+        if (options.RefusesTool) EngineLog.Warning($"The {options.ToolAsked} is a developer tool: start the player with --dev to open it.");
+        if (options.OpensTool)
+        {
+            // "--dev --fight-map-editor ROOT" opens the fight-map editor over a packed content root (exit code 20 when it cannot).
+            if (options.FightMapEditor != null && !FightMapEditorScene.Show(options.FightMapEditor, options.FightMap, options.FightMapDialog)) return 20;
+            // "--dev --chunk-tools ROOT" builds, sorts and exports level chunks from the templates of a packed content root (21 when it cannot).
+            if (options.ChunkTools != null && !ChunkToolsScene.Show(options.ChunkTools)) return 21;
+            // "--dev --test-launcher NAME ROOT" starts one test launcher over a packed content root with the script module (22 when it cannot).
+            if (options.TestLauncher != null && !TestLauncherScene.Show(options.TestLauncher, options.TestLauncherRoot!)) return 22;
+        }
         // "--ui-sample FILE" shows the component "Main" of a UI package description over the scene.
         if (options.UiSample != null && !UiSample.Show(options.UiSample)) return 4;
         // "--render-sample NAME" shows render textures, lines, particles and an effect pass (RenderSample.Variants) over the scene.
@@ -81,6 +94,8 @@ public static class Program
         if (options.UiMoreSample != null && !UiMoreSample.Build(options.UiMoreSample)) return 10;
         // "--home-sample" shows the home yard: miners at work, fish in the pond and a reward burst.
         if (options.HomeSample) HomeSample.Show();
+        // "--course-sample ROOT" lays out a runner course from the floor templates of a packed content root, with its decoration.
+        if (options.CourseSample != null && !Velmar.Desktop.CourseSample.Show(options.CourseSample)) return 11;
         // "--error-dialog-sample" shows the error dialog of the dialog mode with two captured errors.
         if (options.ErrorDialogSample)
         {
@@ -108,6 +123,10 @@ public static class Program
     {
         var stop = false;
         using var signals = new QuitSignals(() => stop = true);
+        // Said once the signals are heard, so whoever started the player knows from here a signal ends it in order.
+        EngineLog.Log(frames == null
+            ? "Running without a window until Ctrl+C or SIGTERM."
+            : $"Running {frames} frames without a window (Ctrl+C or SIGTERM ends them sooner).");
         var ran = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!stop && !AppInfo.QuitRequested && (frames == null || ran < frames))

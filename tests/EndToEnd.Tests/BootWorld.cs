@@ -48,14 +48,21 @@ internal sealed class BootWorld : IDisposable
     /// <summary>Runs frames in real time until <paramref name="done"/> holds; false when it did not within the limit.</summary>
     public bool RunUntil(Func<bool> done, double seconds = 30) => Player.RunUntil(done, TimeSpan.FromSeconds(seconds));
 
-    /// <summary>The sample module's record of its hand-overs: how many "HotGame.Start" calls, and the last game version.</summary>
+    /// <summary>
+    /// The sample module's record of its hand-overs in this process: how many "HotGame.Start" calls, and the
+    /// last game version the hosted module was given. The runtime keeps every module it has loaded, with its
+    /// statics, after the host forgets it between cases, so the calls are counted over all of them: counting
+    /// only what the host holds would read zero before a pass loads its module and the earlier cases'
+    /// hand-overs once it has, taking a load for a hand-over.
+    /// </summary>
     public static (int Passes, string Version) HandOvers()
     {
-        if (ScriptModuleHost.Instance.MyAssembly == null) return (0, "");
-        var type = ScriptModuleHost.Instance.GetType("HotGame");
-        if (type == null) return (0, "");
-        var passes = (int)type.GetProperty("Starts")!.GetValue(null)!;
-        var version = (string)type.GetProperty("GameVersion")!.GetValue(null)!;
+        var passes = 0;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            if (assembly.GetType("HotGame") is { } entry && entry.GetProperty("Starts") is { } starts)
+                passes += (int)starts.GetValue(null)!;
+        var hosted = ScriptModuleHost.Instance.MyAssembly?.GetType("HotGame");
+        var version = hosted == null ? "" : (string)hosted.GetProperty("GameVersion")!.GetValue(null)!;
         return (passes, version);
     }
 

@@ -17,7 +17,10 @@ internal sealed class PlayerWindow
     public ImageResult Image { get; }
 
     /// <summary>Runs the player for <paramref name="frames"/> frames with <paramref name="args"/> and returns its picture.</summary>
-    public static PlayerWindow Screenshot(int frames, params string[] args)
+    public static PlayerWindow Screenshot(int frames, params string[] args) => Screenshot((540, 1080), frames, args);
+
+    /// <summary>The same for a player whose window has another size (the landscape tools).</summary>
+    public static PlayerWindow Screenshot((int Width, int Height) size, int frames, params string[] args)
     {
         var xvfbRun = FindOnPath("xvfb-run");
         Assert.True(xvfbRun != null,
@@ -32,7 +35,7 @@ internal sealed class PlayerWindow
             Assert.True(exit == 0, $"The player exited with {exit}:\n{output}");
             Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            Assert.Equal((540, 1080), (image.Width, image.Height));
+            Assert.Equal(size, (image.Width, image.Height));
             return new PlayerWindow(image);
         }
         finally

@@ -10,7 +10,7 @@ public sealed class ViewsWindowTests : IDisposable
     [Fact]
     public void The_login_view_shows_its_chinese_title_its_button_and_a_tip_over_it()
     {
-        ContentPacker.Pack(FindSampleContent(), _root);
+        ContentPacker.Pack(SampleContent.Folder(), _root);
         var window = PlayerWindow.Screenshot(20, "--views-sample", _root);
         static bool Near(int r, int g, int b, int cr, int cg, int cb, int d = 8) =>
             Math.Abs(r - cr) <= d && Math.Abs(g - cg) <= d && Math.Abs(b - cb) <= d;
@@ -31,16 +31,6 @@ public sealed class ViewsWindowTests : IDisposable
         // The coloured-title button: its blue title on its light face.
         Assert.True(window.Count(360, 1300, 720, 1420, (r, g, b) => Near(r, g, b, 0xE0, 0xD0, 0xA0)) > 0.5 * 180 * 60, "The button is missing.");
         Assert.True(window.Count(420, 1320, 700, 1400, (r, g, b) => b > r + 30 && r < 120) > 40, "The button's title is not blue.");
-    }
-
-    private static string FindSampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "samples", "Content");
-            if (File.Exists(Path.Combine(path, ContentPacker.ManifestName))) return path;
-        }
-        throw new FileNotFoundException("samples/Content was not found above the test folder.");
     }
 
     public void Dispose()

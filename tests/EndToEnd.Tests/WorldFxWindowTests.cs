@@ -10,7 +10,7 @@ public sealed class WorldFxWindowTests : IDisposable
     [Fact]
     public void The_window_shows_the_serpent_the_runner_with_its_copies_the_comet_trail_and_effect_particles()
     {
-        ContentPacker.Pack(FindSampleContent(), _root);
+        ContentPacker.Pack(SampleContent.Folder(), _root);
         var window = PlayerWindow.Screenshot(90, "--world-fx-sample", _root);
         static bool Red(int r, int g, int b) => r > 180 && g < 170 && b < 80 && r - g > 60;
         static bool White(int r, int g, int b) => r > 120 && g > 200 && b > 200; // white, or tinted by the copy just taken over it
@@ -36,16 +36,6 @@ public sealed class WorldFxWindowTests : IDisposable
         // The pooled effects' particles in the lower right: yellow sparks and a green ring burst.
         Assert.True(window.Count(300, 1250, 1080, 2160, Yellow) > 1000, "The sparks' particles are missing.");
         Assert.True(window.Count(300, 1600, 1080, 2160, Green) > 1000, "The ring burst's particles are missing.");
-    }
-
-    private static string FindSampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "samples", "Content");
-            if (File.Exists(Path.Combine(path, ContentPacker.ManifestName))) return path;
-        }
-        throw new DirectoryNotFoundException("samples/Content was not found above the test folder.");
     }
 
     public void Dispose()

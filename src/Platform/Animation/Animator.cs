@@ -143,19 +143,7 @@ public sealed class Animator : Behaviour
     /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
-        var def = Def;
-        if (def == null)
-        {
-            EngineLog.Warning($"Animator \"{Name}\": Play(\"{stateName}\") without a controller.");
-            return;
-        }
-        if (layer < 0) layer = def.Layers.FindIndex(l => l.FindState(stateName) != null);
-        var state = (uint)layer < def.Layers.Count ? def.Layers[layer].FindState(stateName) : null;
-        if (state == null)
-        {
-            EngineLog.Warning($"Animator \"{Name}\": state \"{stateName}\" not found.");
-            return;
-        }
+        if (StateToEnter("Play", stateName, ref layer) is not { } state) return;
         var run = _layers[layer];
         var length = ClipOf(state)?.Length ?? 0f;
         if (float.IsNegativeInfinity(normalizedTime))
@@ -165,6 +153,21 @@ public sealed class Animator : Behaviour
         }
         run.FadeFrom = null;
         Enter(layer, state, float.IsNaN(normalizedTime) ? 0f : normalizedTime * length);
+    }
+
+    /// <summary>The state named on <paramref name="layer"/> (-1: the first layer that has it, written back), or null, logged.</summary>
+    private AnimatorState? StateToEnter(string call, string stateName, ref int layer)
+    {
+        var def = Def;
+        if (def == null)
+        {
+            EngineLog.Warning($"Animator \"{Name}\": {call}(\"{stateName}\") without a controller.");
+            return null;
+        }
+        if (layer < 0) layer = def.Layers.FindIndex(l => l.FindState(stateName) != null);
+        var state = (uint)layer < def.Layers.Count ? def.Layers[layer].FindState(stateName) : null;
+        if (state == null) EngineLog.Warning($"Animator \"{Name}\": state \"{stateName}\" not found.");
+        return state;
     }
 
     private void Enter(int layer, AnimatorState state, float time)
@@ -189,19 +192,7 @@ public sealed class Animator : Behaviour
     /// </summary>
     public void CrossFadeInFixedTime(string stateName, float seconds, int layer = -1, float normalizedTime = 0f)
     {
-        var def = Def;
-        if (def == null)
-        {
-            EngineLog.Warning($"Animator \"{Name}\": CrossFade(\"{stateName}\") without a controller.");
-            return;
-        }
-        if (layer < 0) layer = def.Layers.FindIndex(l => l.FindState(stateName) != null);
-        var state = (uint)layer < def.Layers.Count ? def.Layers[layer].FindState(stateName) : null;
-        if (state == null)
-        {
-            EngineLog.Warning($"Animator \"{Name}\": state \"{stateName}\" not found.");
-            return;
-        }
+        if (StateToEnter("CrossFade", stateName, ref layer) is not { } state) return;
         var run = _layers[layer];
         if (run.State == state) return;   // already there or fading there: nothing to do
         var time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * (ClipOf(state)?.Length ?? 0f);

@@ -3,11 +3,16 @@ namespace Platform.Engine;
 /// <summary>
 /// Assets shipped inside the executable, loaded by path without the content system: first what the
 /// executable registered in code, then files under <see cref="Folder"/> ("path.asset.json" data assets,
-/// "path.wav" or "path.ogg" clips, "path.mixer.json" mixers, "path.txt" text). Main thread.
+/// "path.wav" or "path.ogg" clips, "path.mixer.json" mixers, "path.txt" text), then the built-in shapes
+/// under "Builtin/Mesh/" ("Builtin/Mesh/Cube" and the other <see cref="Graphics.PrimitiveType"/> names),
+/// one shared mesh per shape. Main thread.
 /// </summary>
 public static class BuiltInResources
 {
+    private const string MeshFolder = "builtin/mesh/";
+
     private static readonly Dictionary<string, Func<Asset>> Registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Graphics.PrimitiveType, Graphics.Mesh> Shapes = new();
 
     static BuiltInResources() => Player.RegisterReset(Reset);
 
@@ -27,6 +32,7 @@ public static class BuiltInResources
         {
             if (Registered.TryGetValue(key, out var make)) asset = make();
             else if (Folder != null) asset = FromFolder(Path.Combine(Folder, key));
+            asset ??= Shape(key);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or SceneDocumentException or Audio.AudioFormatException)
         {
@@ -53,11 +59,21 @@ public static class BuiltInResources
         return null;
     }
 
+    /// <summary>The shared mesh of a built-in shape, or null for a key that names none.</summary>
+    internal static Graphics.Mesh? Shape(string key)
+    {
+        if (!key.StartsWith(MeshFolder, StringComparison.OrdinalIgnoreCase)
+            || !Enum.TryParse<Graphics.PrimitiveType>(key[MeshFolder.Length..], ignoreCase: true, out var shape)) return null;
+        if (!Shapes.TryGetValue(shape, out var mesh) || !mesh.IsAlive()) Shapes[shape] = mesh = Graphics.Mesh.CreatePrimitive(shape);
+        return mesh;
+    }
+
     private static string Normalise(string? path) => (path ?? "").Replace('\\', '/').Trim('/');
 
     internal static void Reset()
     {
         Registered.Clear();
+        Shapes.Clear();
         Folder = null;
     }
 }

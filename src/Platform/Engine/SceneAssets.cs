@@ -35,8 +35,9 @@ public static class SceneAssets
         object? asset;
         try
         {
-            // The executable's own resources answer every document, also before any content is loaded.
-            asset = resolver?.Invoke(key, wanted) ?? BuiltInResources.Load<object>(key);
+            // The executable's own resources answer every document, also before any content is loaded;
+            // the built-in shapes are never content, so they are not asked of it.
+            asset = BuiltInResources.Shape(key) ?? resolver?.Invoke(key, wanted) ?? BuiltInResources.Load<object>(key);
         }
         catch (Exception ex)
         {

@@ -53,7 +53,7 @@ public sealed class Mesh : Asset
         set
         {
             _vertices = value ?? Array.Empty<Vector3>();
-            if (_triangles.Any(i => i >= _vertices.Length))
+            if (!AllBelow(_triangles, _vertices.Length))
             {
                 _triangles = Array.Empty<int>();
                 _subMeshes = [Array.Empty<int>()];
@@ -92,10 +92,24 @@ public sealed class Mesh : Asset
         {
             value ??= Array.Empty<int>();
             if (!CheckTriangles(value)) return;
-            _subMeshes = [value];
-            _triangles = value;
-            Changed();
+            SetTrianglesTrusted(value);
         }
+    }
+
+    /// <summary>For builders whose indices are right by construction (the combiner): one sub-mesh, no check.</summary>
+    internal void SetTrianglesTrusted(int[] value)
+    {
+        _subMeshes = [value];
+        _triangles = value;
+        Changed();
+    }
+
+    /// <summary>For the combiner: sub-meshes whose indices are right by construction, and them all joined in order.</summary>
+    internal void SetSubMeshesTrusted(int[][] subMeshes, int[] joined)
+    {
+        _subMeshes = subMeshes;
+        _triangles = joined;
+        Changed();
     }
 
     /// <summary>How many sub-meshes the mesh has (at least one); growing adds empty ones, shrinking drops the last ones.</summary>
@@ -134,9 +148,16 @@ public sealed class Mesh : Asset
 
     private bool CheckTriangles(int[] value)
     {
-        if (value.Length % 3 == 0 && value.All(i => (uint)i < (uint)_vertices.Length)) return true;
+        if (value.Length % 3 == 0 && AllBelow(value, _vertices.Length)) return true;
         EngineLog.Error($"Mesh \"{Name}\": triangles must be whole and use vertices 0..{_vertices.Length - 1}; ignored.");
         return false;
+    }
+
+    private static bool AllBelow(int[] indices, int count)
+    {
+        foreach (var i in indices)
+            if ((uint)i >= (uint)count) return false;
+        return true;
     }
 
     /// <summary>For skinning: the world-to-bone matrix of each bone at bind time, in the mesh's space.</summary>

@@ -30,6 +30,7 @@ public sealed class WebView : OverlayBehaviour
     private float _shownAmount;
     private (bool Showing, bool Fade, WebViewEdge Edge, float Duration, float Elapsed, Action? Done)? _transition;
     private Vector2 _scroll;
+    private OverlayStyle? _titleStyle, _pageStyle;
 
     // Views tick from the frame rather than from their own update: a view waits for its page while the
     // panel it sits in is switched off.
@@ -136,21 +137,17 @@ public sealed class WebView : OverlayBehaviour
         if (Url != null) Fetch(Url);
     }
 
-    public void GoBack()
-    {
-        if (_back.Count == 0) return;
-        if (Url != null) _forward.Add(Url);
-        var url = _back[^1];
-        _back.RemoveAt(_back.Count - 1);
-        Fetch(url);
-    }
+    public void GoBack() => Step(_back, _forward);
 
-    public void GoForward()
+    public void GoForward() => Step(_forward, _back);
+
+    // The page on top of one history list is loaded, the current one going onto the other.
+    private void Step(List<string> from, List<string> to)
     {
-        if (_forward.Count == 0) return;
-        if (Url != null) _back.Add(Url);
-        var url = _forward[^1];
-        _forward.RemoveAt(_forward.Count - 1);
+        if (from.Count == 0) return;
+        if (Url != null) to.Add(Url);
+        var url = from[^1];
+        from.RemoveAt(from.Count - 1);
         Fetch(url);
     }
 
@@ -307,8 +304,13 @@ public sealed class WebView : OverlayBehaviour
         };
         var alpha = _transition is { Fade: true } ? amount : 1f;
         var titleHeight = TitleStyle.FontSize + TitleStyle.Padding * 2f;
-        var title = new OverlayStyle(TitleStyle) { Background = TitleStyle.Background!.Value with { A = alpha }, TextColor = TitleStyle.TextColor with { A = alpha } };
-        var page = new OverlayStyle(PageStyle) { Background = PageStyle.Background!.Value with { A = alpha }, TextColor = PageStyle.TextColor with { A = alpha } };
+        // The panel's own copies of the styles take the fade, so a frame allocates none.
+        var title = _titleStyle ??= new OverlayStyle(TitleStyle);
+        var page = _pageStyle ??= new OverlayStyle(PageStyle);
+        title.Background = TitleStyle.Background!.Value with { A = alpha };
+        title.TextColor = TitleStyle.TextColor with { A = alpha };
+        page.Background = PageStyle.Background!.Value with { A = alpha };
+        page.TextColor = PageStyle.TextColor with { A = alpha };
         Overlay.Overlay.Box(rect with { Height = titleHeight }, Title.Length > 0 ? Title : Url ?? "", title);
         var body = new Rect(rect.X, rect.Y + titleHeight, rect.Width, Math.Max(0f, rect.Height - titleHeight));
         var text = IsLoading ? "…" : PageText;

@@ -28,6 +28,9 @@ public static class BuiltInScenes
             login.Build(scene);
         });
         SampleScene.Register();
+        FightMapEditorScene.Register();
+        ChunkToolsScene.Register();
+        TestLauncherScene.Register();
         HomeSample.Register();
     }
 }

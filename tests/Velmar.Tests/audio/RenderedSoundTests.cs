@@ -133,7 +133,8 @@ public class RenderedSoundTests : AudioFixture
         Boot(warm: false);
         Facade.StartLoopMusic(1181);
         Facade.StartLoopMusic(1182);
-        Until(() => Facade.m_SoundEventDic.GetValueOrDefault(1182) != null);
+        // Both loads must have come back, in whichever order they finish.
+        Until(() => Facade.m_SoundEventDic.GetValueOrDefault(1182) != null && !Facade.m_SoundEventDic.ContainsValue(null));
         Run(0.3);
         Assert.Single(Facade.m_SoundEventDic);
         Assert.Null(Playing(1181));

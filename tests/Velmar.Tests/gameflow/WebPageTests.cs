@@ -123,6 +123,17 @@ public sealed class WebPageTests : GameServiceFixture
         Assert.Same(host, Gm.webView!.SceneObject);
     }
 
+    [Fact]
+    public void In_the_editor_no_page_opens()
+    {
+        AppInfo.Platform = RuntimePlatform.LinuxEditor;
+        Gm.OpenWeb(root + "first", "sid=1");
+        Player.RunFrames(3);
+        Assert.Null(Gm.webView);
+        Assert.Empty(waiting);
+        Assert.Empty(cookies);
+    }
+
     [Theory]
     [InlineData("http://example.com/", "sid=2")]
     [InlineData("javascript:alert(document.cookie)", "sid=2")]

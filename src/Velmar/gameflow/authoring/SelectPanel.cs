@@ -29,10 +29,15 @@ public class SelectPanel : Behaviour
             return;
         }
         _built = true;
-        foreach (var name in BtnNameArrary)
+        var templateBox = template.SceneObject.GetComponent<RectBox>();
+        for (var i = 0; i < BtnNameArrary.Length; i++)
         {
+            var name = BtnNameArrary[i];
             var copy = SceneObject.Instantiate(template.SceneObject, panel);
             copy.Name = name;
+            // One under the other, from where the template stands.
+            if (templateBox != null && copy.GetComponent<RectBox>() is { } box)
+                box.AnchoredPosition = templateBox.AnchoredPosition - new Vector2(0f, templateBox.SizeDelta.Y * i);
             foreach (var text in copy.GetComponentsInChildren<CanvasText>(true)) text.Text = name;
             var button = copy.GetComponent<CanvasButton>();
             var entry = name;

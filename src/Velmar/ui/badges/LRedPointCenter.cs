@@ -12,6 +12,8 @@ public class LRedPointCenter : Singleton<LRedPointCenter>
 
     private readonly Dictionary<string, LRedPoint> m_LRedPointDic = [];
     private readonly List<string> m_DirtyIDList = [];
+    // The ids of the dirty list, so that marking every node dirty stays linear.
+    private readonly HashSet<string> m_DirtyIDSet = [];
     private readonly List<string> m_ParentDirtyIDList = [];
 
     internal LRedPoint? GetPoint(string? id) => id != null && m_LRedPointDic.TryGetValue(id, out var p) ? p : null;
@@ -80,7 +82,7 @@ public class LRedPointCenter : Singleton<LRedPointCenter>
     {
         if (id == null || !m_LRedPointDic.Remove(id, out var node)) return;
         node.EndListenPorts();
-        m_DirtyIDList.Remove(id);
+        if (m_DirtyIDSet.Remove(id)) m_DirtyIDList.Remove(id);
         m_ParentDirtyIDList.Remove(id);
         foreach (var other in m_LRedPointDic.Values) other.RemoveChild(id);
     }
@@ -91,7 +93,7 @@ public class LRedPointCenter : Singleton<LRedPointCenter>
     {
         if (GetPoint(id) is not { } node) return;
         node.IsDirty = true;
-        if (!m_DirtyIDList.Contains(id)) m_DirtyIDList.Add(id);
+        if (m_DirtyIDSet.Add(id)) m_DirtyIDList.Add(id);
     }
 
     /// <summary>Puts the id on the parent pass's list (moving it when there), at the end or at the index.</summary>
@@ -126,6 +128,7 @@ public class LRedPointCenter : Singleton<LRedPointCenter>
                 node.IsDirty = false;
             }
             m_DirtyIDList.Clear();
+            m_DirtyIDSet.Clear();
             NotiCenter.DispatchEvent(UpdateMainRedArrow);
         }
         for (var i = 0; i < m_ParentDirtyIDList.Count; i++)
@@ -206,6 +209,7 @@ public class LRedPointCenter : Singleton<LRedPointCenter>
         foreach (var node in m_LRedPointDic.Values) node.EndListenPorts();
         m_LRedPointDic.Clear();
         m_DirtyIDList.Clear();
+        m_DirtyIDSet.Clear();
         m_ParentDirtyIDList.Clear();
     }
 }

@@ -102,8 +102,9 @@ public class LBloodStrip : Behaviour
     public void ShowHudun(float per, float time)
     {
         if (IsGone) return;
-        Wake();
+        InitCommpent();
         if (!IsonHunDun) return;
+        Wake();
         m_HudunChangeTw?.Kill();
         if (m_HuDunhpBar.IsAlive()) m_HuDunhpBar.FillAmount = per;
         var from = m_HuDunbaseBar.IsAlive() ? m_HuDunbaseBar.FillAmount : per;
@@ -128,7 +129,8 @@ public class LBloodStrip : Behaviour
     public void SetHpBarSprite(bool ison)
     {
         var key = ison ? GreenSprite : RedSprite;
-        if (!_sprites.TryGetValue(key, out var sprite)) _sprites[key] = sprite = ResManager.GetResource<Sprite>(key);
+        // Content keeps a sprite as its picture: the whole texture is the sprite.
+        if (!_sprites.TryGetValue(key, out var sprite)) _sprites[key] = sprite = Sprite.Create(ResManager.GetResource<Texture2D>(key));
         if (m_baseBar.IsAlive()) m_baseBar.Sprite = sprite;
     }
 

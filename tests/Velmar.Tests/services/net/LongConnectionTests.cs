@@ -156,10 +156,11 @@ public sealed class LongConnectionTests(GameServerFixture server) : ConnectorFix
         var seen = new List<string>();
         other.On("onChat", body => { lock (seen) seen.Add(body.Text); });
         Assert.True(other.Connect("127.0.0.1", Connector.Port));
-        other.Request(Server.State.EnterRoute, """{"myToken":"tok-2","param":"{\"channelId\":\"room_1\"}"}""", _ => { });
+        // The server answers the enter once the second client is in the channel; the chat must come after that.
+        using var entered = new ManualResetEventSlim();
+        other.Request(Server.State.EnterRoute, """{"myToken":"tok-2","param":"{\"channelId\":\"room_1\"}"}""", _ => entered.Set());
 
-        Assert.True(Pump(() => Connector.Clients == 2));
-        Thread.Sleep(100);
+        Assert.True(Pump(() => entered.IsSet), "the second client did not enter the channel");
         Pomelo.SendMsg("你好");
 
         Assert.True(Pump(() => { lock (seen) return seen.Count == 1; }));

@@ -62,6 +62,36 @@ public sealed class ScreenAdaptationTests : IDisposable
         Assert.Equal(50f, camera.FieldOfView);
     }
 
+    [Fact]
+    public void Points_go_between_the_world_the_screen_and_the_ui_root_and_back()
+    {
+        Screen.SetSize(540, 1080);
+        UIManager.Instance.AdaptiveUI();
+        var camera = new SceneObject("main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        // The root is 1080 × 2160 design units on a screen of half that: a screen point counts twice, from the top.
+        Assert.Equal(new Vector3(200f + 5f, 2160f - 200f - 3f, 0f), UIManager.GetScreenToUIPos(new Vector2(100f, 100f), new Vector2(10f, -6f)));
+        var world = UIManager.GetUIToWorldPos(new Vector3(300f, 500f, 8f));
+        Assert.Equal(-2f, world.Z, 3);
+        var back = UIManager.GetWorldToUIPos(world, Vector2.Zero);
+        Assert.Equal(300f, back.X, 2);
+        Assert.Equal(500f, back.Y, 2);
+        Assert.True(world.Y > 0f, "A point near the top of the root lies above the camera's axis.");
+    }
+
+    [Fact]
+    public void A_world_space_panel_shows_its_component_for_the_main_camera()
+    {
+        var camera = new SceneObject("main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        UiPackage.AddPackage(System.Text.Encoding.UTF8.GetBytes("""{ "id": "wp", "name": "World", "items": [ { "id": "hp", "type": "component", "name": "Bar", "width": 100, "height": 10 } ] }"""), "world", null);
+        var obj = new SceneObject("holder");
+        obj.SetActive(false);
+        var ui = UIManager.SetUIData(obj, "World", "Bar", 7);
+        var panel = obj.GetComponent<UiPanel>()!;
+        Assert.Equal(("Bar", true, 7), (obj.Name, obj.ActiveSelf, ui!.SortingOrder));
+        Assert.Equal((UiRenderMode.WorldSpace, camera, true, UiPanelHitTest.Raycast), (panel.RenderMode, panel.RenderCamera, panel.Batching, panel.HitTest));
+    }
+
     [Theory]
     [InlineData("通用框紫", false, "#9149BF")]
     [InlineData("white", true, "#585858")]

@@ -209,4 +209,19 @@ public sealed class CamFollowTests : MessagingFixture
         Assert.Equal("Surf", rig.mAnimator.GetCurrentStateInfo(0).Name);
         Assert.Same(rig, CamFollow._instance);
     }
+
+    [Fact]
+    public void The_camera_animator_looks_at_the_target_and_its_offset_while_asked()
+    {
+        var (rig, target) = Rig();
+        rig.targetPosOffset = new Vector3(0f, 5f, 0f);
+        rig.IsLookAt(true, new Vector3(100f, 100f, 100f));   // the offset given here does not count
+        // Paused, the normal follow stands still, so the look taken before it stays true.
+        rig.isRoationCamera = false;
+        FrameClock.TimeScale = 0f;
+        Player.RunFrames(1);
+        var eye = rig.mAnimator!.Transform;
+        var toTarget = Vector3.Normalize(target.Position + rig.targetPosOffset - eye.Position);
+        Assert.True(Vector3.Dot(eye.Forward, toTarget) > 0.9999f);
+    }
 }

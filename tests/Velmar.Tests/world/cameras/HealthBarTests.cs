@@ -43,7 +43,9 @@ public sealed class HealthBarTests : IDisposable
 
         var (plain, plainImages) = Bar(Plain);
         plain.SetHudunEnd(true);
+        plain.SceneObject.SetActive(false);
         plain.ShowHudun(0.5f, 1f);
+        Assert.False(plain.SceneObject.ActiveSelf);   // a bar without a shield is left alone
         Assert.Equal(new[] { true, true, false }, plainImages.Values.Select(i => i.SceneObject.ActiveSelf));
     }
 

@@ -8,6 +8,49 @@ public sealed class FrogTests : GameServiceFixture
 {
     private readonly PondManager _pond = new();
 
+    public override void Dispose()
+    {
+        PoolerManager.Clear();
+        base.Dispose();
+    }
+
+    /// <summary>Pooled splashes as the pond's templates make them: the body splash with its particle renderer on the first child.</summary>
+    private static List<Platform.Graphics.Material> Splashes()
+    {
+        var materials = new List<Platform.Graphics.Material>();
+        for (var i = 0; i < 3; i++)
+        {
+            var body = new SceneObject("鱼池_鱼入水身上水花 1");
+            var drops = new SceneObject("drops");
+            drops.Transform.SetParent(body.Transform);
+            var material = new Platform.Graphics.Material();
+            drops.AddComponent<Platform.Graphics.ParticleSystemRenderer>().Material = material;
+            materials.Add(material);
+            PoolerManager.Put(body);
+            PoolerManager.Put(new SceneObject("放鱼进鱼池"));
+        }
+        return materials;
+    }
+
+    [Fact]
+    public void A_jump_splashes_once_as_the_frog_leaves_the_water_and_once_as_it_enters_and_a_deep_flight_not_at_all()
+    {
+        var materials = Splashes();
+        var frog = Frog(new Vector3(0, -2, 0));
+        Look(frog);
+        Assert.True(Player.RunUntil(() => frog.Transform.Children.Any(c => c.Name == "鱼池_鱼入水身上水花 1"), 50));
+        Assert.Contains(materials, m => m.RenderQueue == 3000);
+        frog.JumpStayTime = 0.05f;
+        Assert.True(Player.RunUntil(() => materials.All(m => m.RenderQueue is 3000 or 2000) && materials.Any(m => m.RenderQueue == 2000), 200));
+
+        var deep = Frog(new Vector3(0, -40, 0));
+        deep.JumpPointArrary = [new(20, -40, 0)];
+        Look(deep);
+        Assert.True(deep.JumpStayTime > 0f);
+        Player.RunFrames(40);
+        Assert.DoesNotContain(deep.Transform.Children, c => c.Name == "鱼池_鱼入水身上水花 1");
+    }
+
     private Frog Frog(Vector3 at, float size = 1f)
     {
         var frog = PondCreatureTests.Creature<Frog>(at);

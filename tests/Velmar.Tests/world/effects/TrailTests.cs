@@ -127,6 +127,31 @@ public sealed class TrailTests : IDisposable
     }
 
     [Fact]
+    public void Walking_copies_come_only_while_the_animator_walks_and_fade_by_their_alpha()
+    {
+        var controller = new Platform.Animation.AnimatorController("walker");
+        controller.Parameters.Add(new("speed", Platform.Animation.AnimatorParameterType.Float));
+        controller.Parameters.Add(new("b_walk", Platform.Animation.AnimatorParameterType.Bool));
+        controller.Parameters.Add(new("b_walkback", Platform.Animation.AnimatorParameterType.Bool));
+        var so = new SceneObject("walker");
+        so.AddComponent<MeshFilter>().Mesh = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        var animator = so.AddComponent<Platform.Animation.Animator>();
+        animator.Controller = controller;
+        var copies = so.AddComponent<CanYing>();
+        animator.SetFloat("speed", 1f); // fast, but not walking
+        _player.RunFrames(10);
+        Assert.Empty(copies.meshList);
+        animator.SetBool("b_walkback", true);
+        _player.RunFrames(11); // one copy every five frames
+        Assert.InRange(copies.meshList.Count, 2, 3);
+        var alphas = copies.meshList.Select(m => m._material!.GetFloat("_Alpha")).ToArray();
+        Assert.True(alphas[0] < alphas[^1] && alphas[^1] <= 1f); // the oldest has faded most
+        animator.SetFloat("speed", 0.1f);
+        _player.RunFrames(40); // 0.8 s at 1.5 a second: all faded and gone
+        Assert.Empty(copies.meshList);
+    }
+
+    [Fact]
     public void The_arc_starts_at_the_object_and_stops_once_its_steps_reach_the_length()
     {
         var points = new List<Vector3>();

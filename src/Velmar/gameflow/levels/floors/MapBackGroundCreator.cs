@@ -91,37 +91,15 @@ public class MapBackGroundCreator
     {
         if (posZ + 150 - lastDecoratePosZ > mDistance / 2 && m_MapList.Count <= 6)
         {
-            float z0 = 0;
-            if (m_MapList.Count > 0)
-            {
-                mDistance = 150;
-                z0 = LastZ(m_MapList) + 150;
-            }
-            var s = RandomSide();
-            for (var k = 0; k < 2; k++)
-            {
-                m_MapList.Add(Place(Near(), new Vector3(Random(nearX.A, nearX.B) * s + 2, y, z0 + 75 * k), 12, new Vector3(30, s * 15, 0)));
-                lastDecoratePosZ = posZ;
-                s = -s;
-            }
-            decoratePosXpm = s;
+            var z0 = Start(m_MapList, 0, ref mDistance, 150);
+            decoratePosXpm = Pair(m_MapList, Near, z0, 75, RandomSide(), s => new Vector2(Random(nearX.A, nearX.B) * s + 2, y), 12, s => new Vector3(30, s * 15, 0));
+            lastDecoratePosZ = posZ;
         }
         if (posZ + 100 - lastDecorateMidShotPosZ > mMidDistance / 2 && m_MidMapList.Count <= 3)
         {
-            float z0 = 1000;
-            if (m_MidMapList.Count > 0)
-            {
-                mMidDistance = 1000;
-                z0 = LastZ(m_MidMapList) + 1000;
-            }
-            var s = RandomSide();
-            for (var k = 0; k < 2; k++)
-            {
-                m_MidMapList.Add(Place(Middle(), new Vector3(Random(500, 500) * s + 2, y, z0 + 200 * k), 1, Vector3.Zero));
-                lastDecorateMidShotPosZ = posZ;
-                s = -s;
-            }
-            decorateMidShotPosXpm = s;
+            var z0 = Start(m_MidMapList, 1000, ref mMidDistance, 1000);
+            decorateMidShotPosXpm = Pair(m_MidMapList, Middle, z0, 200, RandomSide(), s => new Vector2(Random(500, 500) * s + 2, y), 1, _ => Vector3.Zero);
+            lastDecorateMidShotPosZ = posZ;
         }
     }
 
@@ -138,37 +116,42 @@ public class MapBackGroundCreator
         }
     }
 
+    /// <summary>Up-down pieces all stand on the left (x below 0), turned 120 degrees about y.</summary>
     private void UpDownBatches(float posZ, float nearScale, (int A, int B) nearX, float y, float midFirst, int midGap, (int A, int B) midX)
     {
-        var turned = new Vector3(0, 120, 0);
+        static Vector3 Turned(int side) => new(0, 120, 0);
         if (posZ + 200 - lastUpDownDecoratePosZ > mLastDistance && m_UpDownMapList.Count <= 9)
         {
-            float z0 = 0;
-            if (m_UpDownMapList.Count > 0)
-            {
-                mLastDistance = 100;
-                z0 = LastZ(m_UpDownMapList) + 100;
-            }
-            for (var k = 0; k < 2; k++)
-            {
-                m_UpDownMapList.Add(Place(Near(), new Vector3(-Random(nearX.A, nearX.B) + 2, y, z0 + 75 * k), nearScale, turned));
-                lastUpDownDecoratePosZ = posZ;
-            }
+            var z0 = Start(m_UpDownMapList, 0, ref mLastDistance, 100);
+            Pair(m_UpDownMapList, Near, z0, 75, -1, _ => new Vector2(-Random(nearX.A, nearX.B) + 2, y), nearScale, Turned);
+            lastUpDownDecoratePosZ = posZ;
         }
         if (posZ + 150 - lastUpDownDecorateMidShotPosZ > mLastMidDistance / 2 && m_UpDownMidMapList.Count <= 7)
         {
-            var z0 = midFirst;
-            if (m_UpDownMidMapList.Count > 0)
-            {
-                mLastMidDistance = midGap;
-                z0 = LastZ(m_UpDownMidMapList) + midGap;
-            }
-            for (var k = 0; k < 2; k++)
-            {
-                m_UpDownMidMapList.Add(Place(Middle(), new Vector3(-Random(midX.A, midX.B) + 2, y, z0 + 200 * k), 1, turned));
-                lastUpDownDecorateMidShotPosZ = posZ;
-            }
+            var z0 = Start(m_UpDownMidMapList, midFirst, ref mLastMidDistance, midGap);
+            Pair(m_UpDownMidMapList, Middle, z0, 200, -1, _ => new Vector2(-Random(midX.A, midX.B) + 2, y), 1, Turned);
+            lastUpDownDecorateMidShotPosZ = posZ;
         }
+    }
+
+    /// <summary>Where a list's next batch starts: at <paramref name="first"/> for its first, else <paramref name="gap"/> past its last piece (the gap then holds).</summary>
+    private static float Start(List<SceneObject> list, float first, ref int gapField, int gap)
+    {
+        if (list.Count == 0) return first;
+        gapField = gap;
+        return LastZ(list) + gap;
+    }
+
+    /// <summary>Places a batch of two pieces <paramref name="step"/> apart, the side sign flipping between them; gives the sign left over.</summary>
+    private static int Pair(List<SceneObject> list, Func<SceneObject> take, float z0, float step, int side, Func<int, Vector2> across, float scale, Func<int, Vector3> euler)
+    {
+        for (var k = 0; k < 2; k++)
+        {
+            var xy = across(side);
+            list.Add(Place(take(), new Vector3(xy.X, xy.Y, z0 + step * k), scale, euler(side)));
+            side = -side;
+        }
+        return side;
     }
 
     /// <summary>Gives back at most the oldest piece of each list that the player has passed.</summary>
