@@ -162,7 +162,8 @@ public class Timer
         if (!isStart && !GiveStart(owner)) return;
         time += (isIndependentUpdate ? unscaledDelta : scaledDelta) * (this.timeScale * timeScale);
         mOnUpdate?.Invoke(this);
-        if (time >= duration && issue == owner) Complete(owner);
+        // Written as "not short of the duration" so that a NaN duration ends at once instead of never.
+        if (!(time < duration) && issue == owner) Complete(owner);
     }
 
     /// <summary>Gives the start callback; false when the callback killed this timer and got it back from the manager.</summary>

@@ -50,6 +50,16 @@ public class TimerManagerTests
     }
 
     [Fact]
+    public void A_NaN_duration_ends_on_its_first_frame()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        Recorded(float.NaN, log);
+        p.Step(0.1f);
+        Assert.Equal("start,complete,end,kill", string.Join(",", log));
+    }
+
+    [Fact]
     public void ZeroDurationCompletesEveryFrame()
     {
         using var p = Start();
