@@ -8,11 +8,7 @@ namespace EndToEnd.Tests;
 /// <summary>The home yard of "--home-sample": miners on the walkable ground, the pond, and a reward burst over them.</summary>
 public sealed class HomeWindowTests
 {
-    private static Func<int, int, int, bool> Like(Color c, int tolerance = 20)
-    {
-        Color32 e = c;
-        return (r, g, b) => Math.Abs(r - e.R) <= tolerance && Math.Abs(g - e.G) <= tolerance && Math.Abs(b - e.B) <= tolerance;
-    }
+    private static Func<int, int, int, bool> Like(Color c, int tolerance = 20) => PlayerWindow.Near(c, tolerance);
 
     [Fact]
     public void The_window_shows_the_yard_its_miners_the_pond_and_the_items_of_a_reward_burst()

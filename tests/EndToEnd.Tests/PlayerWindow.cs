@@ -44,6 +44,13 @@ internal sealed class PlayerWindow
         }
     }
 
+    /// <summary>A pixel test: each channel within <paramref name="tolerance"/> of the colour's.</summary>
+    public static Func<int, int, int, bool> Near(Platform.Engine.Color color, int tolerance)
+    {
+        Platform.Engine.Color32 e = color;
+        return (r, g, b) => Math.Abs(r - e.R) <= tolerance && Math.Abs(g - e.G) <= tolerance && Math.Abs(b - e.B) <= tolerance;
+    }
+
     /// <summary>Pixels passing <paramref name="test"/> inside a rectangle of design pixels (y from the top).</summary>
     public int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
     {

@@ -6,11 +6,7 @@ namespace EndToEnd.Tests;
 /// <summary>The world's presentation in the player's window: a grown stat chart, a health bar over a creature, the home camera at two stops.</summary>
 public sealed class WorldWindowTests
 {
-    private static Func<int, int, int, bool> Like(Color c, int tolerance = 12)
-    {
-        Color32 e = c;
-        return (r, g, b) => Math.Abs(r - e.R) <= tolerance && Math.Abs(g - e.G) <= tolerance && Math.Abs(b - e.B) <= tolerance;
-    }
+    private static Func<int, int, int, bool> Like(Color c, int tolerance = 12) => PlayerWindow.Near(c, tolerance);
 
     [Fact]
     public void The_stat_chart_grows_to_its_values_inside_its_web()
