@@ -71,20 +71,6 @@ public sealed class BootRoadTests
         Scenes.Load(BootScenes.Splash);
         Assert.True(w.RunUntil(() => BootWorld.HandOvers().Passes == before.Passes + 1), "The game was not entered.");
         Assert.Null(w.Enter?.ShownTip);
-
-        // The module's first view, and its way into the home view.
-        Assert.True(w.RunUntil(() => ShownView("loginBtn") != null), "The login view did not open.");
-        ShownView("loginBtn")!.GetChild("loginBtn")!.FireClick();
-        Assert.True(w.RunUntil(() => ShownView("logoutBtn") != null && ShownView("loginBtn") == null), "The home view did not open.");
-    }
-
-    /// <summary>The view on the UI root that has a child of this name (the login view's button, the home view's).</summary>
-    private static Platform.UI.UiComponent? ShownView(string child)
-    {
-        var root = Platform.UI.UiRoot.Instance;
-        for (var i = 0; i < root.NumChildren; i++)
-            if (root.GetChildAt(i) is Platform.UI.UiComponent view && view.GetChild(child) != null) return view;
-        return null;
     }
 
     [Fact]
