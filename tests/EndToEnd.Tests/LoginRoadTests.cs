@@ -10,7 +10,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class LoginRoadTests
 {
-    private const string LoginPath = "/login/login";
+    internal const string LoginPath = "/login/login";
 
     [Fact]
     public void Login_connects_opens_home_and_back_returns_through_a_new_start_to_a_second_login()
