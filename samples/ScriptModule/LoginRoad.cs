@@ -66,7 +66,7 @@ internal sealed class LoginRoad(Action<string> status, Action connected)
                 ["version"] = ResManager.GetGameVersion(),
             };
         }
-        catch (Exception ex) when (ex is InvalidOperationException or IOException or FormatException)
+        catch (Exception ex) when (ex is ArgumentException or IOException or InvalidOperationException)
         {
             // No usable server address: the settings name none, or one this build may not use.
             Fail(ServerDownText);
