@@ -3,6 +3,8 @@ using System.Text;
 using MFrameWork;
 using Platform.Json;
 
+namespace Velmar.Tests.gameflow.levels;
+
 public sealed class EndlessTests : IDisposable
 {
     private const int Platforms = 100;
