@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 
+namespace Velmar.Tests.foundation.formats;
+
 public sealed class HashingTests : IDisposable
 {
     private readonly FormatsTestContext _ctx = new();

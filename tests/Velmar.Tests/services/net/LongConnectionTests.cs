@@ -373,6 +373,26 @@ public sealed class LongConnectionRecoveryTests : ConnectorFixture, IClassFixtur
     }
 
     [Fact]
+    public void Exactly_reconnectTimes_attempts_are_made_before_the_manager_gives_up()
+    {
+        Listen("backLoginViewChange");
+        Connected();
+        var clients = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        Connector.Stop();
+
+        // Every attempt builds a new client: 1, 3 and 5 directly, 2 and 4 once the game server named a connector.
+        Assert.True(Pump(() =>
+        {
+            if (PomeloManager.client is { } c) clients.Add(c);
+            return Events.Count > 0;
+        }), "no give-up");
+        RunSeconds(5f);
+
+        Assert.Equal(Pomelo.reconnectTimes, clients.Count - 1);
+        Assert.Single(Events);
+    }
+
+    [Fact]
     public void Pausing_drops_the_link_silently_and_resuming_reconnects()
     {
         Listen("netWorkStateChange");
