@@ -21,7 +21,8 @@ namespace GameServer;
 /// less than half an interval before, so that a client answering at once cannot start a storm), and the
 /// server sends its own every interval from the ack on. A client is timed out when a heartbeat of the
 /// server has gone two intervals with nothing at all received after it: a client that only answers, one
-/// interval late, keeps its link, and one that goes silent is closed.
+/// interval late, keeps its link, and one that goes silent is closed. A socket still short of the
+/// handshake ack after one interval (10 s without heartbeats) is closed, so stalled sockets cannot pile up.
 /// </para>
 /// <para>Threads: one accept loop and one read loop per client; the members may be called from any thread.</para>
 /// </summary>
@@ -29,6 +30,9 @@ public sealed class ConnectorServer : IDisposable
 {
     public const string ChatRoute = "chat.chatHandler.send";
     public const string EchoRoute = "connector.testHandler.echo";
+
+    /// <summary>How long a socket may take to the handshake ack when no heartbeat interval is set.</summary>
+    public static readonly TimeSpan HandshakeWaitWithoutHeartbeat = TimeSpan.FromSeconds(10);
 
     private readonly ServerState _state;
     private readonly ConcurrentDictionary<int, Session> _sessions = new();
@@ -66,6 +70,9 @@ public sealed class ConnectorServer : IDisposable
 
     /// <summary>Clients past the handshake.</summary>
     public int Clients => _sessions.Values.Count(s => s.Handshaken);
+
+    /// <summary>Sockets open, those still in the handshake included.</summary>
+    public int Connections => _sessions.Count;
 
     /// <summary>Packages received, heartbeats included, since the start.</summary>
     public long PackagesReceived => Interlocked.Read(ref _packagesReceived);
@@ -169,7 +176,24 @@ public sealed class ConnectorServer : IDisposable
             var session = new Session(socket, Interlocked.Increment(ref _nextUid));
             _sessions[session.Number] = session;
             _ = Task.Run(() => ReadLoop(session), CancellationToken.None);
+            _ = Task.Run(() => AwaitHandshake(session, HandshakeWait), CancellationToken.None);
         }
+    }
+
+    private TimeSpan HandshakeWait => HeartbeatSeconds > 0 ? TimeSpan.FromSeconds(HeartbeatSeconds) : HandshakeWaitWithoutHeartbeat;
+
+    /// <summary>Closes the session unless its handshake ack has come within the wait, however little it sent.</summary>
+    private async Task AwaitHandshake(Session session, TimeSpan wait)
+    {
+        try
+        {
+            await Task.Delay(wait, session.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!session.Handshaken) Close(session);
     }
 
     private async Task ReadLoop(Session session)

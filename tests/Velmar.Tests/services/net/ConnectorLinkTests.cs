@@ -79,4 +79,42 @@ public sealed class ConnectorLinkTests : IDisposable
         // The server's own, one per interval, and an answer at most every half interval.
         Assert.InRange(peer.HeartbeatsReceived, 2, 10);
     }
+
+    public static TheoryData<string, byte[]?, bool> Stalls => new()
+    {
+        { "sends nothing", [], true },
+        { "sends half a header", [1, 0], true },
+        { "sends part of the handshake", ConnectorPeer.Handshake[..12], true },
+        { "never acknowledges the reply", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stalls))]
+    public void Sockets_that_never_finish_the_handshake_are_closed_after_one_interval(string why, byte[]? opening, bool ack)
+    {
+        var stalled = Enumerable.Range(0, 40).Select(_ => Peer(PeerHeartbeats.Silent, opening, ack)).ToList();
+
+        // They hold up nobody meanwhile.
+        using (var client = new LongConnectionClient())
+        {
+            Assert.True(client.Connect("127.0.0.1", _connector.Port), "a real client could not connect past the stalled sockets");
+        }
+
+        var end = DateTime.UtcNow + Interval * 8;
+        Assert.All(stalled, p => Assert.True(p.WaitClosed(Max(end - DateTime.UtcNow, TimeSpan.Zero)), why + ": still open"));
+        Assert.All(stalled, p => Assert.InRange(p.ClosedAfterLastSent, Interval * 0.9, Interval * 8));
+        Assert.True(SpinWait.SpinUntil(() => _connector.Connections == 0, TimeSpan.FromSeconds(5)), why + ": sockets left on the server");
+    }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+    [Fact]
+    public void Without_heartbeats_a_stalled_socket_is_closed_after_ten_seconds()
+    {
+        _connector.HeartbeatSeconds = 0;
+        var stalled = Peer(PeerHeartbeats.Silent, opening: []);
+
+        Assert.True(stalled.WaitClosed(TimeSpan.FromSeconds(25)), "still open");
+        Assert.InRange(stalled.ClosedAfterLastSent, TimeSpan.FromSeconds(9.5), TimeSpan.FromSeconds(25));
+    }
 }
