@@ -85,13 +85,17 @@ public sealed class ConnectorServer : IDisposable
     /// </summary>
     public void Handle(string route, Func<ConnectorRequest, JsonNode?> handler) => _routes[route] = handler;
 
-    /// <summary>Listens again on the same port after <see cref="Stop"/>; does nothing while listening.</summary>
+    /// <summary>
+    /// Listens (again, after <see cref="Stop"/>, on the same port); does nothing while listening. Throws a
+    /// <see cref="SocketException"/> when the port is taken.
+    /// </summary>
     public void Start()
     {
         if (_listener != null) return;
         _cts = new CancellationTokenSource();
+        // No ReuseAddress: here it also lets a second server listen on the same port, and the kernel would
+        // share the clients between the two. A restart on the port still binds past its closed connections.
         var listener = new TcpListener(IPAddress.Loopback, Port);
-        listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _listener = listener;

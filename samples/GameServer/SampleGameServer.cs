@@ -69,7 +69,17 @@ public sealed class SampleGameServer : IAsyncDisposable
         }
         GameRoutes.Map(app, state, () => baseUrl!, () => baseUrl + options.ContentPath);
 
-        var connector = new ConnectorServer(state, options.ConnectorPort, options.HeartbeatSeconds);
+        ConnectorServer connector;
+        try
+        {
+            // Bound exclusively: a taken port fails here rather than sharing its clients with another server.
+            connector = new ConnectorServer(state, options.ConnectorPort, options.HeartbeatSeconds);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         state.ConnectorPort = connector.Port;
         try
         {
