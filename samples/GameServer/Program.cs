@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Connections;
 
 namespace GameServer;
@@ -7,6 +8,10 @@ namespace GameServer;
 /// <summary>
 /// Runs the sample game server alone and prints its URL and its connector's port:
 /// dotnet run --project samples/GameServer -- [--port N] [--connector-port N] [--content DIR [--pack SOURCE]] [--verbose]
+/// <para>
+/// Stops on SIGTERM as on Ctrl+C (SIGINT), closing the web host and the connector, with exit code 0: a
+/// script that started it in the background, where SIGINT is ignored, stops it with a plain kill.
+/// </para>
 /// </summary>
 internal static class ServerProgram
 {
@@ -42,6 +47,17 @@ internal static class ServerProgram
             }
         }
 
+        // Registered before the start, so that a signal during it is not lost; the host's own console
+        // lifetime only flags its stopping, which would leave this program serving.
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
         SampleGameServer server;
         try
         {
@@ -64,13 +80,6 @@ internal static class ServerProgram
             Console.WriteLine(server.Url);
             Console.WriteLine("connector: 127.0.0.1:" + server.Connector.Port);
             if (options.ContentRoot != null) Console.WriteLine("content root: " + server.ContentUrl);
-            var stop = new TaskCompletionSource();
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                stop.TrySetResult();
-            };
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
             await stop.Task;
         }
         return 0;

@@ -33,6 +33,39 @@ public sealed class GameServerProgramTests : IDisposable
     private ServerProcess StartServer(params string[] args) =>
         Start("env", ["--default-signal=INT,TERM", ServerProcess.Executable, .. args]);
 
+    public static TheoryData<string, bool> Stops => new()
+    {
+        { "TERM", false },
+        { "INT", false },
+        // A script's background job: SIGINT is ignored there, so only SIGTERM can stop it.
+        { "TERM", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public async Task The_program_stops_cleanly_on_a_signal(string signal, bool inScriptBackground)
+    {
+        var server = inScriptBackground
+            ? Start("env", "--ignore-signal=INT", "sh", "-c", """ "$0" "$@" & echo "pid $!"; wait $!; echo "exit $?" """,
+                ServerProcess.Executable, "--port", "0", "--connector-port", "0")
+            : StartServer("--port", "0", "--connector-port", "0");
+        var serverPid = inScriptBackground ? int.Parse(server.WaitForLine("pid ")[4..], CultureInfo.InvariantCulture) : server.Id;
+        var (url, connectorPort) = server.WaitForAddresses();
+        using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) })
+            Assert.True((await http.PostAsync(url + "/test/noresult", new StringContent(""))).IsSuccessStatusCode);
+        using var client = new LongConnectionClient();
+        Assert.True(client.Connect("127.0.0.1", connectorPort), "the connector did not serve");
+
+        ServerProcess.Signal(serverPid, signal);
+
+        var exitCode = server.WaitForExit(Patience);
+        if (inScriptBackground) Assert.Equal("exit 0", server.WaitForLine("exit "));
+        Assert.Equal(0, exitCode);
+        Assert.Equal("", server.Errors);
+        Assert.False(IsListening(new Uri(url).Port), "the web port is still served");
+        Assert.False(IsListening(connectorPort), "the connector port is still served");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
