@@ -32,7 +32,7 @@ public sealed class ConnectorServer : IDisposable
     public const string EchoRoute = "connector.testHandler.echo";
 
     /// <summary>How long a socket may take to the handshake ack when no heartbeat interval is set.</summary>
-    public static readonly TimeSpan HandshakeWaitWithoutHeartbeat = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan HandshakeWaitWithoutHeartbeat = TimeSpan.FromSeconds(10);
 
     private readonly ServerState _state;
     private readonly ConcurrentDictionary<int, Session> _sessions = new();
