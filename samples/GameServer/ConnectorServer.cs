@@ -11,17 +11,28 @@ namespace GameServer;
 
 /// <summary>
 /// The long-connection connector of the sample server, on a TCP port of 127.0.0.1: handshake with the
-/// heartbeat interval and the route dictionary, heartbeats both ways with a time-out of two intervals,
-/// requests with replies, notifies, pushes and kick. It serves the enter route (joining a channel, "onAdd"
-/// to the others; "onLeave" when a client goes), chat on "chat.chatHandler.send" (pushed as "onChat"), and
-/// any game route a test or the player registers with <see cref="Handle"/>. The test hooks push any event,
-/// send raw bytes, kick or drop every client, stop heartbeating, and stop and start the listener.
+/// heartbeat interval and the route dictionary, heartbeats both ways, requests with replies, notifies,
+/// pushes and kick. It serves the enter route (joining a channel, "onAdd" to the others; "onLeave" when a
+/// client goes), chat on "chat.chatHandler.send" (pushed as "onChat"), and any game route a test or the
+/// player registers with <see cref="Handle"/>. The test hooks push any event, send raw bytes, kick or drop
+/// every client, stop heartbeating, and stop and start the listener.
+/// <para>
+/// Heartbeats: every client heartbeat is answered at once, whoever started (unless the server sent one
+/// less than half an interval before, so that a client answering at once cannot start a storm), and the
+/// server sends its own every interval from the ack on. A client is timed out when a heartbeat of the
+/// server has gone two intervals with nothing at all received after it: a client that only answers, one
+/// interval late, keeps its link, and one that goes silent is closed. A socket still short of the
+/// handshake ack after one interval (10 s without heartbeats) is closed, so stalled sockets cannot pile up.
+/// </para>
 /// <para>Threads: one accept loop and one read loop per client; the members may be called from any thread.</para>
 /// </summary>
 public sealed class ConnectorServer : IDisposable
 {
     public const string ChatRoute = "chat.chatHandler.send";
     public const string EchoRoute = "connector.testHandler.echo";
+
+    /// <summary>How long a socket may take to the handshake ack when no heartbeat interval is set.</summary>
+    private static readonly TimeSpan HandshakeWaitWithoutHeartbeat = TimeSpan.FromSeconds(10);
 
     private readonly ServerState _state;
     private readonly ConcurrentDictionary<int, Session> _sessions = new();
@@ -51,7 +62,7 @@ public sealed class ConnectorServer : IDisposable
     /// <summary>Heartbeat interval sent in the handshake; 0 asks for none.</summary>
     public double HeartbeatSeconds { get; set; }
 
-    /// <summary>True: the server sends a heartbeat every interval of its own accord; false: it only answers the client's.</summary>
+    /// <summary>True: the server sends a heartbeat every interval of its own accord (as well as answering); false: it only answers the client's.</summary>
     public bool ServerStartsHeartbeat { get; set; } = true;
 
     /// <summary>Test hook: false stops the server sending and answering heartbeats (it still reads).</summary>
@@ -59,6 +70,9 @@ public sealed class ConnectorServer : IDisposable
 
     /// <summary>Clients past the handshake.</summary>
     public int Clients => _sessions.Values.Count(s => s.Handshaken);
+
+    /// <summary>Sockets open, those still in the handshake included.</summary>
+    public int Connections => _sessions.Count;
 
     /// <summary>Packages received, heartbeats included, since the start.</summary>
     public long PackagesReceived => Interlocked.Read(ref _packagesReceived);
@@ -71,13 +85,17 @@ public sealed class ConnectorServer : IDisposable
     /// </summary>
     public void Handle(string route, Func<ConnectorRequest, JsonNode?> handler) => _routes[route] = handler;
 
-    /// <summary>Listens again on the same port after <see cref="Stop"/>; does nothing while listening.</summary>
+    /// <summary>
+    /// Listens (again, after <see cref="Stop"/>, on the same port); does nothing while listening. Throws a
+    /// <see cref="SocketException"/> when the port is taken.
+    /// </summary>
     public void Start()
     {
         if (_listener != null) return;
         _cts = new CancellationTokenSource();
+        // No ReuseAddress: here it also lets a second server listen on the same port, and the kernel would
+        // share the clients between the two. A restart on the port still binds past its closed connections.
         var listener = new TcpListener(IPAddress.Loopback, Port);
-        listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _listener = listener;
@@ -162,7 +180,24 @@ public sealed class ConnectorServer : IDisposable
             var session = new Session(socket, Interlocked.Increment(ref _nextUid));
             _sessions[session.Number] = session;
             _ = Task.Run(() => ReadLoop(session), CancellationToken.None);
+            _ = Task.Run(() => AwaitHandshake(session, HandshakeWait), CancellationToken.None);
         }
+    }
+
+    private TimeSpan HandshakeWait => HeartbeatSeconds > 0 ? TimeSpan.FromSeconds(HeartbeatSeconds) : HandshakeWaitWithoutHeartbeat;
+
+    /// <summary>Closes the session unless its handshake ack has come within the wait, however little it sent.</summary>
+    private async Task AwaitHandshake(Session session, TimeSpan wait)
+    {
+        try
+        {
+            await Task.Delay(wait, session.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!session.Handshaken) Close(session);
     }
 
     private async Task ReadLoop(Session session)
@@ -205,7 +240,11 @@ public sealed class ConnectorServer : IDisposable
                 if (HeartbeatSeconds > 0) _ = Task.Run(() => Heartbeat(session));
                 return true;
             case PackageType.Heartbeat:
-                if (Heartbeating && !ServerStartsHeartbeat) session.Send(PomeloCodec.EncodePackage(PackageType.Heartbeat, []));
+                // Answered whoever started: a client that waits for the server's first and one that sends its own
+                // both keep the link. Like the server's own, an answer is timed out when it goes unanswered.
+                if (Heartbeating && session.Handshaken && HeartbeatSeconds > 0
+                    && session.SinceHeartbeatSent >= TimeSpan.FromSeconds(HeartbeatSeconds / 2))
+                    SendHeartbeat(session);
                 return true;
             case PackageType.Data when session.Handshaken:
                 return PomeloCodec.TryDecodeMessage(package.Body, _routeNames, 1024 * 1024, out var message, out _) && HandleMessage(session, message!);
@@ -293,6 +332,17 @@ public sealed class ConnectorServer : IDisposable
             if (other != except && other.Channel == channel) other.Send(package);
     }
 
+    private static void SendHeartbeat(Session session)
+    {
+        session.MarkHeartbeatSent();
+        session.Send(PomeloCodec.EncodePackage(PackageType.Heartbeat, []));
+    }
+
+    /// <summary>
+    /// Sends the server's heartbeat every interval from the ack on and times the client out two intervals after
+    /// a heartbeat it left unanswered. The time-out does not run from the last package: a client that answers
+    /// one interval late is silent for a whole interval after every answer, by design.
+    /// </summary>
     private async Task Heartbeat(Session session)
     {
         var interval = TimeSpan.FromSeconds(HeartbeatSeconds);
@@ -303,7 +353,7 @@ public sealed class ConnectorServer : IDisposable
             while (!session.Closed)
             {
                 await Task.Delay(period, session.Token).ConfigureAwait(false);
-                if (session.Silence > interval * 2)
+                if (session.UnansweredFor > interval * 2)
                 {
                     Close(session);
                     return;
@@ -311,7 +361,7 @@ public sealed class ConnectorServer : IDisposable
                 if (ServerStartsHeartbeat && Heartbeating && Stopwatch.GetElapsedTime(lastSent) >= interval)
                 {
                     lastSent = Stopwatch.GetTimestamp();
-                    session.Send(PomeloCodec.EncodePackage(PackageType.Heartbeat, []));
+                    SendHeartbeat(session);
                 }
             }
         }
@@ -336,7 +386,9 @@ public sealed class ConnectorServer : IDisposable
     {
         private readonly object _sendGate = new();
         private readonly CancellationTokenSource _cancel = new();
-        private long _lastReceived = Stopwatch.GetTimestamp();
+        // Stopwatch time of the oldest heartbeat sent with nothing received since; 0 when none waits.
+        private long _heartbeatUnansweredSince;
+        private long _heartbeatSent;
         private int _closed;
 
         public Session(Socket socket, int number)
@@ -358,9 +410,28 @@ public sealed class ConnectorServer : IDisposable
 
         public bool Closed => Volatile.Read(ref _closed) != 0;
 
-        public TimeSpan Silence => Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastReceived));
+        /// <summary>How long the oldest unanswered heartbeat of the server has waited; zero when none waits.</summary>
+        public TimeSpan UnansweredFor
+        {
+            get
+            {
+                var since = Interlocked.Read(ref _heartbeatUnansweredSince);
+                return since == 0 ? TimeSpan.Zero : Stopwatch.GetElapsedTime(since);
+            }
+        }
 
-        public void MarkReceived() => Interlocked.Exchange(ref _lastReceived, Stopwatch.GetTimestamp());
+        public TimeSpan SinceHeartbeatSent => Stopwatch.GetElapsedTime(Interlocked.Read(ref _heartbeatSent));
+
+        /// <summary>Any package answers the heartbeats sent before it: the client is there.</summary>
+        public void MarkReceived() => Interlocked.Exchange(ref _heartbeatUnansweredSince, 0);
+
+        /// <summary>Starts the wait for an answer unless an earlier heartbeat is still waiting.</summary>
+        public void MarkHeartbeatSent()
+        {
+            var now = Stopwatch.GetTimestamp();
+            Interlocked.Exchange(ref _heartbeatSent, now);
+            Interlocked.CompareExchange(ref _heartbeatUnansweredSince, now, 0);
+        }
 
         public void Send(byte[] package)
         {

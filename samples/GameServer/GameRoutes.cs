@@ -77,14 +77,14 @@ internal static class GameRoutes
         {
             var form = await request.ReadFormAsync();
             return SampleGameServer.Envelope(state, ParseOrNull(form["result"]), code, "服务器回答：" + code, ParseOrNull(form["extra"]));
-        });
+        }).ReadsForm(state);
 
         // The envelope of the form field "envelope", as it stands.
         test.MapPost("/reply", async (HttpRequest request) =>
         {
             var form = await request.ReadFormAsync();
             return Results.Text(form["envelope"].ToString(), "application/json", Encoding.UTF8);
-        });
+        }).ReadsForm(state);
 
         // Every form field back, as the event "echoChange".
         test.MapPost("/echo", async (HttpRequest request) =>
@@ -93,7 +93,7 @@ internal static class GameRoutes
             var fields = new JsonObject();
             foreach (var (key, value) in form) fields[key] = value.ToString();
             return SampleGameServer.Envelope(state, new JsonObject { ["echoChange"] = fields });
-        });
+        }).ReadsForm(state);
 
         // A "try again" code ("RequestAgain" unless the query names one) for the first n sends of one
         // queryKey, then success with the attempt number.
@@ -103,7 +103,7 @@ internal static class GameRoutes
             return attempt <= n
                 ? SampleGameServer.Envelope(state, null, code ?? "RequestAgain", "请求过于频繁，正在重试")
                 : SampleGameServer.Envelope(state, new JsonObject { ["attemptChange"] = attempt });
-        });
+        }).ReadsForm(state);
 
         // The connection dropped without a reply for the first n sends of one queryKey, then success.
         test.MapPost("/drop/{n:int}", async (int n, HttpContext context) =>
@@ -115,7 +115,7 @@ internal static class GameRoutes
                 return Results.Empty;
             }
             return SampleGameServer.Envelope(state, new JsonObject { ["attemptChange"] = attempt });
-        });
+        }).ReadsForm(state);
 
         // The result compressed: Base64 of gzip of its JSON text, with "isZip" 1.
         test.MapPost("/zip", () =>
@@ -159,6 +159,35 @@ internal static class GameRoutes
             context.Abort();
         });
     }
+
+    /// <summary>
+    /// Reads the form before the route runs, which then gets it without reading again. A body that is no
+    /// form (another content type or none, a broken multipart body, more fields than the form reader takes)
+    /// gets an error envelope with code "FormError" and a 4xx status, and the route does not run.
+    /// </summary>
+    private static RouteHandlerBuilder ReadsForm(this RouteHandlerBuilder route, ServerState state) =>
+        route.AddEndpointFilter(async (context, next) =>
+        {
+            var request = context.HttpContext.Request;
+            if (!request.HasFormContentType)
+            {
+                return SampleGameServer.Envelope(state, null, FormError, "请求体不是表单，Content-Type: " + (request.ContentType ?? "无"),
+                    status: StatusCodes.Status415UnsupportedMediaType);
+            }
+            try
+            {
+                await request.ReadFormAsync(context.HttpContext.RequestAborted);
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException)
+            {
+                // A body over the server's limit says so with its own status (413).
+                var status = ex is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest;
+                return SampleGameServer.Envelope(state, null, FormError, "表单读不出：" + ex.Message, status: status);
+            }
+            return await next(context);
+        });
+
+    private const string FormError = "FormError";
 
     private static JsonNode? ParseOrNull(string? text)
     {

@@ -69,7 +69,17 @@ public sealed class SampleGameServer : IAsyncDisposable
         }
         GameRoutes.Map(app, state, () => baseUrl!, () => baseUrl + options.ContentPath);
 
-        var connector = new ConnectorServer(state, options.ConnectorPort, options.HeartbeatSeconds);
+        ConnectorServer connector;
+        try
+        {
+            // Bound exclusively: a taken port fails here rather than sharing its clients with another server.
+            connector = new ConnectorServer(state, options.ConnectorPort, options.HeartbeatSeconds);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         state.ConnectorPort = connector.Port;
         try
         {
@@ -99,9 +109,9 @@ public sealed class SampleGameServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Writes an envelope; shared with the routes.</summary>
+    /// <summary>Writes an envelope, with status 200 unless another is given; shared with the routes.</summary>
     internal static IResult Envelope(ServerState state, JsonNode? result, string? code = null, string? message = null,
-        JsonNode? extra = null, int isZip = 0)
+        JsonNode? extra = null, int isZip = 0, int status = StatusCodes.Status200OK)
     {
         var envelope = new JsonObject();
         if (code != null) envelope["code"] = code;
@@ -110,6 +120,6 @@ public sealed class SampleGameServer : IAsyncDisposable
         envelope["isZip"] = isZip;
         envelope["t"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + state.ClockOffsetSeconds;
         if (extra != null) envelope["extra"] = extra;
-        return Results.Text(envelope.ToJsonString(JsonText.Options), "application/json", Encoding.UTF8);
+        return Results.Text(envelope.ToJsonString(JsonText.Options), "application/json", Encoding.UTF8, status);
     }
 }

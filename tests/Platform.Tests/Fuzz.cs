@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Platform.Tests;
+
 /// <summary>
 /// Seeded malformed inputs for the readers of outside data: mutations of valid samples (bit flips, odd
 /// bytes, insertions, cuts, repeats, splices of two samples) and now and then plain random bytes. A run is

@@ -16,6 +16,7 @@ public static class JavaBridge
     private static readonly Dictionary<string, JavaClass> Classes = new(StringComparer.Ordinal);
     private static readonly List<JavaCall> Recorded = new();
     private static readonly object Gate = new();
+    private static int _heldClassRefs;
 
     static JavaBridge()
     {
@@ -67,6 +68,20 @@ public static class JavaBridge
         return Convert<T>(className, field, handler.GetStatic(field));
     }
 
+    /// <summary>Takes a reference to <paramref name="className"/>; the caller releases it on every path.</summary>
+    public static JavaClassRef FindClass(string className)
+    {
+        var handler = Find(className);
+        Record(className, "<class>", null, []);
+        Interlocked.Increment(ref _heldClassRefs);
+        return new JavaClassRef(handler);
+    }
+
+    /// <summary>The class references taken by <see cref="FindClass"/> and not yet released.</summary>
+    public static int HeldClassRefs => Volatile.Read(ref _heldClassRefs);
+
+    internal static void ReleaseClassRef() => Interlocked.Decrement(ref _heldClassRefs);
+
     /// <summary>Creates a Java object of <paramref name="className"/> (the constructor taking these arguments).</summary>
     public static JavaObject New(string className, params object?[] args)
     {
@@ -109,5 +124,6 @@ public static class JavaBridge
             Classes.Clear();
             Recorded.Clear();
         }
+        Volatile.Write(ref _heldClassRefs, 0);
     }
 }

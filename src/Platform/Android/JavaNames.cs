@@ -10,6 +10,9 @@ public static class JavaNames
     /// <summary>The engine's Android player class; its static field "currentActivity" is the running activity.</summary>
     public const string EnginePlayer = "com.velmar.engine.PlayerActivity";
 
+    /// <summary>The activity's field holding the engine's player object, whose "getView" is the game's view.</summary>
+    public const string PlayerField = "mPlayer";
+
     /// <summary>The app's crash handler; its static "OnLoad" takes the current activity.</summary>
     public const string CrashHandler = "com.velmar.app.CrashHandler";
 
@@ -31,4 +34,5 @@ public static class JavaNames
 
     public const string Toast = "android.widget.Toast";
     public const string JavaString = "java.lang.String";
+    public const string Rect = "android.graphics.Rect";
 }

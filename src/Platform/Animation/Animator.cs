@@ -37,6 +37,9 @@ public sealed class Animator : Behaviour
     private RuntimeAnimatorController? _controller;
     private LayerRun[] _layers = Array.Empty<LayerRun>();
     private readonly Dictionary<string, (AnimatorParameterType Type, float Value)> _params = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> _paramNames = new();
+    // Speed of each float parameter under a damped setter, in units per second; a plain write stops it.
+    private readonly Dictionary<string, float> _dampSpeeds = new(StringComparer.Ordinal);
 
     /// <summary>Playback speed of every layer.</summary>
     public float Speed { get; set; } = 1f;
@@ -65,13 +68,21 @@ public sealed class Animator : Behaviour
     private void Rebuild()
     {
         _params.Clear();
+        _paramNames.Clear();
+        _dampSpeeds.Clear();
         var def = Def;
         if (def == null)
         {
             _layers = Array.Empty<LayerRun>();
             return;
         }
-        foreach (var p in def.Parameters) _params[p.Name] = (p.Type, p.Default);
+        foreach (var p in def.Parameters)
+        {
+            _params[p.Name] = (p.Type, p.Default);
+            var id = ParameterId(p.Name);
+            if (!_paramNames.TryAdd(id, p.Name) && _paramNames[id] != p.Name)
+                EngineLog.Warning($"Animator \"{Name}\": parameters \"{_paramNames[id]}\" and \"{p.Name}\" share the id {id}; it names the first.");
+        }
         _layers = new LayerRun[def.Layers.Count];
         for (var i = 0; i < _layers.Length; i++)
         {
@@ -110,6 +121,61 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name) => Write(name, AnimatorParameterType.Trigger, 1f);
     public void ResetTrigger(string name) => Write(name, AnimatorParameterType.Trigger, 0f);
 
+    public void SetBool(int id, bool value) => Write(NameOf(id), AnimatorParameterType.Bool, value ? 1f : 0f);
+    public void SetFloat(int id, float value) => Write(NameOf(id), AnimatorParameterType.Float, value);
+    public void SetTrigger(int id) => Write(NameOf(id), AnimatorParameterType.Trigger, 1f);
+
+    /// <summary>
+    /// Moves the float parameter toward <paramref name="value"/> by <paramref name="deltaTime"/> seconds of
+    /// a critically damped approach that takes about <paramref name="dampTime"/> seconds: it eases in and
+    /// out, never passes the target and ends on it. Called once a frame with that frame's time; a step of
+    /// 0 changes nothing, a damp time of 0 or less sets the value at once.
+    /// </summary>
+    public void SetFloat(string name, float value, float dampTime, float deltaTime)
+    {
+        if (!_params.TryGetValue(name ?? "", out var p) || p.Type != AnimatorParameterType.Float || !(dampTime > 0f))
+        {
+            Write(name!, AnimatorParameterType.Float, value);
+            return;
+        }
+        if (!(deltaTime > 0f)) return;
+        _dampSpeeds.TryGetValue(name!, out var speed);
+        var next = EngineMath.SmoothDamp(p.Value, value, ref speed, dampTime, float.PositiveInfinity, deltaTime);
+        // The approach is exponential: within float noise of the target it lands on it and stops.
+        if (MathF.Abs(value - next) <= 1e-6f * MathF.Max(1f, MathF.Abs(value)))
+        {
+            next = value;
+            speed = 0f;
+        }
+        _params[name!] = (p.Type, next);
+        _dampSpeeds[name!] = speed;
+    }
+
+    /// <inheritdoc cref="SetFloat(string, float, float, float)"/>
+    public void SetFloat(int id, float value, float dampTime, float deltaTime) => SetFloat(NameOf(id), value, dampTime, deltaTime);
+
+    /// <summary>
+    /// The id of a parameter name, for the setters by id: a 32-bit FNV-1a hash of its UTF-8 bytes, the same
+    /// in every run and process, so ids may be kept in content or computed once and reused.
+    /// </summary>
+    public static int ParameterId(string name)
+    {
+        name ??= "";
+        // Short names, the usual kind, are encoded on the stack.
+        var max = System.Text.Encoding.UTF8.GetMaxByteCount(name.Length);
+        Span<byte> bytes = max <= 256 ? stackalloc byte[max] : new byte[max];
+        bytes = bytes[..System.Text.Encoding.UTF8.GetBytes(name, bytes)];
+        var hash = 2166136261u;
+        foreach (var b in bytes)
+        {
+            hash ^= b;
+            hash *= 16777619u;
+        }
+        return unchecked((int)hash);
+    }
+
+    private string NameOf(int id) => _paramNames.TryGetValue(id, out var name) ? name : $"#{id}";
+
     private float Read(string name, AnimatorParameterType type) =>
         _params.TryGetValue(name ?? "", out var p) && p.Type == type ? p.Value : 0f;
 
@@ -126,6 +192,7 @@ public sealed class Animator : Behaviour
             return;
         }
         _params[name!] = (type, value);
+        _dampSpeeds.Remove(name!);
     }
 
     /// <summary>

@@ -84,12 +84,20 @@ internal static class BundleStore
         }
     }
 
-    /// <summary>Joins the running download of the bundle or queues a new one.</summary>
+    /// <summary>
+    /// Joins the running download of the bundle or queues a new one. An aborted download is never joined,
+    /// even while it is still winding down: the new one starts once the aborted one has let go of its file.
+    /// </summary>
     public static BundleDownload EnsureDownloadedAsync(RootContext ctx, BundleInfo b)
     {
         lock (InFlight)
         {
-            if (InFlight.TryGetValue(b.Sha256, out var running)) return running;
+            Task? aborted = null;
+            if (InFlight.TryGetValue(b.Sha256, out var running))
+            {
+                if (!running.Cancel.IsCancellationRequested) return running;
+                aborted = running.Task;
+            }
             if (IsCached(ctx, b))
             {
                 var done = new BundleDownload(b) { Received = b.Size };
@@ -98,7 +106,14 @@ internal static class BundleStore
             }
             var created = new BundleDownload(b);
             InFlight[b.Sha256] = created;
-            created.Task = System.Threading.Tasks.Task.Run(() => DownloadAsync(ctx, created));
+            created.Task = aborted == null
+                ? System.Threading.Tasks.Task.Run(() => DownloadAsync(ctx, created))
+                : System.Threading.Tasks.Task.Run(async () =>
+                {
+                    // Its failure is its own callers'; this one only waits for it to end.
+                    await aborted.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).ConfigureAwait(false);
+                    return await DownloadAsync(ctx, created).ConfigureAwait(false);
+                });
             created.Task.ContinueWith(_ =>
             {
                 lock (InFlight) InFlight.TryRemove(new KeyValuePair<string, BundleDownload>(b.Sha256, created));
@@ -140,39 +155,16 @@ internal static class BundleStore
             long have = File.Exists(part) ? new FileInfo(part).Length : 0;
             if (have >= b.Size && b.Size > 0) { TryDelete(part); have = 0; }
 
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            // What an earlier, aborted download left behind is kept and continued.
-            if (have > 0) request.Headers.Range = new RangeHeaderValue(have, null);
-            using var response = await WebRequests.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            if (response.StatusCode != HttpStatusCode.PartialContent || have == 0)
+            while (true)
             {
-                if (!response.IsSuccessStatusCode)
-                    throw new HttpRequestException($"HTTP {(int)response.StatusCode} for {url}");
-                have = 0;
-            }
-            d.Received = have;
-            await using (var file = new FileStream(part, have > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None))
-            await using (var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
-            {
-                var buffer = new byte[64 * 1024];
-                while (true)
-                {
-                    var n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    if (have + n > b.Size) throw new InvalidDataException($"Bundle \"{b.Name}\" is longer than its catalogue says.");
-                    await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
-                    have += n;
-                    d.Received = have;
-                }
-                await file.FlushAsync(token).ConfigureAwait(false);
-                file.Flush(flushToDisk: true);
-            }
-            if (have != b.Size) throw new IOException($"Bundle \"{b.Name}\" ended after {have} of {b.Size} bytes.");
-            var bytes = await File.ReadAllBytesAsync(part, token).ConfigureAwait(false);
-            if (ContentCatalog.Hash(bytes) != b.Sha256)
-            {
+                var resumed = await FetchAsync(url, part, have, d, token).ConfigureAwait(false);
+                var bytes = await File.ReadAllBytesAsync(part, token).ConfigureAwait(false);
+                if (ContentCatalog.Hash(bytes) == b.Sha256) break;
                 TryDelete(part);
-                throw new InvalidDataException($"Downloaded bundle \"{b.Name}\" does not match its SHA-256.");
+                // What an earlier download left may itself be damaged: the whole bundle is fetched once more.
+                if (!resumed) throw new InvalidDataException($"Downloaded bundle \"{b.Name}\" does not match its SHA-256.");
+                EngineLog.Warning($"Content: bundle \"{b.Name}\" continued from byte {have} does not match its SHA-256; fetching it from the start.");
+                have = 0;
             }
             var final = ctx.CachedBundle(b);
             File.Move(part, final, overwrite: true);
@@ -188,6 +180,45 @@ internal static class BundleStore
         {
             queue.Release();
         }
+    }
+
+    /// <summary>
+    /// Fetches the bundle into its partial file, continuing after the <paramref name="have"/> bytes already
+    /// there when the server takes the range. True when it continued them, false when it wrote the whole file.
+    /// </summary>
+    private static async Task<bool> FetchAsync(string url, string part, long have, BundleDownload d, CancellationToken token)
+    {
+        var b = d.Info;
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        // What an earlier, aborted download left behind is kept and continued.
+        if (have > 0) request.Headers.Range = new RangeHeaderValue(have, null);
+        using var response = await WebRequests.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        if (response.StatusCode != HttpStatusCode.PartialContent || have == 0)
+        {
+            if (!response.IsSuccessStatusCode)
+                throw new HttpRequestException($"HTTP {(int)response.StatusCode} for {url}");
+            have = 0;
+        }
+        var resumed = have > 0;
+        d.Received = have;
+        await using (var file = new FileStream(part, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None))
+        await using (var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
+        {
+            var buffer = new byte[64 * 1024];
+            while (true)
+            {
+                var n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+                if (n == 0) break;
+                if (have + n > b.Size) throw new InvalidDataException($"Bundle \"{b.Name}\" is longer than its catalogue says.");
+                await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                have += n;
+                d.Received = have;
+            }
+            await file.FlushAsync(token).ConfigureAwait(false);
+            file.Flush(flushToDisk: true);
+        }
+        if (have != b.Size) throw new IOException($"Bundle \"{b.Name}\" ended after {have} of {b.Size} bytes.");
+        return resumed;
     }
 
     public static void TryDelete(string path)

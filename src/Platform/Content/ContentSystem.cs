@@ -692,7 +692,7 @@ public static class ContentSystem
     /// <summary>Folder of the downloaded bundles, under the persistent folder.</summary>
     public static string BundleCacheFolder => Path.Combine(AppFolders.PersistentDataPath, "content", "bundles");
 
-    private static RootContext Context()
+    internal static RootContext Context()
     {
         string root;
         int generation;

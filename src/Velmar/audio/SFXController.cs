@@ -475,29 +475,14 @@ public partial class SFXController
             return;
         }
         if (row.type == SoundConfig.Normal)
-            LoadAsync<AudioClip>(row, row.path, clip => Loaded(info, row, clip, action, false));
+            LoadAsync<AudioClip>(row.path, clip => Loaded(info, row, clip, action, false));
         else
-            LoadAsync<AudioDatabase>(row, row.path, db => Loaded(info, row, db, action, false));
+            LoadAsync<AudioDatabase>(row.path, db => Loaded(info, row, db, action, false));
     }
 
-    // The asset layer may refuse a key it already knows to be missing at once, instead of later.
-    private static void LoadAsync<T>(SoundConfig row, string key, Action<T?> arrived) where T : class
-    {
-        var called = false;
-        try
-        {
-            PoolerManager.RGetAsync<T>(key, (asset, _) =>
-            {
-                called = true;
-                arrived(asset);
-            });
-        }
-        catch (Exception ex) when (!called && ex is InvalidOperationException or InvalidCastException)
-        {
-            LogHelper.LogWarning("sound {0}: {1} could not be loaded: {2}", row.name, key, ex.Message);
-            arrived(null);
-        }
-    }
+    // A key that cannot be had arrives as none; the asset layer reports why.
+    private static void LoadAsync<T>(string key, Action<T?> arrived) where T : class =>
+        PoolerManager.RGetAsync<T>(key, (asset, _) => arrived(asset));
 
     /// <summary>A blocking take from the any-object pool; none, with a log line, when the asset cannot be had.</summary>
     internal static T? LoadNow<T>(SoundConfig row, string key) where T : class
@@ -564,6 +549,6 @@ public partial class SFXController
             action(sfxInfo);
         }
         if (isSync) Arrived(LoadNow<AudioMixer>(config, config.mixerPath));
-        else LoadAsync<AudioMixer>(config, config.mixerPath, Arrived);
+        else LoadAsync<AudioMixer>(config.mixerPath, Arrived);
     }
 }

@@ -24,6 +24,6 @@ public static partial class ExtensionMethod
         return (n & (1 << s)) >> s;
     }
 
-    /// <summary>Whether bit <paramref name="i"/> is set, position 32 included.</summary>
-    public static bool GetTargetBoolean(this int n, int i) => GetTargetBit(n, i) != 0;
+    /// <summary>Whether the bit reads 1: a set position 32 reads -1, so it gives false.</summary>
+    public static bool GetTargetBoolean(this int n, int i) => GetTargetBit(n, i) == 1;
 }

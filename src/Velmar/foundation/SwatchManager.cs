@@ -4,11 +4,16 @@ using Platform.Engine;
 
 /// <summary>
 /// Named stopwatches that log elapsed milliseconds while measuring load times. They work only inside
-/// the Windows editor; this host never runs there, so every operation does nothing unless enabled.
+/// the Windows editor; everywhere else every operation does nothing.
 /// </summary>
 public static class SwatchManager
 {
-    public static bool isEnable { get; internal set; }
+    /// <summary>Whether the engine reported the Windows editor when the class was first used; fixed from then on.</summary>
+    public static readonly bool isEnable;
+
+    // A static constructor, not an initialiser: the platform is read at the first use itself, not at
+    // whatever earlier moment the runtime may pick for a type without one.
+    static SwatchManager() => isEnable = AppInfo.Platform == RuntimePlatform.WindowsEditor;
 
     public static readonly Dictionary<string, Stopwatch> swatchDic = new();
 
@@ -57,7 +62,6 @@ public static class SwatchManager
     internal static void Reset()
     {
         swatchDic.Clear();
-        isEnable = false;
         Output = static text => LogHelper.Log(text);
     }
 }

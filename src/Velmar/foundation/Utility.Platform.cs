@@ -3,6 +3,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Numerics;
 using System.Text;
+using Platform.Android;
 using Platform.Engine;
 
 /// <summary>Address families for <see cref="Utility.GetIP"/>.</summary>
@@ -118,6 +119,30 @@ public static partial class Utility
         return result;
     }
 
-    /// <summary>The soft keyboard's height in pixels; there is no soft keyboard on the desktop, so 0 there.</summary>
-    public static int GetKeyboardHeight() => 0;
+    /// <summary>
+    /// The soft keyboard's height in pixels: the screen height less the view's visible frame, asked of Java
+    /// (the desktop's view is the whole window, so 0 there). A bridge without these classes raises its error.
+    /// </summary>
+    public static int GetKeyboardHeight()
+    {
+        var playerClass = JavaBridge.FindClass(JavaNames.EnginePlayer);
+        JavaObject? rect = null;
+        try
+        {
+            var activity = playerClass.GetStatic<JavaObject>("currentActivity")
+                ?? throw new JavaException($"{JavaNames.EnginePlayer}.currentActivity: there is no running activity");
+            var player = activity.Get<JavaObject>(JavaNames.PlayerField)
+                ?? throw new JavaException($"{activity.ClassName}.{JavaNames.PlayerField}: there is no player");
+            var view = player.Call<JavaObject>("getView")
+                ?? throw new JavaException($"{player.ClassName}.getView: there is no view");
+            rect = JavaBridge.New(JavaNames.Rect);
+            view.Call("getWindowVisibleDisplayFrame", rect);
+            return Screen.Height - rect.Call<int>("height");
+        }
+        finally
+        {
+            rect?.Release();
+            playerClass.Release();
+        }
+    }
 }

@@ -54,6 +54,24 @@ public sealed class JavaBridgeTests : IDisposable
         Assert.Equal(["twice", "get:NAME", "<init>", "toString"], JavaBridge.Calls.Take(4).Select(c => c.Member));
     }
 
+    [Fact]
+    public void A_class_reference_reads_statics_until_released_and_the_held_ones_are_counted()
+    {
+        var first = JavaBridge.FindClass("com.example.Sample");
+        var second = JavaBridge.FindClass("com.example.Sample");
+        Assert.Equal(2, JavaBridge.HeldClassRefs);
+        Assert.Equal("sample", first.GetStatic<string>("NAME"));
+
+        first.Release();
+        first.Release();
+        Assert.Equal(1, JavaBridge.HeldClassRefs);
+        Assert.Throws<JavaException>(() => first.GetStatic<string>("NAME"));
+        Assert.Throws<JavaException>(() => JavaBridge.FindClass("com.example.Missing"));
+        Assert.Equal(1, JavaBridge.HeldClassRefs);
+        second.Release();
+        Assert.Equal(0, JavaBridge.HeldClassRefs);
+    }
+
     private sealed class Proxy() : JavaProxy("com.example.Listener")
     {
         public readonly List<string> Heard = new();

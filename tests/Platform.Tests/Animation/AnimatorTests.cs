@@ -27,7 +27,7 @@ public class AnimatorTests : IDisposable
           "events": [ { "time": 0, "function": "Step", "string": "L" }, { "time": 0.5, "function": "Hit", "int": 3 } ] },
         { "name": "jump", "length": 0.5, "events": [ { "time": 0.5, "function": "Land" } ] }
       ],
-      "parameters": [ { "name": "air", "type": "bool" }, { "name": "go", "type": "trigger" } ],
+      "parameters": [ { "name": "air", "type": "bool" }, { "name": "go", "type": "trigger" }, { "name": "speed", "type": "float" } ],
       "layers": [
         { "name": "Base", "default": "walk",
           "states": [ { "name": "walk", "clip": "walk" }, { "name": "jump", "clip": "jump" } ],
@@ -127,5 +127,87 @@ public class AnimatorTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), arm.Transform.LocalScale);
         Assert.Throws<FormatException>(() => AnimationClip.FromJson("[1, 2]"));
         Assert.Throws<FormatException>(() => AnimatorController.FromJson("{ broken"));
+    }
+
+    [Theory]
+    [InlineData("", 0x811c9dc5u)]
+    [InlineData("a", 0xe40c292cu)]
+    [InlineData("foobar", 0xbf9cf968u)]
+    public void Parameter_ids_are_the_fnv1a_hash_of_the_name_in_every_process(string name, uint expected) =>
+        Assert.Equal(unchecked((int)expected), Animator.ParameterId(name));
+
+    [Fact]
+    public void Setters_by_id_reach_the_named_parameter_and_an_unknown_id_changes_nothing()
+    {
+        var (a, _) = Hero();
+        a.SetFloat(Animator.ParameterId("speed"), 2.5f);
+        a.SetBool(Animator.ParameterId("air"), true);
+        Assert.Equal((2.5f, true), (a.GetFloat("speed"), a.GetBool("air")));
+        a.SetBool(Animator.ParameterId("air"), false);
+        a.SetTrigger(Animator.ParameterId("go"));
+        a.SetFloat(Animator.ParameterId("Speed"), 9f);
+        Assert.Equal((2.5f, false), (a.GetFloat("speed"), a.GetBool("air")));
+        // The trigger is set: a transition on it would fire; a bool by the trigger's id is refused by type.
+        a.SetBool(Animator.ParameterId("go"), false);
+        a.ResetTrigger("go");
+        a.SetTrigger(Animator.ParameterId("speed"));
+        Assert.Equal(2.5f, a.GetFloat("speed"));
+    }
+
+    /// <summary>Steps the damped setter toward <paramref name="target"/> and records every value it gives.</summary>
+    private static List<float> Damp(Animator a, float target, float dampTime, float dt, int steps, bool byId = false)
+    {
+        var values = new List<float>();
+        for (var i = 0; i < steps; i++)
+        {
+            if (byId) a.SetFloat(Animator.ParameterId("speed"), target, dampTime, dt);
+            else a.SetFloat("speed", target, dampTime, dt);
+            values.Add(a.GetFloat("speed"));
+        }
+        return values;
+    }
+
+    [Theory]
+    [InlineData(10f, 0.3f, 1f / 60f, false)]
+    [InlineData(-4f, 1f, 1f / 30f, true)]
+    [InlineData(10f, 0.1f, 0.5f, false)]
+    public void The_damped_setter_eases_in_never_passes_the_target_and_lands_on_it(float target, float dampTime, float dt, bool byId)
+    {
+        var (a, _) = Hero();
+        var values = Damp(a, target, dampTime, dt, 600, byId);
+        var sign = MathF.Sign(target);
+        var before = 0f;
+        foreach (var v in values)
+        {
+            Assert.True((v - before) * sign >= 0f && (target - v) * sign >= 0f, $"{v} after {before} toward {target}");
+            before = v;
+        }
+        Assert.Equal(target, values[^1]);
+        // From rest it eases in: the first step is smaller than the second (a linear share would be largest first).
+        if (dt * 2f < dampTime) Assert.True(MathF.Abs(values[0]) < MathF.Abs(values[1] - values[0]));
+    }
+
+    [Fact]
+    public void The_damped_setter_holds_on_a_zero_step_sets_at_once_without_damping_and_turns_without_passing()
+    {
+        var (a, _) = Hero();
+        Damp(a, 10f, 0.5f, 0.05f, 5);
+        var now = a.GetFloat("speed");
+        Assert.InRange(now, 0.1f, 9.9f);
+        Damp(a, 10f, 0.5f, 0f, 3);
+        Assert.Equal(now, a.GetFloat("speed"));
+
+        // Turned back while still moving up: it slows, comes back and never goes below the new target.
+        var back = Damp(a, 2f, 0.5f, 0.05f, 400);
+        Assert.All(back, v => Assert.True(v >= 2f && v <= 10f, v.ToString()));
+        Assert.Equal(2f, back[^1]);
+
+        a.SetFloat("speed", 7f, 0f, 0.05f);
+        Assert.Equal(7f, a.GetFloat("speed"));
+        // A plain write stops the approach: the next damped step starts from rest at the new value.
+        Damp(a, 0f, 0.5f, 0.05f, 3);
+        a.SetFloat("speed", 5f);
+        var step = Damp(a, 5f, 0.5f, 0.05f, 1);
+        Assert.Equal(5f, step[0]);
     }
 }

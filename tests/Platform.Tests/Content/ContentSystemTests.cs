@@ -104,6 +104,76 @@ public class ContentSystemTests : ContentFixture
     }
 
     [Fact]
+    public void A_download_asked_for_right_after_an_abort_starts_afresh_instead_of_joining_it()
+    {
+        var noise = new byte[300_000];
+        new Random(6).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        Server.StallAfter("big.bundle", 100_000);
+        var ctx = ContentSystem.Context();
+        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+
+        var paused = BundleStore.EnsureDownloadedAsync(ctx, bundle);
+        Assert.True(RunUntil(() => paused.Received >= 100_000 || paused.Task.IsCompleted));
+        // Asked for in the same breath as the abort, while the aborted one is still winding down.
+        BundleStore.CancelAll();
+        var again = BundleStore.EnsureDownloadedAsync(ctx, bundle);
+        Server.Unstall();
+
+        Assert.NotSame(paused, again);
+        Assert.True(RunUntil(() => paused.Task.IsCompleted && again.Task.IsCompleted));
+        Assert.Contains(WebRequest.AbortedText, paused.Task.Exception!.InnerException!.Message);
+        Assert.True(again.Task.IsCompletedSuccessfully);
+        Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_continued_download_that_fails_its_digest_is_fetched_once_more_from_the_start(bool rootIsSound)
+    {
+        var noise = new byte[300_000];
+        new Random(7).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+
+        // What an earlier run left: the first 100000 bytes, one of them damaged.
+        var served = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
+        var left = served[..100_000];
+        left[5_000] ^= 0xFF;
+        Directory.CreateDirectory(BundleCache);
+        File.WriteAllBytes(Path.Combine(BundleCache, bundle.Sha256 + ".part"), left);
+        if (!rootIsSound)
+        {
+            // The root's own copy is damaged too (same size): the fetch from the start cannot mend it.
+            served[200_000] ^= 0xFF;
+            File.WriteAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name), served);
+        }
+
+        var load = ContentSystem.LoadAssetAsync<TextAsset>("big");
+        load.WaitForCompletion();
+
+        Assert.Equal(["bytes=100000-", ""], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
+        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+        if (rootIsSound)
+        {
+            Assert.Equal(ContentStatus.Succeeded, load.Status);
+            Assert.Equal(noise, load.Result!.Bytes);
+        }
+        else
+        {
+            Assert.Equal(ContentStatus.Failed, load.Status);
+            Assert.Contains("SHA-256", load.Error);
+            Assert.Empty(Directory.GetFiles(BundleCache, "*.bundle"));
+        }
+    }
+
+    [Fact]
     public void Damaged_cached_bundle_is_fetched_again_and_a_bad_download_is_refused()
     {
         PackSmall();

@@ -67,7 +67,7 @@ public abstract class AudioFixture : HostContentFixture, IDisposable
     protected void Boot(string table = Table, bool warm = true, params (string Name, string Description)[] clips)
     {
         var mixers = Path.Combine(RepositoryRoot(), "samples", "Content", "sound", "mixers");
-        var files = new List<(string, byte[])> { ("gameconfig/e_Sound.txt", Utf8("h\nt\n" + table.Replace("\r", "") + "\n")) };
+        var files = new List<(string, byte[])> { ("gameconfig/e_Sound.txt", Utf8("h\nt\n" + table + "\n")) };
         var assets = new List<string> { """{"file": "gameconfig/e_Sound.txt", "key": "gameconfig/e_sound"}""" };
         foreach (var m in Mixers)
         {

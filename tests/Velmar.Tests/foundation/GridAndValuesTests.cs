@@ -114,10 +114,13 @@ public class GridAndValuesTests : IDisposable
     [InlineData(5, 3, 1)]
     [InlineData(5, 33, 1)]
     [InlineData(int.MinValue, 32, -1)]
+    [InlineData(-1, 64, -1)]
+    [InlineData(int.MaxValue, 32, 0)]
     public void Bits_are_read_from_position_one(int n, int i, int expected)
     {
         Assert.Equal(expected, n.GetTargetBit(i));
-        Assert.Equal(expected != 0, n.GetTargetBoolean(i));
+        // Only a bit that reads 1 is true: the sign bit, which reads -1, is false.
+        Assert.Equal(expected == 1, n.GetTargetBoolean(i));
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.Loader;
 using Platform.Engine;
 
 namespace Velmar.Tests.foundation;
@@ -90,29 +92,77 @@ public class LockManagerTests
         Assert.Equal(1f, LockManager.IsLock("s"), 5);
     }
 
-    [Fact]
-    public void StopwatchesLogOnlyWhenEnabled()
+    [Theory]
+    [InlineData(RuntimePlatform.WindowsEditor, true)]
+    [InlineData(RuntimePlatform.WindowsPlayer, false)]
+    [InlineData(RuntimePlatform.LinuxEditor, false)]
+    [InlineData(RuntimePlatform.LinuxPlayer, false)]
+    [InlineData(RuntimePlatform.Android, false)]
+    public void Stopwatches_work_only_when_first_used_in_the_Windows_editor(RuntimePlatform platform, bool enabled)
     {
-        SwatchManager.Reset();
-        var lines = new List<string>();
-        SwatchManager.Output = lines.Add;
-        SwatchManager.Start("a");
-        SwatchManager.Log("a", 1);
-        Assert.Empty(lines);
-        Assert.Empty(SwatchManager.swatchDic);
+        // The switch is fixed at the class's first use, so each case takes a fresh copy of the engine and host.
+        var host = new FreshHost();
+        try
+        {
+            host.SetPlatform(platform);
+            var swatch = host.Type("SwatchManager");
+            Assert.Equal(enabled, (bool)swatch.GetField("isEnable")!.GetValue(null)!);
+            host.SetPlatform(enabled ? RuntimePlatform.LinuxPlayer : RuntimePlatform.WindowsEditor);
+            Assert.Equal(enabled, (bool)swatch.GetField("isEnable")!.GetValue(null)!);
 
-        SwatchManager.isEnable = true;
-        SwatchManager.Start("a");
-        var first = SwatchManager.swatchDic["a"];
-        SwatchManager.Start("a");
-        Assert.Same(first, SwatchManager.swatchDic["a"]);
-        SwatchManager.Stop("a");
-        SwatchManager.Log("a", 2.5, null);
-        SwatchManager.Log("missing");
-        SwatchManager.Destory("a");
-        SwatchManager.Log("a");
-        Assert.Single(lines);
-        Assert.Matches(@"^Stopwatch：a -- [0-9.E-]+ ms 2\.5  $", lines[0]);
-        SwatchManager.Reset();
+            var lines = new List<string>();
+            swatch.GetField("Output", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, new Action<string>(lines.Add));
+            var dic = (System.Collections.IDictionary)swatch.GetField("swatchDic")!.GetValue(null)!;
+
+            var start = swatch.GetMethod("Start")!;
+            start.Invoke(null, ["a"]);
+            var first = dic["a"];
+            start.Invoke(null, ["a"]);
+            Assert.Same(first, dic["a"]);
+            swatch.GetMethod("Stop")!.Invoke(null, ["a"]);
+            swatch.GetMethod("Log", [typeof(string), typeof(object), typeof(object)])!.Invoke(null, ["a", 2.5, null]);
+            swatch.GetMethod("Log", [typeof(string)])!.Invoke(null, ["missing"]);
+            swatch.GetMethod("Destory")!.Invoke(null, ["a"]);
+            swatch.GetMethod("Log", [typeof(string)])!.Invoke(null, ["a"]);
+
+            if (enabled)
+            {
+                Assert.Single(lines);
+                Assert.Matches(@"^Stopwatch：a -- [0-9.E-]+ ms 2\.5  $", lines[0]);
+            }
+            else
+            {
+                Assert.Empty(lines);
+                Assert.Empty(dic);
+            }
+        }
+        finally
+        {
+            host.Unload();
+        }
+    }
+
+    /// <summary>A private copy of the platform and host assemblies, so their statics start unset.</summary>
+    private sealed class FreshHost : AssemblyLoadContext
+    {
+        private readonly Assembly _platform;
+        private readonly Assembly _host;
+
+        public FreshHost() : base("fresh host", isCollectible: true)
+        {
+            _platform = LoadFromAssemblyPath(typeof(AppInfo).Assembly.Location);
+            _host = LoadFromAssemblyPath(typeof(SwatchManager).Assembly.Location);
+        }
+
+        protected override Assembly? Load(AssemblyName name) =>
+            name.Name == _platform.GetName().Name ? _platform : name.Name == _host.GetName().Name ? _host : null;
+
+        public Type Type(string name) => _host.GetType(name, throwOnError: true)!;
+
+        public void SetPlatform(RuntimePlatform platform)
+        {
+            var info = _platform.GetType("Platform.Engine.AppInfo", throwOnError: true)!.GetProperty("Platform")!;
+            info.SetValue(null, Enum.Parse(info.PropertyType, platform.ToString()));
+        }
     }
 }

@@ -3,6 +3,7 @@ using Platform.Engine;
 using Platform.Json;
 using Platform.Sdk;
 using Velmar.Tests.foundation.diagnostics;
+using Velmar.Tests.gameflow.config;
 
 namespace Velmar.Tests.gameflow;
 

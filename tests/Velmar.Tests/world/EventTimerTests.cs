@@ -1,3 +1,5 @@
+namespace Velmar.Tests.world;
+
 public class EventTimerTests
 {
     /// <summary>A timer over <paramref name="times"/> whose actions record their index in <paramref name="fired"/>.</summary>

@@ -4,8 +4,11 @@ namespace Platform.Android.Desktop;
 public sealed class DesktopActivity : JavaObject
 {
     private readonly JavaObject _context = new("android.content.Context", "desktop application context");
+    private readonly DesktopEnginePlayer _player = new();
 
     public DesktopActivity() : base(JavaNames.HostActivity, "desktop activity") { }
+
+    protected override object? Read(string field) => field == JavaNames.PlayerField ? _player : base.Read(field);
 
     protected override object? Invoke(string method, object?[] args)
     {
@@ -40,5 +43,26 @@ internal sealed class PackageManager() : JavaObject("android.content.pm.PackageM
     {
         protected override object? Read(string field) =>
             field == "versionName" ? Engine.AppInfo.Version : base.Read(field);
+    }
+}
+
+/// <summary>The engine's player object: its view is the window.</summary>
+internal sealed class DesktopEnginePlayer() : JavaObject("com.velmar.engine.Player", "desktop player")
+{
+    private readonly DesktopView _view = new();
+
+    protected override object? Invoke(string method, object?[] args) =>
+        method == "getView" && args.Length == 0 ? _view : base.Invoke(method, args);
+}
+
+/// <summary>The game's view: the whole window is visible, as no soft keyboard ever covers it.</summary>
+internal sealed class DesktopView() : JavaObject("android.view.View", "desktop view")
+{
+    protected override object? Invoke(string method, object?[] args)
+    {
+        if (method != "getWindowVisibleDisplayFrame" || args.Length != 1 || args[0] is not JavaObject rect)
+            return base.Invoke(method, args);
+        rect.Call("set", 0, 0, Engine.Screen.Width, Engine.Screen.Height);
+        return null;
     }
 }

@@ -32,6 +32,43 @@ internal sealed class JavaStringClass() : JavaClass(JavaNames.JavaString)
         args.Length == 1 ? new JavaObject(JavaNames.JavaString, args[0]?.ToString() ?? "") : base.Construct(args);
 }
 
+/// <summary>"new android.graphics.Rect()": edges left, top, right, bottom, filled by "set".</summary>
+internal sealed class RectClass() : JavaClass(JavaNames.Rect)
+{
+    protected internal override JavaObject Construct(object?[] args) =>
+        args.Length == 0 ? new RectObject() : base.Construct(args);
+
+    private sealed class RectObject() : JavaObject(JavaNames.Rect)
+    {
+        private int _left, _top, _right, _bottom;
+
+        protected override object? Invoke(string method, object?[] args)
+        {
+            switch (method)
+            {
+                case "set" when args is [int left, int top, int right, int bottom]:
+                    (_left, _top, _right, _bottom) = (left, top, right, bottom);
+                    return null;
+                case "width" when args.Length == 0:
+                    return _right - _left;
+                case "height" when args.Length == 0:
+                    return _bottom - _top;
+                default:
+                    return base.Invoke(method, args);
+            }
+        }
+
+        protected override object? Read(string field) => field switch
+        {
+            "left" => _left,
+            "top" => _top,
+            "right" => _right,
+            "bottom" => _bottom,
+            _ => base.Read(field),
+        };
+    }
+}
+
 /// <summary>Android toasts, shown as the overlay's toast line.</summary>
 internal sealed class ToastClass() : JavaClass(JavaNames.Toast)
 {

@@ -2,7 +2,7 @@ namespace Platform.Android.Desktop;
 
 /// <summary>
 /// The Java classes the desktop player answers for the device: the engine's player activity, the crash
-/// handler, the host activity, toasts, the publisher SDK, the channel platform, the share class and the
+/// handler, the host activity (with the player's view), rectangles, toasts, the publisher SDK, the channel platform, the share class and the
 /// in-house SDK, each answering as a working one would (see <see cref="DesktopAccount"/>). Every call is
 /// recorded by <see cref="JavaBridge"/>.
 /// </summary>
@@ -15,6 +15,7 @@ public static class DesktopJava
         JavaBridge.Register(new CrashHandlerClass());
         JavaBridge.Register(new HostActivityClass());
         JavaBridge.Register(new JavaStringClass());
+        JavaBridge.Register(new RectClass());
         JavaBridge.Register(new ToastClass());
         JavaBridge.Register(new PublisherSdkClass());
         JavaBridge.Register(new ChannelPlatformClass());

@@ -205,20 +205,22 @@ public class IARandomContainer
         if (limitTimer > PassGuard && (ahead || (p <= dt && randomTimer >= length - dt)))
         {
             var mark = ahead ? now + (length - p) : now - p;
+            // A late notice counts its passes on the clock of the frame before the mark, as a timely one would.
+            var passClock = ahead ? randomTimer : randomTimer - dt;
             using (MusicClock.At(mark))
-                EndPass(ismute, nextRdct, fatherTrack, sqTimer + (mark - now), sq);
+                EndPass(ismute, nextRdct, fatherTrack, sqTimer + (mark - now), sq, passClock);
         }
         if (nextRdct == null) HandOverTrackEnd(fatherTrack, sq);
     }
 
-    private void EndPass(bool ismute, IARandomContainer? nextRdct, IATrack fatherTrack, double sqTimer, IASequence? sq)
+    private void EndPass(bool ismute, IARandomContainer? nextRdct, IATrack fatherTrack, double sqTimer, IASequence? sq, double passClock)
     {
         fatherTrack.playedRdLength += length;
         RdctPastLoopTimes++;
         // A sequence that fades out plays what sounds to its end but starts nothing more.
         var goesOn = sq is not { isOuting: true };
         var offset = 0f;
-        if (goesOn && loopTimes >= 1 && randomTimer <= length * (loopTimes - 1))
+        if (goesOn && loopTimes >= 1 && passClock <= length * (loopTimes - 1))
         {
             startVolume = endVolume;
             fadeTime = nextFadeTime;

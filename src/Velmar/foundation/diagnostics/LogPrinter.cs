@@ -43,8 +43,12 @@ public class LogPrinter : OverlayBehaviour
         fullFileName = mSavePath + FileStamp(GameClock.LocalNow) + ".txt";
     }
 
-    /// <summary>Zero-padded, so that two different times never give the same name.</summary>
-    internal static string FileStamp(DateTime t) => t.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Year, month, day, "-", hour, minute, second, none of them zero-padded: 5 January at 09:03:07 gives the
+    /// year followed by 15-937. Two starts that read alike share one file, which is appended to.
+    /// </summary>
+    internal static string FileStamp(DateTime t) => string.Create(CultureInfo.InvariantCulture,
+        $"{t.Year}{t.Month}{t.Day}-{t.Hour}{t.Minute}{t.Second}");
 
     internal void HandleLog(string condition, string stackTrace, LogType type)
     {

@@ -47,8 +47,9 @@ public static class TableReader
     }
 
     /// <summary>
-    /// The data rows of a text table: lines from index 2 until the first empty one, split on tabs. A line's
-    /// one trailing carriage return is dropped, so that tables saved with CRLF read like LF ones.
+    /// The data rows of a text table: lines from index 2 until the first empty one, split on tabs. Lines end
+    /// at a line feed only: in a table saved with CRLF the carriage return stays at the end of the last cell,
+    /// and a line holding only one is not empty, so reading goes on past it.
     /// </summary>
     public static IEnumerable<string[]> TextRows(string text)
     {
@@ -56,7 +57,6 @@ public static class TableReader
         for (var i = 2; i < lines.Length; i++)
         {
             var line = lines[i];
-            if (line.EndsWith('\r')) line = line[..^1];
             if (line.Length == 0) yield break;
             yield return line.Split('\t');
         }

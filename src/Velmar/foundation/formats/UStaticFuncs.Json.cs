@@ -104,8 +104,9 @@ public static partial class UStaticFuncs
     /// <summary>
     /// Adds the numbers of <paramref name="target"/> into <paramref name="source"/> member by member, storing
     /// every sum as a Double. Counters under "l" and "i" add up member by member at any depth; members the
-    /// source lacks are copied in. Without <paramref name="isAdd"/>, a source member that is not a number is
-    /// kept; with it, every shared member becomes the sum of both read as numbers.
+    /// source lacks are copied in. Without <paramref name="isAdd"/>, only an Int or Long source member is summed
+    /// and every other kind (a fraction such as a rate, a text, an earlier sum) is kept; with it, every shared
+    /// member becomes the sum of both read as numbers.
     /// </summary>
     public static JsonData? MergeDataAdd(JsonData? source, JsonData? target, bool isAdd = false) =>
         MergeDataAdd(source, target, isAdd, 0);
@@ -132,9 +133,8 @@ public static partial class UStaticFuncs
                 {
                     source[key] = MergeDataAdd(member, value, false, depth + 1);
                 }
-                else if (isAdd || IsNumber(member))
+                else if (isAdd || IsWholeNumber(member))
                 {
-                    // Any numeric kind adds: a sum stored as a Double must keep adding on the next merge.
                     source[key] = new JsonData(JsonDataExtension.ToDouble(member) + JsonDataExtension.ToDouble(value));
                 }
             }
@@ -146,8 +146,8 @@ public static partial class UStaticFuncs
         return source;
     }
 
-    private static bool IsNumber(JsonData? value) =>
-        value != null && value.Kind is JsonKind.Int or JsonKind.Long or JsonKind.Double or JsonKind.Float;
+    private static bool IsWholeNumber(JsonData? value) =>
+        value != null && value.Kind is JsonKind.Int or JsonKind.Long;
 
     /// <summary>A record with one array field, so that bare arrays can be mapped by the record serialiser.</summary>
     [Serializable]

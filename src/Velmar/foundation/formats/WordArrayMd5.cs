@@ -4,11 +4,39 @@ namespace Encrypter;
 
 /// <summary>
 /// MD5 over 32-bit words held in 64-bit integers, one byte per character code. Shared by the two
-/// script-facing classes, which must answer alike.
+/// script-facing classes, which must answer alike; each passes its own pair of shift tables (public, so the
+/// script module can read them; refilled by every digest).
 /// </summary>
 internal static class WordArrayMd5
 {
     private const long Mask32 = 0xFFFFFFFFL;
+    private const long Bit31 = 0x80000000L;
+
+    /// <summary>Entries of each shift table: one per shift of 0 to 30 bits.</summary>
+    public const int TableLength = 31;
+
+    /// <summary>A class's two tables: entry i of <c>OnBits</c> is 2^(i+1) - 1, entry i of <c>Power</c> is 2^i.</summary>
+    public sealed class Tables(long[] onBits, long[] power)
+    {
+        public readonly long[] OnBits = onBits;
+        public readonly long[] Power = power;
+
+        public static Tables Filled()
+        {
+            var tables = new Tables(new long[TableLength], new long[TableLength]);
+            tables.Fill();
+            return tables;
+        }
+
+        public void Fill()
+        {
+            for (var i = 0; i < TableLength; i++)
+            {
+                OnBits[i] = (1L << (i + 1)) - 1;
+                Power[i] = 1L << i;
+            }
+        }
+    }
 
     private static readonly int[] Shifts =
     {
@@ -18,9 +46,10 @@ internal static class WordArrayMd5
     // The RFC 1321 sine table.
     private static readonly long[] T = BuildT();
 
-    public static string Encrypt(string sMessage, int stype)
+    public static string Encrypt(string sMessage, int stype, Tables tables)
     {
         ArgumentNullException.ThrowIfNull(sMessage);
+        tables.Fill();
         var x = ConvertToWordArray(sMessage);
         long a = 0x67452301, b = 0xEFCDAB89, c = 0x98BADCFE, d = 0x10325476;
 
@@ -40,10 +69,10 @@ internal static class WordArrayMd5
                 };
                 switch (round)
                 {
-                    case 0: FF(ref a, b, c, d, x[k + index], s, T[i]); break;
-                    case 1: GG(ref a, b, c, d, x[k + index], s, T[i]); break;
-                    case 2: HH(ref a, b, c, d, x[k + index], s, T[i]); break;
-                    default: II(ref a, b, c, d, x[k + index], s, T[i]); break;
+                    case 0: FF(ref a, b, c, d, x[k + index], s, T[i], tables); break;
+                    case 1: GG(ref a, b, c, d, x[k + index], s, T[i], tables); break;
+                    case 2: HH(ref a, b, c, d, x[k + index], s, T[i], tables); break;
+                    default: II(ref a, b, c, d, x[k + index], s, T[i], tables); break;
                 }
                 // Rotate the roles: the step's result becomes b of the next step.
                 (a, b, c, d) = (d, a, b, c);
@@ -78,22 +107,33 @@ internal static class WordArrayMd5
         return words;
     }
 
-    public static long LShift(long lValue, long iShiftBits)
+    public static long LShift(long lValue, long iShiftBits, Tables tables)
     {
         CheckShift(iShiftBits);
-        if (iShiftBits == 0) return lValue;
-        return ((lValue & Mask32) << (int)iShiftBits) & Mask32;
+        var n = (int)iShiftBits;
+        if (n == 0) return lValue;
+        if (n == 31) return (lValue & 1) != 0 ? Bit31 : 0;
+        // The bits that stay below bit 31, moved up; the one that lands on bit 31 is set apart so the
+        // product never leaves 32 bits.
+        var result = (lValue & tables.OnBits[30 - n]) * tables.Power[n];
+        if ((lValue & tables.Power[31 - n]) != 0) result |= Bit31;
+        return result;
     }
 
-    public static long RShift(long lValue, long iShiftBits)
+    public static long RShift(long lValue, long iShiftBits, Tables tables)
     {
         CheckShift(iShiftBits);
-        if (iShiftBits == 0) return lValue;
-        return (lValue & Mask32) >> (int)iShiftBits;
+        var n = (int)iShiftBits;
+        if (n == 0) return lValue;
+        if (n == 31) return (lValue & Bit31) != 0 ? 1 : 0;
+        // Bit 31 is moved on its own, so the division works on a non-negative value.
+        var result = (lValue & 0x7FFFFFFEL) / tables.Power[n];
+        if ((lValue & Bit31) != 0) result += 0x40000000L / tables.Power[n - 1];
+        return result;
     }
 
-    public static long RotateLeft(long lValue, long iShiftBits) =>
-        LShift(lValue, iShiftBits) | RShift(lValue, 32 - iShiftBits);
+    public static long RotateLeft(long lValue, long iShiftBits, Tables tables) =>
+        LShift(lValue, iShiftBits, tables) | RShift(lValue, 32 - iShiftBits, tables);
 
     public static long AddUnsigned(long lX, long lY) => (lX + lY) & Mask32;
 
@@ -102,17 +142,17 @@ internal static class WordArrayMd5
     public static long H(long x, long y, long z) => x ^ y ^ z;
     public static long I(long x, long y, long z) => y ^ (x | ~z);
 
-    public static void FF(ref long a, long b, long c, long d, long x, long s, long ac) =>
-        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, F(b, c, d)), AddUnsigned(x, ac)), s));
+    public static void FF(ref long a, long b, long c, long d, long x, long s, long ac, Tables tables) =>
+        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, F(b, c, d)), AddUnsigned(x, ac)), s, tables));
 
-    public static void GG(ref long a, long b, long c, long d, long x, long s, long ac) =>
-        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, G(b, c, d)), AddUnsigned(x, ac)), s));
+    public static void GG(ref long a, long b, long c, long d, long x, long s, long ac, Tables tables) =>
+        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, G(b, c, d)), AddUnsigned(x, ac)), s, tables));
 
-    public static void HH(ref long a, long b, long c, long d, long x, long s, long ac) =>
-        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, H(b, c, d)), AddUnsigned(x, ac)), s));
+    public static void HH(ref long a, long b, long c, long d, long x, long s, long ac, Tables tables) =>
+        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, H(b, c, d)), AddUnsigned(x, ac)), s, tables));
 
-    public static void II(ref long a, long b, long c, long d, long x, long s, long ac) =>
-        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, I(b, c, d)), AddUnsigned(x, ac)), s));
+    public static void II(ref long a, long b, long c, long d, long x, long s, long ac, Tables tables) =>
+        a = AddUnsigned(b, RotateLeft(AddUnsigned(AddUnsigned(a, I(b, c, d)), AddUnsigned(x, ac)), s, tables));
 
     /// <summary>8 digits, least significant byte first.</summary>
     public static string WordToHex(long lValue)

@@ -197,10 +197,12 @@ public static class ResManager
         atlasLoading[key] = [callback];
         SyncAddressables.LoadAssetAsync<SpriteAtlas>(key, atlas =>
         {
+            // The entry goes in every case, so that the next call after a failure loads again.
             var callbacks = atlasLoading.Remove(key, out var list) ? list : [];
             if (atlas == null)
             {
-                LogHelper.LogError("LoadAssetAsync Error for {0}", key);
+                // Each caller that joined is answered as a lone failed load would answer it: one error, no callback.
+                for (var i = Math.Max(1, callbacks.Count); i > 0; i--) LogHelper.LogError("LoadAssetAsync Error for {0}", key);
                 return;
             }
             LoadTextureCor(atlas.GetSprites(), (a, p) => { foreach (var c in callbacks) c?.Invoke(a, p); }, atlas);

@@ -140,22 +140,67 @@ public static class SyncAddressables
         return result;
     }
 
+    /// <summary>
+    /// Asynchronous load that adds one reference once it has completed; a key already held is answered at
+    /// once, before this returns. Nothing is thrown into the caller: a failure is an error of the main thread
+    /// (the engine log, which the error capture watches) and the callback then receives none, as it does
+    /// for a first load that finds nothing.
+    /// </summary>
     public static void LoadAssetAsync<T>(object key, Action<T?>? callback = null, Action<ContentHandle>? handleCallback = null) where T : class
     {
         if (IsCached(key?.ToString()!))
         {
-            var loaded = LoadAsset<T>(key!, handleCallback);
-            callback?.Invoke(loaded);
+            T? loaded = null;
+            try
+            {
+                loaded = LoadAsset<T>(key!, handleCallback);
+            }
+            catch (Exception ex)
+            {
+                // A held key whose load failed is loaded afresh by the blocking load, which raises when it fails again.
+                EngineLog.Exception(ex);
+            }
+            Answer(callback, loaded);
             return;
         }
-        var handle = ContentSystem.LoadAssetAsync<T>(key!);
-        handleCallback?.Invoke(handle);
+        ContentHandle<T> handle;
+        try
+        {
+            handle = ContentSystem.LoadAssetAsync<T>(key!);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+            Answer(callback, null);
+            return;
+        }
+        try
+        {
+            handleCallback?.Invoke(handle);
+        }
+        catch (Exception ex)
+        {
+            // The load goes on, so that its reference is still counted when it completes.
+            EngineLog.Exception(ex);
+        }
         FrameTasks.Run(async () =>
         {
             await FrameTasks.WaitUntil(() => handle.IsDone);
             callback?.Invoke(handle.Result as T);
             AddHandler(key!, handle);
         });
+    }
+
+    private static void Answer<T>(Action<T?>? callback, T? result) where T : class
+    {
+        try
+        {
+            callback?.Invoke(result);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
     }
 
     public static async Task LoadAssetsAsync<T>(object key, Action<T>? callback = null, Action<IList<T>>? listCallback = null) where T : class

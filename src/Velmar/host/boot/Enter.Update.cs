@@ -130,15 +130,16 @@ public partial class Enter
 
     /// <summary>
     /// Takes the content root the server names. An empty one is ignored (it would leave nothing to check
-    /// against), and a root is only taken under the address rule of the game server: the content it brings
-    /// is still checked, bundle by bundle and module by signature.
+    /// against), and a root is only taken under the address rule, without exception: a server never points
+    /// the content at a folder of this machine. The content it brings is still checked, bundle by bundle and
+    /// module by signature. A refused root keeps the old one, and says so in every build.
     /// </summary>
     internal static bool UseContentRoot(string url)
     {
         if (url.Length == 0 || url == CCD.cds_url) return false;
         if (!HGameConfig.IsAllowedAddress(url, out var reason))
         {
-            LogHelper.LogWarning("The content root \"{0}\" of the update check is refused: {1}", url, reason);
+            EngineLog.Warning($"The content root \"{url}\" of the update check is refused: {reason}");
             return false;
         }
         CCD.cds_url = url;

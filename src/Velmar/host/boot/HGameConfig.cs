@@ -35,7 +35,12 @@ public static class HGameConfig
 
     public static string channelId => CCD._channelType;
 
-    /// <summary>Whether the address rule lets the host talk to <paramref name="url"/>; file URLs pass, and what is no absolute address fails.</summary>
+    /// <summary>
+    /// Whether the address rule lets the host talk to <paramref name="url"/>: https; plain http to a loopback
+    /// host, or anywhere when <see cref="AllowPlainHttp"/> allows it; nothing else. This is the rule for every
+    /// address that arrives from outside (a server's reply, a downloaded configuration), so a folder of this
+    /// machine, as a path or a file: URL, is refused here: see <see cref="IsAllowedLocalAddress"/>.
+    /// </summary>
     public static bool IsAllowedAddress(string? url, out string reason)
     {
         reason = "";
@@ -44,10 +49,12 @@ public static class HGameConfig
             reason = $"\"{url}\" is not an absolute address";
             return false;
         }
-        if (uri.Scheme == Uri.UriSchemeHttps || uri.IsFile) return true;
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
         if (uri.Scheme != Uri.UriSchemeHttp)
         {
-            reason = $"the scheme of \"{url}\" is neither https nor http";
+            reason = uri.IsFile
+                ? $"\"{url}\" is a local folder or file, which only this machine's own settings may name"
+                : $"the scheme of \"{url}\" is neither https nor http";
             return false;
         }
         if (AllowPlainHttp || IsLoopback(uri)) return true;
@@ -55,14 +62,31 @@ public static class HGameConfig
         return false;
     }
 
+    /// <summary>
+    /// The address rule for addresses that come from this machine (the build's constants, the command line,
+    /// a test): a local folder or file, as a plain path or a file: URL, is allowed beside what
+    /// <see cref="IsAllowedAddress(string?, out string)"/> allows. Never for an address a server or a
+    /// download handed over.
+    /// </summary>
+    public static bool IsAllowedLocalAddress(string? url, out string reason)
+    {
+        if (!string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile)
+        {
+            reason = "";
+            return true;
+        }
+        return IsAllowedAddress(url, out reason);
+    }
+
     public static bool IsAllowedAddress(string? url) => IsAllowedAddress(url, out _);
 
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
+    // The game server's address comes from the build's constants or its own network file: this machine.
     private static string Checked(string url)
     {
-        if (!IsAllowedAddress(url, out var reason)) throw new ArgumentException("Game server address refused: " + reason);
+        if (!IsAllowedLocalAddress(url, out var reason)) throw new ArgumentException("Game server address refused: " + reason);
         return url;
     }
 

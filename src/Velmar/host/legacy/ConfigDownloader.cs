@@ -41,7 +41,7 @@ public class ConfigDownloader : Behaviour
         // The answer decides where the older pipeline downloads from, so it comes only from an accepted address.
         if (!HGameConfig.IsAllowedAddress(configUrl, out var refused))
         {
-            EngineLog.Warning("ConfigDownloader: address refused: " + refused);
+            EngineLog.Warning($"ConfigDownloader: address \"{configUrl}\" refused: {refused}");
             delDownloadFailed?.Invoke();
             return;
         }

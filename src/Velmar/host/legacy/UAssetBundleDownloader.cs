@@ -7,8 +7,9 @@ using Platform.Net;
 /// <summary>
 /// The older content framework's downloader: fetches "versions.txt" from the content root, downloads the
 /// listed files one after another into the cache folder unless the cached copy has the listed version, and
-/// serves assets of the downloaded bundles. The version of a listed file is the MD5 of its bytes: a download
-/// whose bytes do not match it is refused, and only whole, checked files reach the cache.
+/// serves assets of the downloaded bundles. A listed version is free text; where it is an MD5 (32 hex
+/// digits) a download whose bytes do not match it is refused, and where the list gives a size a download
+/// of another length is refused, so only whole, checked files reach the cache.
 /// </summary>
 public class UAssetBundleDownloader : Behaviour
 {
@@ -124,7 +125,8 @@ public class UAssetBundleDownloader : Behaviour
                 continue;
             }
             dFileRemoteVersions[path] = fields[1];
-            sizes[path] = fields.Length > 2 ? size : -1;
+            // Only a size that reads as a number is checked; an empty or unreadable one gives none.
+            sizes[path] = fields.Length > 2 && long.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? size : -1;
         }
         return sizes;
     }
@@ -166,11 +168,19 @@ public class UAssetBundleDownloader : Behaviour
     // Writes the checked bytes beside the cached copy, then puts them in its place.
     private static bool Save(string path, string cached, byte[] bytes, string version, long size)
     {
-        var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
-        if ((size >= 0 && bytes.Length != size) || !digest.Equals(version, StringComparison.OrdinalIgnoreCase))
+        if (size >= 0 && bytes.Length != size)
         {
-            EngineLog.Warning($"UAssetBundleDownloader: \"{path}\" is refused: {bytes.Length} bytes with the digest {digest}, listed {size} bytes with {version}.");
+            EngineLog.Warning($"UAssetBundleDownloader: \"{path}\" is refused: {bytes.Length} bytes, listed {size}.");
             return false;
+        }
+        if (IsMd5(version))
+        {
+            var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
+            if (!digest.Equals(version, StringComparison.OrdinalIgnoreCase))
+            {
+                EngineLog.Warning($"UAssetBundleDownloader: \"{path}\" is refused: the digest {digest}, listed {version}.");
+                return false;
+            }
         }
         try
         {
@@ -187,6 +197,9 @@ public class UAssetBundleDownloader : Behaviour
         UFileManager.Instance.OnAddFile(path, version);
         return true;
     }
+
+    /// <summary>Whether a listed version is an MD5 digest (32 hex digits), the only kind a download can be checked against.</summary>
+    internal static bool IsMd5(string version) => version.Length == 32 && version.All(char.IsAsciiHexDigit);
 
     private IEnumerator PollProgress(Action<int, int, float>? downloadProgress, Func<int> done, int total)
     {

@@ -14,7 +14,7 @@ public static partial class UStaticFuncs
             if (string.IsNullOrEmpty(root)) return "";
             var url = root + GetPlatformFolder(AppInfo.Platform) + "/";
             if (HGameConfig.IsAllowedAddress(url, out var refused)) return url;
-            EngineLog.Warning("Content root refused: " + refused);
+            EngineLog.Warning($"Content root \"{url}\" of the remote configuration refused: {refused}");
             return "";
         }
     }

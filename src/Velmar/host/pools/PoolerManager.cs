@@ -154,13 +154,14 @@ public static partial class PoolerManager
         if (poolName == null || !mPrefabMap.TryGetValue(poolName, out var template)) return null;
         CreatePool(poolName);
         var queue = QueueOf(poolName);
-        SceneObject instance;
-        if (queue.Count == 0)
+        SceneObject? instance = null;
+        // A parked instance destroyed elsewhere is dropped when met.
+        while (queue.Count > 0 && !instance.IsAlive()) instance = queue.Dequeue();
+        if (!instance.IsAlive())
         {
             instance = SceneObject.Instantiate(template);
             if (isCreateMat) CreateMat(instance);
         }
-        else instance = queue.Dequeue();
         instance.Name = poolName;
         instance.SetActive(true);
         if (isGamePool) mCachePrefab_Game.TryAdd(instance.InstanceId, instance);

@@ -65,8 +65,8 @@ public class ATManager
     {
         AdsSdk.SetChannel(TestChannel);
         AdsSdk.SetSubChannel(TestSubChannel);
-        AdsSdk.InitCustomMap(new Dictionary<string, string> { ["unity3d_data"] = "test_data" });
-        AdsSdk.SetCustomDataForPlacement(new Dictionary<string, string> { ["unity3d_data_pl"] = "test_data_pl" },
+        AdsSdk.InitCustomMap(new Dictionary<string, string> { ["test_key"] = "test_data" });
+        AdsSdk.SetCustomDataForPlacement(new Dictionary<string, string> { ["test_key_pl"] = "test_data_pl" },
             ATSDKConfig.resurrectionUnitId);
         AdsSdk.SetLogDebug(SdkDebugLog);
         AdsSdk.AskUserLocation(new GetLocationListener().didGetUserLocation);

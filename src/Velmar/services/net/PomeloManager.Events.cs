@@ -150,10 +150,12 @@ public partial class PomeloManager
                 ["http"] = 1,
             };
         }
-        catch (ArgumentException ex)
+        catch (Exception ex)
         {
-            // No game server configured: this attempt fails like a failed request, the next one follows.
-            LogHelper.LogError("PomeloManager: no connector to ask for: " + ex.Message);
+            // No usable game server address (none configured, the network file missing or unreadable, an
+            // address refused): this attempt fails like a failed request and the next one follows. Nothing
+            // may escape here, or the frame's event drain and time-out sweep would be skipped.
+            LogHelper.LogError("PomeloManager: connector re-dispatch attempt {0} failed, no game server to ask: {1}", times, ex.Message);
             return;
         }
         var token = myToken;

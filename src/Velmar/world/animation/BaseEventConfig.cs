@@ -78,25 +78,47 @@ public abstract class BaseEventConfig
         return _animator;
     }
 
+    public Animator? SetBool(int id, bool value)
+    {
+        _animator?.SetBool(id, value);
+        return _animator;
+    }
+
     public Animator? SetFloat(string name, float value)
     {
         _animator?.SetFloat(name, value);
         return _animator;
     }
 
-    /// <summary>Moves the parameter towards <paramref name="value"/>, reaching it over about <paramref name="dampTime"/> seconds.</summary>
+    public Animator? SetFloat(int id, float value)
+    {
+        _animator?.SetFloat(id, value);
+        return _animator;
+    }
+
+    /// <summary>Moves the parameter toward <paramref name="value"/> through the animator's damped setter.</summary>
     public Animator? SetFloat(string name, float value, float dampTime, float deltaTime)
     {
-        if (_animator == null) return null;
-        var current = _animator.GetFloat(name);
-        var share = dampTime <= 0f ? 1f : EngineMath.Clamp01(deltaTime / dampTime);
-        _animator.SetFloat(name, current + (value - current) * share);
+        _animator?.SetFloat(name, value, dampTime, deltaTime);
+        return _animator;
+    }
+
+    /// <inheritdoc cref="SetFloat(string, float, float, float)"/>
+    public Animator? SetFloat(int id, float value, float dampTime, float deltaTime)
+    {
+        _animator?.SetFloat(id, value, dampTime, deltaTime);
         return _animator;
     }
 
     public Animator? SetTrigger(string name)
     {
         _animator?.SetTrigger(name);
+        return _animator;
+    }
+
+    public Animator? SetTrigger(int id)
+    {
+        _animator?.SetTrigger(id);
         return _animator;
     }
 }

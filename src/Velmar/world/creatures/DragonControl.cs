@@ -54,8 +54,8 @@ public class DragonControl : Behaviour
 
     /// <summary>
     /// Builds the serpent once: finds the body parts when none are given, records the rest offsets and
-    /// builds the chain. It leaves the time scale alone, so a serpent made while the game is paused or
-    /// slowed waits with the rest of the game.
+    /// builds the chain. It also puts the engine's time scale back to 1: the serpent's entrance runs at
+    /// full speed even when it is made during a slowed or paused moment.
     /// </summary>
     public void Init()
     {
@@ -68,6 +68,7 @@ public class DragonControl : Behaviour
         }
         BIsMove = true;
         bIsInit = true;
+        FrameClock.TimeScale = 1f;
         mLastPos = mMoveGb[0].Transform.LocalPosition;
         mdisntance = mMoveGb[0].Transform.LocalPosition - mMoveGb[1].Transform.LocalPosition;
         mLastMovePosList = mMoveGb.Select(g => g.Transform.LocalPosition).ToList();

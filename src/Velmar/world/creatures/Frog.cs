@@ -6,7 +6,8 @@ using Platform.Tween;
 /// <summary>
 /// A pond creature that also jumps onto one of the three lily leaves, sits there a while and dives back.
 /// The leaves are shared by every frog of the pond through its <see cref="PondManager"/>: no two sit on
-/// one leaf, and a frog that goes away while it holds a leaf gives it back.
+/// one leaf, and a frog that goes away while it holds a leaf gives it back. A leaf is freed only by the
+/// frog that holds it: one given back is never freed again, since another frog may sit there by then.
 /// </summary>
 public sealed class Frog : FishBase
 {
@@ -36,6 +37,9 @@ public sealed class Frog : FishBase
 
     private PathTween? _flight;
 
+    // Set while leaf jumpIndex is this frog's; cleared the moment it gives the leaf back.
+    private bool _holdsLeaf;
+
     public override void InitParForSize(float size) => ApplyTier(size, Tiers);
 
     protected override void OnFrame()
@@ -56,7 +60,12 @@ public sealed class Frog : FishBase
             return;
         }
         JumpStayTime -= dt;
-        if (JumpStayTime > 0f) return;
+        if (JumpStayTime <= 0f) DiveBack();
+    }
+
+    /// <summary>Ends the stay: dives to within 3 units of <see cref="LeavePoint"/> and gives the leaf back.</summary>
+    private void DiveBack()
+    {
         var target = LeavePoint + new Vector3(EngineRandom.Range(-3f, 3f), EngineRandom.Range(-3f, 3f), EngineRandom.Range(-3f, 3f));
         targetPoint = target;
         LeaveLeaf(target);
@@ -64,19 +73,25 @@ public sealed class Frog : FishBase
         FreeLeaf();
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabled() => FreeLeaf();
+
+    // A frog that gave its leaf back while it was off no longer sits there: it dives back into the water
+    // at once, and its stay ends without touching the leaf again.
+    protected override void OnEnabled()
     {
-        if (JumpStayTime > 0f) FreeLeaf();
+        if (JumpStayTime > 0f && !_holdsLeaf) DiveBack();
     }
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        if (JumpStayTime > 0f) FreeLeaf();
+        FreeLeaf();
     }
 
     private void FreeLeaf()
     {
+        if (!_holdsLeaf) return;
+        _holdsLeaf = false;
         if (mPondManager?.BjumpPointArrary is { } taken && (uint)jumpIndex < (uint)taken.Length) taken[jumpIndex] = false;
     }
 
@@ -109,6 +124,7 @@ public sealed class Frog : FishBase
             JumpStayTime = EngineRandom.Range(5, 20);
             if (taken != null && i < taken.Length) taken[i] = true;
             jumpIndex = i;
+            _holdsLeaf = true;
             return;
         }
     }

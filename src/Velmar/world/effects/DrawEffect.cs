@@ -38,8 +38,11 @@ public class DrawEffect : Behaviour, ICameraImageEffect
         effect.StartRoutine(effect.SetUp(act));
     }
 
-    /// <summary>Grows the ink again from new seeds over the same frozen picture.</summary>
-    public static void Restart() => m_DrawEffect?.m_DrawTex?.Init();
+    /// <summary>
+    /// Grows this transition's ink again from new seeds over the same frozen picture. A transition that has
+    /// already switched itself off stays off until it is enabled again.
+    /// </summary>
+    public void Restart() => m_DrawTex?.Init();
 
     private IEnumerator SetUp(Action? act)
     {

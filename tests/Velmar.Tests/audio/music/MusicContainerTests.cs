@@ -47,6 +47,31 @@ public class MusicContainerTests : MusicFixture
     }
 
     [Fact]
+    public void A_pass_end_noticed_a_frame_late_starts_the_next_pass_on_the_mark_just_passed()
+    {
+        BootMusic();
+        var onsets = new OnsetOutput();
+        AudioEngine.Open(onsets);
+        var opened = FrameClock.RealtimeSinceStartupAsDouble;
+        var first = Rdct(2, Block(2901, 120f));
+        var sq = Sequence(120f, -1, 0f, 0, 0, Track(120f, first, Rdct(1, Block(2904, 120f))));
+        var t0 = Start(sq);
+
+        // Up to more than a frame before the first pass ends at 2 s, so that no frame sees it coming; then one
+        // slow frame that jumps half a frame past the mark.
+        var mark = t0 + 2;
+        while (mark - FrameClock.RealtimeSinceStartupAsDouble > 2 * Frame) Player.Step(Frame);
+        var gap = mark - FrameClock.RealtimeSinceStartupAsDouble;
+        Assert.InRange(gap, 1.01 * Frame, 2 * Frame);
+        Player.Step((float)(gap + 0.5 * Frame));
+        Assert.True(FrameClock.RealtimeSinceStartupAsDouble > mark);
+        Run(2.5);
+
+        // The second pass sounds on the mark it was late for, and the hand-over 2 s after it.
+        Assert.Equal(new[] { t0, t0 + 2, t0 + 4 }.Select(t => (long)Math.Round((t - opened) * Rate)), onsets.Onsets);
+    }
+
+    [Fact]
     public void Shuffled_tracks_each_get_a_whole_order()
     {
         BootMusic();

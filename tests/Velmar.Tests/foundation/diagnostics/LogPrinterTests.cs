@@ -18,7 +18,7 @@ public class LogPrinterTests : CaptureFixture
     {
         var printer = Printer();
         Assert.StartsWith(AppFolders.PersistentDataPath + "/Log/", printer.fullFileName);
-        Assert.Matches(@"/\d{8}-\d{6}\.txt$", printer.fullFileName);
+        Assert.Matches(@"/\d{6,8}-\d{3,6}\.txt$", printer.fullFileName);
         for (var i = 0; i < 25; i++) EngineLog.Write(LogType.Error, "e" + (i % 5), "s");
         Assert.Equal(21, printer.mLines.Count);
         Assert.Equal("s", printer.mLines[^1]);
@@ -32,6 +32,24 @@ public class LogPrinterTests : CaptureFixture
         Assert.Empty(printer.mWriteTxt);
         Player.Step(0.1f);
         Assert.Equal(bytes, File.ReadAllBytes(printer.fullFileName));
+    }
+
+    [Theory]
+    [InlineData(2026, 1, 5, 9, 3, 7, "202615-937")]
+    [InlineData(2026, 12, 31, 23, 59, 58, "20261231-235958")]
+    [InlineData(2027, 10, 1, 0, 0, 0, "2027101-000")]
+    public void The_file_is_named_by_the_local_time_without_leading_zeros(int y, int mo, int d, int h, int mi, int s, string stamp)
+    {
+        GameClock.UtcSource = () => new DateTime(y, mo, d, h, mi, s, DateTimeKind.Utc);
+        GameClock.Zone = TimeZoneInfo.Utc;
+        try
+        {
+            Assert.Equal(AppFolders.PersistentDataPath + "/Log/" + stamp + ".txt", Printer().fullFileName);
+        }
+        finally
+        {
+            GameClock.Reset();
+        }
     }
 
     [Fact]

@@ -1,5 +1,8 @@
 using Platform.Engine;
 using Platform.Json;
+using Platform.Tests;
+
+namespace Velmar.Tests.foundation.formats;
 
 public sealed class BinaryReaderEXTests : IDisposable
 {

@@ -1,3 +1,5 @@
+namespace Velmar.Tests.foundation.formats;
+
 public class BitFieldCrcHexTests
 {
     [Fact]

@@ -1,3 +1,7 @@
+using Platform.Tests;
+
+namespace Velmar.Tests.foundation.formats;
+
 public class ByteStreamTests
 {
     [Fact]

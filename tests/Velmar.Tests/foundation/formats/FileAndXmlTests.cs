@@ -1,6 +1,8 @@
 using System.Xml;
 using Platform.Engine;
 
+namespace Velmar.Tests.foundation.formats;
+
 public sealed class FileAndXmlTests : IDisposable
 {
     private readonly FormatsTestContext _ctx = new();

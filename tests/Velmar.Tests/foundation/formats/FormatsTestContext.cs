@@ -1,5 +1,7 @@
 using Platform.Engine;
 
+namespace Velmar.Tests.foundation.formats;
+
 /// <summary>A fresh headless player with empty secret settings and a scratch folder; records log entries.</summary>
 public sealed class FormatsTestContext : IDisposable
 {

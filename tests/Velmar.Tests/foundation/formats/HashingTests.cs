@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 
+namespace Velmar.Tests.foundation.formats;
+
 public sealed class HashingTests : IDisposable
 {
     private readonly FormatsTestContext _ctx = new();
@@ -60,6 +62,44 @@ public sealed class HashingTests : IDisposable
     {
         Assert.Equal(left, Encrypter.MD5.LShift(value, bits));
         Assert.Equal(right, Encrypter.MD5.RShift(value, bits));
+    }
+
+    [Fact]
+    public void Word_shifts_of_every_width_match_plain_32_bit_shifts()
+    {
+        long[] values = [0, 1, 0x80000000L, 0x80000001L, 0xFFFFFFFFL, 0x12345678L, 0xDEADBEEFL, 0x7FFFFFFFL, 0x1_2345_6789L, -1];
+        foreach (var v in values)
+            for (var n = 1; n < 32; n++)
+            {
+                var word = (uint)v;
+                Assert.Equal((long)(word << n), Encrypter.MD5.LShift(v, n));
+                Assert.Equal((long)(word >> n), Encrypter.MyMD5.RShift(v, n));
+            }
+    }
+
+    [Fact]
+    public void Each_class_has_its_own_shift_tables_and_every_digest_fills_them_again()
+    {
+        foreach (var (onBits, power) in new[] { (Encrypter.MD5.m_lOnBits, Encrypter.MD5.m_l2Power), (Encrypter.MyMD5.m_lOnBits, Encrypter.MyMD5.m_l2Power) })
+        {
+            Assert.Equal(Enumerable.Range(0, 31).Select(i => (1L << (i + 1)) - 1), onBits);
+            Assert.Equal(Enumerable.Range(0, 31).Select(i => 1L << i), power);
+        }
+        Assert.NotSame(Encrypter.MD5.m_l2Power, Encrypter.MyMD5.m_l2Power);
+
+        // The shifts read the tables: a scribbled entry shows in MD5's shifts only, until its next digest.
+        Encrypter.MD5.m_lOnBits[26] = 0; // the mask of a 4-bit left shift
+        try
+        {
+            Assert.Equal(0x80000000L, Encrypter.MD5.LShift(0xFFFFFFFFL, 4));
+            Assert.Equal(0xFFFFFFF0L, Encrypter.MyMD5.LShift(0xFFFFFFFFL, 4));
+        }
+        finally
+        {
+            Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Encrypter.MD5.Encrypt("abc", 32));
+        }
+        Assert.Equal(0xFFFFFFF0L, Encrypter.MD5.LShift(0xFFFFFFFFL, 4));
+        Assert.Equal(Enumerable.Range(0, 31).Select(i => (1L << (i + 1)) - 1), Encrypter.MD5.m_lOnBits);
     }
 
     [Fact]

@@ -96,17 +96,32 @@ public class JsonMergeTests
         Assert.Equal(JsonKind.Double, source["gold"]!.Kind);
     }
 
-    [Fact]
-    public void MergeDataAdd_keeps_adding_to_its_own_sums()
+    [Theory]
+    // Only whole-number members are summed; a fraction, a text or an earlier sum (a Double) wins over the target.
+    [InlineData("{\"rate\":0.25}", "{\"rate\":0.5}", "{\"rate\":0.25}")]
+    [InlineData("{\"gold\":5}", "{\"gold\":0.5}", "{\"gold\":5.5}")]
+    [InlineData("{\"gold\":5000000000}", "{\"gold\":1}", "{\"gold\":5000000001.0}")]
+    [InlineData("{\"gold\":7.0}", "{\"gold\":2}", "{\"gold\":7.0}")]
+    [InlineData("{\"ok\":true}", "{\"ok\":1}", "{\"ok\":true}")]
+    [InlineData("{\"i\":{\"c\":1,\"r\":1.5,\"l\":{\"d\":0}}}", "{\"i\":{\"c\":1,\"r\":1,\"l\":{\"d\":1}}}",
+        "{\"i\":{\"c\":2.0,\"r\":1.5,\"l\":{\"d\":1.0}}}")]
+    public void MergeDataAdd_sums_only_whole_number_members(string source, string target, string expected)
     {
-        var source = J("{\"gold\":5,\"i\":{\"c\":1,\"l\":{\"d\":0}}}")!;
-        var delta = J("{\"gold\":2,\"i\":{\"c\":1,\"l\":{\"d\":1}}}");
+        var s = J(source)!;
+        UStaticFuncs.MergeDataAdd(s, J(target));
+        Assert.Equal(expected, s.ToJson());
+    }
+
+    [Fact]
+    public void MergeDataAdd_a_second_merge_keeps_the_first_sum()
+    {
+        var source = J("{\"gold\":5,\"l\":{\"a\":1}}")!;
+        var delta = J("{\"gold\":2,\"l\":{\"a\":2}}");
 
         UStaticFuncs.MergeDataAdd(source, delta);
         UStaticFuncs.MergeDataAdd(source, delta);
-        UStaticFuncs.MergeDataAdd(source, J("{\"gold\":0.5}"));
 
-        Assert.Equal("{\"gold\":9.5,\"i\":{\"c\":3.0,\"l\":{\"d\":2.0}}}", source.ToJson());
+        Assert.Equal("{\"gold\":7.0,\"l\":{\"a\":3.0}}", source.ToJson());
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Platform.Engine;
 
+namespace Velmar.Tests.foundation.formats;
+
 public sealed class SecretSettingsTests : IDisposable
 {
     private readonly FormatsTestContext _ctx = new();

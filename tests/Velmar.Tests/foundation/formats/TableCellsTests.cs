@@ -1,5 +1,8 @@
 using Platform.Engine;
 using Platform.Json;
+using Platform.Tests;
+
+namespace Velmar.Tests.foundation.formats;
 
 public sealed class TableCellsTests : IDisposable
 {
@@ -78,7 +81,8 @@ public sealed class TableCellsTests : IDisposable
     [InlineData("h1\nh2\n7\tsword\n8\tbow", new[] { "7|sword", "8|bow" })]
     [InlineData("h1\nh2\n\n7\tsword", new string[0])]
     [InlineData("h1\nh2\n7\tsword\n\n8\tbow", new[] { "7|sword" })]
-    [InlineData("h1\r\nh2\r\n7\tsword\r\n\r\n8\tbow", new[] { "7|sword" })]
+    [InlineData("h1\nh2\n7\tsword\r", new[] { "7|sword\r" })]
+    [InlineData("h1\r\nh2\r\n7\tsword\r\n\r\n8\tbow\r\n\n9\tafter", new[] { "7|sword\r", "\r", "8|bow\r" })]
     [InlineData("h1\nh2\n7\t\t\n", new[] { "7||" })]
     public void TextRowsSkipHeadersAndStopAtTheFirstEmptyLine(string text, string[] rows) =>
         Assert.Equal(rows, TableReader.TextRows(text).Select(c => string.Join("|", c)));

@@ -1,6 +1,8 @@
 using ICSharpCode.SharpZipLib;
 using ICSharpCode.SharpZipLib.Zip;
 
+namespace Velmar.Tests.foundation.formats;
+
 public sealed class UtilZipTests : IDisposable
 {
     private readonly FormatsTestContext _ctx = new();

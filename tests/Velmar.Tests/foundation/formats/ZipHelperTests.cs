@@ -2,6 +2,9 @@ using System.IO.Compression;
 using System.Text;
 using ICSharpCode.SharpZipLib.GZip;
 using Platform.Engine;
+using Platform.Tests;
+
+namespace Velmar.Tests.foundation.formats;
 
 public sealed class ZipHelperTests : IDisposable
 {

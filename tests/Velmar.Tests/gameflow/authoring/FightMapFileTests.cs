@@ -2,6 +2,9 @@ using System.Numerics;
 using FrightCreator;
 using Platform.Engine;
 using Platform.Json;
+using Velmar.Tests.gameflow.levels;
+
+namespace Velmar.Tests.gameflow.authoring;
 
 public sealed class FightMapFileTests : IDisposable
 {

@@ -2,6 +2,8 @@ using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
 
+namespace Velmar.Tests.gameflow.config;
+
 public sealed class ConfigStoreTests : IDisposable
 {
     private readonly HeadlessPlayer player = HeadlessPlayer.Start();

@@ -1,6 +1,8 @@
 using Platform.Json;
 using Velmar.Tests.host;
 
+namespace Velmar.Tests.gameflow.config;
+
 /// <summary>Rows served through the sample module's table objects ("TableData.ConfigManager").</summary>
 public sealed class ConfigTableObjectTests : HostContentFixture
 {

@@ -1,7 +1,10 @@
 using MFrameWork;
 using Platform.Content;
 using Platform.Engine;
+using Velmar.Tests.gameflow.levels;
 using Velmar.Tests.host;
+
+namespace Velmar.Tests.gameflow.config;
 
 public sealed class GameFlowTableReaderTests : HostContentFixture
 {

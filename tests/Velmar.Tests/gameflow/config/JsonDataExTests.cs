@@ -2,6 +2,9 @@ using System.Text;
 using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
+using Platform.Tests;
+
+namespace Velmar.Tests.gameflow.config;
 
 public sealed class JsonDataExTests : IDisposable
 {

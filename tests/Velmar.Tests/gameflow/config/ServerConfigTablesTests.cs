@@ -1,6 +1,8 @@
 using ContentBuilder;
 using Platform.Json;
 
+namespace Velmar.Tests.gameflow.config;
+
 public sealed class ServerConfigTablesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "serverconfig-" + Guid.NewGuid().ToString("N"));

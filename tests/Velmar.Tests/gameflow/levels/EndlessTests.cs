@@ -3,6 +3,8 @@ using System.Text;
 using MFrameWork;
 using Platform.Json;
 
+namespace Velmar.Tests.gameflow.levels;
+
 public sealed class EndlessTests : IDisposable
 {
     private const int Platforms = 100;
@@ -42,7 +44,8 @@ public sealed class EndlessTests : IDisposable
             ["infiniteMonster"] = """
                 {"4001":{"type":"monster","bigType":"monster","blood":100,"bloodDiff":10,"activeHurt":"7","exp":"emptyCol"},
                  "4002":{"type":"arrow","bigType":"trap","hurt":3},
-                 "4003":{"type":"pinballElite","bigType":"smallElite","hp":100,"hpDiff":"2.5","name":"n","empty":"","gone":"emptyCol"}}
+                 "4003":{"type":"pinballElite","bigType":"smallElite","hp":100,"hpDiff":"2.5","name":"n","empty":"","gone":"emptyCol"},
+                 "4004":{"type":"stone","bigType":"monster","blood":50}}
                 """,
             ["infiniteMap"] = map.ToString(),
             ["infiniteLevel"] = levels.ToString(),
@@ -237,6 +240,15 @@ public sealed class EndlessTests : IDisposable
         Assert.Equal(115, grown["4001"]!["blood"]!.AsInt());
         Assert.Equal(3, grown["4002"]!["hurt"]!.AsInt());
         Assert.Throws<InvalidDataException>(() => lm.GetMonsterData("9999", 1));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelTables.Forms), MemberType = typeof(LevelTables))]
+    public void AGrownStatWithoutItsDiffMemberGrowsByOnePerUnitOfDifficulty(bool shipped)
+    {
+        var lm = SpeedEndless(shipped, SpeedData);
+        // With the offset 0.5 of a "monster": ⌈50 + (d + 0.5) × 1⌉.
+        Assert.Equal([51, 52, 54, 61], new[] { 0f, 1f, 3f, 10f }.Select(d => lm.GetMonsterData("4004", d)["blood"]!.AsInt()));
     }
 
     [Theory]

@@ -3,6 +3,8 @@ using Platform.Json;
 using Platform.Tween;
 using Platform.UI;
 
+namespace Velmar.Tests.gameflow.levels;
+
 public sealed class FightTuningTests : IDisposable
 {
     private static readonly Dictionary<string, string> Tables = new()

@@ -2,6 +2,8 @@ using MFrameWork;
 using Platform.Engine;
 using Platform.Json;
 
+namespace Velmar.Tests.gameflow.levels;
+
 public sealed class LevelManagerTests : IDisposable
 {
     internal static readonly Dictionary<string, string> Tables = new()

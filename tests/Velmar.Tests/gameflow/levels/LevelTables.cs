@@ -2,6 +2,8 @@ using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
 
+namespace Velmar.Tests.gameflow.levels;
+
 /// <summary>
 /// A headless player with a game service whose configuration is installed from the given tables, in the
 /// downloaded form (one JSON text per table) or the shipped form (binary tables with offset indexes).

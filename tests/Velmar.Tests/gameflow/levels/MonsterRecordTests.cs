@@ -1,6 +1,8 @@
 using MF;
 using Platform.Json;
 
+namespace Velmar.Tests.gameflow.levels;
+
 public sealed class MonsterRecordTests : IDisposable
 {
     private LevelTables? tables;

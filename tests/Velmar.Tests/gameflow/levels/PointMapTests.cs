@@ -2,6 +2,8 @@ using System.Numerics;
 using MapRuntime;
 using Platform.Engine;
 
+namespace Velmar.Tests.gameflow.levels;
+
 public sealed class PointMapTests : IDisposable
 {
     private readonly HeadlessPlayer player = HeadlessPlayer.Start();

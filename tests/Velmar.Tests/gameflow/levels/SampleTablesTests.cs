@@ -3,6 +3,8 @@ using Platform.Content;
 using Platform.Json;
 using Velmar.Tests.host;
 
+namespace Velmar.Tests.gameflow.levels;
+
 /// <summary>
 /// The sample module sets up every level kind from the sample configuration, downloaded as the sample
 /// server serves it and shipped in the packed sample content.

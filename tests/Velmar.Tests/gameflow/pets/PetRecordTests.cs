@@ -1,6 +1,8 @@
 using Platform.Animation;
 using Velmar;
 
+namespace Velmar.Tests.gameflow.pets;
+
 public sealed class PetRecordTests
 {
     [Theory]

@@ -54,6 +54,50 @@ public class SyncAddressablesTests : HostContentFixture
         Assert.NotSame(stale, SyncAddressables.operationHandlepDict["no/such"].Single());
     }
 
+    public enum AsyncEntry { Facade, GetSourceAsync, RGetAsync, LoadSourceAsync }
+
+    [Theory]
+    [InlineData(AsyncEntry.Facade)]
+    [InlineData(AsyncEntry.GetSourceAsync)]
+    [InlineData(AsyncEntry.RGetAsync)]
+    [InlineData(AsyncEntry.LoadSourceAsync)]
+    public void A_second_async_load_of_a_missing_key_answers_none_and_the_error_goes_to_the_main_thread(AsyncEntry entry)
+    {
+        PackTwo();
+        var answers = new List<object?>();
+        void Load()
+        {
+            switch (entry)
+            {
+                case AsyncEntry.Facade: SyncAddressables.LoadAssetAsync<TextAsset>("no/such", answers.Add); break;
+                case AsyncEntry.GetSourceAsync: ResManager.GetSourceAsync<TextAsset>("No/Such", (t, _) => answers.Add(t)); break;
+                case AsyncEntry.RGetAsync: PoolerManager.RGetAsync<TextAsset>("no/such", (t, _) => answers.Add(t)); break;
+                default: ResManager.LoadSourceAsync<TextAsset>(["no/such"], null, (_, t) => answers.Add(t)); break;
+            }
+        }
+
+        Load();
+        Assert.True(RunUntil(() => answers.Count == 1));
+        Assert.True(SyncAddressables.IsCached("no/such"));
+        Assert.DoesNotContain(Logged, l => l.Type == LogType.Exception);
+
+        // The key now holds the failed handle: the answer comes at once, and the caller sees no throw.
+        Load();
+        Assert.Equal([null, null], answers);
+        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Message.Contains("所指定的key不存在于addressable中:no/such"));
+        Assert.Single(SyncAddressables.operationHandlepDict["no/such"]);
+    }
+
+    [Fact]
+    public void A_callback_that_throws_on_a_held_key_is_the_main_thread_error_not_the_caller_one()
+    {
+        PackTwo();
+        SyncAddressables.LoadAsset<TextAsset>("ui/icon");
+        SyncAddressables.LoadAssetAsync<TextAsset>("ui/icon", _ => throw new FormatException("bad icon"));
+        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Message.Contains("bad icon"));
+        Assert.Equal(2, SyncAddressables.operationHandlepDict["ui/icon"].Count);
+    }
+
     [Fact]
     public void Blocking_load_before_init_is_refused()
     {

@@ -107,6 +107,8 @@ public sealed class StartupConfigTests : IDisposable
     [InlineData("http://192.168.1.5:6001", false, false)]
     [InlineData("http://192.168.1.5:6001", true, true)]
     [InlineData("ftp://127.0.0.1/", true, false)]
+    [InlineData("file:///etc/", true, false)]
+    [InlineData("/etc/velmar", true, false)]
     [InlineData("game.example:6001", false, false)]
     [InlineData("", false, false)]
     public void Addresses_are_https_or_loopback_http_unless_the_deployment_allows_plain_http(string url, bool allowPlainHttp, bool allowed)
@@ -114,6 +116,27 @@ public sealed class StartupConfigTests : IDisposable
         HGameConfig.AllowPlainHttp = allowPlainHttp;
         Assert.Equal(allowed, HGameConfig.IsAllowedAddress(url, out var reason));
         Assert.Equal(allowed, reason == "");
+    }
+
+    [Theory]
+    [InlineData("file:///opt/velmar/content/", true)]
+    [InlineData("/opt/velmar/content", true)]
+    [InlineData("https://game.example", true)]
+    [InlineData("http://127.0.0.1:6001", true)]
+    [InlineData("http://192.168.1.5:6001", false)]
+    [InlineData("ftp://127.0.0.1/", false)]
+    [InlineData("", false)]
+    public void Addresses_of_this_machine_may_also_name_a_local_folder(string url, bool allowed)
+    {
+        Assert.Equal(allowed, HGameConfig.IsAllowedLocalAddress(url, out var reason));
+        Assert.Equal(allowed, reason == "");
+    }
+
+    [Fact]
+    public void The_build_constant_may_name_a_local_game_server_folder()
+    {
+        CCD._serverUrl = "file:///opt/velmar/server";
+        Assert.Equal("file:///opt/velmar/server", HGameConfig.serverUrlNew);
     }
 
     [Fact]

@@ -72,18 +72,33 @@ public sealed class StartupRulesTests : IDisposable
         Assert.Equal("有新内容\n本次更新资源大小为：1.50M", Enter.SizeDialogText("有新内容", 1_572_864));
 
     [Theory]
-    [InlineData("", false)]
-    [InlineData("same", false)]
-    [InlineData("https://cdn.example/velmar/", true)]
-    [InlineData("http://127.0.0.1:7000/root/", true)]
-    [InlineData("http://cdn.example/velmar/", false)]
-    [InlineData("file:///etc/", true)]
-    public void A_content_root_from_the_server_is_taken_only_when_new_and_allowed(string url, bool taken)
+    [InlineData("", false, false)]
+    [InlineData("same", false, false)]
+    [InlineData("https://cdn.example/velmar/", false, true)]
+    [InlineData("http://127.0.0.1:7000/root/", false, true)]
+    [InlineData("http://[::1]:7000/root/", false, true)]
+    [InlineData("http://cdn.example/velmar/", false, false)]
+    [InlineData("http://cdn.example/velmar/", true, true)]
+    [InlineData("file:///etc/", false, false)]
+    [InlineData("file:///etc/", true, false)]
+    [InlineData("/etc/velmar/", true, false)]
+    [InlineData("ftp://cdn.example/velmar/", true, false)]
+    [InlineData("jar:file:///data/app.apk!/assets/", true, false)]
+    public void A_content_root_from_the_server_is_taken_only_when_new_and_allowed(string url, bool allowPlainHttp, bool taken)
     {
+        HGameConfig.AllowPlainHttp = allowPlainHttp;
+        var warnings = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) =>
+        {
+            if (t == LogType.Warning) warnings.Add(m);
+        };
         var before = CCD.cds_url;
         if (url == "same") url = before;
         Assert.Equal(taken, Enter.UseContentRoot(url));
         Assert.Equal(taken ? url : before, CCD.cds_url);
         if (taken) Assert.False(ContentSystem.HasStartedInitialization);
+        // A refused root is said in every build; the empty and the same root are simply nothing new.
+        var refused = !taken && url.Length > 0 && url != before;
+        Assert.Equal(refused, warnings.Any(w => w.Contains("is refused", StringComparison.Ordinal) && w.Contains(url, StringComparison.Ordinal)));
     }
 }

@@ -141,6 +141,57 @@ public sealed class LegacyBundleTests : NetFixture, IClassFixture<GameServerFixt
         Assert.Null(UFileManager.Instance.OnGetFile("../../x"));
     }
 
+    [Theory]
+    [InlineData("ver1", "right", true)]
+    [InlineData("ver1", "", true)]
+    [InlineData("ver1", "many", true)]
+    [InlineData("ver1", "wrong", false)]
+    [InlineData("md5", "right", true)]
+    [InlineData("MD5", "right", true)]
+    [InlineData("md5", "wrong", false)]
+    [InlineData("md5 of other bytes", "right", false)]
+    [InlineData("md5 of other bytes", "", false)]
+    public void A_free_text_version_downloads_and_only_an_md5_or_a_listed_size_is_checked(string version, string size, bool taken)
+    {
+        var bytes = Bundle(("a.txt", "free"));
+        var digest = Convert.ToHexStringLower(MD5.HashData(bytes));
+        var listed = version switch
+        {
+            "md5" => digest,
+            "MD5" => digest.ToUpperInvariant(),
+            "md5 of other bytes" => Convert.ToHexStringLower(MD5.HashData(Bundle(("a.txt", "evil")))),
+            _ => version,
+        };
+        var sizeField = size switch
+        {
+            "right" => bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "wrong" => (bytes.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "many" => "many",
+            _ => "",
+        };
+        Serve("free.ab", bytes, list: false);
+        versions.Append($"free.ab|{listed}|{sizeField}\n");
+
+        Assert.Equal(taken ? ["free.ab"] : [], Run(["free.ab"]));
+        Assert.Equal(taken, File.Exists(Cached("free.ab")));
+        if (taken)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(Cached("free.ab")));
+            Assert.Equal(listed, UFileManager.Instance.OnGetFile("free.ab")!.version);
+        }
+        else Assert.Null(UFileManager.Instance.OnGetFile("free.ab"));
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789ABCDEF", true)]
+    [InlineData("ver1", false)]
+    [InlineData("0123456789abcdef0123456789abcde", false)]
+    [InlineData("0123456789abcdef0123456789abcdefa", false)]
+    [InlineData("0123456789abcdef0123456789abcdeg", false)]
+    [InlineData("", false)]
+    public void Only_thirty_two_hex_digits_are_an_md5(string version, bool md5) =>
+        Assert.Equal(md5, UAssetBundleDownloader.IsMd5(version));
+
     [Fact]
     public void A_run_without_a_content_root_or_versions_list_still_ends_in_its_callback()
     {

@@ -57,13 +57,33 @@ public sealed class ConfigDownloaderTests : NetFixture, IClassFixture<GameServer
         Assert.Equal(12, Server.State.Received("/test/missing") - before);
     }
 
-    [Fact]
-    public void A_plain_http_content_root_elsewhere_is_refused()
+    [Theory]
+    [InlineData("https://cdn.example/res/", false, true)]
+    [InlineData("http://127.0.0.1:7000/res/", false, true)]
+    [InlineData("http://cdn.example/res/", false, false)]
+    [InlineData("http://cdn.example/res/", true, true)]
+    [InlineData("file:///etc/", false, false)]
+    [InlineData("file:///etc/", true, false)]
+    [InlineData("/etc/", true, false)]
+    [InlineData("ftp://cdn.example/res/", true, false)]
+    public void The_content_root_and_addresses_of_the_remote_configuration_follow_the_address_rule(string root, bool allowPlainHttp, bool allowed)
     {
-        ConfigDownloader.Instance.AddEntries("resources=http://cdn.example/res/");
-        Assert.Equal("", UStaticFuncs.DownLoadConfigURL);
-        Download("http://cdn.example/config.txt");
+        HGameConfig.AllowPlainHttp = allowPlainHttp;
+        var warnings = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) =>
+        {
+            if (t == LogType.Warning) warnings.Add(m);
+        };
+        ConfigDownloader.Instance.AddEntries("resources=" + root);
+        Assert.Equal(allowed ? root + "Windows/" : "", UStaticFuncs.DownLoadConfigURL);
+        Assert.Equal(!allowed, warnings.Any(w => w.Contains("refused", StringComparison.Ordinal) && w.Contains(root, StringComparison.Ordinal)));
+        if (allowed) return;
+
+        // The configuration itself is not fetched from a refused address: its download fails at once.
+        warnings.Clear();
+        Download(root + "config.txt");
         Assert.Equal(["failed"], calls);
+        Assert.Contains(warnings, w => w.Contains("refused", StringComparison.Ordinal) && w.Contains(root, StringComparison.Ordinal));
     }
 }
 

@@ -40,6 +40,28 @@ public class PoolerManagerTests : HostContentFixture
         Assert.False(fresh.ActiveSelf);
     }
 
+    [Fact]
+    public void Get_by_pool_name_drops_parked_instances_destroyed_elsewhere()
+    {
+        PackPools();
+        PoolerManager.AddPrefab(ResManager.GetPrefab("bat"));
+        var taken = Enumerable.Range(0, 3).Select(_ => PoolerManager.Get("bat")!).ToList();
+        taken.ForEach(o => PoolerManager.Put(o));
+        EngineObject.DestroyNow(taken[0]);
+        EngineObject.DestroyNow(taken[1]);
+
+        Assert.Same(taken[2], PoolerManager.Get("bat"));
+        PoolerManager.Put(taken[2]);
+        EngineObject.DestroyNow(taken[2]);
+        var fresh = PoolerManager.Get("bat", isGamePool: true)!;
+        Assert.True(fresh.IsAlive());
+        Assert.DoesNotContain(fresh, taken);
+        Assert.True(fresh.ActiveSelf);
+        Assert.Equal("bat", fresh.Name);
+        Assert.False(PoolerManager.IsHavePoolerObj("bat"));
+        Assert.Same(fresh, PoolerManager.mCachePrefab_Game[fresh.InstanceId]);
+    }
+
     [Theory]
     [InlineData(true, true, false)]   // a pool with a holder parks it
     [InlineData(false, true, false)]  // no holder, but allowed to add one

@@ -190,7 +190,9 @@ public sealed class ATManagerTests : IDisposable
         Assert.True(player.RunUntil(() => AdsSdk.IsStarted && AdsSdk.ConsentDialogs > 0, TimeSpan.FromSeconds(5)));
         player.RunFrames(30);
         Assert.Equal((1, 1, 1), (AdsSdk.InitCalls, AdsSdk.ApiClients, AdsSdk.ConsentDialogs));
-        Assert.Equal("test_data_pl", AdsSdk.PlacementCustomData(Revive)!["unity3d_data_pl"]);
+        // The fixed test pairs, in full: our own neutral keys and nothing else.
+        Assert.Equal(new Dictionary<string, string> { ["test_key"] = "test_data" }, AdsSdk.CustomMap);
+        Assert.Equal(new Dictionary<string, string> { ["test_key_pl"] = "test_data_pl" }, AdsSdk.PlacementCustomData(Revive));
         Assert.IsType<ATDownloadListener>(AdsSdk.DownloadListener);
 
         ATManager.Reset();

@@ -62,6 +62,18 @@ public sealed class EnvelopeRoadTests(GameServerFixture server) : NetFixture(ser
     }
 
     [Fact]
+    public void A_reply_without_a_server_time_leaves_the_clock_where_it_was()
+    {
+        GameManager.SetTimeOffset(Utility.ConvertDateTimeSecond() + 5000);
+
+        var (isError, _) = Request(Descriptor("/test/reply", new JsonObject { ["envelope"] = """{"result":{"userInfoChange":1}}""" }));
+
+        Assert.False(isError);
+        // The server is still 5000 s ahead: a missing "t" is "not given", never a time of 0 or -1.
+        Assert.InRange(GameManager.CurrentServerTime() - Utility.ConvertDateTimeSecond(), 4995, 5005);
+    }
+
+    [Fact]
     public void A_zipped_result_reaches_the_callback_and_the_bus_decoded()
     {
         Listen("zipChange");

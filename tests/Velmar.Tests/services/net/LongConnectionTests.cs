@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using GameServer;
+using Platform.Engine;
 using Platform.Json;
 using Platform.Net;
 
@@ -337,6 +338,58 @@ public sealed class LongConnectionRecoveryTests : ConnectorFixture, IClassFixtur
         Assert.Null(PomeloManager.client);
         Assert.Equal(Server.State.ChannelId, Pomelo.channelId);
         Assert.False(Pomelo.isReconnect);
+    }
+
+    [Fact]
+    public void A_re_dispatch_without_a_network_file_fails_its_attempt_and_lets_the_frame_go_on()
+    {
+        Listen("backLoginViewChange");
+        var logged = new List<(LogType Type, string Message)>();
+        AppInfo.Platform = RuntimePlatform.LinuxEditor;
+        LogHelper.Reset();
+        try
+        {
+            Connected();
+            // No build constant and no "NetworkConfig.txt": building the re-dispatch's address throws FileNotFoundException.
+            CCD._serverUrl = "";
+            Assert.False(File.Exists(NetworkConfigParser.GetFilePath()));
+            var dispatched = Server.State.Received("/user/dispatchConnectorServer");
+            EngineLog.MessageReceived += (m, _, t) => logged.Add((t, m));
+            Connector.Stop();
+
+            Assert.True(Pump(() => Events.Count > 0), "no give-up");
+            Assert.DoesNotContain(logged, l => l.Type == LogType.Exception);
+            var failed = logged.Where(l => l.Type == LogType.Error && l.Message.Contains("re-dispatch attempt", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, failed.Count);
+            Assert.All(failed, l => Assert.Contains(NetworkConfigParser.FileName, l.Message, StringComparison.Ordinal));
+            Assert.Equal(0, Server.State.Received("/user/dispatchConnectorServer") - dispatched);
+            Assert.False(Pomelo.isReconnect);
+        }
+        finally
+        {
+            AppInfo.Platform = RuntimePlatform.LinuxPlayer;
+            LogHelper.Reset();
+        }
+    }
+
+    [Fact]
+    public void Exactly_reconnectTimes_attempts_are_made_before_the_manager_gives_up()
+    {
+        Listen("backLoginViewChange");
+        Connected();
+        var clients = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        Connector.Stop();
+
+        // Every attempt builds a new client: 1, 3 and 5 directly, 2 and 4 once the game server named a connector.
+        Assert.True(Pump(() =>
+        {
+            if (PomeloManager.client is { } c) clients.Add(c);
+            return Events.Count > 0;
+        }), "no give-up");
+        RunSeconds(5f);
+
+        Assert.Equal(Pomelo.reconnectTimes, clients.Count - 1);
+        Assert.Single(Events);
     }
 
     [Fact]

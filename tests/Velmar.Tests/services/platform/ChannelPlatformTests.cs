@@ -129,7 +129,7 @@ public class ChannelPlatformTests
     }
 
     [Fact]
-    public void After_login_unfinished_purchases_are_replayed_and_verified_with_their_own_goods()
+    public void After_login_unfinished_purchases_are_replayed_with_their_own_goods_and_unknown_ones_with_the_last_kept()
     {
         using var w = new SdkTestWorld();
         GameClock.UtcSource = () => DateTime.UnixEpoch.AddSeconds(1_700_000_000);
@@ -142,7 +142,8 @@ public class ChannelPlatformTests
         // A new run: nothing of the purchase is in memory any more, only what was kept for its order.
         DemoAction.Reset();
         Product.Reset();
-        DemoAction.Purchase(Goods(user: 9));
+        DemoAction.Purchase(SdkTestWorld.Json(
+            "{\"id\":1002,\"price\":[9.5],\"url\":\"https://pay.example/last\",\"extra\":5,\"userId\":9,\"serverId\":4}"));
         ReplyExtra(6, 0, "{\\\"sku\\\":\\\"new\\\",\\\"microPrice\\\":30000000,\\\"currencyCode\\\":\\\"USD\\\"}");
         SdkTestWorld.ScriptedChannel.Reply(2, 0);
         w.Player.RunFrames(2);
@@ -153,10 +154,16 @@ public class ChannelPlatformTests
         ReplyExtra(4, 0, "{\\\"payStatus\\\":1,\\\"payChanOrderId\\\":\\\"ch-x\\\",\\\"cpOrderId\\\":\\\"5_1600000000_1\\\"}");
         w.Player.RunFrames(2);
 
-        var verify = Assert.Single(w.Channel.Sent("callFunction", 7));
-        Assert.Equal("ch-8", verify["payChanOrderId"]!.ToString());
-        Assert.Equal(100, verify["price"]!.ToInt());
-        Assert.Equal("CNY", verify["currencyCode"]!.ToString());
+        var verified = w.Channel.Sent("callFunction", 7);
+        Assert.Equal(2, verified.Count);
+        // The remembered order carries its own goods and product, not the ones bought last.
+        Assert.Equal("{\"payChanOrderId\":\"ch-8\",\"cpOrderId\":\"8_1700000000_1\",\"serverId\":\"3\",\"price\":100," +
+            "\"currencyCode\":\"CNY\",\"cny_cent\":650.0,\"notifyUrl\":\"https://pay.example/notify\",\"context\":\"2\",\"cny_price\":1}",
+            verified[0].ToJson());
+        // An order made elsewhere is paid all the same: verified with the last goods and product kept.
+        Assert.Equal("{\"payChanOrderId\":\"ch-x\",\"cpOrderId\":\"5_1600000000_1\",\"serverId\":\"4\",\"price\":3000," +
+            "\"currencyCode\":\"USD\",\"cny_cent\":950.0,\"notifyUrl\":\"https://pay.example/last\",\"context\":\"5\",\"cny_price\":30}",
+            verified[1].ToJson());
 
         SdkTestWorld.ScriptedChannel.Reply(3, 0);
         w.Player.RunFrames(2);
@@ -182,7 +189,9 @@ public class ChannelPlatformTests
         SdkTestWorld.ScriptedChannel.Reply(5, 0, "not json");
         w.Player.RunFrames(2);
         Assert.Empty(w.Channel.Sent("purchase"));
+        // Paid, but with no product in this run there is nothing to verify it with: said, not dropped silently.
         Assert.Empty(w.Channel.Sent("callFunction", 7));
+        lock (w.Logs) Assert.Contains(w.Logs, l => l.Contains("order \"x\" is not remembered", StringComparison.Ordinal));
     }
 
     private static void ReplyExtra(int request, int result, string escapedExtra) =>

@@ -95,6 +95,27 @@ public sealed class BadgeTreeTests : MessagingFixture
     }
 
     [Fact]
+    public void A_child_that_changes_colour_while_shown_takes_its_ancestors_dots_along()
+    {
+        Tree.AddRedPoint("K", Red("K"), Yellow("K"), ["kChanged"], "P");
+        Tree.AddRedPoint("P", null, ["pChanged"], "R");
+        var dots = new[] { "K", "P", "R" }.ToDictionary(id => id, _ => Dot());
+        foreach (var (id, dot) in dots) Tree.AddRedPointObj(id, dot);
+        yellow["K"] = true;
+        Tree.Update();
+        Assert.Equal(["on yellow", "on yellow", "on yellow"], dots.Values.Select(Shown));
+
+        // K stays shown; only its colour changes, and the parent pass carries it up.
+        foreach (var (isRed, look) in new[] { (true, "on red"), (false, "on yellow") })
+        {
+            red["K"] = isRed;
+            NotiCenter.DispatchEvent<JsonData?>("kChanged", null);
+            Tree.Update();
+            Assert.Equal([look, look, look], dots.Values.Select(Shown));
+        }
+    }
+
+    [Fact]
     public void A_node_under_several_parents_lights_them_all_and_the_direct_parents_are_refreshed_first()
     {
         Tree.AddRedPoint("top", null, ["t"], (string?)null);

@@ -15,7 +15,7 @@ public sealed class UiConfigTests : HostContentFixture
             { "file": "e_KeyToColor.txt", "key": "gameconfig/e_keytocolor" },
             { "file": "e_KeyToName.txt", "key": "gameconfig/e_keytoname" }
             """,
-            ("e_UIView.txt", Utf8("className\tpackName\tcomName\r\nstring\tstring\tstring\r\nUILogin\tLogin\tLoginView\r\nUIHome\taaaMain\tMainView\r\n\r\nUILost\tLost\tLost\r\n")),
+            ("e_UIView.txt", Utf8("className\tpackName\tcomName\nstring\tstring\tstring\nUILogin\tLogin\tLoginView\nUIHome\taaaMain\tMainView\n\nUILost\tLost\tLost\n")),
             ("e_KeyToColor.txt", Utf8("key\tcolor\nstring\tstring\ngold\t#FFD040\n")),
             ("e_KeyToName.txt", Utf8("key\tname\nstring\tstring\ngold\t金币\n")));
     }

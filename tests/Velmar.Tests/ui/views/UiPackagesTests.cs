@@ -69,6 +69,40 @@ public sealed class UiPackagesTests : ViewsFixture
     }
 
     [Fact]
+    public void The_sweep_keeps_a_package_idle_for_exactly_nine_real_seconds_and_releases_it_after()
+    {
+        static double Now() => Platform.Engine.FrameClock.RealtimeSinceStartup;
+        // Runs short frames up to the next sweep, whose frame ends at real time `at`: the last frame is long, so
+        // that neither the game clock (slowed here) nor the clipped frame clock keeps up with real time.
+        void SweepAt(double at)
+        {
+            for (var n = 600 - Views.tickCt; n > 0; n--) Player.Step(0.001f);
+            Player.Step((float)(at - Now()));
+            Assert.Equal(0, Views.tickCt);
+        }
+
+        Platform.Engine.FrameClock.TimeScale = 0.25f;
+        try
+        {
+            var view = Views.ShowView("Views", "Panel", "", isAddCommonDynamicPack: false)!;
+            Views.CloseWindow(view);
+            var closedAt = Views.mReleaseActionMap["views"];
+
+            SweepAt(closedAt + 9.5);
+            Assert.True(Views.mUIPacks.ContainsKey("views"), "released after 9 idle seconds");
+            Assert.True(Views.mReleaseActionMap.ContainsKey("views"));
+
+            SweepAt(closedAt + 10.5);
+            Assert.False(Views.mUIPacks.ContainsKey("views"), "kept after 10 idle seconds");
+            Assert.False(Views.mReleaseActionMap.ContainsKey("views"));
+        }
+        finally
+        {
+            Platform.Engine.FrameClock.TimeScale = 1f;
+        }
+    }
+
+    [Fact]
     public void Kept_common_and_association_packages_are_never_scheduled()
     {
         Views.AddUnloadPackName("aaaChat");

@@ -25,7 +25,9 @@ public sealed class FrameEventTests : IDisposable
         _controller = AnimatorController.FromJson("""
         { "clips": [ { "name": "Left", "length": 2, "frameRate": 30, "events": [ { "time": 1, "function": "Authored" } ] },
                      { "name": "Right", "length": 1 } ],
-          "layers": [ { "name": "Base", "states": [ { "name": "Left", "clip": "Left" }, { "name": "Right", "clip": "Right" } ] } ] }
+          "parameters": [ { "name": "speed", "type": "float" }, { "name": "run", "type": "bool" }, { "name": "hit", "type": "trigger" } ],
+          "layers": [ { "name": "Base", "states": [ { "name": "Left", "clip": "Left" }, { "name": "Right", "clip": "Right" } ],
+                        "transitions": [ { "from": "Left", "to": "Right", "conditions": [ { "parameter": "hit", "mode": "if" } ] } ] } ] }
         """);
     }
 
@@ -126,6 +128,41 @@ public sealed class FrameEventTests : IDisposable
         Assert.NotEmpty(EventHandler.EventInfoPool);
         animator.SetTarget("Left", 40).OnProcess(Record("fresh"));
         Assert.Equal("fresh@40", PlayThrough());
+    }
+
+    [Fact]
+    public void The_setters_take_a_name_or_an_id_and_damp_through_the_animator()
+    {
+        var animator = Actor();
+        var twin = Actor("twin");
+        var config = animator.SetTarget("Left", 10);
+        var speed = Animator.ParameterId("speed");
+        Assert.Same(animator, config.SetBool(Animator.ParameterId("run"), true));
+        Assert.Same(animator, config.SetFloat(speed, 3f));
+        Assert.Equal((true, 3f), (animator.GetBool("run"), animator.GetFloat("speed")));
+        Assert.Same(animator, config.SetBool("run", false));
+        Assert.False(animator.GetBool("run"));
+
+        // Damped steps by name and by id follow the animator's own approach, step for step, and hold on a zero step.
+        twin.SetFloat("speed", 3f);
+        for (var i = 0; i < 90; i++)
+        {
+            Assert.Same(animator, i % 2 == 0 ? config.SetFloat("speed", 10f, 0.5f, 1f / 30f) : config.SetFloat(speed, 10f, 0.5f, 1f / 30f));
+            twin.SetFloat("speed", 10f, 0.5f, 1f / 30f);
+            Assert.Equal(twin.GetFloat("speed"), animator.GetFloat("speed"));
+            Assert.InRange(animator.GetFloat("speed"), 3f, 10f);
+        }
+        var held = animator.GetFloat("speed");
+        Assert.True(held > 9f);
+        config.SetFloat("speed", 0f, 0.5f, 0f);
+        Assert.Equal(held, animator.GetFloat("speed"));
+
+        Assert.Same(animator, config.SetTrigger(Animator.ParameterId("hit")));
+        _player.RunFrames(1);
+        Assert.Equal("Right", animator.GetCurrentStateInfo(0).Name);
+        Assert.Same(twin, twin.SetTarget("Left").SetTrigger("hit"));
+        _player.RunFrames(1);
+        Assert.Equal("Right", twin.GetCurrentStateInfo(0).Name);
     }
 
     [Fact]

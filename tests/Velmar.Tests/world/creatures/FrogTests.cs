@@ -127,4 +127,41 @@ public sealed class FrogTests : GameServiceFixture
         EngineObject.DestroyNow(leaver.SceneObject);
         Assert.False(_pond.BjumpPointArrary[0]);
     }
+
+    [Fact]
+    public void A_frog_that_gave_its_leaf_back_while_off_never_frees_it_again_and_does_not_sit_there()
+    {
+        var first = Frog(new Vector3(0, -2, 0));
+        Look(first);
+        Assert.Equal((0, true), (first.jumpIndex, _pond.BjumpPointArrary[0]));
+        first.Enabled = false;
+        Assert.False(_pond.BjumpPointArrary[0]);
+
+        var second = Frog(new Vector3(0, -2, 0));
+        Look(second);
+        Assert.Equal((0, true), (second.jumpIndex, _pond.BjumpPointArrary[0]));
+        second.JumpStayTime = 1000f;
+
+        // Its stay would end in the next frame; on again, it dives at once and leaves the leaf to the second.
+        first.JumpStayTime = 0.05f;
+        first.Enabled = true;
+        Assert.Equal(0f, first.JumpStayTime);
+        var d = first.targetPoint - first.LeavePoint;
+        Assert.True(MathF.Abs(d.X) <= 3f && MathF.Abs(d.Y) <= 3f && MathF.Abs(d.Z) <= 3f);
+        Player.RunFrames(5);
+        Assert.True(_pond.BjumpPointArrary[0]);
+        Assert.True(second.JumpStayTime > 0f);
+
+        var third = Frog(new Vector3(0, -2, 0));
+        third.JumpPointArrary = [new(20, 1, 0)];
+        Look(third);
+        Assert.Equal(0f, third.JumpStayTime);
+
+        // Going away again frees nothing; the holder still frees its own leaf.
+        first.Enabled = false;
+        EngineObject.DestroyNow(first.SceneObject);
+        Assert.True(_pond.BjumpPointArrary[0]);
+        second.Enabled = false;
+        Assert.False(_pond.BjumpPointArrary[0]);
+    }
 }

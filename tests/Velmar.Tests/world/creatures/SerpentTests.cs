@@ -75,13 +75,17 @@ public sealed class SerpentTests : IDisposable
     }
 
     [Fact]
-    public void Init_builds_once_and_a_rebuild_starts_from_the_rest_pose()
+    public void Init_builds_once_sets_full_speed_and_a_rebuild_starts_from_the_rest_pose()
     {
+        FrameClock.TimeScale = 0.5f;
         _dragon.Init();
+        Assert.Equal(1f, FrameClock.TimeScale);
         var first = _dragon.segments;
+        // A second call builds nothing and leaves a later slow-down alone.
+        FrameClock.TimeScale = 0.25f;
         _dragon.Init();
         Assert.Same(first, _dragon.segments);
-        Assert.Equal(1f, FrameClock.TimeScale);
+        Assert.Equal(0.25f, FrameClock.TimeScale);
         var tail = _dragon.mMoveGb[^1].Transform;
         var built = tail.LocalPosition;
         tail.LocalPosition = new Vector3(9, 9, 9);

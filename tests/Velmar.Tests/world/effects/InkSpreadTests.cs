@@ -163,6 +163,43 @@ public sealed class InkSpreadTests : HostContentFixture
     }
 
     [Fact]
+    public void Each_transition_restarts_its_own_ink_and_one_that_switched_itself_off_stays_off()
+    {
+        PackAndInit("""{ "file": "materials/DrawMat.mat.json", "key": "drawmat" }""", ("materials/DrawMat.mat.json", Utf8("""{"shader": "Velmar/InkSpread"}""")));
+        Screen.SetSize(30, 60);
+        var back = MakeCamera("Back", 0, Color.Red);
+        DrawEffect.Use(MakeCamera("FrontA", 1, Color.Green), back, null);
+        Player.Step(1f / 60f);
+        var first = DrawEffect.m_DrawEffect!;
+        DrawEffect.Use(MakeCamera("FrontB", 2, Color.Blue), back, null);
+        Player.Step(1f / 60f);
+        var second = DrawEffect.m_DrawEffect!;
+        Assert.NotSame(first, second);
+        for (var i = 0; i < 20; i++) Player.Step(1f / 60f);
+        float Ink(DrawEffect effect) => effect.m_DrawTex!.nums.Cast<float>().Sum();
+        var secondGrid = second.m_DrawTex!.nums;
+        var secondInk = Ink(second);
+        Assert.True(Ink(first) > 0f && secondInk > 0f);
+
+        // The older transition restarts: its grid starts clear, the newer one's is untouched.
+        first.Restart();
+        Assert.Equal(0f, Ink(first));
+        Assert.Same(secondGrid, second.m_DrawTex.nums);
+        Assert.Equal(secondInk, Ink(second));
+
+        // Once the newer one has filled up and switched itself off, a restart clears its ink but leaves it off.
+        for (var frame = 0; frame < 600 && second.Enabled; frame++) Player.Step(1f / 60f);
+        Assert.False(second.Enabled);
+        second.Restart();
+        Assert.False(second.m_DrawTex.IsOver);
+        Assert.Equal(0f, Ink(second));
+        // The first new seed lands, but no growth step runs on a transition that is off.
+        Player.Step(1f / 60f);
+        Assert.False(second.Enabled);
+        Assert.Equal(1f, Ink(second));
+    }
+
+    [Fact]
     public void A_second_transition_freezes_the_live_picture_and_not_the_last_transitions_mask()
     {
         PackAndInit("""{ "file": "materials/DrawMat.mat.json", "key": "drawmat" }""", ("materials/DrawMat.mat.json", Utf8("""{"shader": "Velmar/InkSpread"}""")));

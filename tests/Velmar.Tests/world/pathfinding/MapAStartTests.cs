@@ -24,6 +24,8 @@ public sealed class MapAStartTests
             0, 0, 6, 6, "0,0 1,0 2,0 3,0 4,1 5,2 5,3 4,4 5,5 6,6"
         },
         { "damping is passable", new[] { "050", "151", "000" }, 0, 0, 2, 2, "0,0 1,1 2,2" },
+        // Round the middle wall either way costs the same: of the equal cells 1,0 and 1,2 the one reached last wins.
+        { "a tie goes to the last of equal cells", new[] { "000", "010", "000" }, 0, 1, 2, 1, "0,1 1,2 2,1" },
     };
 
     [Theory]

@@ -8,7 +8,8 @@ namespace MVSDK.ChannelAPI;
 /// The channel platform's purchase chain: query the product, buy it, then have the platform verify the
 /// purchase with the game server. Each order remembers the goods and the product it was bought with
 /// (also across runs, for the unfinished purchases the platform replays after login), so a verification
-/// always carries its own order's price, currency and server. Main thread; the lock guards the product.
+/// carries its own order's price, currency and server; an order not remembered is verified with the last
+/// goods and product kept, never dropped. Main thread; the lock guards the product.
 /// </summary>
 public static class DemoAction
 {
@@ -118,9 +119,17 @@ public static class DemoAction
             var cpOrderId = purchase.GetValueString("cpOrderId");
             if (!TryRecall(cpOrderId, out var goods, out var product))
             {
-                // Verifying with another order's goods would tell the server a wrong price.
-                EngineLog.Warning("DemoAction Purchase: order \"" + cpOrderId + "\" was not started here; it is not verified");
-                return;
+                // An order this game does not remember (another device, a reinstall, cleared preferences, or
+                // older than the kept orders) is paid all the same: it is verified with the last goods and
+                // product kept, and only when this process has none is there nothing to verify it with.
+                if (string.IsNullOrEmpty(Product.sProduct.sku))
+                {
+                    EngineLog.Warning("DemoAction Purchase: order \"" + cpOrderId + "\" is not remembered and no product was queried in this run; it is not verified");
+                    return;
+                }
+                EngineLog.Warning("DemoAction Purchase: order \"" + cpOrderId + "\" is not remembered; it is verified with the last goods and product");
+                goods = goodsData ?? JsonData.NewObject();
+                product = Product.sProduct;
             }
             verifyPurchase(purchase.GetValueString("payChanOrderId"), cpOrderId, goods, product);
         }

@@ -1,0 +1,123 @@
+using Platform.Content;
+using Platform.Engine;
+using Platform.Graphics;
+
+namespace Velmar.Tests.host.assets;
+
+/// <summary>Sprite atlases through the asset API: the held map, joined loads, warm-up and release.</summary>
+public class AtlasTests : HostContentFixture
+{
+    private const string Error = "LoadAssetAsync Error for ui/icons";
+
+    private void Pack(bool withAtlas)
+    {
+        var assets = """{"file": "ui/other.txt"}""";
+        var files = new List<(string, byte[])> { ("ui/other.txt", Utf8("other")) };
+        if (withAtlas)
+        {
+            assets += """, {"file": "ui/icons.atlas.json", "key": "ui/icons"}""";
+            files.Add(("ui/icons.atlas.json", Utf8("""
+                {"texture": "ui/icons.png", "sprites": [{"name": "a", "rect": [0, 0, 2, 2]}, {"name": "b", "rect": [2, 0, 2, 2]}]}
+                """)));
+            files.Add(("ui/icons.png", new Texture2D(4, 2).EncodeToPNG()));
+        }
+        PackAndInit(assets, files.ToArray());
+    }
+
+    private int Errors() => Logged.Count(l => l.Message == Error);
+
+    [Fact]
+    public void Joined_loads_take_one_reference_and_warm_up_once_and_a_held_atlas_only_logs()
+    {
+        Pack(withAtlas: true);
+        var first = new List<float>();
+        var second = new List<float>();
+        ResManager.LoadAltasAsync("UI/Icons", (_, p) => first.Add(p));
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => second.Add(p));
+        Assert.True(RunUntil(() => second.Count == 2));
+        Assert.Equal([0f, 1f], first);
+        Assert.Equal(first, second);
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
+
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => first.Add(p));
+        Player.RunFrames(5);
+        Assert.Equal(2, first.Count);
+        Assert.Single(SyncAddressables.operationHandlepDict["ui/icons"]);
+
+        Assert.True(ResManager.IsTextureInAtlas("UI/Icons", "b"));
+        Sprite? now = null;
+        ResManager.GetAtlasSprite("ui/icons", "b", s => now = s);
+        Assert.Equal("b", now?.Name);
+        Assert.Same(ResManager.atlasMap["ui/icons"].GetSprite("b"), now);
+        Assert.Single(SyncAddressables.operationHandlepDict["ui/icons"]);
+
+        ResManager.ReleseAltasAsync("UI/Icons");
+        Assert.False(ResManager.atlasMap.ContainsKey("ui/icons"));
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.False(ResManager.IsTextureInAtlas("ui/icons", "b"));
+    }
+
+    [Fact]
+    public void An_atlas_not_held_is_loaded_for_its_sprite_with_one_reference_and_not_entered()
+    {
+        Pack(withAtlas: true);
+        var sprites = new List<Sprite?>();
+        ResManager.GetAtlasSprite("UI/Icons", "a", sprites.Add);
+        Assert.True(RunUntil(() => sprites.Count == 1));
+        Assert.Equal("a", sprites[0]?.Name);
+        Assert.False(ResManager.atlasMap.ContainsKey("ui/icons"));
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+
+        // Held by reference now, so the next ask is answered at once; an unknown sprite name gives none.
+        ResManager.GetAtlasSprite("ui/icons", "zz", sprites.Add);
+        Assert.Equal(2, sprites.Count);
+        Assert.Null(sprites[1]);
+        ResManager.Release("ui/icons");
+        ResManager.Release("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+    }
+
+    [Fact]
+    public void A_failed_load_answers_every_joined_caller_and_a_later_call_loads_again()
+    {
+        Pack(withAtlas: false);
+        LogAsEditor();
+        var progress = new List<float>();
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => progress.Add(p));
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => progress.Add(p));
+        Assert.True(RunUntil(() => Errors() == 2));
+        Assert.False(ResManager.atlasMap.ContainsKey("ui/icons"));
+
+        // The key holds the failed load's handle: the next call is answered at once, and joins nothing.
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => progress.Add(p));
+        Assert.Equal(3, Errors());
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => progress.Add(p));
+        Assert.Equal(4, Errors());
+        Assert.Empty(progress);
+
+        // Once the content holds the atlas, a call loads it.
+        ContentSystem.ReSetHasStartedInitialization();
+        Pack(withAtlas: true);
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => progress.Add(p));
+        Assert.True(RunUntil(() => progress.Count == 2));
+        Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.Equal(4, Errors());
+    }
+
+    [Fact]
+    public void A_sprite_of_a_missing_atlas_fails_inside_its_callback_as_a_main_thread_error()
+    {
+        Pack(withAtlas: false);
+        var called = 0;
+        int Failures() => Logged.Count(l => l.Type == LogType.Exception && l.Message.Contains(nameof(NullReferenceException)));
+        ResManager.GetAtlasSprite("ui/icons", "a", _ => called++);
+        Assert.True(RunUntil(() => Failures() == 1));
+        ResManager.GetAtlasSprite("ui/icons", "a", _ => called++);
+        Assert.True(RunUntil(() => Failures() == 2));
+        Assert.Equal(0, called);
+    }
+}
