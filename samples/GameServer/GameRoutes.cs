@@ -19,16 +19,18 @@ internal static class GameRoutes
         });
 
         app.MapPost("/login/checkUpdate", () => SampleGameServer.Envelope(state, CheckUpdateResult(state, contentUrl())));
-        app.MapPost("/login/login", () => SampleGameServer.Envelope(state, new JsonObject
-        {
-            ["serverDataChange"] = LoginData(state),
-            ["configChange"] = new JsonObject
+        app.MapPost("/login/login", () => state.LoginRefusal is { } refusal
+            ? SampleGameServer.Envelope(state, null, refusal.Code, refusal.Message)
+            : SampleGameServer.Envelope(state, new JsonObject
             {
-                ["mark"] = state.ConfigMark,
-                ["url"] = baseUrl() + "/config/data",
-                ["md5"] = state.Config.Md5,
-            },
-        }));
+                ["serverDataChange"] = LoginData(state),
+                ["configChange"] = new JsonObject
+                {
+                    ["mark"] = state.ConfigMark,
+                    ["url"] = baseUrl() + "/config/data",
+                    ["md5"] = state.Config.Md5,
+                },
+            }));
         app.MapPost("/user/dispatchConnectorServer", () =>
             SampleGameServer.Envelope(state, new JsonObject { ["serverDataChange"] = LoginData(state) }));
         app.MapGet("/config/md5", () => Results.Text(state.Config.Md5, "text/plain", Encoding.UTF8));

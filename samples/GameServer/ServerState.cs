@@ -42,6 +42,9 @@ public sealed class ServerState
     /// <summary>Port of the long-connection connector named in the login data.</summary>
     public int ConnectorPort { get; set; }
 
+    /// <summary>The error code and message "/login/login" refuses every login with; none lets logins in.</summary>
+    public (string Code, string Message)? LoginRefusal { get; set; }
+
     /// <summary>Seconds added to the server clock sent as "t".</summary>
     public int ClockOffsetSeconds { get; set; }
 

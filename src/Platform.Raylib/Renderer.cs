@@ -297,11 +297,9 @@ public sealed unsafe partial class Renderer : IGraphicsDevice, IDisposable
             entry.Failed = true;
             return;
         }
-        var codepoints = entry.Codepoints.ToArray();
-        var loaded = RL.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
-        if (loaded.GlyphCount == 0 || loaded.Texture.Id == 0)
+        if (FontAtlas.Load(face, size, entry.Codepoints.ToArray()) is not { } loaded)
         {
-            EngineLog.Warning("A font could not be read; the built-in font is used instead.");
+            EngineLog.Warning($"A font could not be read, or its {entry.Codepoints.Count} glyphs at {size} px fit no atlas; the built-in font is used instead.");
             entry.Failed = true;
             return;
         }

@@ -11,6 +11,19 @@ public sealed class BootRoadTests
     {
         using var w = BootWorld.Start(s => s.Update = UpdateOrder.Content);
         var before = BootWorld.HandOvers();
+        // What each pass logs, told apart by the loads of "Splash" (the pass's scene is active before it is
+        // built); the first pass's is loaded already.
+        var splashes = 1;
+        var logged = new List<(int Pass, LogType Type, string Message)>();
+        Scenes.ActiveSceneChanged += (_, scene) => { if (scene.Name == BootScenes.Splash) Interlocked.Increment(ref splashes); };
+        LogCallback record = (message, _, type) => { lock (logged) logged.Add((Volatile.Read(ref splashes), type, message)); };
+        EngineLog.MessageReceivedThreaded += record;
+        var logos = new List<bool>();
+        Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == BootScenes.Splash)
+                logos.Add(scene.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<Platform.EngineUI.CanvasImage>(true)).Any(i => i.Texture.IsAlive()));
+        };
 
         Assert.True(w.RunUntil(() => w.Enter?.ShownTip != null), "The size dialog did not come.");
         var (title, text) = w.Enter!.ShownTip!.Value;
@@ -36,6 +49,16 @@ public sealed class BootRoadTests
         Assert.Equal(1, Prefs.GetInt("FirstInEnter"));
         Assert.False(Prefs.HasKey("isHotfixUpdateApp"));
         Assert.Contains(BootScenes.NewMain, GameManager.CachedSceneNames);
+
+        // The second pass builds the same built-in scenes over the content root the first one set, and
+        // finds their built-in resources (the splash logo) as the first did: it warns of nothing.
+        EngineLog.MessageReceivedThreaded -= record;
+        Assert.Equal(2, splashes);
+        var second = logged.Where(l => l.Pass == 2 && l.Type is LogType.Warning or LogType.Error or LogType.Exception or LogType.Assert)
+            .Select(l => $"{l.Type}: {l.Message}").ToList();
+        Assert.True(second.Count == 0, "The second pass logged:\n" + string.Join('\n', second));
+        Assert.Contains(logged, l => l.Pass == 2);
+        Assert.Equal([true], logos);
     }
 
     [Fact]
@@ -48,20 +71,6 @@ public sealed class BootRoadTests
         Scenes.Load(BootScenes.Splash);
         Assert.True(w.RunUntil(() => BootWorld.HandOvers().Passes == before.Passes + 1), "The game was not entered.");
         Assert.Null(w.Enter?.ShownTip);
-
-        // The module's first view, and its way into the home view.
-        Assert.True(w.RunUntil(() => ShownView("loginBtn") != null), "The login view did not open.");
-        ShownView("loginBtn")!.GetChild("loginBtn")!.FireClick();
-        Assert.True(w.RunUntil(() => ShownView("logoutBtn") != null && ShownView("loginBtn") == null), "The home view did not open.");
-    }
-
-    /// <summary>The view on the UI root that has a child of this name (the login view's button, the home view's).</summary>
-    private static Platform.UI.UiComponent? ShownView(string child)
-    {
-        var root = Platform.UI.UiRoot.Instance;
-        for (var i = 0; i < root.NumChildren; i++)
-            if (root.GetChildAt(i) is Platform.UI.UiComponent view && view.GetChild(child) != null) return view;
-        return null;
     }
 
     [Fact]

@@ -12,9 +12,12 @@ internal sealed class PlayerWindow
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private PlayerWindow(ImageResult image) => Image = image;
+    private PlayerWindow(ImageResult image, string output) => (Image, Output) = (image, output);
 
     public ImageResult Image { get; }
+
+    /// <summary>What the player printed (standard output, then standard error).</summary>
+    public string Output { get; }
 
     /// <summary>Runs the player for <paramref name="frames"/> frames with <paramref name="args"/> and returns its picture.</summary>
     public static PlayerWindow Screenshot(int frames, params string[] args) => Screenshot((540, 1080), frames, args);
@@ -36,7 +39,7 @@ internal sealed class PlayerWindow
             Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal(size, (image.Width, image.Height));
-            return new PlayerWindow(image);
+            return new PlayerWindow(image, output);
         }
         finally
         {

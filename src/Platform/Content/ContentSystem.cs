@@ -673,6 +673,12 @@ public static class ContentSystem
     /// <summary>Asset fields of scene and template documents ({"asset": key}) load through here.</summary>
     private static object? ResolveForDocuments(string key, Type wanted)
     {
+        // A key the loaded catalogue does not hold is not this content's: the executable's own resources
+        // answer it (the built-in scenes name their logo so, on every pass after content is set), so asking
+        // for it would only log a failed load.
+        ContentLocator? locator;
+        lock (Gate) locator = _locator;
+        if (locator != null && !locator.Locate(key, typeof(object), out _)) return null;
         var handle = LoadAssetAsync<object>(key);
         var value = handle.WaitForCompletion();
         if (value == null) handle.Release();

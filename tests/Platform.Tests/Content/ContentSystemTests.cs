@@ -266,6 +266,32 @@ public class ContentSystemTests : ContentFixture
         Assert.Contains(key, load.Error);
     }
 
+    [Fact]
+    public void Documents_take_content_keys_from_the_content_and_other_keys_from_the_built_ins_without_a_warning()
+    {
+        PackSmall();
+        ContentSystem.ContentRoot = Served;
+        Wait(ContentSystem.InitializeAsync());
+        var logo = new Texture2D(2, 2, "Logo");
+        BuiltInResources.Register("UI/Logo", () => logo);
+        static string Image(int id, string name, string key) =>
+            $$"""{ "id": {{id}}, "name": "{{name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{key}}" } } } ] }""";
+        var json = $$"""{ "name": "Doc", "objects": [ {{Image(1, "a", "art/checker")}}, {{Image(2, "b", "UI/Logo")}}, {{Image(3, "c", "nowhere/at-all")}} ] }""";
+        lock (Logged) Logged.Clear();
+
+        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+
+        Texture2D? Of(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
+        Assert.Equal((4, 4), (Of("a")!.Width, Of("a")!.Height));
+        Assert.Same(logo, Of("b"));
+        Assert.Null(Of("c"));
+        string[] warnings;
+        lock (Logged) warnings = Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        // Only the key found nowhere is worth a word, and it is the document's, not a failed content load.
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"nowhere/at-all\" was not found", warning);
+    }
+
     private sealed class LoadsInFrame : Behaviour
     {
         public object? Loaded;

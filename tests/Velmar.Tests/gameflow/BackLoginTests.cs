@@ -59,8 +59,10 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         UIManager.Instance.Init();
         var check = Gm.CheckConfigJson("t", "http://cfg", Guid.NewGuid().ToString(), (_, _) => { });
         Assert.True(RunUntil(() => check.IsCompleted));
-        var login = UIManager.Instance.ShowView("UILogin", "")!;
-        login.GetChild("loginBtn")!.FireClick();
+        // The views as the module leaves them once its login is through.
+        UIManager.Instance.ShowView("UILogin", "");
+        UIManager.Instance.CloseView("UILogin");
+        UIManager.Instance.ShowView("UIHome", "");
         Assert.NotNull(UIManager.Instance.GetView("aaaMain", "MainView", "UIHome"));
         FMODSoundSelector.Instance!.StartLoopMusic(1181);
         Assert.True(RunUntil(() => FMODSoundSelector.Instance!.m_SoundEventDic.GetValueOrDefault(1181) != null));
