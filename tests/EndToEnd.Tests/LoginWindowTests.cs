@@ -91,15 +91,7 @@ public sealed class LoginWindowTests : IDisposable
         // A temporary folder of its own: the player packs the content it serves there, with this build's
         // module, and a packed copy another build left in the shared one is never served in its place.
         psi.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(_folder, "tmp")).FullName;
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The player did not finish within {Limit.TotalSeconds} s.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return PlayerWindow.Finish(psi, Limit);
     }
 
     public void Dispose()

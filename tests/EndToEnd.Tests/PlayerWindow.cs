@@ -73,13 +73,19 @@ internal sealed class PlayerWindow
         // Each run has its own persistent folder, so preferences of earlier runs never change what it shows.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "velmar-window-" + Guid.NewGuid().ToString("N"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Finish(psi, Limit);
+    }
+
+    /// <summary>Starts a player run and waits for it within <paramref name="limit"/>; the exit code and all it printed.</summary>
+    internal static (int Exit, string Output) Finish(ProcessStartInfo psi, TimeSpan limit)
+    {
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The player did not finish within {Limit.TotalSeconds} s.");
+            Assert.Fail($"The player did not finish within {limit.TotalSeconds} s.");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
