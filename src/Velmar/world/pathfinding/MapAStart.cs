@@ -34,8 +34,7 @@ public static class MapAStart
         public int damping;
         public Point? lastPoint;
 
-        // The search's own bookkeeping while the cell is open: its place in the heap and when it was first reached.
-        internal int heapAt;
+        // The search's own bookkeeping: when the running search first reached the cell.
         internal int reachedAt;
 
         public Point(int x, int y, int canTo)
@@ -200,12 +199,10 @@ public static class MapAStart
     /// </summary>
     private static Point FindMinPointF()
     {
-        var top = _heap[0];
-        if (top.F <= Unreached) return top.Cell;
-        var first = 0;
-        for (var i = 1; i < _heapCount; i++)
-            if (_heap[i].Cell.reachedAt < _heap[first].Cell.reachedAt) first = i;
-        return _heap[first].Cell;
+        if (_heap[0].F <= Unreached) return _reached[_heap[0].ReachedAt];
+        var first = _heap[0].ReachedAt;
+        for (var i = 1; i < _heapCount; i++) first = Math.Min(first, _heap[i].ReachedAt);
+        return _reached[first];
     }
 
     // The steps of Point.CalculateAround, Refresh and Passed, on the heap instead of the open list.
@@ -221,7 +218,7 @@ public static class MapAStart
         Offer(points, x, y - 1, c.fromStart + 1f, c, endPos);
         Offer(points, x, y + 1, c.fromStart + 1f, c, endPos);
         closed.Add(c);
-        RemoveFromHeap(c.heapAt);
+        RemoveFromHeap(_heapAt[c.reachedAt]);
         c.inOpen = false;
         c.inClosed = true;
     }
@@ -242,7 +239,11 @@ public static class MapAStart
         {
             p.inOpen = true;
             p.reachedAt = _reachedCount;
-            if (_reachedCount == _reached.Length) Array.Resize(ref _reached, _reached.Length * 2);
+            if (_reachedCount == _reached.Length)
+            {
+                Array.Resize(ref _reached, _reached.Length * 2);
+                Array.Resize(ref _heapAt, _reached.Length);
+            }
             _reached[_reachedCount++] = p;
         }
         p.toEnd += Math.Abs(endPos.X - p.x) + Math.Abs(endPos.Y - p.y);
@@ -251,7 +252,7 @@ public static class MapAStart
             p.fromStart = cost;
             p.F = p.toEnd + cost + p.damping;
             p.lastPoint = from;
-            if (reached) Reorder(p.heapAt);
+            if (reached) Reorder(_heapAt[p.reachedAt], p.F);
         }
         // Ranked by the F it holds now, which the first refresh of a search sets (an unreached cell costs more than any way).
         if (!reached) Push(p);
@@ -259,11 +260,11 @@ public static class MapAStart
 
     // ---- the heap: smallest F first, and of equal F the cell reached last ----------------------------
 
+    // Entries name their cell by when it was first reached, so that moving them touches no cell.
     private struct HeapEntry
     {
         public float F;
         public int ReachedAt;
-        public Point Cell;
     }
 
     private static HeapEntry[] _heap = new HeapEntry[256];
@@ -273,20 +274,22 @@ public static class MapAStart
     private static Point[] _reached = new Point[256];
     private static int _reachedCount;
 
-    private static bool Before(in HeapEntry a, in HeapEntry b) => a.F < b.F || (a.F == b.F && a.ReachedAt > b.ReachedAt);
+    /// <summary>Where each reached cell's entry stands in the heap, by the order it was reached.</summary>
+    private static int[] _heapAt = new int[256];
+
+    private static bool Before(HeapEntry a, HeapEntry b) => a.F < b.F || (a.F == b.F && a.ReachedAt > b.ReachedAt);
 
     private static void Push(Point p)
     {
         if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-        _heap[_heapCount] = new HeapEntry { F = p.F, ReachedAt = p.reachedAt, Cell = p };
-        p.heapAt = _heapCount;
+        _heap[_heapCount] = new HeapEntry { F = p.F, ReachedAt = p.reachedAt };
         SiftUp(_heapCount++);
     }
 
-    /// <summary>Puts the entry at <paramref name="at"/> in its place after its cell's F changed, up or down.</summary>
-    private static void Reorder(int at)
+    /// <summary>Puts the entry at <paramref name="at"/> in its place after its cell's F changed to <paramref name="f"/>, up or down.</summary>
+    private static void Reorder(int at, float f)
     {
-        _heap[at].F = _heap[at].Cell.F;
+        _heap[at].F = f;
         if (at > 0 && Before(_heap[at], _heap[(at - 1) >> 1])) SiftUp(at);
         else SiftDown(at);
     }
@@ -295,8 +298,9 @@ public static class MapAStart
     {
         var last = --_heapCount;
         if (at == last) return;
-        Place(_heap[last], at);
-        Reorder(at);
+        var moved = _heap[last];
+        Place(moved, at);
+        Reorder(at, moved.F);
     }
 
     private static void SiftUp(int at)
@@ -327,10 +331,10 @@ public static class MapAStart
         Place(entry, at);
     }
 
-    private static void Place(in HeapEntry entry, int at)
+    private static void Place(HeapEntry entry, int at)
     {
         _heap[at] = entry;
-        entry.Cell.heapAt = at;
+        _heapAt[entry.ReachedAt] = at;
     }
 
     /// <summary>Leaves the cells still open in <see cref="open"/>, in the order they were first reached.</summary>
@@ -342,8 +346,6 @@ public static class MapAStart
             if (p.inOpen) open.Add(p);
             _reached[i] = null!;
         }
-        // The heap never held more entries than there were cells reached; none of them keeps a matrix alive.
-        Array.Clear(_heap, 0, Math.Min(_reachedCount, _heap.Length));
         _reachedCount = 0;
         _heapCount = 0;
     }
