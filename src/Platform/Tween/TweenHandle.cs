@@ -10,7 +10,7 @@ namespace Platform.Tween;
 public abstract class TweenHandle
 {
     [Flags]
-    private enum State : byte
+    private enum State : ushort
     {
         Active = 1,
         Paused = 2,
@@ -20,6 +20,8 @@ public abstract class TweenHandle
         Unscaled = 32,
         SpeedBased = 64,
         FromGiven = 128, // a value tween was given its start value
+        Shaped = 256, // the progress is eased by anything but the linear ease, or a yoyo turns it round
+        NoLength = 512, // the cycle has no length (the duration is not above 0)
     }
 
     private const State RunMask = State.Active | State.Paused | State.Started;
@@ -35,7 +37,7 @@ public abstract class TweenHandle
     private float _elapsed;
     private float _duration;
     private int _completedLoops;
-    private State _state = State.Active | State.Waiting;
+    private State _state = State.Active | State.Waiting | State.Shaped | State.NoLength;
     private byte _ease;
     private byte _loopType;
 
@@ -57,7 +59,7 @@ public abstract class TweenHandle
     internal Action? KillCallback { get => _cold?.Kill; set => Cold.Kill = value; }
 
     /// <summary>Length of one cycle in seconds (for speed-based tweens, known once the tween has started).</summary>
-    public float Duration { get => _duration; protected set => _duration = value; }
+    public float Duration { get => _duration; protected set => SetDuration(value); }
 
     /// <summary>Seconds waited before the first cycle.</summary>
     public float Delay
@@ -79,7 +81,15 @@ public abstract class TweenHandle
         }
     }
 
-    public LoopType LoopType { get => (LoopType)_loopType; internal set => _loopType = (byte)value; }
+    public LoopType LoopType
+    {
+        get => (LoopType)_loopType;
+        internal set
+        {
+            _loopType = (byte)value;
+            UpdateShape();
+        }
+    }
 
     public int CompletedLoops => _completedLoops;
 
@@ -91,6 +101,7 @@ public abstract class TweenHandle
         {
             _ease = (byte)value;
             if (_cold != null) _cold.Curve = null;
+            UpdateShape();
         }
     }
 
@@ -107,6 +118,7 @@ public abstract class TweenHandle
             }
             Cold.Curve = value;
             _ease = CurveEase;
+            UpdateShape();
         }
     }
 
@@ -137,6 +149,17 @@ public abstract class TweenHandle
     private bool Has(State flag) => (_state & flag) != 0;
 
     private void SetState(State flag, bool on) => _state = on ? _state | flag : _state & ~flag;
+
+    // The flags below mirror fields, so that the frame's short way reads them with the state it has already
+    // loaded: the linear ease without a yoyo maps the progress as it is, and a cycle of no length must end.
+    private void UpdateShape() =>
+        SetState(State.Shaped, _ease != (byte)Ease.Linear || _loopType == (byte)LoopType.Yoyo);
+
+    private void SetDuration(float duration)
+    {
+        _duration = duration;
+        SetState(State.NoLength, !(duration > 0f));
+    }
 
     internal void AssignTarget(object? target)
     {
@@ -216,17 +239,23 @@ public abstract class TweenHandle
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Update(float scaledDelta, float unscaledDelta)
     {
-        var dt = (_state & State.Unscaled) != 0 ? unscaledDelta : scaledDelta;
-        if ((_state & RunMask) == (State.Active | State.Started) && (_engineTarget == null || !_engineTarget.IsDestroyed))
+        var state = _state;
+        var dt = (state & State.Unscaled) != 0 ? unscaledDelta : scaledDelta;
+        if ((state & RunMask) == (State.Active | State.Started) && (_engineTarget == null || !_engineTarget.IsDestroyed))
         {
             var elapsed = _elapsed + dt;
             if (elapsed < _duration && elapsed >= 0f)
             {
                 _elapsed = elapsed;
-                ApplyProgress(elapsed / _duration);
+                var raw = elapsed / _duration;
+                // Nothing has run since the state was read, so its shape flag still holds.
+                if ((state & State.Shaped) == 0) Apply(raw);
+                else ApplyProgress(raw);
                 UpdateCallback?.Invoke();
-                // An update callback that re-aimed the tween with no time left ends the cycle here.
-                return (_state & State.Active) != 0 && (_duration > 0f || EndCycle());
+                // The callbacks may have ended the tween, or re-aimed it with no time left, which ends the cycle here.
+                state = _state;
+                if ((state & (State.Active | State.NoLength)) == State.Active) return true;
+                return (state & State.Active) != 0 && EndCycle();
             }
         }
         return UpdateSlow(dt);
@@ -360,7 +389,7 @@ public abstract class TweenHandle
     /// <summary>Restarts the current cycle from its beginning (after the start or end values changed).</summary>
     protected void RestartCycle(float newDuration)
     {
-        _duration = newDuration;
+        SetDuration(newDuration);
         _elapsed = 0f;
     }
 }

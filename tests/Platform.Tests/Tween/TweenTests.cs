@@ -320,6 +320,26 @@ public class TweenTests
         Assert.True(t.IsComplete);
     }
 
+    [Theory]
+    [InlineData(0f, true, false)]
+    [InlineData(0f, false, false)]
+    [InlineData(2f, true, true)]
+    [InlineData(2f, false, true)]
+    public void AnUpdateCallbackThatReAimsWithNoTimeLeftEndsTheTweenInThatFrame(float newDuration, bool restart, bool runsOn)
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var box = new Box();
+        var t = Linear(box, end: 10f, duration: 1f);
+        t.OnUpdate(() =>
+        {
+            if (t.Elapsed > 0.25f && t.EndValue == 10f) t.ChangeEndValue(20f, newDuration, restart);
+        });
+        p.RunFrames(3);
+        Assert.Equal(runsOn, t.IsActive);
+        Assert.Equal(runsOn ? new[] { "start" } : new[] { "start", "complete", "kill" }, box.Calls);
+        if (!runsOn) Assert.Equal(20f, box.Value);
+    }
+
     [Fact]
     public void FromJumpsToTheGivenStartAtTheFirstStep()
     {

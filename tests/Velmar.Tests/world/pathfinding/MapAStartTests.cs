@@ -2,7 +2,7 @@ using Platform.Engine;
 
 namespace Velmar.Tests.world.pathfinding;
 
-public sealed class MapAStartTests
+public sealed partial class MapAStartTests
 {
     /// <summary>A flat map from columns of digits: column x lists the values of y = 0, 1, ... (the map's own order).</summary>
     private static (int[] Map, int Nx, int Ny) Columns(params string[] columns) =>
