@@ -154,5 +154,4 @@ internal sealed class LoginRoad(Action<string> status, Action connected)
         if (_backListener != null) NotiCenter.RemoveEventListener(EventName.BackLoginViewChange, _backListener);
         _stateListener = _backListener = null;
     }
-
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using StbImageSharp;
 using Velmar.Desktop;
 
 namespace EndToEnd.Tests;
@@ -55,28 +54,14 @@ public sealed class LoginWindowTests : IDisposable
         var output = (File.Exists(log) ? File.ReadAllText(log) : "") + driver;
         Assert.True(exit == 0, $"The player exited with {exit}:\n{output}");
         Assert.True(driver.Contains("pressed at", StringComparison.Ordinal), $"The button was not pressed:\n{output}");
-        Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((540, 1080), (image.Width, image.Height));
-
-        int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
-        {
-            var n = 0;
-            for (var y = y0 / 2; y < y1 / 2; y++)
-                for (var x = x0 / 2; x < x1 / 2; x++)
-                {
-                    var i = (y * image.Width + x) * 3;
-                    if (test(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
-                }
-            return n;
-        }
+        var window = PlayerWindow.Picture(shot, (540, 1080), output);
         static bool Near(int r, int g, int b, int cr, int cg, int cb, int d = 10) =>
             Math.Abs(r - cr) <= d && Math.Abs(g - cg) <= d && Math.Abs(b - cb) <= d;
         // The home view's panel, its dark title "主城" on it, and no trace of the login view's blue ground.
-        Assert.True(Count(100, 380, 980, 1740, (r, g, b) => Near(r, g, b, 0xE8, 0xE0, 0xCC)) > 0.6 * 440 * 680,
+        Assert.True(window.Count(100, 380, 980, 1740, (r, g, b) => Near(r, g, b, 0xE8, 0xE0, 0xCC)) > 0.6 * 440 * 680,
             $"The home view's panel is not shown:\n{output}");
-        Assert.True(Count(340, 420, 740, 520, (r, g, b) => r < 110 && g < 90 && b < 60) > 100, "The home view's title is missing.");
-        Assert.Equal(0, Count(0, 0, 1080, 2160, (r, g, b) => Near(r, g, b, 0x14, 0x32, 0x4A, 4)));
+        Assert.True(window.Count(340, 420, 740, 520, (r, g, b) => r < 110 && g < 90 && b < 60) > 100, "The home view's title is missing.");
+        Assert.Equal(0, window.Count(0, 0, 1080, 2160, (r, g, b) => Near(r, g, b, 0x14, 0x32, 0x4A, 4)));
         Assert.DoesNotContain("WARNING: FONT", output);
         // The developer build's log shows the road the press took: the server's login, then the channel.
         Assert.Contains(LoginRoadTests.LoginPath, output);

@@ -36,15 +36,21 @@ internal sealed class PlayerWindow
             var (exit, output) = Run(xvfbRun!, ["-a", "-s", "-screen 0 1280x1280x24", "dotnet", dll, .. args,
                 "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             Assert.True(exit == 0, $"The player exited with {exit}:\n{output}");
-            Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            Assert.Equal(size, (image.Width, image.Height));
-            return new PlayerWindow(image, output);
+            return Picture(shot, size, output);
         }
         finally
         {
             File.Delete(shot);
         }
+    }
+
+    /// <summary>The picture a player run wrote to <paramref name="shot"/>, which must have the window's <paramref name="size"/>.</summary>
+    public static PlayerWindow Picture(string shot, (int Width, int Height) size, string output)
+    {
+        Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal(size, (image.Width, image.Height));
+        return new PlayerWindow(image, output);
     }
 
     /// <summary>A pixel test: each channel within <paramref name="tolerance"/> of the colour's.</summary>
