@@ -1,3 +1,4 @@
+using Platform.Engine;
 using Platform.Raylib;
 
 namespace EndToEnd.Tests;
@@ -43,5 +44,40 @@ public sealed class FontAtlasTests
                 var apart = p.X1 <= q.X0 || q.X1 <= p.X0 || p.Y1 <= q.Y0 || q.Y1 <= p.Y0;
                 Assert.True(apart, $"Glyphs {p.Glyph} and {q.Glyph} overlap: {p} and {q} in the {width}x{height} atlas.");
             }
+    }
+
+    // 200 glyphs of 96 px need more than a 1024 atlas and fit in a 2048 one.
+    [Theory]
+    [InlineData(1024, false)]
+    [InlineData(2048, true)]
+    [InlineData(8192, true)]
+    public void A_glyph_set_beyond_the_devices_largest_texture_is_refused_with_a_warning(int deviceLimit, bool fits)
+    {
+        var sizes = Enumerable.Repeat((96, 96), 200).ToArray();
+        var warnings = new List<string>();
+        LogCallback record = (message, _, type) => { if (type == LogType.Warning) lock (warnings) warnings.Add(message); };
+        EngineLog.MessageReceivedThreaded += record;
+        try
+        {
+            var layout = FontAtlas.Layout(sizes, deviceLimit);
+
+            if (fits)
+            {
+                var (width, height, _) = Assert.NotNull(layout);
+                Assert.True(width <= deviceLimit && height <= deviceLimit, $"A {width}x{height} atlas for a device of {deviceLimit}.");
+                Assert.Empty(warnings);
+            }
+            else
+            {
+                Assert.Null(layout);
+                var warning = Assert.Single(warnings);
+                Assert.Contains("200 glyphs", warning, StringComparison.Ordinal);
+                Assert.Contains(deviceLimit.ToString(System.Globalization.CultureInfo.InvariantCulture), warning, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= record;
+        }
     }
 }
