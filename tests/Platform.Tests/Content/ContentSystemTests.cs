@@ -336,6 +336,34 @@ public class ContentSystemTests : ContentFixture
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
     }
 
+    [Fact]
+    public void After_an_offline_start_documents_take_built_in_keys_from_the_built_ins_without_a_content_warning()
+    {
+        PackSmall();
+        UseServer();
+        Server.Dispose();
+        var init = ContentSystem.InitializeAsync();
+        init.WaitForCompletion();
+        Assert.Equal(ContentStatus.Failed, init.Status);
+        var logo = new Texture2D(2, 2, "Logo");
+        BuiltInResources.Register("UI/Logo", () => logo);
+        static string Image(int id, string name, string key) =>
+            $$"""{ "id": {{id}}, "name": "{{name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{key}}" } } } ] }""";
+        var json = $$"""{ "name": "Doc", "objects": [ {{Image(1, "b", "UI/Logo")}}, {{Image(2, "c", "nowhere/at-all")}} ] }""";
+        lock (Logged) Logged.Clear();
+
+        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+
+        Texture2D? Of(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
+        Assert.Same(logo, Of("b"));
+        Assert.Null(Of("c"));
+        string[] warnings;
+        lock (Logged) warnings = Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        // The failed start was told once by the initialisation; a key found nowhere is the document's word.
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"nowhere/at-all\" was not found", warning);
+    }
+
     /// <summary>A partial file that logs its close, which waits for <paramref name="holdClose"/> when given.</summary>
     private sealed class WatchedFile(string path, FileMode mode, ConcurrentQueue<string> log, Task? holdClose)
         : FileStream(path, mode, FileAccess.Write, FileShare.None)
