@@ -34,7 +34,10 @@
 //
 //   "fonts": { "bundle": "fonts", "keys": ["ui/sourcehansanscn-medium", "aaafont_sourcehansanscn-medium"] }
 
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Platform.Content;
 using Platform.Engine;
@@ -55,20 +58,21 @@ public static class ContentPacker
     // Bytes, when set, are packed as the entry File in place of a source file.
     private sealed record Item(string File, string Key, ContentAssetType Type, string Bundle, List<string> Labels, List<string> Dependencies, byte[]? Bytes = null);
 
-    /// <summary>Packs <paramref name="sourceFolder"/> into <paramref name="outputRoot"/>; returns the catalogue written.</summary>
-    public static ContentCatalog Pack(string sourceFolder, string outputRoot)
+    /// <summary>
+    /// Packs <paramref name="sourceFolder"/> into <paramref name="outputRoot"/>, with <paramref name="module"/> (by
+    /// default the sample module) where the manifest names a script module; returns the catalogue written.
+    /// </summary>
+    public static ContentCatalog Pack(string sourceFolder, string outputRoot, ModuleSource? module = null)
     {
         var source = Path.GetFullPath(sourceFolder);
-        var manifestPath = Path.Combine(source, ManifestName);
-        using var manifest = JsonDocument.Parse(File.ReadAllBytes(manifestPath),
-            new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var manifest = ReadManifest(source);
         var root = manifest.RootElement;
         var version = root.TryGetProperty("version", out var v) ? v.ToString() : DateTime.UtcNow.ToString("yyyyMMddHHmmss");
         var items = new List<Item>();
         if (root.TryGetProperty("assets", out var assets))
             foreach (var a in assets.EnumerateArray())
                 items.Add(ReadItem(source, a));
-        if (root.TryGetProperty("scriptModule", out var module)) items.AddRange(ModuleItems(module.GetString()));
+        if (root.TryGetProperty("scriptModule", out var moduleKey)) items.AddRange(ModuleItems(moduleKey.GetString(), module ?? ModuleSource.Sample()));
         if (root.TryGetProperty("serverConfig", out var config)) items.AddRange(ConfigItems(source, config.GetString()));
         if (root.TryGetProperty("fonts", out var fonts)) items.AddRange(FontItems(fonts));
 
@@ -91,6 +95,68 @@ public static class ContentPacker
         AtomicFile.WriteAllBytes(Path.Combine(outputRoot, ContentCatalog.FileName), json);
         AtomicFile.WriteAllText(Path.Combine(outputRoot, ContentCatalog.HashFileName), ContentCatalog.Hash(json));
         return catalog;
+    }
+
+    /// <summary>
+    /// A digest of what <see cref="Pack"/> reads for <paramref name="sourceFolder"/>: every file under it and under
+    /// the configuration folder its manifest names (path, time and bytes), and, where the manifest names a script
+    /// module, <paramref name="module"/> (by default the sample module) with its signing key. The machine's font
+    /// that "fonts" copies in is not part of it.
+    /// </summary>
+    public static string InputDigest(string sourceFolder, ModuleSource? module = null)
+    {
+        var source = Path.GetFullPath(sourceFolder);
+        using var manifest = ReadManifest(source);
+        var root = manifest.RootElement;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        AddFolder(hash, "source", source);
+        if (root.TryGetProperty("serverConfig", out var config) && config.GetString() is { Length: > 0 } folder)
+            AddFolder(hash, "serverConfig", Path.GetFullPath(Path.Combine(source, folder)));
+        if (root.TryGetProperty("scriptModule", out _))
+        {
+            module ??= ModuleSource.Sample();
+            AddPart(hash, "module", module.Module);
+            AddPart(hash, "key", Encoding.UTF8.GetBytes(module.PrivateKeyPem));
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private static JsonDocument ReadManifest(string source) =>
+        JsonDocument.Parse(File.ReadAllBytes(Path.Combine(source, ManifestName)),
+            new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+
+    // Files in ordinal order of their "/" paths, so that the digest is the same wherever the folder was listed.
+    private static void AddFolder(IncrementalHash hash, string name, string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            AddPart(hash, name + " missing", []);
+            return;
+        }
+        var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(f => (Path: f, Relative: Path.GetRelativePath(folder, f).Replace('\\', '/')))
+            .OrderBy(f => f.Relative, StringComparer.Ordinal);
+        Span<byte> ticks = stackalloc byte[8];
+        foreach (var (path, relative) in files)
+        {
+            // The time too: a touched source packs again, as it did when only times were compared.
+            BinaryPrimitives.WriteInt64LittleEndian(ticks, File.GetLastWriteTimeUtc(path).Ticks);
+            AddPart(hash, name + "/" + relative, ticks);
+            AddPart(hash, name + "/" + relative, File.ReadAllBytes(path));
+        }
+    }
+
+    // Name and bytes each behind their length, so that no two different sets of parts hash the same stream.
+    private static void AddPart(IncrementalHash hash, string name, ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> length = stackalloc byte[8];
+        var text = Encoding.UTF8.GetBytes(name);
+        BinaryPrimitives.WriteInt64LittleEndian(length, text.Length);
+        hash.AppendData(length);
+        hash.AppendData(text);
+        BinaryPrimitives.WriteInt64LittleEndian(length, bytes.Length);
+        hash.AppendData(length);
+        hash.AppendData(bytes);
     }
 
     private static Item ReadItem(string source, JsonElement a)
@@ -162,14 +228,13 @@ public static class ContentPacker
         return Texts(fonts, "keys").Select(key => new Item(file, key, ContentAssetType.Font, bundle, [], [], bytes));
     }
 
-    /// <summary>The sample script module and its signature by the development key, as two text assets.</summary>
-    private static IEnumerable<Item> ModuleItems(string? key)
+    /// <summary>The script module and its signature, as two text assets.</summary>
+    private static IEnumerable<Item> ModuleItems(string? key, ModuleSource source)
     {
         if (string.IsNullOrWhiteSpace(key)) throw new InvalidDataException("\"scriptModule\" names no asset key.");
         key = key.ToLowerInvariant();
-        var module = ModuleSigner.SampleModule();
-        var signature = ModuleSigner.Sign(module, ModuleSigner.DevelopmentPrivateKey());
-        yield return new Item(key + ".dll", key, ContentAssetType.Text, ModuleBundle, [], [], module);
+        var signature = ModuleSigner.Sign(source.Module, source.PrivateKeyPem);
+        yield return new Item(key + ".dll", key, ContentAssetType.Text, ModuleBundle, [], [], source.Module);
         yield return new Item(key + ModuleSigner.SignatureSuffix, key + ModuleSigner.SignatureSuffix, ContentAssetType.Text, ModuleBundle, [], [], signature);
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Platform.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
@@ -21,6 +23,17 @@ internal static unsafe class FontAtlas
     /// <summary>The largest atlas side tried; a set that needs more is refused rather than drawn in part.</summary>
     public const int MaxSide = 16384;
 
+    private const uint GlMaxTextureSize = 0x0D33;
+
+    private static int? _deviceLimit;
+
+    /// <summary>
+    /// The largest texture side the window's GL takes, asked once (fonts load only while a window's context
+    /// is current); <see cref="MaxSide"/> when the GL cannot be asked. Raylib hands back a texture id even
+    /// for an upload the device refused, so an atlas beyond this would draw as blank text.
+    /// </summary>
+    private static int DeviceLimit => _deviceLimit ??= QueryDeviceLimit();
+
     /// <summary>
     /// The glyphs of <paramref name="codepoints"/> from the single-face font <paramref name="face"/> at
     /// <paramref name="size"/> pixels, or null when the font cannot be read or its glyphs do not fit.
@@ -38,7 +51,7 @@ internal static unsafe class FontAtlas
         var sizes = new (int W, int H)[count];
         for (var i = 0; i < count; i++)
             sizes[i] = glyphs[i].Image.Data == null ? (0, 0) : (glyphs[i].Image.Width, glyphs[i].Image.Height);
-        if (Pack(sizes, Padding, MaxSide) is not { } packed)
+        if (Layout(sizes, DeviceLimit) is not { } packed)
         {
             RL.UnloadFontData(glyphs, count);
             return null;
@@ -48,6 +61,15 @@ internal static unsafe class FontAtlas
         // Grey plus alpha, as raylib's atlases are: white ink whose alpha is the glyph's coverage.
         var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
         var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
+        if (pixels == null || recs == null)
+        {
+            // The largest atlas takes half a gigabyte; a machine that cannot spare it gets the built-in font.
+            EngineLog.Warning($"A {width}x{height} font atlas could not be allocated.");
+            RL.MemFree(pixels);
+            RL.MemFree(recs);
+            RL.UnloadFontData(glyphs, count);
+            return null;
+        }
         for (var p = 0; p < width * height; p++) pixels[p * 2] = 255;
         for (var i = 0; i < count; i++)
         {
@@ -88,6 +110,20 @@ internal static unsafe class FontAtlas
     }
 
     /// <summary>
+    /// Places glyph boxes of <paramref name="sizes"/> with this atlas's padding in an atlas no side of
+    /// which passes <paramref name="deviceLimit"/> (nor <see cref="MaxSide"/>). A set that fits only a
+    /// larger atlas than the device takes is refused with a warning naming the device's limit.
+    /// </summary>
+    internal static (int Width, int Height, (int X, int Y)[] Places)? Layout(IReadOnlyList<(int W, int H)> sizes, int deviceLimit)
+    {
+        var side = deviceLimit > 0 ? Math.Min(MaxSide, deviceLimit) : MaxSide;
+        var packed = Pack(sizes, Padding, side);
+        if (packed == null && side < MaxSide)
+            EngineLog.Warning($"{sizes.Count} glyphs fit no font atlas of {side} px a side, the largest texture this graphics device takes.");
+        return packed;
+    }
+
+    /// <summary>
     /// Places boxes of <paramref name="sizes"/> (each with <paramref name="padding"/> on every side) on
     /// shelves, tallest first, in the smallest power-of-two atlas that holds them all: the side grows from
     /// the square root of their area, the height first. Null when even <paramref name="maxSide"/> squared
@@ -115,6 +151,20 @@ internal static unsafe class FontAtlas
             else width *= 2;
         }
         return null;
+    }
+
+    // Raylib's GL loader keeps each GL function it resolved for the window's context in an exported
+    // pointer; reading that one asks the very GL the window draws with.
+    private static int QueryDeviceLimit()
+    {
+        if (!NativeLibrary.TryLoad(RL.NativeLibName, typeof(RL).Assembly, null, out var library)) return MaxSide;
+        if (!NativeLibrary.TryGetExport(library, "glad_glGetIntegerv", out var slot)) return MaxSide;
+        var function = *(IntPtr*)slot;
+        if (function == IntPtr.Zero) return MaxSide;
+        var value = 0;
+        if (OperatingSystem.IsWindows()) ((delegate* unmanaged[Stdcall]<uint, int*, void>)function)(GlMaxTextureSize, &value);
+        else ((delegate* unmanaged<uint, int*, void>)function)(GlMaxTextureSize, &value);
+        return value > 0 ? value : MaxSide;
     }
 
     private static bool TryShelves(IReadOnlyList<(int W, int H)> sizes, int[] order, int padding, int width, int height, (int X, int Y)[] places)

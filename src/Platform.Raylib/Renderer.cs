@@ -288,6 +288,8 @@ public sealed unsafe partial class Renderer : IGraphicsDevice, IDisposable
 
     private static void Reload(FontEntry entry, byte[] data, int size)
     {
+        // Text batched this frame still samples the old atlas: it draws before the atlas goes.
+        Rlgl.DrawRenderBatchActive();
         if (entry.Owned) RL.UnloadFont(entry.Font);
         entry.Owned = false;
         var face = FontFiles.SingleFace(data);

@@ -16,7 +16,10 @@ public sealed class WindowOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 1080;
 
-    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The frame rate without --fps, and the capture rate of a screenshot run when --fps 0 lifts the limit.</summary>
+    public const int DefaultFrameRate = 60;
+
+    public int TargetFrameRate { get; set; } = DefaultFrameRate;
 
     /// <summary>With <see cref="ScreenshotFrames"/>: write the window's picture to this PNG after that many frames, then stop.</summary>
     public string? ScreenshotPath { get; set; }

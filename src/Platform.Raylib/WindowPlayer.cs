@@ -82,7 +82,7 @@ public sealed class WindowPlayer : IDisposable
                 }
                 FeedInput();
                 RL.BeginDrawing();
-                Player.Step(RL.GetFrameTime());
+                Step(RL.GetFrameTime());
                 Present();
                 FrameCount++;
                 if (_options.ScreenshotPath != null && FrameCount >= _options.ScreenshotFrames)
@@ -110,6 +110,17 @@ public sealed class WindowPlayer : IDisposable
         }
         return exitCode;
     }
+
+    /// <summary>
+    /// Runs the engine frame of a displayed frame that took <paramref name="measuredSeconds"/>. A screenshot run
+    /// advances every clock by one frame of the capture rate instead, so that frame N shows the same moment
+    /// however fast the machine drew the frames before it. Real time advances by that frame too: toasts,
+    /// countdowns and the music read it and show in the picture.
+    /// </summary>
+    public void Step(float measuredSeconds) => Player.Step(_options.ScreenshotPath != null ? CaptureFrameSeconds : measuredSeconds);
+
+    /// <summary>One frame at the --fps rate; an unlimited rate (0) captures at the default one.</summary>
+    private float CaptureFrameSeconds => 1f / (_options.TargetFrameRate > 0 ? _options.TargetFrameRate : WindowOptions.DefaultFrameRate);
 
     /// <summary>Set to leave the loop after the current frame.</summary>
     public bool QuitRequested { get; set; }

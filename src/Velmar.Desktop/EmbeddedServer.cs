@@ -12,7 +12,7 @@ public static class EmbeddedServer
 {
     public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "samples", "Content");
 
-    /// <summary>Where the packed content root is kept between runs (repacked when its sources are newer).</summary>
+    /// <summary>Where the packed content root is kept between runs (repacked when an input of the pack changed).</summary>
     public static string PackedContent => Path.Combine(AppFolders.TemporaryCachePath, "sample-content-root");
 
     public static SampleGameServer Start()

@@ -134,6 +134,11 @@ internal static class BundleStore
 
     public static int PendingDownloads => InFlight.Count;
 
+    /// <summary>Opens a bundle's partial file for writing; tests wrap it to see when a download takes the file and lets it go.</summary>
+    internal static Func<string, FileMode, FileStream> OpenPartial = OpenPartialFile;
+
+    private static FileStream OpenPartialFile(string path, FileMode mode) => new(path, mode, FileAccess.Write, FileShare.None);
+
     private static async Task<string> DownloadAsync(RootContext ctx, BundleDownload d)
     {
         var b = d.Info;
@@ -201,7 +206,7 @@ internal static class BundleStore
         }
         var resumed = have > 0;
         d.Received = have;
-        await using (var file = new FileStream(part, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None))
+        await using (var file = OpenPartial(part, resumed ? FileMode.Append : FileMode.Create))
         await using (var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
         {
             var buffer = new byte[64 * 1024];
@@ -253,5 +258,6 @@ internal static class BundleStore
         InFlight.Clear();
         Verified.Clear();
         _queue = new SemaphoreSlim(MaxConcurrentDownloads);
+        OpenPartial = OpenPartialFile;
     }
 }

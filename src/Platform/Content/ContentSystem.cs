@@ -675,9 +675,18 @@ public static class ContentSystem
     {
         // A key the loaded catalogue does not hold is not this content's: the executable's own resources
         // answer it (the built-in scenes name their logo so, on every pass after content is set), so asking
-        // for it would only log a failed load.
+        // for it would only log a failed load. Without a catalogue (a start whose initialisation failed, as
+        // offline) no key is this content's either; the initialisation has told its failure already.
         ContentLocator? locator;
-        lock (Gate) locator = _locator;
+        Task<ContentLocator>? init;
+        lock (Gate) (locator, init) = (_locator, _init);
+        if (locator == null && init != null)
+        {
+            // The load would wait for the catalogue first all the same; that work never needs the main thread.
+            ((IAsyncResult)init).AsyncWaitHandle.WaitOne();
+            if (!init.IsCompletedSuccessfully) return null;
+            locator = init.Result;
+        }
         if (locator != null && !locator.Locate(key, typeof(object), out _)) return null;
         var handle = LoadAssetAsync<object>(key);
         var value = handle.WaitForCompletion();

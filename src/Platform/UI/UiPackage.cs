@@ -73,7 +73,10 @@ public sealed class UiPackage
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(description, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // Many editors save JSON with a byte-order mark, which the parser would take for a first value.
+            ReadOnlyMemory<byte> json = description;
+            if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             root = doc.RootElement.Clone();
             ReadEveryText(root);
         }

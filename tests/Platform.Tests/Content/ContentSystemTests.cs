@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Platform.Content;
 using Platform.Engine;
 using Platform.Graphics;
@@ -126,6 +127,49 @@ public class ContentSystemTests : ContentFixture
         Assert.True(RunUntil(() => paused.Task.IsCompleted && again.Task.IsCompleted));
         Assert.Contains(WebRequest.AbortedText, paused.Task.Exception!.InnerException!.Message);
         Assert.True(again.Task.IsCompletedSuccessfully);
+        Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Fact]
+    public void A_download_asked_for_after_an_abort_waits_for_the_aborted_one_to_close_its_partial_file()
+    {
+        var noise = new byte[300_000];
+        new Random(8).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        Server.StallAfter("big.bundle", 100_000);
+        var ctx = ContentSystem.Context();
+        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        var files = new ConcurrentQueue<string>();
+        var letGo = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var opened = 0;
+        BundleStore.OpenPartial = (path, mode) =>
+        {
+            files.Enqueue("open " + mode);
+            // Only the first download's file is held at its close.
+            return new WatchedFile(path, mode, files, Interlocked.Increment(ref opened) == 1 ? letGo.Task : null);
+        };
+
+        var aborted = BundleStore.EnsureDownloadedAsync(ctx, bundle);
+        Assert.True(RunUntil(() => aborted.Received >= 100_000 || aborted.Task.IsCompleted));
+        BundleStore.CancelAll();
+        Assert.True(RunUntil(() => files.Contains("closing")));
+        Server.Unstall();
+        var again = BundleStore.EnsureDownloadedAsync(ctx, bundle);
+
+        // While the aborted one still holds its file, the new one neither asks the server nor opens the file.
+        Assert.False(Player.RunUntil(() => files.Count > 2 || Server.Count("big.bundle") > 1, TimeSpan.FromSeconds(1)));
+        Assert.False(again.Task.IsCompleted);
+        letGo.SetResult();
+
+        Assert.True(RunUntil(() => aborted.Task.IsCompleted && again.Task.IsCompleted));
+        Assert.Contains(WebRequest.AbortedText, aborted.Task.Exception!.InnerException!.Message);
+        Assert.True(again.Task.IsCompletedSuccessfully, again.Task.Exception?.ToString());
+        Assert.Equal(["open Create", "closing", "closed", "open Append", "closing", "closed"], files);
+        // It continues after all that the aborted one wrote, which is on disk only once that one has closed.
+        Assert.Equal(["", "bytes=100000-"], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
         Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
         Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
     }
@@ -290,6 +334,47 @@ public class ContentSystemTests : ContentFixture
         // Only the key found nowhere is worth a word, and it is the document's, not a failed content load.
         var warning = Assert.Single(warnings);
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
+    }
+
+    [Fact]
+    public void After_an_offline_start_documents_take_built_in_keys_from_the_built_ins_without_a_content_warning()
+    {
+        PackSmall();
+        UseServer();
+        Server.Dispose();
+        var init = ContentSystem.InitializeAsync();
+        init.WaitForCompletion();
+        Assert.Equal(ContentStatus.Failed, init.Status);
+        var logo = new Texture2D(2, 2, "Logo");
+        BuiltInResources.Register("UI/Logo", () => logo);
+        static string Image(int id, string name, string key) =>
+            $$"""{ "id": {{id}}, "name": "{{name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{key}}" } } } ] }""";
+        var json = $$"""{ "name": "Doc", "objects": [ {{Image(1, "b", "UI/Logo")}}, {{Image(2, "c", "nowhere/at-all")}} ] }""";
+        lock (Logged) Logged.Clear();
+
+        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+
+        Texture2D? Of(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
+        Assert.Same(logo, Of("b"));
+        Assert.Null(Of("c"));
+        string[] warnings;
+        lock (Logged) warnings = Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        // The failed start was told once by the initialisation; a key found nowhere is the document's word.
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"nowhere/at-all\" was not found", warning);
+    }
+
+    /// <summary>A partial file that logs its close, which waits for <paramref name="holdClose"/> when given.</summary>
+    private sealed class WatchedFile(string path, FileMode mode, ConcurrentQueue<string> log, Task? holdClose)
+        : FileStream(path, mode, FileAccess.Write, FileShare.None)
+    {
+        public override async ValueTask DisposeAsync()
+        {
+            log.Enqueue("closing");
+            if (holdClose != null) await holdClose;
+            await base.DisposeAsync();
+            log.Enqueue("closed");
+        }
     }
 
     private sealed class LoadsInFrame : Behaviour

@@ -137,6 +137,8 @@ public class UiPackageTests
         new object[] { "{", "no JSON" },
         new object[] { "[]", "must be an object" },
         new object[] { """{"name":"x","items":[]}""", "\"id\" is missing" },
+        // A byte-order mark, as many editors save JSON, is read past: the error is the description's own.
+        new object[] { "\uFEFF" + """{"name":"x","items":[]}""", "\"id\" is missing" },
         new object[] { """{"id":"p","name":"x","items":[{"id":"a","type":"movie","name":"m"}]}""", "unknown item type \"movie\"" },
         new object[] { """{"id":"p","name":"x","items":[{"id":"a","type":"atlas","file":"f.png"},{"id":"a","type":"atlas","file":"g.png"}]}""", "used twice" },
         new object[] { """{"id":"p","name":"x","items":[{"id":"a","type":"atlas","file":"../up.png"}]}""", "plain file name" },

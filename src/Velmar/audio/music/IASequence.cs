@@ -189,7 +189,11 @@ public partial class IASequence
         if (limitTimer <= RestartGuard) limitTimer = (float)(now - limitTimerStartTime);
 
         var g = SQTimer;
-        var passesLeft = loopTimes < 0 || (length > 0f && SQTimer <= (double)length * (loopTimes - 1));
+        // A loop end noticed a frame late counts the passes on the clock at the frame's start, as a timely notice
+        // would: the clock reads the last pass already, but the pass that ends is the one before it.
+        var endsLate = limitTimer > RestartGuard && length > 0f && SQTimer >= length - dt && MusicClock.Wrap(g, length) < dt;
+        var passClock = endsLate ? SQTimer - dt : SQTimer;
+        var passesLeft = loopTimes < 0 || (length > 0f && passClock <= (double)length * (loopTimes - 1));
         var restartAt = 0.0;
         if (passesLeft)
         {

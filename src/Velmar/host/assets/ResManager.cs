@@ -194,17 +194,24 @@ public static class ResManager
             waiting.Add(callback);
             return;
         }
-        atlasLoading[key] = [callback];
+        var joined = new List<Action<SpriteAtlas, float>?> { callback };
+        atlasLoading[key] = joined;
         SyncAddressables.LoadAssetAsync<SpriteAtlas>(key, atlas =>
         {
-            // The entry goes in every case, so that the next call after a failure loads again.
-            var callbacks = atlasLoading.Remove(key, out var list) ? list : [];
+            // The entry goes in every case, so that the next call after a failure loads again. Only its own:
+            // a clear drops it, and a call after the clear makes a new one, which that call's own load answers.
+            var own = atlasLoading.TryGetValue(key, out var current) && current == joined;
+            if (own) atlasLoading.Remove(key);
+            var callbacks = own ? joined : [];
             if (atlas == null)
             {
                 // Each caller that joined is answered as a lone failed load would answer it: one error, no callback.
                 for (var i = Math.Max(1, callbacks.Count); i > 0; i--) LogHelper.LogError("LoadAssetAsync Error for {0}", key);
                 return;
             }
+            // Loads on both sides of a clear can each enter the atlas, and the entry holds one reference: this
+            // load's own is counted once this returns, so the one handed back here is the earlier load's.
+            if (atlasMap.ContainsKey(key)) SyncAddressables.Release(key);
             LoadTextureCor(atlas.GetSprites(), (a, p) => { foreach (var c in callbacks) c?.Invoke(a, p); }, atlas);
             atlasMap[key] = atlas;
         });

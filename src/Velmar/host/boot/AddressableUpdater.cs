@@ -13,6 +13,8 @@ public class AddressableUpdater
     public long _downLoadedBytes;
     public float percent;
     public bool isPause;
+    // Counts the pauses: a download that one caught still knows it when a resume has already cleared the flag.
+    private int pauses;
     public ContentHandle? checkHandle;
     public ContentHandle? updateHandle;
 
@@ -113,11 +115,12 @@ public class AddressableUpdater
         Action? onDownLoadSuccess, Action<string>? onDownLoadFailed)
     {
         percent = 0;
+        var pausesAtStart = pauses;
         ContentHandle? handle = null;
         try
         {
             handle = ContentSystem.DownloadDependenciesAsync(scopes.Cast<object>().ToArray(), MergeMode.Union);
-            await SpeedLoop(handle, downLoadProgress, downLoadSpeed);
+            await SpeedLoop(handle, pausesAtStart, downLoadProgress, downLoadSpeed);
         }
         catch (Exception ex)
         {
@@ -127,7 +130,7 @@ public class AddressableUpdater
             onDownLoadFailed?.Invoke("部分资源下载异常，请重试！");
             return;
         }
-        if (isPause)
+        if (Paused(pausesAtStart))
         {
             if (handle.IsValid) handle.Release();
             return;
@@ -142,12 +145,14 @@ public class AddressableUpdater
         if (handle.IsValid) handle.Release();
     }
 
-    private async Task SpeedLoop(ContentHandle handle, Action<float>? downLoadProgress, Action<string, long>? downLoadSpeed)
+    private bool Paused(int pausesAtStart) => isPause || pauses != pausesAtStart;
+
+    private async Task SpeedLoop(ContentHandle handle, int pausesAtStart, Action<float>? downLoadProgress, Action<string, long>? downLoadSpeed)
     {
         _downLoadedBytes = 0;
         while (handle.IsValid)
         {
-            if (isPause) return;
+            if (Paused(pausesAtStart)) return;
             var status = handle.GetDownloadStatus();
             var p = status.Percent;
             if (p >= 1f || handle.IsDone || !string.IsNullOrEmpty(handle.Error)) break;
@@ -161,7 +166,7 @@ public class AddressableUpdater
         }
         // All bytes can be in while the last bundle is still being verified: judge the finished download.
         if (!handle.IsDone) await handle;
-        if (isPause) return;
+        if (Paused(pausesAtStart)) return;
         // Full progress only for a download that succeeded; a failure is not shown as 100 %.
         if (handle.Status == ContentStatus.Succeeded) downLoadProgress?.Invoke(1f);
     }
@@ -170,6 +175,7 @@ public class AddressableUpdater
     {
         ContentSystem.CancelDownload();
         isPause = true;
+        pauses++;
     }
 
     public void Resume() => isPause = false;

@@ -100,6 +100,28 @@ public class MusicPlayerTests : MusicFixture
     }
 
     [Fact]
+    public void A_loop_end_noticed_a_frame_late_still_starts_the_last_pass_on_the_mark_just_passed()
+    {
+        BootMusic();
+        var onsets = Listen(out var opened);
+        var sq = Sequence(120f, 2, 0f, 0, 0, Track(120f, Rdct(1, Block(2901, 120f)))); // two passes of 2 s
+        var t0 = Start(sq);
+
+        // Up to more than a frame before the first pass ends, so that no frame sees the loop end coming; then
+        // one slow frame that jumps half a frame past it.
+        var mark = t0 + 2;
+        while (mark - FrameClock.RealtimeSinceStartupAsDouble > 2 * Frame) Player.Step(Frame);
+        var gap = mark - FrameClock.RealtimeSinceStartupAsDouble;
+        Assert.InRange(gap, 1.01 * Frame, 2 * Frame);
+        Player.Step((float)(gap + 0.5 * Frame));
+        Assert.True(FrameClock.RealtimeSinceStartupAsDouble > mark);
+        Run(2.5);
+
+        // The second and last pass sounds on the mark it was late for, and nothing comes after it.
+        Assert.Equal(new[] { t0, mark }.Select(t => (long)Math.Round((t - opened) * Rate)), onsets.Onsets);
+    }
+
+    [Fact]
     public void Refusals_are_logged_and_change_nothing()
     {
         LogAsEditor();

@@ -1,6 +1,7 @@
 using Platform.Content;
 using Platform.Engine;
 using Platform.Graphics;
+using Platform.Tasks;
 
 namespace Velmar.Tests.host.assets;
 
@@ -58,6 +59,27 @@ public class AtlasTests : HostContentFixture
         ResManager.ReleseAltasAsync("ui/icons");
         Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
         Assert.False(ResManager.IsTextureInAtlas("ui/icons", "b"));
+    }
+
+    [Fact]
+    public void A_load_begun_before_a_clear_answers_no_one_and_the_atlas_loaded_after_it_is_freed_by_one_release()
+    {
+        Pack(withAtlas: true);
+        var cleared = new List<float>();
+        var after = new List<float>();
+        // No frame runs between these calls: the first load is answered only once the call after the clear
+        // has begun its own.
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => cleared.Add(p));
+        ResManager.Clear();
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => after.Add(p));
+        Assert.True(RunUntil(() => after.Count == 2 && FrameTasks.PendingCount == 0));
+        Assert.Empty(cleared);
+        Assert.Equal([0f, 1f], after);
+        Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
+
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.False(SyncAddressables.IsCached("ui/icons"));
     }
 
     [Fact]

@@ -91,8 +91,6 @@ public class AddressableUpdaterTests : HostContentFixture
             Complete(download);
             Assert.Empty(pausedEnds);
         }
-        // Without the wait, the paused download may end after the resume has cleared the flag, and then
-        // reports its own failure: the flag is the instance's, shared by its downloads.
 
         server.Unstall();
         updater.Resume();
@@ -102,5 +100,6 @@ public class AddressableUpdaterTests : HostContentFixture
         Complete(again);
         Complete(download);
         Assert.Equal(["ok"], ends);
+        Assert.Empty(pausedEnds);
     }
 }

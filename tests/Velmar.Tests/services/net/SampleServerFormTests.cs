@@ -9,6 +9,9 @@ public sealed class SampleServerFormTests(GameServerFixture server) : IClassFixt
 {
     private static readonly string[] FormRoutes = ["/test/code/Fine", "/test/reply", "/test/echo", "/test/again/0", "/test/drop/0"];
 
+    /// <summary>The web server's limit on a request body, which the sample server leaves at its default.</summary>
+    private const int MaxRequestBodySize = 30_000_000;
+
     private static HttpContent Body(string kind)
     {
         switch (kind)
@@ -28,6 +31,17 @@ public sealed class SampleServerFormTests(GameServerFixture server) : IClassFixt
             case "thousands of fields":
                 return new StringContent(string.Join('&', Enumerable.Range(0, 5000).Select(i => $"f{i}={i}")),
                     Encoding.UTF8, "application/x-www-form-urlencoded");
+            case "over the server's limit":
+                // One byte past the server's request body limit, in fields of a million bytes: under
+                // the form reader's own limits on a field and on their count, so only the body's size is at fault.
+                var over = new byte[MaxRequestBodySize + 1];
+                Array.Fill(over, (byte)'a');
+                for (var at = 0; at < MaxRequestBodySize; at += 1_000_000)
+                {
+                    if (at > 0) over[at - 1] = (byte)'&';
+                    Encoding.ASCII.GetBytes($"f{at / 1_000_000}=").CopyTo(over, at);
+                }
+                return new ByteArrayContent(over) { Headers = { ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded") } };
             default:
                 throw new ArgumentException(kind, nameof(kind));
         }
@@ -43,6 +57,7 @@ public sealed class SampleServerFormTests(GameServerFixture server) : IClassFixt
             cases.Add(route, "broken multipart", 400);
             cases.Add(route, "multipart without boundary", 400);
             cases.Add(route, "thousands of fields", 400);
+            cases.Add(route, "over the server's limit", 413);
         }
         return cases;
     }
@@ -51,8 +66,15 @@ public sealed class SampleServerFormTests(GameServerFixture server) : IClassFixt
     [MemberData(nameof(NotForms))]
     public async Task A_body_that_is_no_form_gets_an_error_envelope_and_a_4xx_status(string route, string body, int status)
     {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
-        using var reply = await http.PostAsync(server.Server.Url + route, Body(body));
+        // A server that turns a body away by its length answers before reading it and then drops the connection,
+        // which a client still sending sees as a reset; so a body that long waits for the server's word first.
+        using var http = new HttpClient(new SocketsHttpHandler { Expect100ContinueTimeout = TimeSpan.FromSeconds(30) })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.Server.Url + route) { Content = Body(body) };
+        request.Headers.ExpectContinue = request.Content.Headers.ContentLength > MaxRequestBodySize;
+        using var reply = await http.SendAsync(request);
 
         Assert.Equal(status, (int)reply.StatusCode);
         Assert.Equal("application/json", reply.Content.Headers.ContentType?.MediaType);
