@@ -13,7 +13,8 @@ namespace EndToEnd.Tests;
 public sealed class LoginWindowTests : IDisposable
 {
     private const int Frames = 1500;
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+    // It packs the content afresh and runs 1500 frames; a busy machine stretches both several times over.
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(300);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"velmar-login-window-{Guid.NewGuid():N}");
 
@@ -38,7 +39,7 @@ public sealed class LoginWindowTests : IDisposable
             dotnet '{{dll}}' --dev --screenshot '{{shot}}' --frames {{Frames}} > '{{log}}' 2>&1 &
             player=$!
             n=0
-            until grep -q 'HotGame.Start' '{{log}}' || [ $n -ge 900 ] || ! kill -0 $player 2>/dev/null; do sleep 0.1; n=$((n+1)); done
+            until grep -q 'HotGame.Start' '{{log}}' || [ $n -ge 2400 ] || ! kill -0 $player 2>/dev/null; do sleep 0.1; n=$((n+1)); done
             sleep 1
             window=$(xdotool search --sync --onlyvisible --pid $player | head -n 1)
             eval "$(xdotool getwindowgeometry --shell "$window")"

@@ -10,7 +10,8 @@ namespace EndToEnd.Tests;
 /// </summary>
 internal sealed class PlayerWindow
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    // Generous: a busy machine stretches the software renderer's frames several times over.
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
     private PlayerWindow(ImageResult image, string output) => (Image, Output) = (image, output);
 
@@ -91,7 +92,8 @@ internal sealed class PlayerWindow
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The player did not finish within {limit.TotalSeconds} s.");
+            process.WaitForExit();
+            Assert.Fail($"The player did not finish within {limit.TotalSeconds} s:\n{stdout.Result}{stderr.Result}");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

@@ -5,10 +5,12 @@ namespace Platform.Audio;
 
 /// <summary>
 /// The software mixer. Sources, the listener and mixers change parameters on the main thread; once per
-/// frame (end of frame) those are handed to the mixer thread, which mixes fixed blocks of
-/// <see cref="BlockFrames"/> frames into the open output. A device output pulls blocks at its own pace;
-/// any other output (none, memory, WAV file) is given exactly the frame's real time, so sound time follows
-/// the player's clock and tests are deterministic.
+/// frame (end of frame) those are handed over and fixed blocks of <see cref="BlockFrames"/> frames are
+/// mixed into the open output. A device output pulls blocks at its own pace from the mixer thread; any
+/// other output (none, memory, WAV file) is given exactly the frame's real time, mixed on the thread that
+/// advances it, so sound time follows the player's clock and tests are deterministic. That thread would
+/// only wait for a mixer thread to do the same work, and a hand-over each frame costs two thread wake-ups,
+/// which a busy machine stretches to a time slice each.
 /// </summary>
 public static class AudioEngine
 {
@@ -33,8 +35,9 @@ public static class AudioEngine
     private static Thread? _worker;
     private static volatile bool _stopWorker;
     private static SemaphoreSlim _wake = new(0);
-    private static readonly ManualResetEventSlim Done = new(false);
-    private static int _requestedBlocks;
+    // A clocked output's renderer and block, used under AdvanceGate; null for a device.
+    private static MixRenderer? _clockedRenderer;
+    private static float[] _clockedBlock = [];
     private static double _owedFrames;
     private static double _lastRealTime;
     // The mixer frame (fractional) that real time _anchorTime corresponds to; kept under Gate.
@@ -128,8 +131,8 @@ public static class AudioEngine
     }
 
     /// <summary>
-    /// Mixes <paramref name="seconds"/> of sound into a clocked output, waiting for the mixer thread.
-    /// Whole blocks are mixed; the remainder is carried to the next call. Does nothing for a device.
+    /// Mixes <paramref name="seconds"/> of sound into a clocked output on the calling thread. Whole blocks
+    /// are mixed; the remainder is carried to the next call. Does nothing for a device.
     /// </summary>
     public static void Advance(double seconds)
     {
@@ -142,10 +145,18 @@ public static class AudioEngine
             var blocks = (int)(_owedFrames / BlockFrames);
             if (blocks <= 0) return;
             _owedFrames -= (double)blocks * BlockFrames;
-            Done.Reset();
-            Volatile.Write(ref _requestedBlocks, blocks);
-            _wake.Release();
-            Done.Wait();
+            try
+            {
+                for (var i = 0; i < blocks; i++)
+                {
+                    _clockedRenderer!.Render(_clockedBlock, _output.SampleRate);
+                    _output.Write(_clockedBlock);
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
         }
     }
 
@@ -308,8 +319,14 @@ public static class AudioEngine
             _anchorTime = _lastRealTime;
         }
         var renderer = new MixRenderer();
+        if (!output.IsRealTime)
+        {
+            _clockedRenderer = renderer;
+            _clockedBlock = new float[BlockFrames * 2];
+            return;
+        }
         var wake = _wake;
-        _worker = new Thread(() => WorkerLoop(output, renderer, wake))
+        _worker = new Thread(() => DeviceLoop(output, renderer, wake))
         {
             IsBackground = true,
             Name = "Audio mixer",
@@ -327,7 +344,7 @@ public static class AudioEngine
         _worker?.Join();
         _worker = null;
         _output = null;
-        Done.Set();
+        _clockedRenderer = null;
         try
         {
             output.Dispose();
@@ -338,7 +355,8 @@ public static class AudioEngine
         }
     }
 
-    private static void WorkerLoop(IAudioOutput output, MixRenderer renderer, SemaphoreSlim wake)
+    /// <summary>The mixer thread of a device output: mixes a block whenever the device wants one.</summary>
+    private static void DeviceLoop(IAudioOutput output, MixRenderer renderer, SemaphoreSlim wake)
     {
         var block = new float[BlockFrames * 2];
         var rate = output.SampleRate;
@@ -346,34 +364,19 @@ public static class AudioEngine
         {
             try
             {
-                if (output.IsRealTime)
-                {
-                    if (output.FramesWanted >= BlockFrames)
-                    {
-                        renderer.Render(block, rate);
-                        output.Write(block);
-                    }
-                    else
-                    {
-                        wake.Wait(2);
-                    }
-                    continue;
-                }
-                wake.Wait();
-                var blocks = Interlocked.Exchange(ref _requestedBlocks, 0);
-                for (var i = 0; i < blocks && !_stopWorker; i++)
+                if (output.FramesWanted >= BlockFrames)
                 {
                     renderer.Render(block, rate);
                     output.Write(block);
+                }
+                else
+                {
+                    wake.Wait(2);
                 }
             }
             catch (Exception ex)
             {
                 EngineLog.Exception(ex);
-            }
-            finally
-            {
-                if (!output.IsRealTime) Done.Set();
             }
         }
     }

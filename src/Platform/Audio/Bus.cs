@@ -2,7 +2,7 @@ namespace Platform.Audio;
 
 /// <summary>
 /// A summing point of the mix graph: one per mixer group plus the engine's master. Control fields are
-/// written by the main thread under <see cref="AudioEngine.Gate"/>; the rest belongs to the mixer thread.
+/// written by the main thread under <see cref="AudioEngine.Gate"/>; the rest belongs to the mixing thread.
 /// </summary>
 internal sealed class Bus
 {

@@ -1,6 +1,9 @@
 namespace Platform.Audio;
 
-/// <summary>Mixes one block: voices into their buses, buses into their parents, the master into the output. Mixer thread only.</summary>
+/// <summary>
+/// Mixes one block: voices into their buses, buses into their parents, the master into the output. Used by
+/// one thread: a device's mixer thread, or the thread that advances a clocked output.
+/// </summary>
 internal sealed class MixRenderer
 {
     private Voice[] _voices = new Voice[128];

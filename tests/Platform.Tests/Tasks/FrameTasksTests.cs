@@ -8,16 +8,8 @@ namespace Platform.Tests.Tasks;
 
 public class FrameTasksTests
 {
-    /// <summary>Steps frames until a worker's result is back; bounded so a lost result fails instead of hanging.</summary>
-    private static bool RunUntilBack(HeadlessPlayer p, Func<bool> done)
-    {
-        for (var i = 0; i < 5000 && !done(); i++)
-        {
-            p.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        return done();
-    }
+    /// <summary>Steps frames until a worker's result is back; bounded by real time so a lost result fails instead of hanging.</summary>
+    private static bool RunUntilBack(HeadlessPlayer p, Func<bool> done) => p.RunUntil(done, TimeSpan.FromSeconds(30));
 
     [Theory]
     [InlineData(1)]

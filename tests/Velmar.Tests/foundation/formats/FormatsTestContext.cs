@@ -30,16 +30,9 @@ public sealed class FormatsTestContext : IDisposable
         lock (Log) return Log.Exists(e => e.Type == type && e.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
-    /// <summary>Runs frames until the task ends, letting its worker run between frames (bounded, not timed).</summary>
-    public void RunUntilDone(Task task)
-    {
-        for (var i = 0; i < 20_000 && !task.IsCompleted; i++)
-        {
-            Player.Step(Player.FrameSeconds);
-            if (!task.IsCompleted) Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the task did not complete");
-    }
+    /// <summary>Runs frames until the task ends, letting its worker run between frames (bounded by real time).</summary>
+    public void RunUntilDone(Task task) =>
+        Assert.True(Player.RunUntil(() => task.IsCompleted, TimeSpan.FromSeconds(30)), "the task did not complete");
 
     public void Dispose()
     {

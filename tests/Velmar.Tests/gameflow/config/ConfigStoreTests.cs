@@ -42,7 +42,7 @@ public sealed class ConfigStoreTests : IDisposable
     {
         var calls = new List<(bool, JsonData?)>();
         var task = gm.CheckConfigJson(mark, "http://cfg/" + md5, md5, (e, d) => calls.Add((e, d)));
-        Assert.True(player.RunUntil(() => task.IsCompleted, 20_000));
+        Assert.True(player.RunUntil(() => task.IsCompleted, TimeSpan.FromSeconds(30)));
         task.GetAwaiter().GetResult();
         return calls;
     }
