@@ -107,14 +107,7 @@ public class ContentSystemTests : ContentFixture
     [Fact]
     public void A_download_asked_for_right_after_an_abort_starts_afresh_instead_of_joining_it()
     {
-        var noise = new byte[300_000];
-        new Random(6).NextBytes(noise);
-        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
-        UseServer();
-        Wait(ContentSystem.InitializeAsync());
-        Server.StallAfter("big.bundle", 100_000);
-        var ctx = ContentSystem.Context();
-        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        var (noise, ctx, bundle) = StalledBigBundle(6);
 
         var paused = BundleStore.EnsureDownloadedAsync(ctx, bundle);
         Assert.True(RunUntil(() => paused.Received >= 100_000 || paused.Task.IsCompleted));
@@ -134,14 +127,7 @@ public class ContentSystemTests : ContentFixture
     [Fact]
     public void A_download_asked_for_after_an_abort_waits_for_the_aborted_one_to_close_its_partial_file()
     {
-        var noise = new byte[300_000];
-        new Random(8).NextBytes(noise);
-        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
-        UseServer();
-        Wait(ContentSystem.InitializeAsync());
-        Server.StallAfter("big.bundle", 100_000);
-        var ctx = ContentSystem.Context();
-        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        var (noise, ctx, bundle) = StalledBigBundle(8);
         var files = new ConcurrentQueue<string>();
         var letGo = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = 0;
@@ -362,6 +348,21 @@ public class ContentSystemTests : ContentFixture
         // The failed start was told once by the initialisation; a key found nowhere is the document's word.
         var warning = Assert.Single(warnings);
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
+    }
+
+    /// <summary>
+    /// Content of one 300,000-byte bundle of noise from <paramref name="seed"/>, started, whose download the
+    /// server stalls after 100,000 bytes until unstalled.
+    /// </summary>
+    private (byte[] Noise, RootContext Context, BundleInfo Bundle) StalledBigBundle(int seed)
+    {
+        var noise = new byte[300_000];
+        new Random(seed).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        Server.StallAfter("big.bundle", 100_000);
+        return (noise, ContentSystem.Context(), catalog.Bundles.Single(b => b.Name == "big.bundle"));
     }
 
     /// <summary>A partial file that logs its close, which waits for <paramref name="holdClose"/> when given.</summary>
