@@ -304,19 +304,12 @@ public class ContentSystemTests : ContentFixture
         Wait(ContentSystem.InitializeAsync());
         var logo = new Texture2D(2, 2, "Logo");
         BuiltInResources.Register("UI/Logo", () => logo);
-        static string Image(int id, string name, string key) =>
-            $$"""{ "id": {{id}}, "name": "{{name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{key}}" } } } ] }""";
-        var json = $$"""{ "name": "Doc", "objects": [ {{Image(1, "a", "art/checker")}}, {{Image(2, "b", "UI/Logo")}}, {{Image(3, "c", "nowhere/at-all")}} ] }""";
-        lock (Logged) Logged.Clear();
 
-        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+        var warnings = BuildImages(("a", "art/checker"), ("b", "UI/Logo"), ("c", "nowhere/at-all"));
 
-        Texture2D? Of(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
-        Assert.Equal((4, 4), (Of("a")!.Width, Of("a")!.Height));
-        Assert.Same(logo, Of("b"));
-        Assert.Null(Of("c"));
-        string[] warnings;
-        lock (Logged) warnings = Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        Assert.Equal((4, 4), (ImageOf("a")!.Width, ImageOf("a")!.Height));
+        Assert.Same(logo, ImageOf("b"));
+        Assert.Null(ImageOf("c"));
         // Only the key found nowhere is worth a word, and it is the document's, not a failed content load.
         var warning = Assert.Single(warnings);
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
@@ -333,22 +326,28 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(ContentStatus.Failed, init.Status);
         var logo = new Texture2D(2, 2, "Logo");
         BuiltInResources.Register("UI/Logo", () => logo);
-        static string Image(int id, string name, string key) =>
-            $$"""{ "id": {{id}}, "name": "{{name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{key}}" } } } ] }""";
-        var json = $$"""{ "name": "Doc", "objects": [ {{Image(1, "b", "UI/Logo")}}, {{Image(2, "c", "nowhere/at-all")}} ] }""";
-        lock (Logged) Logged.Clear();
 
-        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+        var warnings = BuildImages(("b", "UI/Logo"), ("c", "nowhere/at-all"));
 
-        Texture2D? Of(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
-        Assert.Same(logo, Of("b"));
-        Assert.Null(Of("c"));
-        string[] warnings;
-        lock (Logged) warnings = Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        Assert.Same(logo, ImageOf("b"));
+        Assert.Null(ImageOf("c"));
         // The failed start was told once by the initialisation; a key found nowhere is the document's word.
         var warning = Assert.Single(warnings);
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
     }
+
+    /// <summary>Builds a scene document of one image per (name, texture key) and returns the warnings it logged.</summary>
+    private string[] BuildImages(params (string Name, string Key)[] images)
+    {
+        var objects = images.Select((image, i) =>
+            $$"""{ "id": {{i + 1}}, "name": "{{image.Name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{image.Key}}" } } } ] }""");
+        var json = $$"""{ "name": "Doc", "objects": [ {{string.Join(", ", objects)}} ] }""";
+        lock (Logged) Logged.Clear();
+        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+        lock (Logged) return Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+    }
+
+    private static Texture2D? ImageOf(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
 
     /// <summary>
     /// Content of one 300,000-byte bundle of noise from <paramref name="seed"/>, started, whose download the
