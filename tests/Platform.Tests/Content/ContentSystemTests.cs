@@ -107,14 +107,7 @@ public class ContentSystemTests : ContentFixture
     [Fact]
     public void A_download_asked_for_right_after_an_abort_starts_afresh_instead_of_joining_it()
     {
-        var noise = new byte[300_000];
-        new Random(6).NextBytes(noise);
-        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
-        UseServer();
-        Wait(ContentSystem.InitializeAsync());
-        Server.StallAfter("big.bundle", 100_000);
-        var ctx = ContentSystem.Context();
-        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        var (noise, ctx, bundle) = StalledBigBundle(6);
 
         var paused = BundleStore.EnsureDownloadedAsync(ctx, bundle);
         Assert.True(RunUntil(() => paused.Received >= 100_000 || paused.Task.IsCompleted));
@@ -134,14 +127,7 @@ public class ContentSystemTests : ContentFixture
     [Fact]
     public void A_download_asked_for_after_an_abort_waits_for_the_aborted_one_to_close_its_partial_file()
     {
-        var noise = new byte[300_000];
-        new Random(8).NextBytes(noise);
-        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
-        UseServer();
-        Wait(ContentSystem.InitializeAsync());
-        Server.StallAfter("big.bundle", 100_000);
-        var ctx = ContentSystem.Context();
-        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        var (noise, ctx, bundle) = StalledBigBundle(8);
         var files = new ConcurrentQueue<string>();
         var letGo = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var opened = 0;
@@ -318,19 +304,12 @@ public class ContentSystemTests : ContentFixture
         Wait(ContentSystem.InitializeAsync());
         var logo = new Texture2D(2, 2, "Logo");
         BuiltInResources.Register("UI/Logo", () => logo);
-        static string Image(int id, string name, string key) =>
-            $$"""{ "id": {{id}}, "name": "{{name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{key}}" } } } ] }""";
-        var json = $$"""{ "name": "Doc", "objects": [ {{Image(1, "a", "art/checker")}}, {{Image(2, "b", "UI/Logo")}}, {{Image(3, "c", "nowhere/at-all")}} ] }""";
-        lock (Logged) Logged.Clear();
 
-        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+        var warnings = BuildImages(("a", "art/checker"), ("b", "UI/Logo"), ("c", "nowhere/at-all"));
 
-        Texture2D? Of(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
-        Assert.Equal((4, 4), (Of("a")!.Width, Of("a")!.Height));
-        Assert.Same(logo, Of("b"));
-        Assert.Null(Of("c"));
-        string[] warnings;
-        lock (Logged) warnings = Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        Assert.Equal((4, 4), (ImageOf("a")!.Width, ImageOf("a")!.Height));
+        Assert.Same(logo, ImageOf("b"));
+        Assert.Null(ImageOf("c"));
         // Only the key found nowhere is worth a word, and it is the document's, not a failed content load.
         var warning = Assert.Single(warnings);
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
@@ -347,21 +326,42 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(ContentStatus.Failed, init.Status);
         var logo = new Texture2D(2, 2, "Logo");
         BuiltInResources.Register("UI/Logo", () => logo);
-        static string Image(int id, string name, string key) =>
-            $$"""{ "id": {{id}}, "name": "{{name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{key}}" } } } ] }""";
-        var json = $$"""{ "name": "Doc", "objects": [ {{Image(1, "b", "UI/Logo")}}, {{Image(2, "c", "nowhere/at-all")}} ] }""";
-        lock (Logged) Logged.Clear();
 
-        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+        var warnings = BuildImages(("b", "UI/Logo"), ("c", "nowhere/at-all"));
 
-        Texture2D? Of(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
-        Assert.Same(logo, Of("b"));
-        Assert.Null(Of("c"));
-        string[] warnings;
-        lock (Logged) warnings = Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+        Assert.Same(logo, ImageOf("b"));
+        Assert.Null(ImageOf("c"));
         // The failed start was told once by the initialisation; a key found nowhere is the document's word.
         var warning = Assert.Single(warnings);
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
+    }
+
+    /// <summary>Builds a scene document of one image per (name, texture key) and returns the warnings it logged.</summary>
+    private string[] BuildImages(params (string Name, string Key)[] images)
+    {
+        var objects = images.Select((image, i) =>
+            $$"""{ "id": {{i + 1}}, "name": "{{image.Name}}", "components": [ { "type": "Platform.EngineUI.CanvasImage", "fields": { "Texture": { "asset": "{{image.Key}}" } } } ] }""");
+        var json = $$"""{ "name": "Doc", "objects": [ {{string.Join(", ", objects)}} ] }""";
+        lock (Logged) Logged.Clear();
+        SceneDocument.Parse(json).Build(Scenes.ActiveScene);
+        lock (Logged) return Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToArray();
+    }
+
+    private static Texture2D? ImageOf(string name) => SceneObject.Find(name)!.GetComponent<Platform.EngineUI.CanvasImage>()!.Texture;
+
+    /// <summary>
+    /// Content of one 300,000-byte bundle of noise from <paramref name="seed"/>, started, whose download the
+    /// server stalls after 100,000 bytes until unstalled.
+    /// </summary>
+    private (byte[] Noise, RootContext Context, BundleInfo Bundle) StalledBigBundle(int seed)
+    {
+        var noise = new byte[300_000];
+        new Random(seed).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        Server.StallAfter("big.bundle", 100_000);
+        return (noise, ContentSystem.Context(), catalog.Bundles.Single(b => b.Name == "big.bundle"));
     }
 
     /// <summary>A partial file that logs its close, which waits for <paramref name="holdClose"/> when given.</summary>

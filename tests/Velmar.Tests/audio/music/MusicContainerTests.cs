@@ -57,14 +57,9 @@ public class MusicContainerTests : MusicFixture
         var sq = Sequence(120f, -1, 0f, 0, 0, Track(120f, first, Rdct(1, Block(2904, 120f))));
         var t0 = Start(sq);
 
-        // Up to more than a frame before the first pass ends at 2 s, so that no frame sees it coming; then one
-        // slow frame that jumps half a frame past the mark.
+        // The first pass ends at 2 s; the frame that notices it is late.
         var mark = t0 + 2;
-        while (mark - FrameClock.RealtimeSinceStartupAsDouble > 2 * Frame) Player.Step(Frame);
-        var gap = mark - FrameClock.RealtimeSinceStartupAsDouble;
-        Assert.InRange(gap, 1.01 * Frame, 2 * Frame);
-        Player.Step((float)(gap + 0.5 * Frame));
-        Assert.True(FrameClock.RealtimeSinceStartupAsDouble > mark);
+        StepHalfAFramePast(mark);
         Run(2.5);
 
         // The second pass sounds on the mark it was late for, and the hand-over 2 s after it.

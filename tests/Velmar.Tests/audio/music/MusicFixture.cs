@@ -61,6 +61,19 @@ public abstract class MusicFixture : AudioFixture
         return sq;
     }
 
+    /// <summary>
+    /// Runs frames up to more than a frame before <paramref name="mark"/>, so that no frame sees it coming, then
+    /// one slow frame that lands half a frame past it.
+    /// </summary>
+    protected void StepHalfAFramePast(double mark)
+    {
+        while (mark - FrameClock.RealtimeSinceStartupAsDouble > 2 * Frame) Player.Step(Frame);
+        var gap = mark - FrameClock.RealtimeSinceStartupAsDouble;
+        Assert.InRange(gap, 1.01 * Frame, 2 * Frame);
+        Player.Step((float)(gap + 0.5 * Frame));
+        Assert.True(FrameClock.RealtimeSinceStartupAsDouble > mark);
+    }
+
     /// <summary>Calls <paramref name="sq"/> and runs the frame that starts it; returns the real time it starts at.</summary>
     protected double Start(IASequence sq)
     {

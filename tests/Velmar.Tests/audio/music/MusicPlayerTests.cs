@@ -107,14 +107,9 @@ public class MusicPlayerTests : MusicFixture
         var sq = Sequence(120f, 2, 0f, 0, 0, Track(120f, Rdct(1, Block(2901, 120f)))); // two passes of 2 s
         var t0 = Start(sq);
 
-        // Up to more than a frame before the first pass ends, so that no frame sees the loop end coming; then
-        // one slow frame that jumps half a frame past it.
+        // The first pass ends at 2 s; the frame that notices it is late.
         var mark = t0 + 2;
-        while (mark - FrameClock.RealtimeSinceStartupAsDouble > 2 * Frame) Player.Step(Frame);
-        var gap = mark - FrameClock.RealtimeSinceStartupAsDouble;
-        Assert.InRange(gap, 1.01 * Frame, 2 * Frame);
-        Player.Step((float)(gap + 0.5 * Frame));
-        Assert.True(FrameClock.RealtimeSinceStartupAsDouble > mark);
+        StepHalfAFramePast(mark);
         Run(2.5);
 
         // The second and last pass sounds on the mark it was late for, and nothing comes after it.
