@@ -110,6 +110,8 @@ public sealed class FrogTests : GameServiceFixture
     [Fact]
     public void After_its_stay_a_frog_dives_near_the_leave_point_and_frees_its_leaf_and_one_that_goes_frees_it_too()
     {
+        // The dive splashes as it enters the water, so the pool holds what the splash takes.
+        var materials = Splashes();
         var frog = Frog(new Vector3(0, -2, 0));
         Look(frog);
         Assert.True(_pond.BjumpPointArrary[0]);
@@ -117,9 +119,13 @@ public sealed class FrogTests : GameServiceFixture
         Player.RunFrames(1);
         Assert.Equal(0f, frog.JumpStayTime);
         Assert.False(_pond.BjumpPointArrary[0]);
-        var d = frog.targetPoint - frog.LeavePoint;
-        Assert.True(MathF.Abs(d.X) <= 3f && MathF.Abs(d.Y) <= 3f && MathF.Abs(d.Z) <= 3f);
-        Assert.True(Player.RunUntil(() => frog.Transform.Position.Y < -10f, 200));
+        // The flight ends on the point it dives to, within 3 units of the leave point on every axis.
+        var target = frog.targetPoint;
+        Assert.True(Player.RunUntil(() => Vector3.Distance(frog.Transform.Position, target) < 1e-3f, 100),
+            $"The dive toward {target} stopped at {frog.Transform.Position}.");
+        var d = frog.Transform.Position - frog.LeavePoint;
+        Assert.True(MathF.Abs(d.X) <= 3f && MathF.Abs(d.Y) <= 3f && MathF.Abs(d.Z) <= 3f, $"The dive ended at {frog.Transform.Position}.");
+        Assert.Contains(materials, m => m.RenderQueue == 2000);
 
         var leaver = Frog(new Vector3(0, -2, 0));
         Look(leaver);
