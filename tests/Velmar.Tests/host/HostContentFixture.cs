@@ -53,7 +53,11 @@ public abstract class HostContentFixture : IDisposable
         PackManifestAndInit("\"assets\": [" + assets + "]", files);
 
     /// <summary>Packs the sources under a manifest of the given members (besides "version") and initialises the facade.</summary>
-    protected void PackManifestAndInit(string members, params (string File, byte[] Bytes)[] files)
+    protected void PackManifestAndInit(string members, params (string File, byte[] Bytes)[] files) =>
+        Complete(PackManifestAndStartInit(members, files));
+
+    /// <summary>Packs the sources under a manifest of the given members and starts the facade's initialisation, running no frame.</summary>
+    protected Task PackManifestAndStartInit(string members, params (string File, byte[] Bytes)[] files)
     {
         foreach (var (file, bytes) in files)
         {
@@ -64,7 +68,7 @@ public abstract class HostContentFixture : IDisposable
         File.WriteAllText(Path.Combine(Source, ContentPacker.ManifestName), "{\"version\": \"t\", " + members + "}");
         ContentPacker.Pack(Source, Served);
         ContentSystem.ContentRoot = Served;
-        Complete(SyncAddressables.Init());
+        return SyncAddressables.Init();
     }
 
     protected void Complete(Task task)

@@ -210,7 +210,9 @@ public static class ResManager
                 return;
             }
             // Loads on both sides of a clear can each enter the atlas, and the entry holds one reference: this
-            // load's own is counted once this returns, so the one handed back here is the earlier load's.
+            // load's own is counted once this returns, so the one handed back here is the earlier load's. One
+            // that failed holds none: its handle, listed first, would otherwise be the one a release takes.
+            SyncAddressables.ReleaseFailed(key);
             if (atlasMap.ContainsKey(key)) SyncAddressables.Release(key);
             LoadTextureCor(atlas.GetSprites(), (a, p) => { foreach (var c in callbacks) c?.Invoke(a, p); }, atlas);
             atlasMap[key] = atlas;
@@ -246,13 +248,21 @@ public static class ResManager
         LogHelper.Log("ReleseAltasAsync ###### " + held + "  " + key);
         if (!held) return;
         atlasMap.Remove(key);
-        SyncAddressables.Release(key);
+        ReleaseAtlasReference(key);
     }
 
     public static void ReleseAllAltas()
     {
-        foreach (var key in atlasMap.Keys.ToList()) SyncAddressables.Release(key);
+        foreach (var key in atlasMap.Keys.ToList()) ReleaseAtlasReference(key);
         atlasMap.Clear();
+    }
+
+    // A load that failed across a clear and finished after the atlas went in is listed after the entry's own
+    // reference; it holds none, so it goes with the entry.
+    private static void ReleaseAtlasReference(string key)
+    {
+        SyncAddressables.Release(key);
+        SyncAddressables.ReleaseFailed(key);
     }
 
     // ---- game version --------------------------------------------------------------------------

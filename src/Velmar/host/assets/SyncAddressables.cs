@@ -241,6 +241,21 @@ public static class SyncAddressables
         if (!list.Contains(removed) && removed.IsValid) removed.Release();
     }
 
+    /// <summary>
+    /// Drops the references of the key's loads that found nothing, handing their handles back; the key goes
+    /// when no reference is left. The atlas loads use it: a load that failed across a clear holds none.
+    /// </summary>
+    internal static void ReleaseFailed(string key)
+    {
+        if (key == null || !operationHandlepDict.TryGetValue(key, out var list)) return;
+        var failed = list.Where(h => h.IsDone && h.Result == null).Distinct().ToList();
+        if (failed.Count == 0) return;
+        list.RemoveAll(failed.Contains);
+        if (list.Count == 0) operationHandlepDict.Remove(key);
+        foreach (var h in failed)
+            if (h.IsValid) h.Release();
+    }
+
     public static void ReleaseOneAll(string key)
     {
         if (key == null || !operationHandlepDict.TryGetValue(key, out var list)) return;

@@ -10,7 +10,10 @@ public class AtlasTests : HostContentFixture
 {
     private const string Error = "LoadAssetAsync Error for ui/icons";
 
-    private void Pack(bool withAtlas)
+    private void Pack(bool withAtlas) => Complete(StartPack(withAtlas));
+
+    /// <summary>Packs the sources with or without the atlas and starts the initialisation over them, running no frame.</summary>
+    private Task StartPack(bool withAtlas)
     {
         var assets = """{"file": "ui/other.txt"}""";
         var files = new List<(string, byte[])> { ("ui/other.txt", Utf8("other")) };
@@ -22,10 +25,13 @@ public class AtlasTests : HostContentFixture
                 """)));
             files.Add(("ui/icons.png", new Texture2D(4, 2).EncodeToPNG()));
         }
-        PackAndInit(assets, files.ToArray());
+        return PackManifestAndStartInit("\"assets\": [" + assets + "]", files.ToArray());
     }
 
     private int Errors() => Logged.Count(l => l.Message == Error);
+
+    /// <summary>Waits for worker threads by real time, running no frame.</summary>
+    private static void WithoutFrames(Func<bool> done) => Assert.True(SpinWait.SpinUntil(done, TimeSpan.FromSeconds(20)));
 
     [Fact]
     public void Joined_loads_take_one_reference_and_warm_up_once_and_a_held_atlas_only_logs()
@@ -76,6 +82,37 @@ public class AtlasTests : HostContentFixture
         Assert.Empty(cleared);
         Assert.Equal([0f, 1f], after);
         Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
+
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.False(SyncAddressables.IsCached("ui/icons"));
+    }
+
+    [Fact]
+    public void A_failed_load_begun_before_a_clear_leaves_the_atlas_loaded_after_it_to_its_caller_and_to_one_release()
+    {
+        Pack(withAtlas: false);
+        LogAsEditor();
+        var cleared = new List<float>();
+        var answers = new List<(SpriteAtlas Atlas, float Progress)>();
+        // No frame runs between the two loads, so the first is answered only once the second has begun. The
+        // first has failed on its worker over content without the atlas (its outcome waits for the main
+        // thread); the second begins once the content after the clear, which holds the atlas, is read.
+        var posted = MainThread.Pending;
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => cleared.Add(p));
+        WithoutFrames(() => MainThread.Pending > posted);
+        ResManager.Clear();
+        ContentSystem.ReSetHasStartedInitialization();
+        var init = StartPack(withAtlas: true);
+        WithoutFrames(() => ContentSystem.ResourceLocators.Any(l => l.Keys.Any(k => k.ToString() == "ui/icons")));
+        ResManager.LoadAltasAsync("ui/icons", (a, p) => answers.Add((a, p)));
+        Complete(init);
+        Assert.True(RunUntil(() => answers.Count == 2 && FrameTasks.PendingCount == 0));
+        Assert.Empty(cleared);
+        Assert.Equal(1, Errors());
+        Assert.Equal([0f, 1f], answers.Select(a => a.Progress));
+        Assert.All(answers, a => Assert.Same(ResManager.atlasMap["ui/icons"], a.Atlas));
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
 
         ResManager.ReleseAltasAsync("ui/icons");
         Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
