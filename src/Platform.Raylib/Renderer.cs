@@ -226,7 +226,12 @@ public sealed unsafe partial class Renderer : IGraphicsDevice, IDisposable
             }
             else
             {
-                if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
+                if (gpu.Id != 0)
+                {
+                    // Quads batched this frame still sample the old texture: they draw before it goes.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.UnloadTexture(gpu.Id);
+                }
                 gpu.Id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
                 gpu.Width = texture.Width;
                 gpu.Height = texture.Height;

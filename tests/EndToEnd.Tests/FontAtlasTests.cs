@@ -80,4 +80,17 @@ public sealed class FontAtlasTests
             EngineLog.MessageReceivedThreaded -= record;
         }
     }
+
+    // A glyph wider than the atlas's own largest side, or more glyph area than it holds: a device that
+    // takes larger textures lets neither in.
+    [Theory]
+    [InlineData(false, FontAtlas.MaxSide)]
+    [InlineData(false, 2 * FontAtlas.MaxSide)]
+    [InlineData(true, FontAtlas.MaxSide)]
+    [InlineData(true, 2 * FontAtlas.MaxSide)]
+    public void A_glyph_set_beyond_the_atlas_own_largest_side_gets_no_layout_whatever_the_device_takes(bool byArea, int deviceLimit)
+    {
+        (int, int)[] sizes = byArea ? Enumerable.Repeat((300, 300), 4000).ToArray() : [(FontAtlas.MaxSide, 8)];
+        Assert.Null(FontAtlas.Layout(sizes, deviceLimit));
+    }
 }
