@@ -6,12 +6,14 @@ namespace Platform.Tests.Content;
 
 /// <summary>
 /// Serves a folder over HTTP/1.1 on 127.0.0.1, one request per connection, with byte ranges. A path can
-/// be made to stall after some bytes (until <see cref="Unstall"/>) to catch a download in flight.
+/// be made to stall after some bytes (until <see cref="Unstall"/>) to catch a download in flight, or to
+/// hold its whole answer back until then.
 /// </summary>
 internal sealed class ContentServer : LoopbackHttpServer
 {
     private readonly string _folder;
     private volatile string? _stallPath;
+    private volatile string? _holdPath;
     private long _stallAfter;
     private TaskCompletionSource _unstall = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -31,9 +33,16 @@ internal sealed class ContentServer : LoopbackHttpServer
         _stallPath = pathEnd;
     }
 
+    /// <summary>Answers requests for the path only once <see cref="Unstall"/> is called, then in full.</summary>
+    public void HoldUntilUnstalled(string pathEnd) => _holdPath = pathEnd;
+
+    /// <summary>Requests held back so far.</summary>
+    public int Held;
+
     public void Unstall()
     {
         _stallPath = null;
+        _holdPath = null;
         _unstall.TrySetResult();
     }
 
@@ -51,6 +60,12 @@ internal sealed class ContentServer : LoopbackHttpServer
         var path = Uri.UnescapeDataString(lines[0].Split(' ')[1]);
         var range = lines.Skip(1).FirstOrDefault(l => l.StartsWith("Range:", StringComparison.OrdinalIgnoreCase))?[6..].Trim() ?? "";
         Seen.Enqueue((path, range));
+        var hold = _holdPath;
+        if (hold != null && path.EndsWith(hold, StringComparison.Ordinal))
+        {
+            Interlocked.Increment(ref Held);
+            await _unstall.Task.WaitAsync(Stop.Token);
+        }
 
         var file = Path.GetFullPath(Path.Combine(_folder, path.TrimStart('/')));
         if (!file.StartsWith(_folder, StringComparison.Ordinal) || !File.Exists(file))

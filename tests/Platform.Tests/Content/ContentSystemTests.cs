@@ -336,6 +336,32 @@ public class ContentSystemTests : ContentFixture
         Assert.Contains("\"nowhere/at-all\" was not found", warning);
     }
 
+    [Fact]
+    public void A_document_built_while_the_catalogue_is_on_its_way_waits_for_it_and_takes_a_content_key_from_the_content()
+    {
+        PackSmall();
+        UseServer();
+        Server.HoldUntilUnstalled(ContentCatalog.FileName);
+        var init = ContentSystem.InitializeAsync();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref Server.Held) > 0, TimeSpan.FromSeconds(20)));
+        var builtIn = new Texture2D(2, 2, "Checker");
+        BuiltInResources.Register("art/checker", () => builtIn);
+
+        // The catalogue arrives only after the document has begun, which must wait for it to know the key.
+        var letGo = new Thread(() =>
+        {
+            Thread.Sleep(500);
+            Server.Unstall();
+        });
+        letGo.Start();
+        var warnings = BuildImages(("a", "art/checker"));
+        letGo.Join();
+
+        Assert.Equal((4, 4), (ImageOf("a")!.Width, ImageOf("a")!.Height));
+        Assert.Empty(warnings);
+        Wait(init);
+    }
+
     /// <summary>Builds a scene document of one image per (name, texture key) and returns the warnings it logged.</summary>
     private string[] BuildImages(params (string Name, string Key)[] images)
     {
