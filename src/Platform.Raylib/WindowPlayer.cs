@@ -230,7 +230,9 @@ public sealed class WindowPlayer : IDisposable
             var temp = full + ".tmp";
             File.WriteAllBytes(temp, png);
             File.Move(temp, full, overwrite: true);
-            EngineLog.Log($"Screenshot of {image.Width}x{image.Height} written to {full}.");
+            // The moment the picture shows: the frames the engine ran and the real time they made.
+            EngineLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Screenshot of {image.Width}x{image.Height} written to {full} after {FrameClock.FrameCount} frames, {FrameClock.RealtimeSinceStartupAsDouble:0.000000} s of real time."));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -3,7 +3,7 @@ using Platform.Raylib;
 
 namespace EndToEnd.Tests;
 
-/// <summary>How the window's frames feed the engine's clocks, stepped without opening the window.</summary>
+/// <summary>How the window's frames feed the engine's clocks: stepped without opening the window, and in a screenshot run.</summary>
 public sealed class WindowClockTests
 {
     // Displayed frames as a busy machine takes them: quick ones, slow ones, one longer than the clocks accept.
@@ -41,5 +41,16 @@ public sealed class WindowClockTests
             Assert.Equal(played, FrameClock.Time, 1e-5);
             Assert.Equal(real, FrameClock.RealtimeSinceStartupAsDouble, 1e-6);
         }
+    }
+
+    [Fact]
+    public void A_screenshot_run_of_the_window_takes_its_picture_when_its_frames_at_the_capture_rate_add_up()
+    {
+        // 48 frames at 24 a second: two seconds on every clock, however long the software renderer took.
+        var window = PlayerWindow.Screenshot(48, "--render-sample", "scene", "--fps", "24");
+        var line = System.Text.RegularExpressions.Regex.Match(window.Output, @"after (\d+) frames, ([0-9.]+) s of real time");
+        Assert.True(line.Success, $"The player did not say when it took the picture:\n{window.Output}");
+        Assert.Equal("48", line.Groups[1].Value);
+        Assert.Equal(2.0, double.Parse(line.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 1e-4);
     }
 }
