@@ -115,6 +115,9 @@ internal static class HostStatics
         Enter.Reset();
         UIManager.Reset();
         NetworkManager.Reset();
+        // The long connection's client is the process's, not the player's: a case that ends connected would
+        // hand its connection to the next one.
+        PomeloManager.ResetClient();
         StartupTrace.Enabled = false;
     }
 }
