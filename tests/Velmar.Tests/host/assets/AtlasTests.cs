@@ -120,6 +120,23 @@ public class AtlasTests : HostContentFixture
     }
 
     [Fact]
+    public void A_failed_load_of_the_key_that_finished_after_the_atlas_went_in_goes_with_the_atlas_release()
+    {
+        Pack(withAtlas: true);
+        var answers = 0;
+        ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
+        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
+        // What a load that failed across a clear leaves when it finishes last: its handle behind the entry's.
+        var failed = ContentSystem.LoadAssetAsync<TextAsset>("ui/icons");
+        Assert.Null(failed.WaitForCompletion());
+        SyncAddressables.AddHandler("ui/icons", failed);
+
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.False(SyncAddressables.IsCached("ui/icons"));
+    }
+
+    [Fact]
     public void An_atlas_not_held_is_loaded_for_its_sprite_with_one_reference_and_not_entered()
     {
         Pack(withAtlas: true);
