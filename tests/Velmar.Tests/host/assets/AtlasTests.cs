@@ -30,6 +30,14 @@ public class AtlasTests : HostContentFixture
 
     private int Errors() => Logged.Count(l => l.Message == Error);
 
+    /// <summary>One release of the held atlas leaves its key no reference and no handle.</summary>
+    private static void ReleaseFreesTheAtlas()
+    {
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.False(SyncAddressables.IsCached("ui/icons"));
+    }
+
     /// <summary>Waits for worker threads by real time, running no frame.</summary>
     private static void WithoutFrames(Func<bool> done) => Assert.True(SpinWait.SpinUntil(done, TimeSpan.FromSeconds(20)));
 
@@ -83,9 +91,7 @@ public class AtlasTests : HostContentFixture
         Assert.Equal([0f, 1f], after);
         Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
 
-        ResManager.ReleseAltasAsync("ui/icons");
-        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
-        Assert.False(SyncAddressables.IsCached("ui/icons"));
+        ReleaseFreesTheAtlas();
     }
 
     [Fact]
@@ -114,9 +120,7 @@ public class AtlasTests : HostContentFixture
         Assert.All(answers, a => Assert.Same(ResManager.atlasMap["ui/icons"], a.Atlas));
         Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
 
-        ResManager.ReleseAltasAsync("ui/icons");
-        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
-        Assert.False(SyncAddressables.IsCached("ui/icons"));
+        ReleaseFreesTheAtlas();
     }
 
     [Fact]
@@ -131,9 +135,7 @@ public class AtlasTests : HostContentFixture
         Assert.Null(failed.WaitForCompletion());
         SyncAddressables.AddHandler("ui/icons", failed);
 
-        ResManager.ReleseAltasAsync("ui/icons");
-        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
-        Assert.False(SyncAddressables.IsCached("ui/icons"));
+        ReleaseFreesTheAtlas();
     }
 
     [Fact]
