@@ -242,18 +242,14 @@ public static class SyncAddressables
     }
 
     /// <summary>
-    /// Drops the references of the key's loads that found nothing, handing their handles back; the key goes
-    /// when no reference is left. The atlas loads use it: a load that failed across a clear holds none.
+    /// Drops the reference that one load of the key holds, handing its handle back once no entry of the list
+    /// holds it; the key goes when no reference is left. A caller drops only a load it made itself.
     /// </summary>
-    internal static void ReleaseFailed(string key)
+    internal static void ReleaseLoad(string key, ContentHandle handle)
     {
-        if (key == null || !operationHandlepDict.TryGetValue(key, out var list)) return;
-        var failed = list.Where(h => h.IsDone && h.Result == null).Distinct().ToList();
-        if (failed.Count == 0) return;
-        list.RemoveAll(failed.Contains);
+        if (key == null || !operationHandlepDict.TryGetValue(key, out var list) || !list.Remove(handle)) return;
         if (list.Count == 0) operationHandlepDict.Remove(key);
-        foreach (var h in failed)
-            if (h.IsValid) h.Release();
+        if (!list.Contains(handle) && handle.IsValid) handle.Release();
     }
 
     public static void ReleaseOneAll(string key)

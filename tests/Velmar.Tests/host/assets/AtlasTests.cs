@@ -2,6 +2,7 @@ using Platform.Content;
 using Platform.Engine;
 using Platform.Graphics;
 using Platform.Tasks;
+using Platform.Tests.Content;
 
 namespace Velmar.Tests.host.assets;
 
@@ -12,8 +13,11 @@ public class AtlasTests : HostContentFixture
 
     private void Pack(bool withAtlas) => Complete(StartPack(withAtlas));
 
-    /// <summary>Packs the sources with or without the atlas and starts the initialisation over them, running no frame.</summary>
-    private Task StartPack(bool withAtlas)
+    /// <summary>
+    /// Packs the sources with or without the atlas and starts the initialisation over them, running no frame.
+    /// The atlas texture's width changes the bundle's bytes, and so its digest.
+    /// </summary>
+    private Task StartPack(bool withAtlas, int textureWidth = 4)
     {
         var assets = """{"file": "ui/other.txt"}""";
         var files = new List<(string, byte[])> { ("ui/other.txt", Utf8("other")) };
@@ -23,7 +27,7 @@ public class AtlasTests : HostContentFixture
             files.Add(("ui/icons.atlas.json", Utf8("""
                 {"texture": "ui/icons.png", "sprites": [{"name": "a", "rect": [0, 0, 2, 2]}, {"name": "b", "rect": [2, 0, 2, 2]}]}
                 """)));
-            files.Add(("ui/icons.png", new Texture2D(4, 2).EncodeToPNG()));
+            files.Add(("ui/icons.png", new Texture2D(textureWidth, 2).EncodeToPNG()));
         }
         return PackManifestAndStartInit("\"assets\": [" + assets + "]", files.ToArray());
     }
@@ -124,18 +128,107 @@ public class AtlasTests : HostContentFixture
     }
 
     [Fact]
-    public void A_failed_load_of_the_key_that_finished_after_the_atlas_went_in_goes_with_the_atlas_release()
+    public void A_failed_atlas_load_that_finished_after_the_atlas_went_in_goes_with_the_atlas_release()
     {
+        // The first load's bundle is held back on the server until the atlas loaded after the clear is in;
+        // the content then served is the content after the clear, whose bundle does not match, so it fails.
         Pack(withAtlas: true);
+        using var server = new ContentServer(Served);
+        server.HoldUntilUnstalled("main.bundle");
+        ContentSystem.ReSetHasStartedInitialization();
+        ContentSystem.ContentRoot = server.Url;
+        Complete(SyncAddressables.Init());
+        LogAsEditor();
+        var cleared = new List<float>();
         var answers = 0;
+        ResManager.LoadAltasAsync("ui/icons", (_, p) => cleared.Add(p));
+        WithoutFrames(() => Volatile.Read(ref server.Held) == 1);
+        ResManager.Clear();
+        ContentSystem.ReSetHasStartedInitialization();
+        Complete(StartPack(withAtlas: true, textureWidth: 6));
         ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
-        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
-        // What a load that failed across a clear leaves when it finishes last: its handle behind the entry's.
-        var failed = ContentSystem.LoadAssetAsync<TextAsset>("ui/icons");
-        Assert.Null(failed.WaitForCompletion());
-        SyncAddressables.AddHandler("ui/icons", failed);
+        Assert.True(RunUntil(() => answers == 2));
+
+        server.Unstall();
+        Assert.True(RunUntil(() => Errors() == 1 && FrameTasks.PendingCount == 0));
+        Assert.Empty(cleared);
+        Assert.Equal(2, SyncAddressables.operationHandlepDict["ui/icons"].Count);
 
         ReleaseFreesTheAtlas();
+    }
+
+    /// <summary>
+    /// A script's own load of the atlas key that failed, listed before the atlas entry's reference, keeps its
+    /// reference: the script's release takes it, and the atlas stays held by its entry.
+    /// </summary>
+    private static void TheScriptsReleaseLeavesTheAtlas(ContentHandle? script)
+    {
+        var list = SyncAddressables.operationHandlepDict["ui/icons"];
+        Assert.Equal(2, list.Count);
+        Assert.Same(script, list[0]);
+        ResManager.Release("ui/icons");
+        Assert.True(ResManager.atlasMap["ui/icons"].IsAlive());
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+
+        ReleaseFreesTheAtlas();
+    }
+
+    [Fact]
+    public void A_script_load_of_the_key_that_failed_across_a_clear_keeps_its_reference_beside_the_atlas()
+    {
+        Pack(withAtlas: false);
+        ContentHandle? script = null;
+        var posted = MainThread.Pending;
+        ResManager.GetSourceAsync<SpriteAtlas>("ui/icons", null, h => script = h);
+        WithoutFrames(() => MainThread.Pending > posted);
+        ResManager.Clear();
+        ContentSystem.ReSetHasStartedInitialization();
+        // As in the atlas's own failed load across a clear: no frame runs until the atlas load has begun.
+        var init = StartPack(withAtlas: true);
+        WithoutFrames(() => ContentSystem.ResourceLocators.Any(l => l.Keys.Any(k => k.ToString() == "ui/icons")));
+        var answers = 0;
+        ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
+        Complete(init);
+        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
+        Assert.Null(script!.Result);
+
+        TheScriptsReleaseLeavesTheAtlas(script);
+    }
+
+    /// <summary>
+    /// Begins a script's load of the atlas key as a text, which fails, and the atlas load, in the order given
+    /// and with no frame between; both outcomes are on the main thread's queue before a frame runs, so they
+    /// complete in the order begun. Returns the script's handle.
+    /// </summary>
+    private ContentHandle? ScriptAndAtlasLoads(bool scriptFirst)
+    {
+        ContentHandle? script = null;
+        var answers = 0;
+        var posted = MainThread.Pending;
+        if (scriptFirst) ResManager.GetSourceAsync<TextAsset>("ui/icons", null, h => script = h);
+        ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
+        if (!scriptFirst) ResManager.GetSourceAsync<TextAsset>("ui/icons", null, h => script = h);
+        WithoutFrames(() => MainThread.Pending >= posted + 2);
+        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
+        Assert.Null(script!.Result);
+        return script;
+    }
+
+    [Fact]
+    public void A_script_load_of_the_key_that_failed_in_the_atlas_frame_keeps_its_reference_beside_the_atlas()
+    {
+        Pack(withAtlas: true);
+        TheScriptsReleaseLeavesTheAtlas(ScriptAndAtlasLoads(scriptFirst: true));
+    }
+
+    [Fact]
+    public void A_script_load_of_the_key_that_failed_after_the_atlas_went_in_keeps_its_reference_past_the_atlas_release()
+    {
+        Pack(withAtlas: true);
+        var script = ScriptAndAtlasLoads(scriptFirst: false);
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.Same(script, Assert.Single(SyncAddressables.operationHandlepDict["ui/icons"]));
     }
 
     [Fact]
