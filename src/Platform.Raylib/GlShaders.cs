@@ -84,6 +84,9 @@ internal sealed partial class GlShaders : IDisposable
 
     public sealed class Program(Raylib_cs.Shader shader, Uniform[] uniforms, bool owned)
     {
+        // The GL textures of this draw's samplers, by uniform; reused so that a draw allocates nothing.
+        private readonly uint[] _textureIds = new uint[uniforms.Length];
+
         public Raylib_cs.Shader Shader { get; } = shader;
         public Uniform[] Uniforms { get; } = uniforms;
         public bool Owned { get; } = owned;
@@ -91,8 +94,13 @@ internal sealed partial class GlShaders : IDisposable
         /// <summary>Fills every declared uniform; names no value sets read 0, except "_Color" (white) and "*_ST" (no scale or offset).</summary>
         public void SetUniforms(PropertyReader values, Func<Texture?, uint> textureOf)
         {
-            foreach (var u in Uniforms)
+            // Every texture is uploaded before the first is bound: an upload can flush the batch (a texture
+            // whose size changed is replaced), and a flush forgets the extra texture units bound before it.
+            for (var i = 0; i < Uniforms.Length; i++)
+                if (IsExtraSampler(Uniforms[i])) _textureIds[i] = textureOf(values.GetTexture(Uniforms[i].Name));
+            for (var i = 0; i < Uniforms.Length; i++)
             {
+                var u = Uniforms[i];
                 switch (u.Type)
                 {
                     case "float":
@@ -116,14 +124,16 @@ internal sealed partial class GlShaders : IDisposable
                         // Our matrices take row vectors; GLSL's "m * v" then needs the transpose.
                         RL.SetShaderValueMatrix(Shader, u.Location, Matrix4x4.Transpose(values.GetMatrix(u.Name)));
                         break;
-                    case "sampler2D" when u.Name != Platform.Graphics.Material.MainTextureProperty:
+                    case "sampler2D" when IsExtraSampler(u):
                         var texture = values.GetTexture(u.Name);
-                        var id = textureOf(texture);
-                        RL.SetShaderValueTexture(Shader, u.Location, new Raylib_cs.Texture2D { Id = id, Width = texture?.Width ?? 1, Height = texture?.Height ?? 1, Mipmaps = 1 });
+                        RL.SetShaderValueTexture(Shader, u.Location, new Raylib_cs.Texture2D { Id = _textureIds[i], Width = texture?.Width ?? 1, Height = texture?.Height ?? 1, Mipmaps = 1 });
                         break;
                 }
             }
         }
+
+        // "_MainTex" is the batch's own texture, on unit 0.
+        private static bool IsExtraSampler(Uniform u) => u.Type == "sampler2D" && u.Name != Platform.Graphics.Material.MainTextureProperty;
 
         private static Vector4 Vector(PropertyReader values, string name) => values.GetVector(name,
             name == Platform.Graphics.Material.ColorProperty ? Vector4.One : name.EndsWith("_ST", StringComparison.Ordinal) ? new Vector4(1f, 1f, 0f, 0f) : Vector4.Zero);
