@@ -1,5 +1,7 @@
 using GameServer;
 using Platform.Engine;
+using Platform.Tests.Content;
+using Velmar.Desktop;
 
 namespace EndToEnd.Tests;
 
@@ -59,6 +61,29 @@ public sealed class BootRoadTests
         Assert.True(second.Count == 0, "The second pass logged:\n" + string.Join('\n', second));
         Assert.Contains(logged, l => l.Pass == 2);
         Assert.Equal([true], logos);
+    }
+
+    [Fact]
+    public void A_bundle_that_fails_to_download_is_fetched_again_and_the_start_up_goes_on()
+    {
+        // The content root is served apart from the game server, so that its first bundle request can fail.
+        using var content = new ContentServer(BootWorld.PackedContent);
+        content.FailOnce(".bundle");
+        using var w = BootWorld.Start(s =>
+        {
+            s.Update = UpdateOrder.Content;
+            s.ContentUrl = content.Url;
+        }, bootNow: false);
+        EmbeddedServer.UseServer(w.Server.Url, content.Url);
+        var before = BootWorld.HandOvers();
+        Scenes.Load(BuiltInScenes.Splash);
+        Assert.True(w.RunUntil(() => w.Enter?.ShownTip != null), "The size dialog did not come.");
+        w.Enter!.PressTipButton();
+
+        Assert.True(w.RunUntil(() => content.FailedPath != null && content.Count(content.FailedPath) == 2),
+            $"The bundle that failed ({content.FailedPath ?? "none yet"}) was not asked for again.");
+        Assert.True(w.RunUntil(() => BootWorld.HandOvers().Passes == before.Passes + 1, 60), "The start-up did not hand over after the retry.");
+        Assert.Equal(2, content.Count(content.FailedPath!));
     }
 
     [Fact]

@@ -6,14 +6,15 @@ namespace Platform.Tests.Content;
 
 /// <summary>
 /// Serves a folder over HTTP/1.1 on 127.0.0.1, one request per connection, with byte ranges. A path can
-/// be made to stall after some bytes (until <see cref="Unstall"/>) to catch a download in flight, or to
-/// hold its whole answer back until then.
+/// be made to stall after some bytes (until <see cref="Unstall"/>) to catch a download in flight, to
+/// hold its whole answer back until then, or to fail once.
 /// </summary>
 internal sealed class ContentServer : LoopbackHttpServer
 {
     private readonly string _folder;
     private volatile string? _stallPath;
     private volatile string? _holdPath;
+    private volatile string? _failPath;
     private long _stallAfter;
     private TaskCompletionSource _unstall = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -35,6 +36,12 @@ internal sealed class ContentServer : LoopbackHttpServer
 
     /// <summary>Answers requests for the path only once <see cref="Unstall"/> is called, then in full.</summary>
     public void HoldUntilUnstalled(string pathEnd) => _holdPath = pathEnd;
+
+    /// <summary>Answers the next request for the path with "503 Service Unavailable", as a server that is briefly down; later ones are served.</summary>
+    public void FailOnce(string pathEnd) => _failPath = pathEnd;
+
+    /// <summary>The path of the request that failed, once one has.</summary>
+    public volatile string? FailedPath;
 
     /// <summary>Requests held back so far.</summary>
     public int Held;
@@ -60,6 +67,13 @@ internal sealed class ContentServer : LoopbackHttpServer
         var path = Uri.UnescapeDataString(lines[0].Split(' ')[1]);
         var range = lines.Skip(1).FirstOrDefault(l => l.StartsWith("Range:", StringComparison.OrdinalIgnoreCase))?[6..].Trim() ?? "";
         Seen.Enqueue((path, range));
+        var fail = _failPath;
+        if (fail != null && path.EndsWith(fail, StringComparison.Ordinal) && Interlocked.CompareExchange(ref _failPath, null, fail) == fail)
+        {
+            FailedPath = path;
+            await Write(stream, "HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+            return;
+        }
         var hold = _holdPath;
         if (hold != null && path.EndsWith(hold, StringComparison.Ordinal))
         {
