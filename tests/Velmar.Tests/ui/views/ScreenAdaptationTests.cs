@@ -44,9 +44,12 @@ public sealed class ScreenAdaptationTests : IDisposable
         Assert.Equal(expected, string.Join(",", hits));
     }
 
-    [Fact]
-    public void On_the_design_screen_every_factor_is_one()
+    [Theory]
+    [InlineData(1080, 2160, 1f)]
+    [InlineData(540, 1080, 0.5f)] // the desktop's own window
+    public void On_screens_of_the_design_shape_the_aspect_factors_are_one_and_views_scale_by_the_size(int w, int h, float scale)
     {
+        Screen.SetSize(w, h);
         var camera = new SceneObject("main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var views = UIManager.Instance;
         var view = new UiComponent();
@@ -57,7 +60,7 @@ public sealed class ScreenAdaptationTests : IDisposable
         views.ResetScale(loose);
         views.MainCameraAdjust();
         Assert.Equal((1f, 1f), (UIManager.adaptive, UIManager.screenAdaptive));
-        Assert.Equal(new Vector2(1f, 1f), new Vector2(view.DisplayObject.SceneObject.Transform.LocalScale.X, view.DisplayObject.SceneObject.Transform.LocalScale.Y));
+        Assert.Equal(new Vector2(scale, scale), new Vector2(view.DisplayObject.SceneObject.Transform.LocalScale.X, view.DisplayObject.SceneObject.Transform.LocalScale.Y));
         Assert.Equal(new Vector3(3f), loose.DisplayObject.SceneObject.Transform.LocalScale);
         Assert.Equal(50f, camera.FieldOfView);
     }
@@ -142,8 +145,11 @@ public sealed class ScreenAdaptationTests : IDisposable
         views.SetCameraOrthographic(camera, 0.2f, () => calls++);
         player.Step(0.02f);
         Assert.False(camera.Orthographic);
-        Assert.NotEqual(perspective, camera.ProjectionMatrix);
+        var firstStep = camera.ProjectionMatrix;
+        Assert.NotEqual(perspective, firstStep);
         views.SetCameraOrthographic(camera, 0.2f, () => calls++);
+        player.Step(0.02f);
+        Assert.Equal(firstStep, camera.ProjectionMatrix);
         for (var i = 0; i < 30; i++) player.Step(0.02f);
         Assert.Equal((true, false, 1), (camera.Orthographic, camera.HasProjectionOverride, calls));
     }
