@@ -87,6 +87,10 @@ public sealed class StartupRulesTests : IDisposable
     public void A_content_root_from_the_server_is_taken_only_when_new_and_allowed(string url, bool allowPlainHttp, bool taken)
     {
         HGameConfig.AllowPlainHttp = allowPlainHttp;
+        var served = Directory.CreateDirectory(Path.Combine(_player.Root, "served")).FullName;
+        ContentSystem.ContentRoot = served;
+        ContentSystem.InitializeAsync();
+        Assert.True(ContentSystem.HasStartedInitialization);
         var warnings = new List<string>();
         EngineLog.MessageReceived += (m, _, t) =>
         {
@@ -95,8 +99,8 @@ public sealed class StartupRulesTests : IDisposable
         var before = CCD.cds_url;
         if (url == "same") url = before;
         Assert.Equal(taken, Enter.UseContentRoot(url));
-        Assert.Equal(taken ? url : before, CCD.cds_url);
-        if (taken) Assert.False(ContentSystem.HasStartedInitialization);
+        Assert.Equal((taken ? url : before, taken ? url : served), (CCD.cds_url, ContentSystem.ContentRoot));
+        Assert.Equal(!taken, ContentSystem.HasStartedInitialization);
         // A refused root is said in every build; the empty and the same root are simply nothing new.
         var refused = !taken && url.Length > 0 && url != before;
         Assert.Equal(refused, warnings.Any(w => w.Contains("is refused", StringComparison.Ordinal) && w.Contains(url, StringComparison.Ordinal)));
