@@ -28,9 +28,9 @@ public sealed class UiConfigTests : HostContentFixture
         Assert.Null(UIViewConfig.Get("UILost"));
         Assert.Null(UIViewConfig.Get("NoSuchClass"));
         Assert.Equal(["UILogin", "UIHome"], UIViewConfig.GetKeys());
-        // Read once: a second read does not load it again.
-        UIViewConfig.m_Path = "e_missing";
-        Assert.NotNull(UIViewConfig.Get("UIHome"));
+        // Read once: a second read does not load it again, so a row taken out stays out.
+        UIViewConfig.m_Dic.Remove("UIHome");
+        Assert.Null(UIViewConfig.Get("UIHome"));
         Assert.Equal("#FFD040", KeyToColorConfig.Get("gold")!.color);
         Assert.Equal("金币", KeyToNameConfig.Get("gold")!.name);
     }
