@@ -100,6 +100,7 @@ public sealed class PopTransitionTests : ViewsFixture
         Run(0.2f, 0.01f);
         Assert.Equal(0, outs);
         Assert.Equal(0f, panelGroup.Alpha, 0.01f);
+        Assert.InRange(PanelY(view), 600f, 800f);
         Run(0.06f, 0.01f);
         Assert.Equal(1, outs);
         // Back in place for the next pop-in, still transparent.
@@ -107,9 +108,10 @@ public sealed class PopTransitionTests : ViewsFixture
         Assert.Equal((0f, true), (panelGroup.Alpha, view.Touchable));
 
         Views.PopViewHideTween(view, () => outs++, isMove: false);
-        Run(0.21f, 0.01f);
-        Assert.Equal((2, 1f), (outs, panelGroup.Alpha));
+        Run(0.1f, 0.01f);
         Assert.Equal(500f, PanelY(view), 0.01f);
+        Run(0.11f, 0.01f);
+        Assert.Equal((2, 1f), (outs, panelGroup.Alpha));
     }
 
     [Fact]
