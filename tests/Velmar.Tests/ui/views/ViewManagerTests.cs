@@ -208,12 +208,12 @@ public sealed class ViewManagerTests : ViewsFixture
     {
         var seen = new List<int>();
         NotiCenter.AddEventListener<Platform.Json.JsonData?>("viewChangeEvent", d => seen.Add((int)d!));
-        UIManager.SetViewType(GamesViewType.Game);
         UIManager.SetViewType(GamesViewType.MainView);
-        Assert.Equal(GamesViewType.Game, UIManager.lastViewType);
+        UIManager.SetViewType(GamesViewType.Game);
+        Assert.Equal(GamesViewType.MainView, UIManager.lastViewType);
         UIManager.SetViewType(7, false);
-        Assert.Equal((GamesViewType.Game, 0, GamesViewType.HuoLangView), (UIManager.lastViewType, UIManager.lastViewIndex, UIManager.CurViewType));
-        Assert.Equal([0, 1, 7], seen);
+        Assert.Equal((GamesViewType.MainView, 1, GamesViewType.HuoLangView), (UIManager.lastViewType, UIManager.lastViewIndex, UIManager.CurViewType));
+        Assert.Equal([1, 0, 7], seen);
     }
 
     [Fact]
@@ -236,6 +236,7 @@ public sealed class ViewManagerTests : ViewsFixture
     public void The_per_frame_hooks_run_in_their_order()
     {
         var order = new List<string>();
+        Root.SetContentScaleFactor(720, 1280, UiScreenMatchMode.MatchWidth);
         _ = Views;
         Views.myUpdate = () => order.Add("my");
         UIManager.UpdateAction = () => order.Add("update");
@@ -245,7 +246,7 @@ public sealed class ViewManagerTests : ViewsFixture
         Assert.Equal((Screen.Width, Screen.Height), (Views.lastWidth, Views.lastHeight));
         // Set up when made: the root at the design size, and web pictures through the host's loader.
         Assert.IsType<HttpLoader>(UiObjectFactory.NewLoader());
-        Assert.Equal((1080, 2160), (Root.DesignWidth, Root.DesignHeight));
+        Assert.Equal((1080, 2160, UiScreenMatchMode.MatchWidthOrHeight), (Root.DesignWidth, Root.DesignHeight, Root.MatchMode));
     }
 
     [Fact]
