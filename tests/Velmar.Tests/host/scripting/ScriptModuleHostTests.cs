@@ -240,6 +240,10 @@ public sealed class ScriptModuleHostTests : HostContentFixture
         var error = Assert.Throws<InvalidOperationException>(() => Host.Init());
         Assert.Contains("code/hotfix", error.Message);
         Assert.Null(Host.MyAssembly);
+
+        RepackWithSampleModule();
+        Host.Init();
+        Assert.NotNull(Host.MyAssembly);
     }
 
     [Fact]
