@@ -117,6 +117,7 @@ public sealed class CallbackForwardingTests : IDisposable
         var adapter = HotMonoAdapter.AddAdapater(go);
         adapter.SetAwake(Note("awake now"), true);
         adapter.SetAwake(Note("awake later"), false);
+        adapter.SetOnEnable(Note("enable"), false);
         adapter.SetOnEnable(null, true);
         adapter.SetStart(Note("start"));
         adapter.SetUpdate(Note("update 1"));
