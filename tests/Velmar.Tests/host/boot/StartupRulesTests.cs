@@ -89,7 +89,9 @@ public sealed class StartupRulesTests : IDisposable
         HGameConfig.AllowPlainHttp = allowPlainHttp;
         var served = Directory.CreateDirectory(Path.Combine(_player.Root, "served")).FullName;
         ContentSystem.ContentRoot = served;
-        ContentSystem.InitializeAsync();
+        // An initialisation that has run (here to its failure, the folder being empty) before the server names a root.
+        var init = ContentSystem.InitializeAsync();
+        Assert.True(_player.RunUntil(() => init.IsDone, TimeSpan.FromSeconds(10)));
         Assert.True(ContentSystem.HasStartedInitialization);
         var warnings = new List<string>();
         EngineLog.MessageReceived += (m, _, t) =>
