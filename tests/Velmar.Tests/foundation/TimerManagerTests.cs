@@ -123,6 +123,8 @@ public class TimerManagerTests
         using var p = Start();
         var kills = 0;
         var first = TimerManager.Get(1f).OnKill(_ => kills++);
+        p.Step(0.6f);
+        Assert.Equal(0.6f, first.time, 4);
         first.Kill();
         first.Kill();
         TimerManager.Remove(first);
@@ -136,6 +138,13 @@ public class TimerManagerTests
         Assert.Equal(3f, second.duration);
         Assert.Equal(1f, second.leftRadio);
         Assert.Equal(0f, TimerManager.Get(0f).leftRadio);
+        // The time the first owner ran is gone: the reused timer ends on its own full three seconds.
+        var completed = 0;
+        second.OnComplete(_ => completed++);
+        p.Step(2.5f);
+        Assert.Equal(0, completed);
+        p.Step(0.5f);
+        Assert.Equal(1, completed);
     }
 
     [Fact]
@@ -187,13 +196,16 @@ public class TimerManagerTests
         old = TimerManager.Get(0.1f).OnUpdate(_ =>
         {
             old!.Kill();
-            reissued = TimerManager.Get(5f).OnComplete(_ => log.Add("new-complete")).OnKill(_ => log.Add("new-kill"));
+            // No time at all: the old owner's pass would complete it at once if it took it for its own.
+            reissued = TimerManager.Get(0f).OnComplete(_ => log.Add("new-complete")).OnKill(_ => log.Add("new-kill"));
         });
         p.RunFrames(1);
         Assert.Same(old, reissued);
         Assert.Empty(log);
         Assert.True(reissued!.isUsing);
         Assert.Contains(reissued, TimerManager.Instance.mTimers);
+        p.RunFrames(1);
+        Assert.Equal(["new-complete", "new-kill"], log);
     }
 
     [Fact]
