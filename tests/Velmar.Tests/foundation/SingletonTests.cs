@@ -19,7 +19,17 @@ public class SingletonTests : IDisposable
     public class FirstManager : MonoSingleton<FirstManager> { }
     public class SecondManager : MonoSingleton<SecondManager> { }
     public class Plain { }
-    public class Locked { public static int Made; public Locked() => Interlocked.Increment(ref Made); }
+    public class Locked
+    {
+        public static int Made;
+
+        // Slow to make, so that threads that ask at once all find no instance yet unless the lock holds them.
+        public Locked()
+        {
+            Interlocked.Increment(ref Made);
+            Thread.Sleep(50);
+        }
+    }
 
     [Fact]
     public void Component_singletons_meet_on_one_root_and_reuse_an_existing_one()
@@ -67,7 +77,12 @@ public class SingletonTests : IDisposable
 
         Locked.Made = 0;
         var seen = new Locked[16];
-        var threads = Enumerable.Range(0, 16).Select(i => new Thread(() => seen[i] = TSingleton<Locked>.Instance)).ToList();
+        using var together = new System.Threading.Barrier(16);
+        var threads = Enumerable.Range(0, 16).Select(i => new Thread(() =>
+        {
+            together.SignalAndWait();
+            seen[i] = TSingleton<Locked>.Instance;
+        })).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
         Assert.Equal(1, Locked.Made);
@@ -92,9 +107,10 @@ public class SingletonTests : IDisposable
 
     private class Target
     {
+        public static string StaticCalled = "";
         public string Called = "";
         private void Hidden(string s) => Called = "hidden:" + s;
-        private static void StaticOne(string s) { }
+        private static void StaticOne(string s) => StaticCalled = "static:" + s;
     }
 
     private sealed class Derived : Target
@@ -112,6 +128,7 @@ public class SingletonTests : IDisposable
         Helper.InvokeMethod<Target>(d, "StaticOne", new object[] { "y" });
         Helper.InvokeMethod<Target>(d, "Missing", Array.Empty<object>());
         Assert.Equal("hidden:x", d.Called);
+        Assert.Equal("", Target.StaticCalled);
         Assert.Throws<ArgumentNullException>(() => Helper.InvokeMethod<Target>(null!, "Hidden", new object[] { "x" }));
     }
 
