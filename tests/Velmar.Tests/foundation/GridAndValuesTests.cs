@@ -126,6 +126,7 @@ public class GridAndValuesTests : IDisposable
     [Theory]
     [InlineData(5, 2, 1, 7)]
     [InlineData(5, 2, 2, 5)]
+    [InlineData(5, 1, 2, 5)]
     [InlineData(5, 1, 0, 4)]
     [InlineData(0, 32, 1, int.MinValue)]
     public void Bits_change_for_zero_and_one_only(int n, int i, int v, int expected)
