@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using Platform.Engine;
 
@@ -101,6 +102,18 @@ public class DiagnosticsTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The catcher's handlers on the process's crash event, as a crash would call them; raising the event
+    /// itself would reach the test runner's handlers too.
+    /// </summary>
+    private static Delegate[] CatcherCrashHandlers()
+    {
+        var field = typeof(AppContext).GetField("UnhandledException", BindingFlags.NonPublic | BindingFlags.Static);
+        Assert.NotNull(field);
+        var handlers = (Delegate?)field.GetValue(null);
+        return handlers?.GetInvocationList().Where(d => d.Method.DeclaringType == typeof(UnhandledExceptionCatcher)).ToArray() ?? [];
+    }
+
     [Fact]
     public void Crashes_go_to_the_levelled_logger_once()
     {
@@ -108,7 +121,8 @@ public class DiagnosticsTests : IDisposable
         AOutput.Instance.RegistOutputDel((s, l) => got.Add((s, l)));
         UnhandledExceptionCatcher.DoCatch();
         UnhandledExceptionCatcher.DoCatch();
-        UnhandledExceptionCatcher.OnUnhandled(null, new UnhandledExceptionEventArgs(new InvalidOperationException("x"), false));
+        var crash = new UnhandledExceptionEventArgs(new InvalidOperationException("x"), false);
+        foreach (var handler in CatcherCrashHandlers()) handler.DynamicInvoke(AppDomain.CurrentDomain, crash);
         var (text, level) = Assert.Single(got);
         Assert.StartsWith("Crashed System.InvalidOperationException: x", text);
         Assert.Equal(ELogLevel.Error, level);
