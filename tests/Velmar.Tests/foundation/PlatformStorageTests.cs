@@ -129,6 +129,7 @@ public class PlatformStorageTests : IDisposable
         Assert.False(UStaticFuncs.bDirectEnter);
         UStaticFuncs.bDirectEnter = true;
         Assert.Equal(1, Prefs.GetInt("de"));
+        AppInfo.Platform = RuntimePlatform.WindowsEditor;
         Assert.False(UStaticFuncs.IsEditor);
         AppInfo.Platform = RuntimePlatform.OSXEditor;
         Assert.False(Utility.IsEditor());
