@@ -117,7 +117,9 @@ public class SceneUtilityTests : IDisposable
         Assert.Equal(new Vector3(-10, 8, 9), t.LocalPosition);
         t.LocalEulerAngles = new Vector3(0, 30, 0);
         t.RentrnToZero();
-        Assert.Equal((Vector3.Zero, new Vector3(1, 2, 1)), (t.LocalPosition, t.LocalScale));
+        Assert.Equal((Vector3.Zero, Quaternion.Identity, new Vector3(1, 2, 1)), (t.LocalPosition, t.LocalRotation, t.LocalScale));
+        t.LocalPosition = new Vector3(3, 4, 5);
+        t.LocalEulerAngles = new Vector3(0, 30, 0);
         PlacementSimplify.AddChildAndIndentity(parent.Transform, t);
         Assert.Equal((Vector3.Zero, Vector3.One, Quaternion.Identity), (t.LocalPosition, t.LocalScale, t.LocalRotation));
 
