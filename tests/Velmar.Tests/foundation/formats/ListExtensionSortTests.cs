@@ -38,9 +38,10 @@ public class ListExtensionSortTests
     [Fact]
     public void Sorting_raises_the_models_error_for_bad_entries_and_leaves_the_list_as_it_was()
     {
-        var missing = Rows("[{\"sort\":1,\"n\":\"a\"},{\"n\":\"b\"}]");
+        // Out of order ahead of the bad entry, so a sort that moved entries before it met the bad one shows.
+        var missing = Rows("[{\"sort\":2,\"n\":\"a\"},{\"sort\":1,\"n\":\"b\"},{\"n\":\"c\"}]");
         Assert.Throws<KeyNotFoundException>(() => missing.SortUp());
-        Assert.Equal("a,b", Names(missing));
+        Assert.Equal("a,b,c", Names(missing));
 
         var notObject = new List<JsonData> { JsonData.NewObject(), new JsonData(1) };
         notObject[0]["sort"] = 1;
