@@ -109,7 +109,9 @@ public class ByteStreamTests
     public void Copy_takes_the_written_bytes_and_keeps_the_read_cursor()
     {
         var source = new DBByteStream();
-        source.WriteByteArray(new byte[3000]);
+        source.WriteInt(5);
+        source.WriteInt(6);
+        source.WriteByteArray(new byte[2992]);
         source.WriteInt(42);
         var copy = new DBByteStream();
         copy.WriteInt(7);
@@ -117,7 +119,7 @@ public class ByteStreamTests
         copy.Copy(source);
         Assert.Equal(source.Data.Length, copy.Data.Length);
         Assert.Equal(3004, copy.ContentStream.Position);
-        Assert.Equal(0, copy.ReadInt());
+        Assert.Equal(6, copy.ReadInt());
         copy.WriteInt(9);
         Assert.Equal(0, source.Data[3004]);
     }
