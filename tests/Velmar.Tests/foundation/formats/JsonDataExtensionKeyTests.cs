@@ -79,11 +79,16 @@ public class JsonDataExtensionKeyTests
         Assert.Equal(2, table.GetValue("20")!.GetValueInt("hp"));
         Assert.Equal(1, table.GetFirstValue()!.GetValueInt("hp"));
         Assert.Equal(2, table.Parses);
-        Assert.Equal("{\"20\":{\"hp\":2,\"type\":\"b\"}}", table.GetJsonDataByIndex(1).ToJson());
-        Assert.Equal(2, table.Parses);
         Assert.Equal([1, 3], table.FindAll("a").Select(r => r.GetValueInt("hp")));
-        Assert.Equal(3, table.ToDict().Count);
         Assert.Equal(3, table.Parses);
+
+        // Tables with no row read yet: a row that was not asked of the table itself is not there.
+        var one = Table();
+        Assert.Equal("{\"20\":{\"hp\":2,\"type\":\"b\"}}", one.GetJsonDataByIndex(1).ToJson());
+        Assert.Equal(1, one.Parses);
+        var all = Table();
+        Assert.Equal([1, 2, 3], all.ToDict().Values.Select(r => r!.GetValueInt("hp")));
+        Assert.Equal(3, all.Parses);
     }
 
     [Theory]
