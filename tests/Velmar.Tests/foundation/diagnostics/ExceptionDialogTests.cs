@@ -47,6 +47,8 @@ public class ExceptionDialogTests : IDisposable
         _dialog.ShowDialog("A", "other");
         Assert.Equal((true, false, "B\n\n堆栈信息:\nsb"), State());
         Assert.Equal(2, _dialog.logCache.Count);
+        _dialog.PreviousButton.OnClick.Invoke();
+        Assert.Equal((false, true, "A\n\n堆栈信息:\nsa"), State());
     }
 
     [Fact]
