@@ -47,10 +47,18 @@ public class EventCenterTests : MessagingFixture
     public void DelayedBroadcastWhileAnotherTypeListensIsNeitherCalledNorStored()
     {
         var calls = 0;
-        EventCenter.AddListener(MyEventType.HeadPos, (int _) => calls++);
+        Action<int> counted = _ => calls++;
+        EventCenter.AddListener(MyEventType.HeadPos, counted);
         EventCenter.DelayBroadcast(MyEventType.HeadPos, "x");
-        EventCenter.RemoveListener(MyEventType.HeadPos, (int _) => calls++);
+        EventCenter.RemoveListener(MyEventType.HeadPos, counted);
+        EventCenter.Broadcast(MyEventType.HeadPos, 1);
         Assert.Equal(0, calls);
+
+        // With the chain gone a text listener may join; a stored broadcast would reach it during the add.
+        var later = new List<string>();
+        EventCenter.AddListener(MyEventType.HeadPos, (string s) => later.Add(s));
+        EventCenter.Broadcast(MyEventType.HeadPos, "y");
+        Assert.Equal(["y"], later);
     }
 
     [Fact]
@@ -84,11 +92,13 @@ public class EventCenterTests : MessagingFixture
         var got = new List<string>();
         EventCenter.DelayBroadcast(MyEventType.UIState, 1, 2);
         Assert.Throws<IndexOutOfRangeException>(() => EventCenter.AddListener(MyEventType.UIState, (int a) => got.Add("one")));
+        Assert.Throws<IndexOutOfRangeException>(() => EventCenter.AddListener(MyEventType.UIState, (int a) => got.Add("two")));
         EventCenter.ClearAllListener();
         EventCenter.DelayBroadcast(MyEventType.UIState, 1);
         Assert.Throws<InvalidCastException>(() => EventCenter.AddListener(MyEventType.UIState, (long a) => got.Add("long")));
+        Assert.Throws<InvalidCastException>(() => EventCenter.AddListener(MyEventType.UIState, (long a) => got.Add("again")));
         EventCenter.Broadcast(MyEventType.UIState, 9L);
-        Assert.Equal(["long"], got);
+        Assert.Equal(["long", "again"], got);
     }
 
     [Theory]
