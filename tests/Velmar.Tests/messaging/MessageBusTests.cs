@@ -7,9 +7,10 @@ public class MessageBusTests : MessagingFixture
     {
         var got = new List<object?>();
         Action<object?> h = got.Add;
+        Action<object?> second = o => got.Add("second");
         MsgDispatcher.Send("never", 1);
         MsgDispatcher.Register("m", h);
-        MsgDispatcher.Register("m", o => got.Add("second"));
+        MsgDispatcher.Register("m", second);
         MsgDispatcher.Register("m", h);
         MsgDispatcher.Send("m", 7);
         Assert.Equal([7, "second", 7], got);
@@ -18,6 +19,9 @@ public class MessageBusTests : MessagingFixture
         MsgDispatcher.UnRegister("m", h);
         MsgDispatcher.UnRegister("m", h);
         MsgDispatcher.Send("m", 8);
+        Assert.Equal(["second"], got);
+        MsgDispatcher.UnRegister("m", second);
+        MsgDispatcher.Send("m", 9);
         Assert.Equal(["second"], got);
         Assert.True(MsgDispatcher.IsRegistered("m"));
 
