@@ -234,14 +234,13 @@ public class NotiCenterTests : MessagingFixture
     [Fact]
     public void RemovalTakesTheLastOccurrence()
     {
-        var calls = 0;
-        EventCallBack<JsonData?> cb = _ => calls++;
+        EventCallBack<JsonData?> cb = Rec("cb");
         NotiCenter.AddEventListener("x", cb);
         NotiCenter.AddEventListener("x", Rec("mid"));
         NotiCenter.AddEventListener("x", cb);
         NotiCenter.RemoveEventListener("x", cb, 2);
         NotiCenter.DispatchEvent<JsonData?>("x", null);
-        Assert.Equal(1, calls);
+        Assert.Equal(["cb", "mid"], _log);
         Assert.Equal(2, NotiCenter.RegQueueEventNum("x", 2));
     }
 
