@@ -168,6 +168,7 @@ public sealed class InHouseSdkTests : IDisposable
         Hub.OnFailEventMsg("""{"eventType":2,"eventFlag":1,"code":-5,"message":"no"}""");
         FailInfo? failure = null;
         Hub.SetFailEventCallBack(f => failure = f);
+        Assert.Null(failure);
         JavaMessages.Send("SdkManager", "OnFailEventMsg", """{"eventType":2,"eventFlag":1,"code":-7,"message":"refused"}""");
         world.Player.Step(0.01f);
         Assert.Equal((2, 1, -7, "refused"), (failure!.eventType, failure.eventFlag, failure.code, failure.message));
