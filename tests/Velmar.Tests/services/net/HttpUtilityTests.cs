@@ -85,7 +85,9 @@ public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(serv
         Toast.Show("second");
         Player.Step(0.1f);
         Assert.Equal("second", Toast.Current);
-        RunSeconds(2.1f);
+        RunSeconds(1.8f);
+        Assert.Equal("second", Toast.Current);
+        RunSeconds(0.3f);
         Assert.Null(Toast.Current);
         Assert.Equal(["网络出错了:x", "second"], Toast.History);
     }
