@@ -129,11 +129,17 @@ public sealed class LongConnectionTests(GameServerFixture server) : ConnectorFix
     {
         Connector.Handle("connector.testHandler.silent", _ => null);
         Connected();
+        // At half speed the 3 s of game time take 6 s of real time.
+        FrameClock.TimeScale = 0.5f;
+        var start = FrameClock.Time;
         string? error = null;
-        Pomelo.Request("connector.testHandler.silent", "{}", (e, _) => error = e);
+        var waited = 0f;
+        Pomelo.Request("connector.testHandler.silent", "{}", (e, _) => (error, waited) = (e, FrameClock.Time - start));
 
         Assert.True(Pump(() => error != null));
         Assert.Equal("超时", error);
+        // The request time is kept in whole seconds and the sweep runs once a second of real time.
+        Assert.InRange(waited, 2.5f, 4.5f);
         Assert.Contains("请求超时，正在重试", Tips);
         Assert.Equal(0, Pomelo.PendingRequests);
     }
