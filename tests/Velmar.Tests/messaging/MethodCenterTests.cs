@@ -55,11 +55,17 @@ public class MethodCenterTests : MessagingFixture
     {
         var got = "";
         MethodCenter.AddAction("a0", () => got += "0");
+        MethodCenter.AddAction("a2", (int a, string b) => got += a + b);
+        MethodCenter.AddAction("a3", (int a, int b, string c) => got += a - b + c);
         MethodCenter.AddAction("a4", (int a, int b, int c, int d) => got += a + b + c + d);
+        MethodCenter.AddFunc("f2", (int a, int b) => a - b);
         MethodCenter.AddFunc("f3", (int a, int b, int c) => a * b * c);
         MethodCenter.InvokeAction("a0");
+        MethodCenter.InvokeAction("a2", 1, "b");
+        MethodCenter.InvokeAction("a3", 5, 2, "c");
         MethodCenter.InvokeAction("a4", 1, 2, 3, 4);
-        Assert.Equal("010", got);
+        Assert.Equal("01b3c10", got);
+        Assert.Equal(3, MethodCenter.InvokeFunc<int, int, int>("f2", 5, 2));
         Assert.Equal(24, MethodCenter.InvokeFunc<int, int, int, int>("f3", 2, 3, 4));
     }
 
