@@ -270,6 +270,7 @@ public class NotiCenterTests : MessagingFixture
     {
         Assert.Throws<KeyNotFoundException>(() => NotiCenter.RemoveType("x", 7));
         NotiCenter.AddEventListener("x", Rec("x"), 7);
+        Assert.Throws<KeyNotFoundException>(() => NotiCenter.RemoveType("y", 7));
         NotiCenter.RemoveType("x", 7);
         Assert.True(NotiCenter.Contains("x", 7));
     }
