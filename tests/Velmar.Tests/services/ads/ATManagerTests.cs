@@ -190,6 +190,9 @@ public sealed class ATManagerTests : IDisposable
         Assert.True(player.RunUntil(() => AdsSdk.IsStarted && AdsSdk.ConsentDialogs > 0, TimeSpan.FromSeconds(5)));
         player.RunFrames(30);
         Assert.Equal((1, 1, 1), (AdsSdk.InitCalls, AdsSdk.ApiClients, AdsSdk.ConsentDialogs));
+        // Outside the EU nobody is asked.
+        new GetLocationListener().didGetUserLocation(AdUserLocation.OutsideEU);
+        Assert.Equal(1, AdsSdk.ConsentDialogs);
         // The fixed test pairs, in full: our own neutral keys and nothing else.
         Assert.Equal(new Dictionary<string, string> { ["test_key"] = "test_data" }, AdsSdk.CustomMap);
         Assert.Equal(new Dictionary<string, string> { ["test_key_pl"] = "test_data_pl" }, AdsSdk.PlacementCustomData(Revive));
