@@ -34,7 +34,7 @@ public sealed class EventMapDispatchTests : IDisposable
         { "empty map: the egg alone, released", "", "{}", 1, 1, 1, "pushStepEgg=", 0, 0 },
         { "suffixes: two events of one base name", "", """{"awardChange_a":1,"awardChange_b":2}""", 0, 1, 0, "", 2, 0 },
         { "the first of them is released", "", """{"awardChange_a":1,"awardChange_b":2}""", 1, 1, 0, "awardChange=1", 1, 0 },
-        { "merge with a waiting event", "awardChange=1", """{"awardChange":2}""", 0, 0, 0, "", 1, 0 },
+        { "merge with a waiting event", "awardChange={\"a\":1}", """{"awardChange":{"b":2}}""", 1, 0, 0, "awardChange={\"a\":1,\"b\":2}", 0, 0 },
         { "stash: the new event first", "tipChange=9", """{"awardChange":1}""", 1, 1, 0, "awardChange=1", 0, 1 },
         { "no stash: the waiting event first", "tipChange=9", """{"awardChange":1}""", 1, 0, 0, "tipChange=9", 1, 0 },
         { "rule 2, two waiting", "tipChange=8,tipChange=9", """{"awardChange":1}""", 2, 0, 0, "", 3, 0 },
