@@ -129,7 +129,10 @@ public sealed class MaterialPropertyTests : IDisposable
         Quad("opaque near", new Vector3(0f, 0f, 1f), Queue(2000));
         Quad("glass ordered", new Vector3(0f, 0f, 0f), Queue(3000)).SortingOrder = -1;
         SortingLayers.Set("Front", 10);
-        Quad("glass front layer", new Vector3(0f, 0f, 9f), Queue(3000)).SortingLayerName = "Front";
+        // A later layer wins over a lower order.
+        var front = Quad("glass front layer", new Vector3(0f, 0f, 9f), Queue(3000));
+        front.SortingLayerName = "Front";
+        front.SortingOrder = -2;
         Quad("background", new Vector3(0f, 0f, 0f), Queue(1000));
         Device.ClearCommands();
         cam.Render();
