@@ -47,8 +47,8 @@ public sealed class TextureTests : IDisposable
     [InlineData(TextureWrapMode.Repeat, -1, 3)]
     [InlineData(TextureWrapMode.Clamp, -1, 0)]
     [InlineData(TextureWrapMode.Clamp, 9, 3)]
-    [InlineData(TextureWrapMode.Mirror, 4, 3)]
-    [InlineData(TextureWrapMode.Mirror, -1, 0)]
+    [InlineData(TextureWrapMode.Mirror, 5, 2)]
+    [InlineData(TextureWrapMode.Mirror, -2, 1)]
     public void Reads_outside_the_texture_follow_the_wrap_mode(TextureWrapMode wrap, int x, int expectedX)
     {
         var t = Pattern(4, 1);
