@@ -63,8 +63,8 @@ public sealed class BlitAndCommandBufferTests : IDisposable
         AssertColor(new Color32(128, 118, 0, 255), ReadBack(target).GetPixel32(0, 0));
         Rendering.Blit(Stripes(), target, material, 1);
         AssertColor(new Color32(240, 10, 200, 255), ReadBack(target).GetPixel32(3, 0));
-        Rendering.Blit(Stripes(), target);
-        AssertColor(new Color32(160, 10, 200, 255), ReadBack(target).GetPixel32(2, 0));
+        Rendering.Blit(inverted, target);
+        AssertColor(new Color32(95, 245, 55, 255), ReadBack(target).GetPixel32(2, 0));
         Assert.Contains(Device.Commands, c => c.Kind == GraphicsCommandKind.Blit && c.Target == "out" && c.Material == material && c.Pass == 1);
     }
 
@@ -81,9 +81,13 @@ public sealed class BlitAndCommandBufferTests : IDisposable
         var row = Device.ReadColors(rt);
         // Clamped edges: (0 + 0 + 1) / 3 at the ends, (0 + 1 + 0) / 3 in the middle.
         Assert.All(row, c => Assert.Equal(85f / 255f, c.R, 3));
-        // Vertically a one-pixel-high target averages the row with itself.
-        Rendering.Blit(rt, rt, blur, 1);
-        Assert.Equal(85f / 255f, Device.ReadColors(rt)[1].R, 3);
+        // Vertically the same holds for a column.
+        var column = new RenderTexture(1, 3, 0) { Filter = FilterMode.Point };
+        var tall = new Texture2D(1, 3) { Filter = FilterMode.Point, Wrap = TextureWrapMode.Clamp };
+        tall.SetPixels32([new Color32(0, 0, 0, 255), new Color32(255, 0, 0, 255), new Color32(0, 0, 0, 255)]);
+        Rendering.Blit(tall, column);
+        Rendering.Blit(column, column, blur, 1);
+        Assert.All(Device.ReadColors(column), c => Assert.Equal(85f / 255f, c.R, 3));
     }
 
     [Fact]
