@@ -32,6 +32,7 @@ public class AnimatorTests : IDisposable
         { "name": "Base", "default": "walk",
           "states": [ { "name": "walk", "clip": "walk" }, { "name": "jump", "clip": "jump" } ],
           "transitions": [ { "from": "walk", "to": "jump", "conditions": [ { "parameter": "air", "mode": "if" } ] },
+                           { "from": "walk", "to": "jump", "conditions": [ { "parameter": "go", "mode": "if" } ] },
                            { "from": "jump", "to": "walk", "exitTime": 1, "conditions": [] } ] },
         { "name": "Upper", "weight": 0.25, "states": [ { "name": "walk", "clip": "walk" } ] }
       ]
@@ -71,8 +72,9 @@ public class AnimatorTests : IDisposable
         Assert.Contains("land", r.Got);
         Assert.Equal("walk", a.GetCurrentStateInfo(0).Name);
 
+        a.SetBool("air", true);
         a.SetFloat("air", 2f);   // wrong type: ignored
-        Assert.True(a.GetBool("air") == false);
+        Assert.True(a.GetBool("air"));
     }
 
     [Fact]
@@ -147,11 +149,12 @@ public class AnimatorTests : IDisposable
         a.SetTrigger(Animator.ParameterId("go"));
         a.SetFloat(Animator.ParameterId("Speed"), 9f);
         Assert.Equal((2.5f, false), (a.GetFloat("speed"), a.GetBool("air")));
-        // The trigger is set: a transition on it would fire; a bool by the trigger's id is refused by type.
+        // A bool by the trigger's id is refused by type: the trigger stays set and the transition on it fires.
         a.SetBool(Animator.ParameterId("go"), false);
-        a.ResetTrigger("go");
         a.SetTrigger(Animator.ParameterId("speed"));
         Assert.Equal(2.5f, a.GetFloat("speed"));
+        a.Advance(0.1f);
+        Assert.Equal("jump", a.GetCurrentStateInfo(0).Name);
     }
 
     /// <summary>Steps the damped setter toward <paramref name="target"/> and records every value it gives.</summary>
