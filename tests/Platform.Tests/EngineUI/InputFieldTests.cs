@@ -80,7 +80,8 @@ public sealed class InputFieldTests : CanvasFixture
         Click(new Vector2(20f, 20f));
         Assert.False(field.IsFocused);
         Assert.Equal(1, ended);
-        Input.FeedText("x");
+        // A backspace first, so the limit alone would not keep the text.
+        Input.FeedText("\bx");
         Player.RunFrames(1);
         Assert.Equal("abc", field.Text);
     }
