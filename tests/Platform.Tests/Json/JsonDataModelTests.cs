@@ -119,8 +119,9 @@ public class JsonDataModelTests
         Assert.True(obj.TryGetValue("b", out var b));
         Assert.Equal(0, b!.AsInt());
         Assert.False(obj.TryGetValue("c", out _));
-        Assert.False(new JsonData().TryGetValue("a", out _));
-        Assert.Equal(JsonKind.None, new JsonData().Kind);
+        var none = new JsonData();
+        Assert.False(none.TryGetValue("a", out _));
+        Assert.Equal(JsonKind.None, none.Kind);
     }
 
     [Theory]

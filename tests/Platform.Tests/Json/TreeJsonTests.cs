@@ -30,6 +30,7 @@ public class TreeJsonTests
     [InlineData("http", false, true)]
     [InlineData("zero", true, false)]
     [InlineData("url", true, true)]
+    [InlineData("bad", false, false)]
     [InlineData("none", true, true)]
     [InlineData("missing", false, false)]
     public void ReadBool_is_lenient(string key, bool defaultValue, bool expected)
