@@ -77,11 +77,11 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void Drag_slows_and_refused_mass_keeps_the_old_one()
     {
-        var body = Body(Vector3.Zero);
+        var body = Body(Vector3.Zero, mass: 3f);
         body.UseGravity = false;
         body.Drag = 5f;
         body.Mass = 0f;
-        Assert.Equal(1f, body.Mass);
+        Assert.Equal(3f, body.Mass);
         body.Velocity = new Vector3(10f, 0f, 0f);
         _player.RunFrames(10);
         Assert.InRange(body.Velocity.X, 0.1f, 9f);
