@@ -59,6 +59,8 @@ public sealed class WorldCanvasTests : CanvasFixture
         LookingDownZ();
         Assert.Single(EngineUi.BuildDrawList());
         Assert.Null(EngineUi.Raycast(new Vector2(500f, 400f)));
+        // Nor where its own units (2 × 0.5 from the origin) would lie on a screen canvas.
+        Assert.Null(EngineUi.Raycast(new Vector2(1f, 0.25f)));
         Assert.NotNull(image);
     }
 
