@@ -48,7 +48,8 @@ public class UiInputTimerTests
         Assert.Equal(new[] { "panel<-panel" }, log);
         log.Clear();
 
-        // Not touchable: neither the panel nor anything in it.
+        // Not touchable: neither the panel nor anything in it, though "over" takes touches again.
+        over.Touchable = true;
         panel.Touchable = false;
         Tap(p, new Vector2(50, 50));
         Assert.Empty(log);
@@ -58,7 +59,6 @@ public class UiInputTimerTests
         Tap(p, new Vector2(900, 900));
         Assert.Empty(log);
 
-        over.Touchable = true;
         over.OnClick.Set(c => { log.Add("over only"); c.StopPropagation(); });
         over.FireClick();
         Assert.Equal(new[] { "over only" }, log);
