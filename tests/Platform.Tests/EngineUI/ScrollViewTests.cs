@@ -64,13 +64,12 @@ public sealed class ScrollViewTests : CanvasFixture
     public void The_wheel_scrolls_and_content_outside_the_view_is_not_hit()
     {
         Build();
-        var below = new Vector2(500f, _view.Rect.Y - 20f);
-        Assert.Null(EngineUi.Raycast(below)); // content reaches there, but the viewport clips it
-
         Input.FeedMousePosition(new Vector2(500f, 400f));
         Input.FeedScroll(new Vector2(0f, -2f));
         Player.RunFrames(1);
         Assert.Equal(2 * _scroll.ScrollSensitivity, _content.AnchoredPosition.Y, 3);
+        // The button now reaches 30 to 80 above the view: it is there, but the viewport clips it.
+        Assert.Null(EngineUi.Raycast(new Vector2(500f, _view.Rect.YMax + 50f)));
         var drawn = EngineUi.BuildDrawList().Single(i => i.Source.SceneObject.Name == "Button");
         Assert.Equal(_view.Rect.Width, drawn.Clip!.Value.Width, 3);
     }
