@@ -134,6 +134,7 @@ public class UiInputTimerTests
         Assert.Equal(2, UiTimers.Count);
         UiTimers.Remove(new Counter().Tick); // another target: not ours
         UiTimers.Remove(c.Tick);
+        Assert.Equal(1, UiTimers.Count);
         p.RunFrames(1);
         Assert.Empty(c.Calls);
         Assert.Single(other.Calls);
