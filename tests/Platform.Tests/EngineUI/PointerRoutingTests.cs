@@ -11,8 +11,9 @@ public sealed class PointerRoutingTests : CanvasFixture
     private (CanvasButton Low, CanvasButton High, List<string> Clicks) TwoStackedButtons()
     {
         var clicks = new List<string>();
-        var low = NewButton(NewCanvas(0, "Low"), "LowButton", new Vector2(200f, 100f));
+        // The higher canvas comes first: its sorting order, not the order of making, puts it on top.
         var high = NewButton(NewCanvas(5, "High"), "HighButton", new Vector2(200f, 100f));
+        var low = NewButton(NewCanvas(0, "Low"), "LowButton", new Vector2(200f, 100f));
         low.OnClick.AddListener(() => clicks.Add("low"));
         high.OnClick.AddListener(() => clicks.Add("high"));
         return (low, high, clicks);
