@@ -123,8 +123,9 @@ public sealed class MaterialPropertyTests : IDisposable
     {
         var cam = OrthoCamera(new RenderTexture(4, 4, 24), Color.Black);
         Material Queue(int q) => new() { RenderQueue = q };
-        Quad("glass far", new Vector3(0f, 0f, 5f), Queue(3000));
+        // Made in the opposite order to the one they draw in.
         Quad("glass near", new Vector3(0f, 0f, 1f), Queue(3000));
+        Quad("glass far", new Vector3(0f, 0f, 5f), Queue(3000));
         Quad("opaque far", new Vector3(0f, 0f, 5f), Queue(2000));
         Quad("opaque near", new Vector3(0f, 0f, 1f), Queue(2000));
         Quad("glass ordered", new Vector3(0f, 0f, 0f), Queue(3000)).SortingOrder = -1;
