@@ -95,11 +95,12 @@ public sealed class OverlayTests : IDisposable
         var inside = 0;
         Overlay.Register(() =>
         {
-            if (Overlay.Button(new Rect(0f, 0f, 100f, 100f), "behind")) outside++;
+            // The window comes first in the pass; the plain control after it still draws below it.
             Overlay.ModalWindow(1, new Rect(300f, 200f, 400f, 300f), _ =>
             {
                 if (Overlay.Button(new Rect(10f, 10f, 100f, 50f), "OK")) inside++;
             }, "Title");
+            if (Overlay.Button(new Rect(0f, 0f, 100f, 100f), "behind")) outside++;
         });
         Frame();
         Assert.True(Overlay.IsModalOpen);
