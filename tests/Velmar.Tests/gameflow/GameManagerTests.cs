@@ -20,7 +20,7 @@ public sealed class GameManagerTests : GameServiceFixture
         RuntimePlatform platform, string reply, bool localConfig, bool mvsdk, bool pay, bool popError)
     {
         AppInfo.Platform = platform;
-        GameManager.isPay = GameManager.isOpenMVSDK = GameManager.isPopClientError = true;
+        GameManager.isUseLocalConfig = GameManager.isPay = GameManager.isOpenMVSDK = GameManager.isPopClientError = true;
         GameManager.OnSDKSwitchChange(JsonData.Parse(reply));
         Assert.Equal((localConfig, mvsdk, pay, popError),
             (GameManager.isUseLocalConfig, GameManager.isOpenMVSDK, GameManager.isPay, GameManager.isPopClientError));
@@ -104,9 +104,10 @@ public sealed class GameManagerTests : GameServiceFixture
         var grandchild = new SceneObject("grandchild");
         child.Transform.SetParent(top.Transform);
         grandchild.Transform.SetParent(child.Transform);
+        foreach (var o in new[] { top, child, grandchild }) o.Layer = 5;
 
         Gm.ChangeLayer(top.Transform, "NoSuchLayer");
-        Assert.All(new[] { top, child, grandchild }, o => Assert.Equal(0, o.Layer));
+        Assert.All(new[] { top, child, grandchild }, o => Assert.Equal(5, o.Layer));
         Gm.ChangeLayer(top.Transform, "Fight");
         Assert.All(new[] { top, child, grandchild }, o => Assert.Equal(9, o.Layer));
     }
