@@ -157,13 +157,16 @@ public sealed class SceneCacheTests : HostContentFixture
     public void Showing_or_hiding_a_scene_spares_the_stage_camera_and_the_web_view(bool status, bool destroyCamera)
     {
         GameManager.LoadScene("NewMain", LoadSceneMode.Additive, true, Note("on"));
-        Assert.True(Wait(() => calls.Count == 1));
+        GameManager.LoadScene("RTest", LoadSceneMode.Additive, true, Note("other"));
+        Assert.True(Wait(() => calls.Count == 2));
         var scene = Scenes.GetByName("NewMain")!;
         var roots = scene.GetRootObjects().ToDictionary(o => o.Name);
         roots["Stage Camera"].SetActive(false);
+        Scenes.SetActiveScene(Scenes.GetByName("RTest")!);
 
         gm.SetPointSceneStatus("NewMain", status, destroyCamera);
         Player.RunFrames(1);
+        Assert.Same(scene, Scenes.ActiveScene);
         Assert.Equal(status, roots["World"].ActiveSelf);
         Assert.False(roots["Stage Camera"].ActiveSelf);
         Assert.True(roots["WebViewCanvas"].ActiveSelf);
