@@ -85,6 +85,7 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
     public void Returning_to_login_empties_the_session_in_order_and_a_second_login_works()
     {
         LogIn();
+        (Gm.IsShowAntiAddictionNotice, Gm.mIsOpenTimers) = (true, true);
         GameManager.SetTimeOffset(Utility.ConvertDateTimeSecond() - 100);
         var offsetNow = Gm.GetNowTime();
         var seenAtEvent = new List<string>();
@@ -131,6 +132,8 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         Assert.Empty(FMODSoundSelector.Instance!.m_SoundEventDic);
         Assert.False(GameManager.isGuideMode);
         Assert.True(Gm.IsFirstActiveUIMain);
+        Assert.False(Gm.IsShowAntiAddictionNotice);
+        Assert.False(Gm.mIsOpenTimers);
         // What the service object keeps: its session data, the configuration and the server clock.
         Assert.Equal(5, Gm.GetData("GameMapData")!.AsInt());
         Assert.Equal(30, Gm.GetConfigDataByKeyAndId("config", "backstageTime")!.AsInt());
