@@ -106,7 +106,7 @@ public sealed class PlayTimeTests : GameServiceFixture
         Gm.SetScreenTimeData(16, 1000);
         Assert.Equal(curfew, Gm.IsOpenAntiAddiction(1));
         Assert.Equal(curfew, Gm.IsOpenAntiAddiction(1));
-        Assert.True(Logged.Count(l => l.Message.Contains("fangChenMiTime", StringComparison.Ordinal)) <= 1);
+        Assert.Equal(window == "oops" ? 1 : 0, Logged.Count(l => l.Message.Contains("fangChenMiTime", StringComparison.Ordinal)));
     }
 
     [Fact]
