@@ -144,6 +144,7 @@ public sealed class BackgroundDecorationTests : IDisposable
         _creator.Create(200, GameType.JumpAttack, GameType.JumpAttack, FloorSceneType.石林);
         Assert.Equal(4, _creator.m_MapList.Count);
         var pieces = _creator.m_MapList.ToList();
+        _creator.mDistance = 6; // as the training ground leaves it
         _creator.RecoverAll();
         Assert.Empty(_creator.m_MapList);
         Assert.All(pieces, p => Assert.False(p.ActiveInHierarchy));
