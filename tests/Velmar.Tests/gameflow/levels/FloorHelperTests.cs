@@ -197,7 +197,10 @@ public sealed class FloorHelperTests : IDisposable
         Assert.Same(creature, helper.AddSkinnedMeshRenderer("w1", creature, skinned));
         Assert.Equal([first], skinned);
 
-        PoolerManager.Put(SceneObject.Instantiate(combined));
+        var pooled = SceneObject.Instantiate(combined);
+        pooled.Name = "f1"; // as the pool names what it gives out
+        PoolerManager.Put(pooled);
+        Assert.True(PoolerManager.IsCreatePool("f1"));
         helper.ClearCache();
         _player.Step(0.01f);
         Assert.False(combined.IsAlive());
