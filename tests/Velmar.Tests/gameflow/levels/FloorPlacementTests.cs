@@ -75,6 +75,7 @@ public sealed class FloorPlacementTests : HostContentFixture
         onlyJump = false;
         FloorUtil.curFloorRand = 2;
         Assert.Equal("Prefabs/Mark/floor/Group/树屋/R跳砍/C", RFloorResources.GetPath((int)FloorType.GuDiao));
+        onlyJump = true;
         gd.SetJudgeJumpFunc(null);
         Assert.False(gd.IsOnlyCreateJump());
     }
