@@ -54,6 +54,8 @@ public sealed class FileDialogRecordTests : IDisposable
         bool? answer = null;
         OpenFileDialog.GetOpenFileName(ofd, ok => answer = ok);
         Assert.NotNull(overlay.Current);
+        _player.RunFrames(2);
+        Assert.Null(answer);
         overlay.Current!.Cancel();
         _player.RunFrames(2);
         Assert.False(answer);
