@@ -60,6 +60,11 @@ public sealed class LauncherTests : HostContentFixture
         paradise.SetActive(true);
         Assert.True(RunUntil(() => Reached().Count > 0));
         Assert.Equal(["ParadiseStart"], Reached());
+
+        Reached().Clear();
+        new SceneObject("PetAi").AddComponent<PvpPetAIinfo>();
+        Assert.True(RunUntil(() => Reached().Count > 0));
+        Assert.Equal(["PvpPetAiEdttor()"], Reached());
     }
 
     [Fact]
