@@ -51,12 +51,13 @@ public sealed class GameManagerInitTests : CaptureFixture
         AppInfo.Platform = RuntimePlatform.Android;
         ATSDKConfig.Android.AppId = "app";
         SecretSettings.AdsAppKey = "0123456789abcdef0123456789abcdef";
+        FrameClock.TimeScale = 0f; // real time runs on while the game stands
         GameManager.Init();
         GameManager.Init();
         Assert.Equal(1, AdsSdk.ApiClients);
-        Player.Step(0.5f);
+        Player.Step(0.9f);
         Assert.Equal(0, AdsSdk.InitCalls);
-        Assert.True(Player.RunUntil(() => AdsSdk.InitCalls > 0, 30));
+        Assert.True(Player.RunUntil(() => AdsSdk.InitCalls > 0, 3));
         Player.RunFrames(20);
         Assert.Equal(1, AdsSdk.InitCalls);
         Assert.Equal("app", AdsSdk.AppId);
