@@ -67,6 +67,11 @@ public sealed class PlayTimeTests : GameServiceFixture
         Gm.OnScreenTime();
         Gm.OnScreenTime();
         Assert.Equal([("tip", "login notice")], raised);
+
+        raised.Clear();
+        now = now.AddDays(1);
+        Gm.OnScreenTime();
+        Assert.Equal([("tip", "left 16分40秒")], raised);
     }
 
     [Fact]
