@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Engine;
 using Platform.Json;
 using Platform.Tween;
 using Platform.UI;
@@ -156,6 +157,7 @@ public sealed class FightTuningTests : IDisposable
         var places = new List<Vector2> { new(100.7f, 50), new(-30, 0) };
 
         var reachesPastX = false;
+        EngineRandom.InitState(5);
         for (var round = 0; round < 300; round++)
         {
             UStaticFuncs.DoComboLianJiTiaoAction(tweens, big, info, small, places);

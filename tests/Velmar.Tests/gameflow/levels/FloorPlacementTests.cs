@@ -66,6 +66,7 @@ public sealed class FloorPlacementTests : HostContentFixture
         Assert.Equal("Prefabs/Mark/floor/Group/树屋/R上下平台", RFloorResources.GetPath((int)FloorType.GuDiao));
 
         stop = false;
+        EngineRandom.InitState(3);
         var seen = Enumerable.Range(0, 40).Select(_ => RFloorResources.GetPath((int)FloorType.GuDiao)).ToHashSet();
         Assert.Equal(["Prefabs/Mark/floor/Group/树屋/R跳砍/A", "Prefabs/Mark/floor/Group/树屋/R跳砍/D"], seen.Order());
         var prob = 30;
