@@ -14,7 +14,10 @@ public sealed class FrogTests : GameServiceFixture
         base.Dispose();
     }
 
-    /// <summary>Pooled splashes as the pond's templates make them: the body splash with its particle renderer on the first child.</summary>
+    /// <summary>
+    /// Pooled splashes as the pond's templates make them: the body splash with its particle renderer on the first child.
+    /// Their materials start at a queue neither splash gives, so a queue seen later is one the splash set.
+    /// </summary>
     private static List<Platform.Graphics.Material> Splashes()
     {
         var materials = new List<Platform.Graphics.Material>();
@@ -23,7 +26,7 @@ public sealed class FrogTests : GameServiceFixture
             var body = new SceneObject("鱼池_鱼入水身上水花 1");
             var drops = new SceneObject("drops");
             drops.Transform.SetParent(body.Transform);
-            var material = new Platform.Graphics.Material();
+            var material = new Platform.Graphics.Material { RenderQueue = 1000 };
             drops.AddComponent<Platform.Graphics.ParticleSystemRenderer>().Material = material;
             materials.Add(material);
             PoolerManager.Put(body);
@@ -36,18 +39,29 @@ public sealed class FrogTests : GameServiceFixture
     public void A_jump_splashes_once_as_the_frog_leaves_the_water_and_once_as_it_enters_and_a_deep_flight_not_at_all()
     {
         var materials = Splashes();
+        string Queues() => string.Join(", ", materials.Select(m => m.RenderQueue));
         var frog = Frog(new Vector3(0, -2, 0));
         Look(frog);
         Assert.True(Player.RunUntil(() => frog.Transform.Children.Any(c => c.Name == "鱼池_鱼入水身上水花 1"), 50));
-        Assert.Contains(materials, m => m.RenderQueue == 3000);
+        // It lands on its leaf, above the water, having splashed only the once.
+        Assert.True(Player.RunUntil(() => Vector3.Distance(frog.Transform.Position, frog.JumpPointArrary[0]) < 1e-3f, 100),
+            $"The frog stopped at {frog.Transform.Position}, its splashes at queues {Queues()}.");
+        Assert.Equal([3000, 1000, 1000], materials.Select(m => m.RenderQueue));
+        // It dives to its point under the water having splashed only the once more; the pool hands its
+        // splashes out in turn, so that one is the second.
         frog.JumpStayTime = 0.05f;
-        Assert.True(Player.RunUntil(() => materials.All(m => m.RenderQueue is 3000 or 2000) && materials.Any(m => m.RenderQueue == 2000), 200));
+        Player.RunFrames(1);
+        var target = frog.targetPoint;
+        Assert.True(Player.RunUntil(() => Vector3.Distance(frog.Transform.Position, target) < 1e-3f, 200),
+            $"The frog stopped at {frog.Transform.Position}, its splashes at queues {Queues()}.");
+        Assert.Equal([3000, 2000, 1000], materials.Select(m => m.RenderQueue));
 
         var deep = Frog(new Vector3(0, -40, 0));
         deep.JumpPointArrary = [new(20, -40, 0)];
         Look(deep);
         Assert.True(deep.JumpStayTime > 0f);
-        Player.RunFrames(40);
+        // A splash would still be on it as it lands: one stays 3 seconds.
+        Assert.True(Player.RunUntil(() => Vector3.Distance(deep.Transform.Position, deep.JumpPointArrary[0]) < 1e-3f, 100));
         Assert.DoesNotContain(deep.Transform.Children, c => c.Name == "鱼池_鱼入水身上水花 1");
     }
 
