@@ -61,6 +61,8 @@ public sealed class PondCreatureTests : GameServiceFixture
     [Fact]
     public void Set_up_places_scales_and_draws_a_speed_between_the_minimum_and_the_maximum()
     {
+        // A fixed draw, so that a speed left at the band's maximum shows.
+        EngineRandom.InitState(11);
         var big = Creature<Fish>(new Vector3(100, 100, 100));
         big.Init(new PondManager(), 3.5f, isAdd: false);
         Assert.Equal(-30f, big.InitPosYRange.Y);
@@ -68,9 +70,11 @@ public sealed class PondCreatureTests : GameServiceFixture
         Assert.InRange(big.Transform.Position.X, -20f, 20f);
         Assert.Equal(new Vector3(3.5f), big.mMainBone!.LocalScale);
         Assert.InRange(big.speed, 3f, 10f);    // the minimum 10 lies above the maximum 3
+        Assert.NotEqual(3f, big.speed);
         Assert.Equal(3f, big.mLastSped);
 
         var released = Creature<Turtle>(new Vector3(100, 100, 100));
+        released.mWaitTime = 100f;
         released.Init(null, 1.5f, isAdd: true);
         Assert.Equal(new Vector3(100, 100, 100), released.Transform.Position);
         Assert.Equal(100f, released.targetPoint.Y);
@@ -108,6 +112,7 @@ public sealed class PondCreatureTests : GameServiceFixture
     {
         var f = Creature<Fish>(Vector3.Zero);
         f.Init(null, 1.5f, isAdd: true);
+        f.moveAnimaSpeedPar = 0.5f;    // the swim plays at twice its speed, so the idle speed is one set on going idle
         f.speed = 2.05f;
         f.mWaitTime = 0f;
         f.targetPoint = new Vector3(0, 0, 100);
