@@ -62,9 +62,11 @@ public sealed class MountainTests : IDisposable
         Assert.Empty(_announced);
         Assert.Equal(new[] { false, true, false }, _mountain.cols.Select(c => c.Enabled));
         Assert.All(_mountain.rgs, r => Assert.True(!r.IsKinematic && r.UseGravity));
+        // A second break would switch the end collider off again.
+        _mountain.cols[0].Enabled = true;
         _mountain.Break(Vector3.Zero);
         _mountain.Broken();
-        Assert.Equal(new[] { false, true, false }, _mountain.cols.Select(c => c.Enabled));
+        Assert.Equal(new[] { true, true, false }, _mountain.cols.Select(c => c.Enabled));
         _player.RunFrames(140);
         Assert.False(_mountain.SceneObject.IsDestroyed);
         _player.RunFrames(20);
