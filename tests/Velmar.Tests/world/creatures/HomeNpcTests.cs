@@ -64,14 +64,17 @@ public sealed class HomeNpcTests : GameServiceFixture
         var anim = Animated(o, ("stand01", 2f), ("stand03", 2f), ("maobi", 1f), ("gaizhang", 1f));
         var trader = o.AddComponent<TradingMinerAI>();
         o.SetActive(true);
+        // A fixed draw: when the extra clip ends the trader stands, rather than taking the one-in-five extra again.
+        EngineRandom.InitState(3);
         trader.curPlayExtraAnim = 5;
         trader.MainOnEnable();
         Assert.True(trader.isExtraAnimPlaying);
         Assert.Contains(anim.GetCurrentStateInfo(0).Name, new[] { "maobi", "gaizhang" });
         Assert.Equal(0, trader.curPlayExtraAnim);
         Player.RunFrames(12);    // past the end of the 1 s extra clip
-        Assert.Contains(anim.GetCurrentStateInfo(0).Name, new[] { "stand01", "stand03", "maobi", "gaizhang" });
-        Assert.True(!trader.isExtraAnimPlaying || trader.curPlayExtraAnim == 0);
+        Assert.Contains(anim.GetCurrentStateInfo(0).Name, new[] { "stand01", "stand03" });
+        Assert.Equal((false, 1), (trader.isExtraAnimPlaying, trader.curPlayExtraAnim));
+        Assert.True(trader.loopIE is { IsRunning: true });
         trader.MainOnDisable();
         Assert.Null(trader.loopIE is { IsRunning: true } ? trader.loopIE : null);
     }
@@ -94,6 +97,9 @@ public sealed class HomeNpcTests : GameServiceFixture
         Assert.Equal(-30f, EngineMath.DeltaAngle(0f, o.Transform.LocalEulerAngles.Y), 1);
         Assert.True(Player.RunUntil(() => o.Transform.LocalPosition.X >= 3f - 1e-3f, 250));
         Assert.Equal(30f, EngineMath.DeltaAngle(0f, o.Transform.LocalEulerAngles.Y), 1);
+        // Off in the middle of a stroll (the next one waits up to 15 s), it stops where it is.
+        trader.MainOnEnable();
+        Player.RunFrames(2);
         trader.MainOnDisable();
         var x = o.Transform.LocalPosition.X;
         Player.RunFrames(50);
