@@ -156,19 +156,29 @@ public sealed class MinerTests : GameServiceFixture
         var taken = false;
         MethodCenter.AddFunc<string, bool>("GetIsGetEggMapAward", _ => taken);
         var m = Make("bubbleEgg_1001");
-        var said = new List<string?>();
-        for (var i = 0; i < 6; i++)
+        string? Say()
         {
             Until(m.Ai, a => a.index == 0 && !a.isClick);
             m.Bubble.Text = "";
             m.Ai.Click();
-            said.Add(m.Bubble.Text);
+            return m.Bubble.Text;
+        }
+        var said = new List<string?>();
+        for (var i = 0; i < 6; i++)
+        {
+            said.Add(Say());
             if (i != 3) continue;
             Assert.Equal(10f, m.Agent.Speed);    // nothing said: it walks on at once
             taken = true;
         }
         Assert.Equal(["a", "b", "a", "", "a", "b"], said);
         Assert.Equal(["\"bubbleEgg_1001\""], awards);
+
+        // Switched on again its count starts over; the award line, once taken, says the next line instead.
+        m.Ai.SceneObject.SetActive(false);
+        m.Ai.SceneObject.SetActive(true);
+        Assert.Equal(["a", "b", "a", "b"], Enumerable.Range(0, 4).Select(_ => Say()).ToList());
+        Assert.Single(awards);
     }
 
     [Theory]
