@@ -85,6 +85,7 @@ public class EventTimerTests
     {
         var timer = new EventTimer();
         timer.Run(1.5f);
+        Assert.Equal(1.5f, timer.Timer);
         timer.ChangeTime(3);
         Assert.Equal(3f, timer.Timer);
         Assert.Equal(0, timer.Index);
