@@ -126,8 +126,11 @@ public sealed class FrameEventTests : IDisposable
         animator.ClearAllClipTarget();
         Assert.Empty(EventHandler.Instance.eventContainerDict);
         Assert.NotEmpty(EventHandler.EventInfoPool);
+        // The event of frame 15 stays on the clip; the reused info must not bring its action back.
+        got = null;
         animator.SetTarget("Left", 40).OnProcess(Record("fresh"));
         Assert.Equal("fresh@40", PlayThrough());
+        Assert.Null(got);
     }
 
     [Fact]
