@@ -178,6 +178,12 @@ public sealed class CamFollowTests : MessagingFixture
     public void Look_points_rush_stops_and_saved_states_restore_the_tuning()
     {
         var (rig, _) = Rig();
+        rig.smoothtime = 1f;
+        rig.SetLookPoint(true, Vector3.One);
+        Assert.Equal(0.4f, rig.smoothtime);
+        rig.SetLookPoint(false, Vector3.One);
+        Assert.Equal(1f, rig.smoothtime);    // a look gives back the smoothing it found
+        // A second look saves the look's own smoothing, so that is what comes back.
         rig.SetLookPoint(true, Vector3.One);
         rig.SetLookPoint(true, Vector3.One);
         rig.SetLookPoint(false, Vector3.One);
