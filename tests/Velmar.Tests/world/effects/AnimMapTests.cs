@@ -98,8 +98,10 @@ public sealed class AnimMapTests : IDisposable
     public void Speed_changes_keep_the_progress_and_the_same_speed_writes_nothing()
     {
         _player.RunFrames(20); // 0.5 s into "stand": a quarter
+        var offset = Block("_OffsetTime");
         _unit.SetSpeed(1f);
         Assert.Equal(2f, Block("_AnimLen"));
+        Assert.Equal(offset, Block("_OffsetTime"));    // a rewrite at this point would move it to 1
         _unit.SetSpeed(2f);
         Assert.Equal(1f, Block("_AnimLen"));
         Assert.Equal(0.25f, _unit._currTime, 4);
