@@ -54,6 +54,7 @@ public sealed class FightPresentationTests : MessagingFixture
 
         mover.DisableMove();
         mover.MoveBy(new Vector3(10f, 0f, 0f));
+        Assert.Equal(Vector3.Zero, mover.GetMoveDirection());
         Player.RunFrames(1);
         Assert.Equal(10f * FrameClock.FixedDeltaTime, unit.Transform.Position.X, 5);
         mover.EnableRotate();
