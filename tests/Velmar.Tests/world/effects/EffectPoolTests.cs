@@ -153,6 +153,8 @@ public sealed class EffectPoolTests : HostContentFixture
         var root = list[0]!.Transform.Parent!.SceneObject;
         Assert.Equal(new[] { false, true, false }, list.Select(p => p!.IsPlaying));
 
+        // Freed in the meantime, the effect is shown again with the variant.
+        root.SetActive(false);
         Pool.PlayKinfeLight(owner, list, 0, 2);
         Assert.Equal(new[] { true, false, false }, list.Select(p => p!.SceneObject.ActiveSelf));
         Assert.True(root.ActiveSelf);
@@ -170,7 +172,7 @@ public sealed class EffectPoolTests : HostContentFixture
         var systems = Pool.CreateEffectList(owner, new[] { 2, 8 });
         Assert.Equal(3, systems.Count);
         Assert.All(systems, p => Assert.False(p!.IsPlaying));
-        Player.RunFrames(30);
+        Player.RunFrames(60);    // past the 5 s duration of the children's systems
         Assert.True(systems[0]!.Transform.Parent!.SceneObject.ActiveSelf); // follows and never hides
     }
 
