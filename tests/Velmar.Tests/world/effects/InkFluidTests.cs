@@ -360,11 +360,12 @@ public sealed class InkFluidTests : IDisposable
         flow.flowGenerationMat = new Material("Velmar/FlowmapGeneration", "flow");
         flow.flowmapRT = new RenderTexture(4, 4, 0, name: "flow");
         flow.trailTexture = Texture2D.White;
+        flow.maxSpeed = 5f;    // the shader's own default is 3
         flow.generate = true;
         _device.ClearCommands();
         _player.RunFrames(2);
         Assert.False(flow.generate);
         Assert.Equal([0], Passes(flow.flowGenerationMat));
-        Assert.Equal(3f, flow.flowGenerationMat.GetFloat("_MaxSpeed"));
+        Assert.Equal(5f, flow.flowGenerationMat.GetFloat("_MaxSpeed"));
     }
 }
