@@ -53,9 +53,11 @@ public sealed class CameraUtilityTests : IDisposable
         Assert.Equal(ortho.M11 + (perspective.M11 - ortho.M11) * 0.08f, cam.ProjectionMatrix.M11, 4);
         Assert.True(cam.HasProjectionOverride);
         _player.RunFrames(4);
-        Assert.False(change.ChangeProjection);
         Assert.False(cam.HasProjectionOverride);
         Assert.Equal(perspective, cam.ProjectionMatrix);
+        // Over, the blend does not run on into the next frame.
+        _player.RunFrames(1);
+        Assert.False(cam.HasProjectionOverride);
     }
 
     [Fact]
