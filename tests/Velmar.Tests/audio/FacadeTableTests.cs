@@ -31,11 +31,15 @@ public class FacadeTableTests : AudioFixture
     {
         Boot();
         Facade.Play2DVoice(1002, true); // 0.2 s
-        Run(0.1);
+        Run(0.15); // past 60 % of it, not yet ended
+        Assert.InRange(Playing(1002)!.source!.Time, 0.13f, 0.19f);
         Facade.Play2DVoice(1002, true);
         Assert.Single(Sfx.Handlers, h => h.id == 1002 && !h.IsRecycled);
         Facade.Play2DVoice(1002, true, true);
         Assert.Equal(2, Sfx.Handlers.Count(h => h.id == 1002 && !h.IsRecycled));
+        Run(0.15); // the first has ended; the unchecked play, past 60 % of it, still holds the id
+        Facade.Play2DVoice(1002, true);
+        Assert.Single(Sfx.Handlers, h => h.id == 1002 && !h.IsRecycled);
         Run(0.4);
         Facade.Play2DVoice(1002, true);
         Assert.NotNull(Playing(1002));
@@ -59,7 +63,7 @@ public class FacadeTableTests : AudioFixture
         Facade.Play2DVoice(1008, true);
         EngineObject.DestroyNow(Playing(1008)!.SceneObject);
         Facade.Play2DVoice(1008, true);
-        Assert.NotNull(Playing(1008));
+        Assert.Contains(Sfx.Handlers, h => h.id == 1008 && h.IsAlive() && !h.IsRecycled);
     }
 
     [Fact]
@@ -107,6 +111,7 @@ public class FacadeTableTests : AudioFixture
         Player.RunFrames(3);
         Assert.Equal(3, loops.Count);
         Assert.All(loops, h => Assert.InRange(h.source!.Pitch, 0.9f, 1.1f));
+        Assert.Contains(loops, h => h.source!.Pitch != 1f); // drawn, not left at 1
         Facade.StopBulletLoop(1001, loops[0]);
         Facade.PlayBulletLoop(1001, bullet, loops.Add);
         Assert.Equal(4, loops.Count);
@@ -223,6 +228,8 @@ public class FacadeTableTests : AudioFixture
         var m = block.blockAudioHandler!;
         Assert.Equal(("block_a", true, false), (m.SceneObject.Name, m.isMusic, m.IsLoop));
         Assert.Equal(0.5f, m.source!.Time, 2);
+        Player.RunFrames(1);
+        Assert.InRange(m.Volume, 0.24f, 0.3f);
         Run(1.1);
         Assert.Equal(1f, m.Volume, 3);
         Facade.IASwitchFade(block, 0.2f, 0f, 1f, true);
