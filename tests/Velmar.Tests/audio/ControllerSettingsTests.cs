@@ -63,6 +63,7 @@ public class ControllerSettingsTests : AudioFixture
         EngineObject.DestroyNow(target.SceneObject);
         var played = false;
         Sfx.Play(1001, _ => played = true, target, true);
+        Facade.Play3DVoice(1001, target, true, playCallBack: _ => played = true); // its entry in flight is let go
         Assert.False(played);
         Assert.False(Facade.m_SoundCountDic.ContainsKey(1001));
     }
