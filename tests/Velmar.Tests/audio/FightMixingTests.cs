@@ -70,6 +70,8 @@ public class FightMixingTests : AudioFixture
         Assert.False(muted[2].source!.Mute);
         Assert.False(muted[1].source!.Mute);
         Assert.True(muted[0].source!.Mute);
+        Run(0.1);
+        Assert.InRange(muted[2].Volume, 0.02f, 0.15f); // fading in from silence
         Run(0.7);
         Assert.Equal(0.3f, muted[2].Volume, 3);
     }
