@@ -51,11 +51,13 @@ public class SoundTableTests : AudioFixture
     public void After_ClearInitState_the_table_is_read_again_and_rows_read_before_stay()
     {
         Boot("1015\tA\ta\t\t0\t1\t\t0\t0\t0\t0\t0");
-        Assert.NotNull(SoundConfig.Get(1015));
+        var read = SoundConfig.Get(1015)!;
         SoundConfig.m_Dic.Remove(1015);
+        SoundConfig.m_Dic[2000] = read; // a row read before that the table does not hold
         Assert.Null(SoundConfig.Get(1015));
         SoundConfig.ClearInitState();
         Assert.NotNull(SoundConfig.Get(1015));
+        Assert.Same(read, SoundConfig.Get(2000));
     }
 
     [Fact]
