@@ -67,7 +67,7 @@ public class SoundObjectTests : AudioFixture
 
     [Theory]
     [InlineData(0f, 1, 2f, 2f, 1f)]     // in from the present volume to 1
-    [InlineData(0f, 0, 2f, 2f, 0f)]     // out from 0: nothing to do
+    [InlineData(0.3f, 0, 2f, 0.8f, 0.3f)] // "out" to a higher value does nothing
     [InlineData(0.5f, 2, 2f, 2f, 0.5f)] // no such direction
     [InlineData(1f, 0, 2f, 0.25f, 0.25f)]
     [InlineData(0.2f, 1, 0.6f, 0.8f, 0.8f)] // jumps to the start value, then rises
