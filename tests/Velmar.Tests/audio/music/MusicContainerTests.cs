@@ -99,7 +99,7 @@ public class MusicContainerTests : MusicFixture
     {
         var first = new IARandomContainer(firstLoops, 120f, 1, "a") { length = 10f };
         var second = new IARandomContainer(1, 120f, 1, "b") { length = 8f };
-        var t = new IATrack { length = 18f };
+        var t = new IATrack { length = 18f, randomIndex = 1, playedRdLength = 5f }; // left from an earlier start
         t.randomContainers.AddRange(new[] { first, second });
         Assert.Equal(position, t.GetRDStardPos(at));
         if (position < 0) return;
