@@ -208,14 +208,14 @@ public class MusicPlayerTests : MusicFixture
         { 4f, 0f, 2f, 0.5f, 2f, 0f },
         { 4f, 0.5f, 2f, 0.75f, 2f, 0f },
         { -4f, 0.8f, -2f, 0.4f, -2f, 0f },
-        { 2f, 0f, 2f, 1f, 0f, 1f }, // fits: nothing is cut
+        { 1f, 0f, 1f, 1f, 0f, 1f }, // fits: nothing is cut
     };
 
     [Theory]
     [MemberData(nameof(FadeCuts))]
     public void A_fade_longer_than_the_pass_is_cut_at_its_end_and_the_rest_carried(float fade, float from, float kept, float reached, float carried, float unchanged)
     {
-        var c = new IARandomContainer { length = 10f, fadeTime = fade, startVolume = from, endVolume = 1f };
+        var c = new IARandomContainer { length = 10f, fadeTime = fade, startVolume = from, endVolume = 1f, nextFadeTime = 3f }; // 3: left from the pass before
         c.DealWithFadetime(8f);
         Assert.Equal(carried, c.nextFadeTime, 4);
         if (unchanged > 0f) return;
