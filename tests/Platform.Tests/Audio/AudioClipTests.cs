@@ -85,7 +85,8 @@ public class AudioClipTests
             () => AudioClip.FromBytes("x", new byte[] { 9, 9, 9, 9, 9 })).Message);
         var wav = AudioClip.FromSamples("s", new float[] { 0.5f, -0.5f }, 1, 8000).ToWav();
         Assert.Equal(2, AudioClip.FromBytes("s", wav).Samples);
-        Assert.Throws<AudioFormatException>(() => AudioClip.FromBytes("o", "OggS garbage"u8.ToArray()));
+        Assert.DoesNotContain("neither", Assert.Throws<AudioFormatException>(
+            () => AudioClip.FromBytes("o", "OggS garbage"u8.ToArray())).Message); // refused as an Ogg
     }
 
     // ---- fixtures --------------------------------------------------------------------------------
