@@ -169,13 +169,14 @@ public class AudioMixingTests : IDisposable
         AudioEngine.MaxRealVoices = 1;
         var important = _rig.Source(AudioRig.Sine(400, 1f, amplitude: 0.5f), play: false);
         important.Priority = 10;
+        important.Volume = 0.5f;
         important.Play();
-        var minor = _rig.Source(AudioRig.Sine(400, 1f, amplitude: 0.5f), play: false);
+        var minor = _rig.Source(AudioRig.Sine(400, 1f, amplitude: 0.5f), play: false); // louder, but less important
         minor.Priority = 200;
         minor.Play();
         _rig.Run(0.2);
 
-        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), 0.49f, 0.51f);
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), 0.24f, 0.26f);
         Assert.True(minor.IsPlaying);
         Assert.InRange(minor.Time, 0.18f, 0.25f);
     }
