@@ -36,7 +36,7 @@ public class AtomicFileTests : EngineServicesFixture
         var path = Path.Combine(Root, "state.json");
         AtomicFile.WriteAllText(path, "{\"ok\":1}");
         // What a crash between writing and renaming leaves behind: a half-written temporary file.
-        var leftover = $"{path}.0123456789abcdef0123456789abcdef{AtomicFile.TempSuffix}";
+        var leftover = $"{path}{AtomicFile.TempSuffix}";
         File.WriteAllText(leftover, "{\"ok\":");
 
         Assert.Equal("{\"ok\":1}", File.ReadAllText(path));
