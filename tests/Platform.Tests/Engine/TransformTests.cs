@@ -49,8 +49,9 @@ public class TransformTests
         b.Position = new Vector3(5, 5, 5);
         b.SetParent(a, keepWorld: true);
         Near(new Vector3(5, 5, 5), b.Position);
+        var local = b.LocalPosition;
         b.SetParent(null, keepWorld: false);
-        Near(b.LocalPosition, b.Position);
+        Near(local, b.Position);
         Assert.Contains(b.SceneObject, Scenes.ActiveScene.RootObjects);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
     }
