@@ -18,6 +18,7 @@ public class ScreenTests : EngineServicesFixture
         Screen.SetSize(600, 1200);
         Assert.Equal(new Rect(0, 40, 540, 1000), Screen.SafeArea);
 
+        Screen.Dpi = 160f;
         Screen.Reset();
         Assert.Equal((1080, 2160, 320f), (Screen.Width, Screen.Height, Screen.Dpi));
         Assert.Equal(new Rect(0, 0, 1080, 2160), Screen.SafeArea);
