@@ -27,7 +27,7 @@ public class SceneDocumentTests
         public float F;
         public double D;
         public decimal M;
-        public string? S;
+        public string? S = "unset";
         public bool Flag;
         public char C;
         public Mode E;
@@ -64,7 +64,7 @@ public class SceneDocumentTests
         public Transform? OtherTransform;
         public DocTarget? OtherTarget;
         public DocTarget[]? Targets;
-        public Asset? Art;
+        public Asset? Art = new TestAsset("unset");
         public string Seen = "";
         protected internal override void OnCreate() =>
             Seen = $"{Other?.Name}|{OtherTransform?.SceneObject.Name}|{OtherTarget?.Value}|{Targets?.Length}|{Art?.Name}";
@@ -266,7 +266,7 @@ public class SceneDocumentTests
         CaptureLog();
         if (withResolver) SceneAssets.Resolver = (_, _) => null;
         SceneDocument.Parse(OneComponent("DocLinker", "{ \"Art\": { \"asset\": \"missing\" } }")).Build(Scenes.ActiveScene);
-        Assert.Null(SceneObject.Find("Holder")!.GetComponent<DocLinker>()!.Art);
+        Assert.Equal("unset", SceneObject.Find("Holder")!.GetComponent<DocLinker>()!.Art?.Name);
         Assert.Contains(Warnings, w => w.Contains(problem) && w.Contains("\"Art\""));
     }
 
@@ -277,7 +277,7 @@ public class SceneDocumentTests
         CaptureLog();
         SceneAssets.Resolver = (_, _) => "not an asset";
         SceneDocument.Parse(OneComponent("DocLinker", "{ \"Art\": { \"asset\": \"x\" } }")).Build(Scenes.ActiveScene);
-        Assert.Null(SceneObject.Find("Holder")!.GetComponent<DocLinker>()!.Art);
+        Assert.Equal("unset", SceneObject.Find("Holder")!.GetComponent<DocLinker>()!.Art?.Name);
         Assert.Contains(Warnings, w => w.Contains("is a String, not a Asset"));
     }
 
