@@ -17,11 +17,6 @@ public static class ResManager
     // Atlases on their way in: a second request joins the first instead of taking a second reference.
     private static readonly Dictionary<string, List<Action<SpriteAtlas, float>?>> atlasLoading = new();
 
-    // Atlas loads of this class that found nothing, by key. Each holds a reference in the key's list, as every
-    // load does; no caller releases it, so it goes when the atlas goes in or is released, where it would
-    // otherwise be the reference a release takes. Other callers' failed loads are theirs to release.
-    private static readonly Dictionary<string, List<ContentHandle>> atlasFailed = new();
-
     private const string GameVersionKey = "gameVersion";
 
     // ---- blocking loads ------------------------------------------------------------------------
@@ -211,31 +206,20 @@ public static class ResManager
             var callbacks = own ? joined : [];
             if (atlas == null)
             {
-                // Its reference is counted once this returns.
-                if (load != null) FailedAtlasLoads(key).Add(load);
+                // Its reference is counted once this returns, as every load's is, but no caller holds it: a
+                // release of the key passes over it, and it goes when the atlas goes in or is released.
+                if (load != null) SyncAddressables.Disown(load);
                 // Each caller that joined is answered as a lone failed load would answer it: one error, no callback.
                 for (var i = Math.Max(1, callbacks.Count); i > 0; i--) LogHelper.LogError("LoadAssetAsync Error for {0}", key);
                 return;
             }
             // Loads on both sides of a clear can each enter the atlas, and the entry holds one reference: this
             // load's own is counted once this returns, so the one handed back here is the earlier load's.
-            ReleaseFailedAtlasLoads(key);
+            SyncAddressables.ReleaseUnheld(key);
             if (atlasMap.ContainsKey(key)) SyncAddressables.Release(key);
             LoadTextureCor(atlas.GetSprites(), (a, p) => { foreach (var c in callbacks) c?.Invoke(a, p); }, atlas);
             atlasMap[key] = atlas;
         }, handle => load = handle);
-    }
-
-    private static List<ContentHandle> FailedAtlasLoads(string key)
-    {
-        if (!atlasFailed.TryGetValue(key, out var list)) atlasFailed[key] = list = new List<ContentHandle>();
-        return list;
-    }
-
-    private static void ReleaseFailedAtlasLoads(string key)
-    {
-        if (!atlasFailed.Remove(key, out var failed)) return;
-        foreach (var handle in failed) SyncAddressables.ReleaseLoad(key, handle);
     }
 
     public static void LoadTextureCor(Sprite[] sprites, Action<SpriteAtlas, float>? callback, SpriteAtlas atlas) =>
@@ -276,12 +260,11 @@ public static class ResManager
         atlasMap.Clear();
     }
 
-    // A failed atlas load that finished after the atlas went in (one begun before a clear) is listed after
-    // the entry's own reference, so it goes with the entry.
+    // A failed atlas load that finished after the atlas went in (one begun before a clear) goes with the entry.
     private static void ReleaseAtlasReference(string key)
     {
         SyncAddressables.Release(key);
-        ReleaseFailedAtlasLoads(key);
+        SyncAddressables.ReleaseUnheld(key);
     }
 
     // ---- game version --------------------------------------------------------------------------
@@ -362,7 +345,6 @@ public static class ResManager
         SyncAddressables.ReleaseAll();
         ReleseAllAltas();
         atlasLoading.Clear();
-        atlasFailed.Clear();
     }
 
     private static string ToLowerKey(string name)
@@ -406,7 +388,6 @@ public static class ResManager
     {
         atlasMap.Clear();
         atlasLoading.Clear();
-        atlasFailed.Clear();
         resNameMap.Clear();
     }
 }

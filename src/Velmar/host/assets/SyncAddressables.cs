@@ -16,6 +16,10 @@ public static class SyncAddressables
 
     public static readonly Dictionary<object, List<ContentHandle>> operationHandlepDict = new();
 
+    // Listed handles that no caller holds: a load whose caller keeps nothing of a load that found nothing. A
+    // release takes a held entry, never one of these, so it takes the releaser's own; they go by ReleaseUnheld.
+    private static readonly HashSet<ContentHandle> unheld = new();
+
     private const string MissingKey = "所指定的key不存在于addressable中:";
 
     /// <summary>Initialises the content system, over the build's content root <see cref="CCD.cds_url"/> unless a root is set.</summary>
@@ -85,10 +89,11 @@ public static class SyncAddressables
     public static T LoadAsset<T>(object key, Action<ContentHandle>? handleCallback = null) where T : class
     {
         if (!s_Initialized) throw new InvalidOperationException("Whoa there friend!  We haven't init'd yet!");
-        // A held key whose first handle found nothing is forgotten and loaded afresh.
+        // A held key whose first handle found nothing forgets that handle alone and is loaded again: another
+        // caller's handle stays counted, and a good one is taken as the key's.
         if (operationHandlepDict.TryGetValue(key, out var held) && held.Count > 0 && held[0].Result == null)
         {
-            Forget(key, held);
+            Forget(key, held, held[0]);
             return LoadAsset<T>(key, handleCallback);
         }
         try
@@ -118,9 +123,21 @@ public static class SyncAddressables
     private static void Forget(object key, List<ContentHandle> list)
     {
         operationHandlepDict.Remove(key);
-        foreach (var h in list.Distinct())
-            if (h.IsValid) h.Release();
+        foreach (var h in list.Distinct()) HandBack(h);
         list.Clear();
+    }
+
+    private static void Forget(object key, List<ContentHandle> list, ContentHandle handle)
+    {
+        list.RemoveAll(h => h == handle);
+        if (list.Count == 0) operationHandlepDict.Remove(key);
+        HandBack(handle);
+    }
+
+    private static void HandBack(ContentHandle handle)
+    {
+        unheld.Remove(handle);
+        if (handle.IsValid) handle.Release();
     }
 
     public static List<T> LoadAssets<T>(string text, Action<T>? callback = null) where T : class
@@ -232,9 +249,11 @@ public static class SyncAddressables
 
     public static void Release(string key)
     {
-        if (key == null || !operationHandlepDict.TryGetValue(key, out var list) || list.Count == 0) return;
-        var removed = list[0];
-        list.RemoveAt(0);
+        if (key == null || !operationHandlepDict.TryGetValue(key, out var list)) return;
+        var index = unheld.Count == 0 ? 0 : list.FindIndex(h => !unheld.Contains(h));
+        if (index < 0 || index >= list.Count) return;
+        var removed = list[index];
+        list.RemoveAt(index);
         if (list.Count == 0) operationHandlepDict.Remove(key);
         // A handle is handed back once no entry of the list holds it any more: for the usual list of one
         // handle that is the last release; a distinct handle of an overlapping load is not left behind.
@@ -242,14 +261,16 @@ public static class SyncAddressables
     }
 
     /// <summary>
-    /// Drops the reference that one load of the key holds, handing its handle back once no entry of the list
-    /// holds it; the key goes when no reference is left. A caller drops only a load it made itself.
+    /// Marks the handle of a load as held by no caller, before or after it is listed: a release of its key
+    /// passes over it, and <see cref="ReleaseUnheld"/> drops it.
     /// </summary>
-    internal static void ReleaseLoad(string key, ContentHandle handle)
+    internal static void Disown(ContentHandle handle) => unheld.Add(handle);
+
+    /// <summary>Drops every listed handle of the key that no caller holds; the key goes when no reference is left.</summary>
+    internal static void ReleaseUnheld(string key)
     {
-        if (key == null || !operationHandlepDict.TryGetValue(key, out var list) || !list.Remove(handle)) return;
-        if (list.Count == 0) operationHandlepDict.Remove(key);
-        if (!list.Contains(handle) && handle.IsValid) handle.Release();
+        if (key == null || unheld.Count == 0 || !operationHandlepDict.TryGetValue(key, out var list)) return;
+        foreach (var handle in list.Where(unheld.Contains).Distinct().ToList()) Forget(key, list, handle);
     }
 
     public static void ReleaseOneAll(string key)
@@ -267,6 +288,7 @@ public static class SyncAddressables
             list.Clear();
         }
         operationHandlepDict.Clear();
+        unheld.Clear();
         scopeList.Clear();
     }
 
@@ -276,5 +298,6 @@ public static class SyncAddressables
         locatorKeys.Clear();
         scopeList.Clear();
         operationHandlepDict.Clear();
+        unheld.Clear();
     }
 }

@@ -231,6 +231,64 @@ public class AtlasTests : HostContentFixture
         Assert.Same(script, Assert.Single(SyncAddressables.operationHandlepDict["ui/icons"]));
     }
 
+    /// <summary>
+    /// An atlas load in flight at a clear fails over content without the atlas; a script's load of the key,
+    /// begun after the clear over content that holds it, is listed after the failed one. Returns the script's atlas.
+    /// </summary>
+    private SpriteAtlas AScriptLoadAfterAFailedAtlasLoadAcrossAClear()
+    {
+        Pack(withAtlas: false);
+        LogAsEditor();
+        var posted = MainThread.Pending;
+        ResManager.LoadAltasAsync("ui/icons", null);
+        WithoutFrames(() => MainThread.Pending > posted);
+        ResManager.Clear();
+        ContentSystem.ReSetHasStartedInitialization();
+        var init = StartPack(withAtlas: true);
+        WithoutFrames(() => ContentSystem.ResourceLocators.Any(l => l.Keys.Any(k => k.ToString() == "ui/icons")));
+        SpriteAtlas? script = null;
+        ResManager.GetSourceAsync<SpriteAtlas>("ui/icons", (a, _) => script = a);
+        Complete(init);
+        Assert.True(RunUntil(() => script != null && Errors() == 1 && FrameTasks.PendingCount == 0));
+        Assert.Equal(2, SyncAddressables.operationHandlepDict["ui/icons"].Count);
+        return script!;
+    }
+
+    private void AnAtlasLoadGoesIn()
+    {
+        var answers = 0;
+        ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
+        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
+    }
+
+    [Fact]
+    public void A_script_release_beside_a_failed_atlas_load_gives_back_the_script_atlas_and_leaves_the_next_atlas_to_one_release()
+    {
+        AScriptLoadAfterAFailedAtlasLoadAcrossAClear();
+        ResManager.Release("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+
+        AnAtlasLoadGoesIn();
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+        ReleaseFreesTheAtlas();
+    }
+
+    [Fact]
+    public void A_script_atlas_held_beside_a_failed_atlas_load_outlives_the_atlas_entry_that_goes_in_and_out()
+    {
+        var script = AScriptLoadAfterAFailedAtlasLoadAcrossAClear();
+        AnAtlasLoadGoesIn();
+        Assert.Same(script, ResManager.atlasMap["ui/icons"]);
+        Assert.Equal(2, SyncAddressables.operationHandlepDict["ui/icons"].Count);
+
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.True(script.IsAlive());
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+        ResManager.Release("ui/icons");
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
+        Assert.False(SyncAddressables.IsCached("ui/icons"));
+    }
+
     [Fact]
     public void An_atlas_not_held_is_loaded_for_its_sprite_with_one_reference_and_not_entered()
     {
