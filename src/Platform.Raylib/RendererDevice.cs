@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Graphics;
 using RL = Raylib_cs.Raylib;
@@ -13,6 +14,9 @@ public sealed unsafe partial class Renderer
     {
         public uint Framebuffer, Color, Depth;
         public int Width, Height;
+
+        // A depth buffer holds nothing defined until it is cleared, which waits for the target's first bind.
+        public bool DepthUncleared;
     }
 
     // GL's own numbers for the texture parameters and blend factors that rlgl passes through.
@@ -86,12 +90,30 @@ public sealed unsafe partial class Renderer
         return gpu;
     }
 
+    /// <summary>
+    /// A target starts cleared, as the headless device's do, and is made leaving the bound framebuffer and the
+    /// viewport as they were: its first use can fall inside a draw, as a sampler, which must still land in its
+    /// own target with its own viewport.
+    /// </summary>
     private static GpuTarget Make(int width, int height, bool depth, RenderTextureFormat format)
     {
         Rlgl.DrawRenderBatchActive();
-        var gpu = new GpuTarget { Width = width, Height = height, Framebuffer = Rlgl.LoadFramebuffer() };
-        var pixelFormat = format == RenderTextureFormat.ARGB32 ? Raylib_cs.PixelFormat.UncompressedR8G8B8A8 : Raylib_cs.PixelFormat.UncompressedR32G32B32A32;
-        gpu.Color = Rlgl.LoadTexture(null, width, height, pixelFormat, 1);
+        // Making and attaching binds the new framebuffer, then none.
+        var bound = Rlgl.GetActiveFramebuffer();
+        var gpu = new GpuTarget { Width = width, Height = height, Framebuffer = Rlgl.LoadFramebuffer(), DepthUncleared = depth };
+        var (pixelFormat, pixelBytes) = format == RenderTextureFormat.ARGB32
+            ? (Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 4)
+            : (Raylib_cs.PixelFormat.UncompressedR32G32B32A32, 16);
+        // The colour is uploaded as zeros (transparent black), so clearing it needs no bind.
+        var zeros = NativeMemory.AllocZeroed((nuint)Math.Max(1, width * height * pixelBytes));
+        try
+        {
+            gpu.Color = Rlgl.LoadTexture(zeros, width, height, pixelFormat, 1);
+        }
+        finally
+        {
+            NativeMemory.Free(zeros);
+        }
         Rlgl.FramebufferAttach(gpu.Framebuffer, gpu.Color, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
         if (depth)
         {
@@ -100,13 +122,20 @@ public sealed unsafe partial class Renderer
         }
         if (!Rlgl.FramebufferComplete(gpu.Framebuffer))
             EngineLog.Error($"A render target of {width}x{height} could not be made complete on this GPU.");
-        // Start cleared, as the headless device does.
-        Rlgl.EnableFramebuffer(gpu.Framebuffer);
-        Rlgl.Viewport(0, 0, width, height);
-        Rlgl.DisableScissorTest();
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableFramebuffer(bound);
         return gpu;
+    }
+
+    /// <summary>Clears the depth of a target bound for the first time, and only its depth.</summary>
+    private static void ClearNewDepth(GpuTarget gpu)
+    {
+        if (!gpu.DepthUncleared) return;
+        gpu.DepthUncleared = false;
+        Rlgl.DisableScissorTest();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     public void SetTarget(RenderTexture? target, RectInt viewport)
@@ -117,6 +146,7 @@ public sealed unsafe partial class Renderer
         {
             var gpu = GpuOf(target);
             Rlgl.EnableFramebuffer(gpu.Framebuffer);
+            ClearNewDepth(gpu);
             (w, h) = (gpu.Width, gpu.Height);
             _target = target;
         }

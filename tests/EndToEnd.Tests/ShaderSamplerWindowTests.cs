@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Graphics;
@@ -13,10 +14,98 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class ShaderSamplerWindowTests
 {
-    private static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255);
+    private static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Clear = new(0, 0, 0, 0);
 
     [Fact]
-    public void A_pass_samples_each_of_its_textures_after_one_of_them_changed_size()
+    public void A_pass_samples_each_of_its_textures_after_one_of_them_changed_size() => InWindow(renderer =>
+    {
+        var bottom = Filled(new Texture2D(2, 2), Red);
+        var top = Filled(new Texture2D(2, 2), Green);
+        var material = new Material(Shader.Find("Velmar/SplitScreen")!);
+        material.SetTexture("_BottomTex", bottom);
+        material.SetTexture("_TopTex", top);
+        var target = new RenderTexture(8, 8, 0);
+        var read = new Texture2D(8, 8);
+
+        // Rows come back bottom first: row 1 lies in the bottom half, row 6 in the top half.
+        (Color32 Bottom, Color32 Top) Draw()
+        {
+            renderer.Blit(null, target, material, 0);
+            renderer.ReadPixels(target, new RectInt(0, 0, 8, 8), read, 0, 0);
+            return (read.GetPixel32(4, 1), read.GetPixel32(4, 6));
+        }
+
+        Assert.Equal((Red, Green), Draw());
+        // The later sampler's texture is replaced on the device when its size changes.
+        top.Resize(4, 4);
+        Filled(top, Green);
+        Assert.Equal((Red, Green), Draw());
+    });
+
+    /// <summary>
+    /// The split pass with a render texture that no draw has used yet as its bottom sampler, so that the device
+    /// makes it inside the draw, and a green top: drawn by <paramref name="draw"/> into an 8x8 target made
+    /// before, whose pixels are returned, with those of the new texture, each row bottom first.
+    /// </summary>
+    private static (Color32[] Target, Color32[] Made) DrawSamplingANewTarget(Platform.Raylib.Renderer renderer,
+        Action<RenderTexture, Material> draw)
+    {
+        var made = new RenderTexture(4, 4, 0);
+        var material = new Material(Shader.Find("Velmar/SplitScreen")!);
+        material.SetTexture("_BottomTex", made);
+        material.SetTexture("_TopTex", Filled(new Texture2D(2, 2), Green));
+        var target = new RenderTexture(8, 8, 0);
+        renderer.Prepare(target);
+        draw(target, material);
+        return (Read(renderer, target), Read(renderer, made));
+    }
+
+    private static Color32[] Read(Platform.Raylib.Renderer renderer, RenderTexture texture)
+    {
+        var read = new Texture2D(texture.Width, texture.Height);
+        renderer.ReadPixels(texture, new RectInt(0, 0, texture.Width, texture.Height), read, 0, 0);
+        return read.GetPixels32();
+    }
+
+    private static Color32 At(Color32[] pixels, int x, int y) => pixels[y * 8 + x];
+
+    [Fact]
+    public void A_blit_that_samples_a_render_texture_made_in_the_draw_lands_in_its_own_target() => InWindow(renderer =>
+    {
+        var (target, made) = DrawSamplingANewTarget(renderer, (target, material) => renderer.Blit(null, target, material, 0));
+
+        // The whole target, not a 4x4 corner: the top right is green, the bottom samples the new texture.
+        Assert.Equal(Green, At(target, 6, 6));
+        Assert.Equal(Green, At(target, 1, 6));
+        Assert.Equal(Clear, At(target, 1, 1));
+        Assert.All(made, p => Assert.Equal(Clear, p));
+    });
+
+    [Fact]
+    public void A_mesh_that_samples_a_render_texture_made_in_the_draw_lands_in_its_own_target_and_viewport() => InWindow(renderer =>
+    {
+        var quad = new Mesh
+        {
+            Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+            Uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        var (target, made) = DrawSamplingANewTarget(renderer, (target, material) =>
+        {
+            // The left half of the target only.
+            renderer.SetTarget(target, new RectInt(0, 0, 4, 8));
+            renderer.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+            renderer.DrawMesh(new MeshDraw(quad, 0, Matrix4x4.Identity, material, 0, null, "quad"));
+        });
+
+        Assert.Equal(Green, At(target, 1, 6));
+        Assert.Equal(Clear, At(target, 1, 1));
+        Assert.Equal(Clear, At(target, 6, 6));
+        Assert.All(made, p => Assert.Equal(Clear, p));
+    });
+
+    /// <summary>Runs the window's device in a hidden 64x64 window on a virtual display of this test's own.</summary>
+    private static void InWindow(Action<Platform.Raylib.Renderer> body)
     {
         using var display = VirtualDisplay.Start();
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
@@ -25,27 +114,7 @@ public sealed class ShaderSamplerWindowTests
         {
             Assert.True(RL.IsWindowReady(), "No window opened on the virtual display.");
             using var renderer = new Platform.Raylib.Renderer(64, 64);
-            var bottom = Filled(new Texture2D(2, 2), Red);
-            var top = Filled(new Texture2D(2, 2), Green);
-            var material = new Material(Shader.Find("Velmar/SplitScreen")!);
-            material.SetTexture("_BottomTex", bottom);
-            material.SetTexture("_TopTex", top);
-            var target = new RenderTexture(8, 8, 0);
-            var read = new Texture2D(8, 8);
-
-            // Rows come back bottom first: row 1 lies in the bottom half, row 6 in the top half.
-            (Color32 Bottom, Color32 Top) Draw()
-            {
-                renderer.Blit(null, target, material, 0);
-                renderer.ReadPixels(target, new RectInt(0, 0, 8, 8), read, 0, 0);
-                return (read.GetPixel32(4, 1), read.GetPixel32(4, 6));
-            }
-
-            Assert.Equal((Red, Green), Draw());
-            // The later sampler's texture is replaced on the device when its size changes.
-            top.Resize(4, 4);
-            Filled(top, Green);
-            Assert.Equal((Red, Green), Draw());
+            body(renderer);
         }
         finally
         {
