@@ -1,3 +1,4 @@
+using MVSDK.ChannelAPI;
 using ContentBuilder;
 using Platform.Content;
 using Platform.Engine;
@@ -42,6 +43,8 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         ContentSystem.ContentRoot = Served;
         Complete(SyncAddressables.Init());
         ScriptModuleHost.Instance.Init();
+        // The known keys, as the start-up fills them at the hand-over.
+        SyncAddressables.SetKeys();
         var doc = SampleConfigDoc();
         GameManager.ConfigDownloader = _ => Task.FromResult((false, doc));
     }
@@ -106,10 +109,26 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         LYellowPointCenter.Instance.AddYellowPoint("n", () => 3, ["ping"]);
         var badges = (LRedPointCenter.Instance, LYellowPointCenter.Instance);
 
+        // An asset of the resource API and a pooled instance hold references; so does the scene loaded above.
+        ResManager.GetResource<TextAsset>("gameconfig/e_item");
+        Assert.NotNull(PoolerManager.RGet("crate"));
+        var held = new[] { "gameconfig/e_item", "crate" };
+        Assert.All(held, k => Assert.True(ContentSystem.GetReferenceCount(k) > 0, k));
+        var sceneReferences = ContentSystem.GetReferenceCount("newmain");
+        Assert.True(sceneReferences > 0);
+        // An idle sound object in the pool, and the channel platform's receiver kept across scene loads.
+        var idleSound = AudioHandler.Allocate();
+        AudioHandler.Recycle(idleSound);
+        var channel = new SceneObject(PlatformAPI.sCbObjName).AddComponent<ChannelCallback>();
+        Assert.Same(channel, ChannelCallback._instance);
+
         var logouts = Platform.Sdk.AnalyticsSdk.Logouts;
         Gm.BackLoginScene(false);
 
         Assert.Equal(logouts, Platform.Sdk.AnalyticsSdk.Logouts);
+        Assert.False(idleSound.IsAlive());
+        Assert.Equal(0, AudioHandler.CacheCount);
+        Assert.Null(ChannelCallback._instance);
         Assert.NotSame(badges.Item1, LRedPointCenter.Instance);
         Assert.NotSame(badges.Item2, LYellowPointCenter.Instance);
         Assert.False(badges.Item1.IsRedPointActive("k"));
@@ -121,13 +140,17 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         Assert.Equal(0, NotiCenter.DispatchEvent("ping", 1));
         Assert.Null(MethodCenter.InvokeFunc<string>("GetUserId"));
         Assert.Equal(0, UiTimers.Count);
-        Player.Step(0.05f); // killed tweens are swept at the next update
+        Player.Step(0.05f); // killed tweens are swept at the next update, destroyed objects at the frame's end
         Assert.Equal(0, Tweens.Count);
+        Assert.False(channel.IsAlive());
         Assert.True(QueueEventCenter.IsEmptyStack());
         Assert.Empty(UIManager.Instance.mGComMap);
         Assert.Empty(GameManager.CachedSceneNames);
         Assert.Empty(Gm.gameConfigClass);
-        Assert.All(SyncAddressables.locatorKeys, k => Assert.Equal(0, ContentSystem.GetReferenceCount(k)));
+        Assert.All(held, k => Assert.Equal(0, ContentSystem.GetReferenceCount(k)));
+        Assert.All(SyncAddressables.locatorKeys.Where(k => k != "newmain"), k => Assert.Equal(0, ContentSystem.GetReferenceCount(k)));
+        // The scene cache is forgotten without unloading anything through the content system.
+        Assert.Equal(sceneReferences, ContentSystem.GetReferenceCount("newmain"));
         Assert.Equal(["Splash"], Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Empty(FMODSoundSelector.Instance!.m_SoundEventDic);
         Assert.False(GameManager.isGuideMode);
@@ -188,6 +211,7 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         MethodCenter.Reset();
         QueueEventCenter.Reset();
         PomeloManager.ResetClient();
+        ChannelCallback.Reset();
         GameManager.Reset();
     }
 
