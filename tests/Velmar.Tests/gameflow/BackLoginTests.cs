@@ -1,5 +1,5 @@
-using MVSDK.ChannelAPI;
 using ContentBuilder;
+using MVSDK.ChannelAPI;
 using Platform.Content;
 using Platform.Engine;
 using Platform.Json;
