@@ -25,7 +25,7 @@ public class AtlasTests : HostContentFixture
         {
             assets += """, {"file": "ui/icons.atlas.json", "key": "ui/icons"}""";
             files.Add(("ui/icons.atlas.json", Utf8("""
-                {"texture": "ui/icons.png", "sprites": [{"name": "a", "rect": [0, 0, 2, 2]}, {"name": "b", "rect": [2, 0, 2, 2]}]}
+                {"texture": "ui/icons.png", "sprites": [{"name": "a", "rect": [0, 0, 2, 2]}, {"name": "b", "rect": [2, 0, 2, 2]}, {"name": "c", "rect": [0, 0, 1, 1]}]}
                 """)));
             files.Add(("ui/icons.png", new Texture2D(textureWidth, 2).EncodeToPNG()));
         }
@@ -40,6 +40,7 @@ public class AtlasTests : HostContentFixture
         ResManager.ReleseAltasAsync("ui/icons");
         Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
         Assert.False(SyncAddressables.IsCached("ui/icons"));
+        Assert.False(SyncAddressables.operationHandlepDict.ContainsKey("ui/icons"));
     }
 
     /// <summary>Waits for worker threads by real time, running no frame.</summary>
@@ -53,15 +54,15 @@ public class AtlasTests : HostContentFixture
         var second = new List<float>();
         ResManager.LoadAltasAsync("UI/Icons", (_, p) => first.Add(p));
         ResManager.LoadAltasAsync("ui/icons", (_, p) => second.Add(p));
-        Assert.True(RunUntil(() => second.Count == 2));
-        Assert.Equal([0f, 1f], first);
+        Assert.True(RunUntil(() => second.Count == 3));
+        Assert.Equal([0f, 0.5f, 1f], first);
         Assert.Equal(first, second);
         Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
         Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
 
         ResManager.LoadAltasAsync("ui/icons", (_, p) => first.Add(p));
         Player.RunFrames(5);
-        Assert.Equal(2, first.Count);
+        Assert.Equal(3, first.Count);
         Assert.Single(SyncAddressables.operationHandlepDict["ui/icons"]);
 
         Assert.True(ResManager.IsTextureInAtlas("UI/Icons", "b"));
@@ -90,9 +91,9 @@ public class AtlasTests : HostContentFixture
         ResManager.LoadAltasAsync("ui/icons", (_, p) => cleared.Add(p));
         ResManager.Clear();
         ResManager.LoadAltasAsync("ui/icons", (_, p) => after.Add(p));
-        Assert.True(RunUntil(() => after.Count == 2 && FrameTasks.PendingCount == 0));
+        Assert.True(RunUntil(() => after.Count == 3 && FrameTasks.PendingCount == 0));
         Assert.Empty(cleared);
-        Assert.Equal([0f, 1f], after);
+        Assert.Equal([0f, 0.5f, 1f], after);
         Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
 
         ReleaseFreesTheAtlas();
@@ -117,12 +118,14 @@ public class AtlasTests : HostContentFixture
         WithoutFrames(() => ContentSystem.ResourceLocators.Any(l => l.Keys.Any(k => k.ToString() == "ui/icons")));
         ResManager.LoadAltasAsync("ui/icons", (a, p) => answers.Add((a, p)));
         Complete(init);
-        Assert.True(RunUntil(() => answers.Count == 2 && FrameTasks.PendingCount == 0));
+        Assert.True(RunUntil(() => answers.Count == 3 && FrameTasks.PendingCount == 0));
         Assert.Empty(cleared);
         Assert.Equal(1, Errors());
-        Assert.Equal([0f, 1f], answers.Select(a => a.Progress));
+        Assert.Equal([0f, 0.5f, 1f], answers.Select(a => a.Progress));
         Assert.All(answers, a => Assert.Same(ResManager.atlasMap["ui/icons"], a.Atlas));
         Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+        // The failed load's entry went when the atlas went in: the entry's own is the key's one.
+        Assert.Single(SyncAddressables.operationHandlepDict["ui/icons"]);
 
         ReleaseFreesTheAtlas();
     }
@@ -147,7 +150,7 @@ public class AtlasTests : HostContentFixture
         ContentSystem.ReSetHasStartedInitialization();
         Complete(StartPack(withAtlas: true, textureWidth: 6));
         ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
-        Assert.True(RunUntil(() => answers == 2));
+        Assert.True(RunUntil(() => answers == 3));
 
         server.Unstall();
         Assert.True(RunUntil(() => Errors() == 1 && FrameTasks.PendingCount == 0));
@@ -189,7 +192,7 @@ public class AtlasTests : HostContentFixture
         var answers = 0;
         ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
         Complete(init);
-        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
+        Assert.True(RunUntil(() => answers == 3 && FrameTasks.PendingCount == 0));
         Assert.Null(script!.Result);
 
         TheScriptsReleaseLeavesTheAtlas(script);
@@ -209,7 +212,7 @@ public class AtlasTests : HostContentFixture
         ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
         if (!scriptFirst) ResManager.GetSourceAsync<TextAsset>("ui/icons", null, h => script = h);
         WithoutFrames(() => MainThread.Pending >= posted + 2);
-        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
+        Assert.True(RunUntil(() => answers == 3 && FrameTasks.PendingCount == 0));
         Assert.Null(script!.Result);
         return script;
     }
@@ -258,7 +261,7 @@ public class AtlasTests : HostContentFixture
     {
         var answers = 0;
         ResManager.LoadAltasAsync("ui/icons", (_, _) => answers++);
-        Assert.True(RunUntil(() => answers == 2 && FrameTasks.PendingCount == 0));
+        Assert.True(RunUntil(() => answers == 3 && FrameTasks.PendingCount == 0));
     }
 
     [Fact]
@@ -299,6 +302,9 @@ public class AtlasTests : HostContentFixture
         Assert.Equal("a", sprites[0]?.Name);
         Assert.False(ResManager.atlasMap.ContainsKey("ui/icons"));
         Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
+        // Not entered, so an atlas release has nothing of its own to give back.
+        ResManager.ReleseAltasAsync("ui/icons");
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
 
         // Held by reference now, so the next ask is answered at once; an unknown sprite name gives none.
         ResManager.GetAtlasSprite("ui/icons", "zz", sprites.Add);
@@ -331,10 +337,14 @@ public class AtlasTests : HostContentFixture
         ContentSystem.ReSetHasStartedInitialization();
         Pack(withAtlas: true);
         ResManager.LoadAltasAsync("ui/icons", (_, p) => progress.Add(p));
-        Assert.True(RunUntil(() => progress.Count == 2));
+        Assert.True(RunUntil(() => progress.Count == 3));
         Assert.True(ResManager.atlasMap.ContainsKey("ui/icons"));
         Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icons"));
         Assert.Equal(4, Errors());
+
+        ResManager.Clear();
+        Assert.Empty(ResManager.atlasMap);
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icons"));
     }
 
     [Fact]
