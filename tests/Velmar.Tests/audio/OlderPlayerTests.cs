@@ -69,29 +69,59 @@ public class OlderPlayerTests : AudioFixture
         Assert.Null(bgm.Clip);
     }
 
+    private static AudioHandler Loop(SFXController sfx, int id, SoundType group)
+    {
+        AudioHandler? made = null;
+        sfx.Play(id, h => made = h.SetLoop(true).SetVolume(1f));
+        SoundAdjust.Instance.AddSound(group, id, made!);
+        return made!;
+    }
+
     [Fact]
     public void Volume_groups_change_the_playing_entries_they_are_asked_for()
     {
         Boot();
         var adjust = SoundAdjust.Instance;
-        AudioHandler Loop(int id, SoundType group)
-        {
-            AudioHandler? made = null;
-            Sfx.Play(id, h => made = h.SetLoop(true).SetVolume(1f));
-            adjust.AddSound(group, id, made!);
-            return made!;
-        }
-        var login = Loop(1181, SoundType.Normal);
-        var combo = Loop(1204, SoundType.Normal);
-        var amb = Loop(1001, SoundType.AmbientSound);
+        adjust.SetVolume(SoundType.Normal, 0f); // groups not yet made: nothing happens
+        adjust.RemoveSound(SoundType.Normal, 1181);
+        var login = Loop(Sfx, 1181, SoundType.Normal);
+        var combo = Loop(Sfx, 1204, SoundType.Normal);
+        var amb = Loop(Sfx, 1001, SoundType.AmbientSound);
+        var stopped = Loop(Sfx, 1205, SoundType.Normal);
+        stopped.Stop(false, 0f);
 
         adjust.SetVolume(SoundType.Normal, 0.2f, 1181);
-        Assert.Equal((1f, 0.2f, 1f), (login.Volume, combo.Volume, amb.Volume));
+        Assert.Equal((1f, 0.2f, 1f, 1f), (login.Volume, combo.Volume, amb.Volume, stopped.Volume));
         adjust.SetVolume(SoundType.Normal, 0f, -1, 0.5f, 1204);
         Run(0.6);
         Assert.Equal((1f, 0f), (login.Volume, combo.Volume));
+        adjust.RemoveSound(SoundType.Normal, 4242); // not in the group: nothing happens
+        adjust.RemoveSound(SoundType.Normal, 1204);
         adjust.SetAllLoopVolume(0.5f);
-        Assert.Equal((0.5f, 0.5f), (login.Volume, amb.Volume));
+        Assert.Equal((0.5f, 0f, 0.5f), (login.Volume, combo.Volume, amb.Volume));
+    }
+
+    [Fact]
+    public void Pitch_groups_change_the_playing_entries_they_are_asked_for()
+    {
+        Boot();
+        var adjust = SoundAdjust.Instance;
+        var login = Loop(Sfx, 1181, SoundType.Normal);
+        var combo = Loop(Sfx, 1204, SoundType.Normal);
+        var amb = Loop(Sfx, 1001, SoundType.AmbientSound);
+        float Pitch(AudioHandler h) => h.source!.Pitch;
+
+        adjust.SetPitch(SoundType.Normal, 1.2f, 1181);
+        Assert.Equal((1f, 1.2f, 1f), (Pitch(login), Pitch(combo), Pitch(amb)));
+        adjust.SetPitch(SoundType.Normal, 0.5f, -1, 0.5f, 1181);
+        Assert.Equal(1f, Pitch(login));
+        Run(0.6);
+        Assert.Equal((0.5f, 1.2f), (Pitch(login), Pitch(combo)));
+        adjust.SetAllLoopPitch(0.8f, 1204);
+        Assert.Equal((0.8f, 1.2f, 0.8f), (Pitch(login), Pitch(combo), Pitch(amb)));
+        adjust.SetAllLoopPitch(1.5f, -1, 0.5f);
+        Run(0.6);
+        Assert.Equal((1.5f, 1.5f, 1.5f), (Pitch(login), Pitch(combo), Pitch(amb)));
     }
 
     [Fact]
