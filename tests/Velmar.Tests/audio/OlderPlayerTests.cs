@@ -32,7 +32,81 @@ public class OlderPlayerTests : AudioFixture
         Assert.Equal(0.5f, bgm.Volume, 3);
         Frames(60);
         Assert.Equal(1f, bgm.Volume, 3);
+        Assert.True(bgm.IsPlaying);
+        bgm.Volume = 0.4f; // the fade is over: nothing moves the volume any more
+        Frames(5);
+        Assert.Equal(0.4f, bgm.Volume);
         Assert.Contains(Root.Transform.Children, c => c.SceneObject.Name == "[BGM]");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void Without_a_fade_time_the_music_starts_at_full_volume(float fadeTime)
+    {
+        var bgm = Bgm();
+        Frames(1);
+        bgm.Play(false, fadeTime, AudioClip.Create("bgm", Rate * 3, 1, Rate));
+        Assert.Equal(1f, bgm.Volume);
+        Frames(2);
+        Assert.Equal(1f, bgm.Volume);
+    }
+
+    [Fact]
+    public void A_random_start_lands_anywhere_but_in_the_last_five_seconds()
+    {
+        var bgm = Bgm();
+        EngineRandom.InitState(5);
+        var clip = AudioClip.Create("bgm", Rate * 8, 1, Rate);
+        var starts = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            bgm.Play(true, clip);
+            starts.Add(bgm.SourceTime);
+            bgm.Play(true, 1f, clip);
+            starts.Add(bgm.SourceTime);
+        }
+        Assert.All(starts, t => Assert.InRange(t, 0f, 3f));
+        Assert.Equal(20, starts.Count(t => t > 0f));
+        bgm.Play(false, 1f, clip);
+        Assert.Equal(0f, bgm.SourceTime);
+    }
+
+    [Fact]
+    public void The_older_player_sets_its_looping_source_and_pauses_resumes_and_restarts_it()
+    {
+        var bgm = Bgm();
+        Assert.True(bgm.IsLoop);
+        bgm.Volume = 0.4f;
+        bgm.Priority = 7;
+        bgm.Pitch = 1.25f;
+        bgm.IsMuted = true;
+        bgm.IsLoop = false;
+        Assert.Equal((0.4f, 7, 1.25f, true, false), (bgm.Volume, bgm.Priority, bgm.Pitch, bgm.IsMuted, bgm.IsLoop));
+
+        var clip = AudioClip.Create("bgm", Rate * 20, 1, Rate);
+        bgm.Play(clip);
+        Assert.Equal(0f, bgm.SourceTime); // a long clip, started at its beginning
+        Frames(50);
+        var played = bgm.SourceTime;
+        Assert.True(played > 0f);
+        Assert.Equal(played / 20f, bgm.Progress);
+        bgm.IsPaused = true;
+        Assert.Equal((false, 0f), (bgm.IsPlaying, bgm.Progress));
+        Frames(25);
+        Assert.Equal(played, bgm.SourceTime);
+        bgm.IsPaused = false;
+        Assert.True(bgm.IsPlaying);
+
+        bgm.IsPaused = true;
+        bgm.Play(clip); // the same clip again: from its beginning, and no longer paused
+        Assert.Equal((0f, false, true), (bgm.SourceTime, bgm.IsPaused, bgm.IsPlaying));
+        Frames(5);
+        bgm.Play(true, 1f, clip);
+        bgm.Play(false, 1f, clip);
+        Assert.Equal((0f, false, true), (bgm.SourceTime, bgm.IsPaused, bgm.IsPlaying));
+        bgm.Stop();
+        Assert.False(bgm.IsPlaying);
     }
 
     [Fact]
@@ -64,8 +138,13 @@ public class OlderPlayerTests : AudioFixture
         bgm.Play(1181);
         Assert.True(bgm.IsPlaying);
         Assert.Equal("sound/clips/music_a", bgm.Clip!.Name);
+        Assert.Equal(0f, bgm.SourceTime); // an 8 s clip, started at its beginning
+        bgm.Play(1270);
+        Assert.Equal("sound/clips/hit", bgm.Clip!.Name); // drawn from the row's database
         bgm.Play(1006);
         Assert.False(bgm.IsPlaying);
+        Assert.Null(bgm.Clip);
+        bgm.Play(4242);
         Assert.Null(bgm.Clip);
     }
 
