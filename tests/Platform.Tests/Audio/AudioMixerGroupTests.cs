@@ -61,15 +61,15 @@ public class AudioMixerGroupTests : IDisposable
         var mixer = AudioMixer.FromJson("fx", Fx);
         Play(mixer, 1000f, 3f);
         _rig.Run(0.2);
-        mixer.FindSnapshot("Quiet")!.TransitionTo(1f);
+        mixer.FindSnapshot("Quiet")!.TransitionTo(2f);
         var start = _rig.Output.Frames;
 
-        _rig.Run(1.3);
+        _rig.Run(2.3);
         float PeakAt(double seconds) =>
             AudioRig.Peak(_rig.Left(start + (int)(seconds * AudioRig.Rate) - 240, 480));
         Assert.InRange(PeakAt(0.05), 0.9f, 1.01f);
-        Assert.InRange(PeakAt(0.5), 0.47f, 0.53f);   // -6 dB half way through
-        Assert.InRange(PeakAt(1.2), 0.24f, 0.26f);   // -12 dB at the end
+        Assert.InRange(PeakAt(1.0), 0.47f, 0.53f);   // -6 dB half way through
+        Assert.InRange(PeakAt(2.2), 0.24f, 0.26f);   // -12 dB at the end
         Assert.True(mixer.CurrentSnapshot!.Name == "Quiet");
     }
 

@@ -34,11 +34,12 @@ public class AudioSpatialTests : IDisposable
     [InlineData(AudioRolloffMode.Linear, 6f, 0.5f)]
     [InlineData(AudioRolloffMode.Linear, 10f, 0f)]
     [InlineData(AudioRolloffMode.Linear, 30f, 0f)]
-    [InlineData(AudioRolloffMode.Custom, 5f, 0.75f)]
+    [InlineData(AudioRolloffMode.Custom, 1f, 1f)]
+    [InlineData(AudioRolloffMode.Custom, 6f, 0.75f)]
     [InlineData(AudioRolloffMode.Custom, 20f, 0.5f)]
     public void Distance_attenuation_table(AudioRolloffMode mode, float distance, float gain)
     {
-        var curve = new AudioRolloffCurve((0f, 1f), (10f, 0.5f));
+        var curve = new AudioRolloffCurve((2f, 1f), (10f, 0.5f));
         Assert.InRange(LevelAt(distance, mode, 1f, curve), gain - 0.01f, gain + 0.01f);
     }
 

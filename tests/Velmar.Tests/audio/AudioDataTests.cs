@@ -52,6 +52,7 @@ public class AudioDataTests : AudioFixture
     public void An_empty_database_gives_no_clip_and_a_type_one_row_draws_from_its_database()
     {
         Assert.Null(Database("empty").GetRandClip());
+        Assert.Null(Database("one", "a").GetClip("b"));
         Boot();
         Facade.Play2DVoice(1270);
         var h = Playing(1270)!;
@@ -59,6 +60,19 @@ public class AudioDataTests : AudioFixture
         Assert.Equal("Master", h.source!.OutputGroup!.Path);
         Assert.Equal("fx_sword", h.source.OutputGroup.Mixer.Name);
         Assert.Equal(0.6f, h.weight);
+    }
+
+    [Fact]
+    public void A_database_plays_a_named_clip_on_the_older_player_through_its_group()
+    {
+        Boot();
+        var db = Database("themes", "calm", "storm");
+        db.outputAudioMixerGroup = Sfx.music!.Root;
+        db.PlayAsBGM("storm"); // no older player yet: nothing happens
+        Root.bgm = Root.SceneObject.AddComponent<BGMController>();
+        db.PlayAsBGM("storm");
+        Assert.Equal(("storm", true), (Root.bgm.Clip!.Name, Root.bgm.IsPlaying));
+        Assert.Same(Sfx.music.Root, Root.bgm.Output);
     }
 
     [Fact]
