@@ -172,10 +172,34 @@ public class FrameTasksTests
         // Failures before the first await: one thrown by the call itself, one in a task already faulted.
         FrameTasks.Run(() => throw new InvalidDataException("thrown"));
         FrameTasks.Run(() => Task.FromException(new FormatException("faulted")));
+        // Tasks that end well or cancelled log nothing.
+        FrameTasks.Run(() => Task.CompletedTask);
+        Task.FromCanceled(new CancellationToken(true)).Forget();
         Assert.Equal(new[] { "System.IO.InvalidDataException: thrown", "System.FormatException: faulted" }, logged);
         Assert.True(RunUntilBack(p, () => logged.Count > 2));
         p.RunFrames(2);
         Assert.Equal(new[] { "System.IO.InvalidDataException: thrown", "System.FormatException: faulted", "System.InvalidOperationException: lost" }, logged);
+    }
+
+    [Fact]
+    public void ResetDropsAWorkerResultStillOnItsWay()
+    {
+        using var release = new ManualResetEventSlim();
+        Task<int> task;
+        using (var p = HeadlessPlayer.Start(0.1f))
+        {
+            task = FrameTasks.RunOnWorker(() =>
+            {
+                release.Wait();
+                return 1;
+            });
+        }
+        using var q = HeadlessPlayer.Start(0.1f);
+        release.Set();
+        // The worker posts its result to the main thread queue; the next frame pumps it.
+        Assert.True(SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(30)));
+        q.RunFrames(2);
+        Assert.False(task.IsCompleted);
     }
 
     [Fact]
