@@ -103,6 +103,23 @@ public class JsonMappingTests
         Assert.Equal(5, item.id);
     }
 
+    public class Blob
+    {
+        public byte[]? data;
+    }
+
+    [Fact]
+    public void Byte_arrays_map_as_arrays_of_numbers_and_are_read_from_Base64_too()
+    {
+        Assert.Equal("{\"data\":[0,7,255]}", JsonMapping.ToJson(new Blob { data = [0, 7, 255] }));
+        Assert.Equal([0, 7, 255], JsonMapping.FromJson<Blob>("{\"data\":[0,7,255]}")!.data);
+        Assert.Equal([1, 2, 3], JsonMapping.FromJson<Blob>("{\"data\":\"AQID\"}")!.data);
+        Assert.Null(JsonMapping.FromJson<Blob>("{\"data\":null}")!.data);
+        Assert.Throws<JsonParseException>(() => JsonMapping.FromJson<Blob>("{\"data\":[256]}"));
+        Assert.Throws<JsonParseException>(() => JsonMapping.FromJson<Blob>("{\"data\":[\"1\"]}"));
+        Assert.Throws<JsonParseException>(() => JsonMapping.FromJson<Blob>("{\"data\":{}}"));
+    }
+
     [Fact]
     public void Pretty_text_and_JSON_values_map_the_same()
     {

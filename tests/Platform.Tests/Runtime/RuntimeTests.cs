@@ -72,6 +72,20 @@ public sealed class RuntimeTests : IDisposable
     }
 
     [Fact]
+    public void Types_are_found_by_their_exact_name_in_the_assembly_itself()
+    {
+        var module = ScriptRuntime.LoadAssembly(ModuleSigner.SampleModule());
+        Assert.Null(ScriptRuntime.FindType(module, "hotgame"));
+        Assert.Null(ScriptRuntime.FindType(module, "NoSuchType"));
+        Assert.Null(ScriptRuntime.FindType(module, ""));
+        Assert.Null(ScriptRuntime.FindType(module, "HotGame, " + module.GetName().Name));
+        // The facade assembly forwards the type to the core library: that is another assembly's type.
+        var facade = Assembly.Load("System.Runtime");
+        Assert.NotNull(facade.GetType("System.String"));
+        Assert.Null(ScriptRuntime.FindType(facade, "System.String"));
+    }
+
+    [Fact]
     public void Bytes_that_are_no_assembly_fail_with_the_runtime_error()
     {
         Assert.Throws<BadImageFormatException>(() => ScriptRuntime.LoadAssembly("not an assembly"u8.ToArray()));

@@ -40,14 +40,37 @@ public class FrameTasksTests
         Assert.Equal(completes, task.IsCompleted);
     }
 
-    [Fact]
-    public void DelayZeroWaitsForTheNextFrame()
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void DelayZeroWaitsForTheNextFrame(float seconds, float timeScale)
     {
         using var p = HeadlessPlayer.Start(0.1f);
-        var task = FrameTasks.Delay(0f);
+        FrameClock.TimeScale = timeScale;
+        var task = FrameTasks.Delay(seconds);
         Assert.False(task.IsCompleted);
         p.RunFrames(1);
         Assert.True(task.IsCompleted);
+    }
+
+    [Fact]
+    public void WaitsMadeDuringAFrameCompleteInTheNextFrameNotThatOne()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        Task? delay = null, frame = null;
+        MainThread.Post(() =>
+        {
+            delay = FrameTasks.Delay(0f);
+            frame = FrameTasks.NextFrame();
+        });
+        p.RunFrames(1);
+        Assert.False(delay!.IsCompleted);
+        Assert.False(frame!.IsCompleted);
+        p.RunFrames(1);
+        Assert.True(delay.IsCompletedSuccessfully);
+        Assert.True(frame.IsCompletedSuccessfully);
     }
 
     [Fact]
@@ -107,6 +130,17 @@ public class FrameTasksTests
     }
 
     [Fact]
+    public void CancelledWorkerRunEndsCancelledOnTheMainThread()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        using var cts = new CancellationTokenSource();
+        cts.Cancel();
+        var task = FrameTasks.RunOnWorker(() => 1, cts.Token);
+        Assert.True(RunUntilBack(p, () => task.IsCompleted));
+        Assert.True(task.IsCanceled);
+    }
+
+    [Fact]
     public void WorkerExceptionReachesTheAwaitingCaller()
     {
         using var p = HeadlessPlayer.Start(0.1f);
@@ -135,9 +169,37 @@ public class FrameTasksTests
             await FrameTasks.NextFrame();
             throw new OperationCanceledException();
         });
-        Assert.True(RunUntilBack(p, () => logged.Count > 0));
+        // Failures before the first await: one thrown by the call itself, one in a task already faulted.
+        FrameTasks.Run(() => throw new InvalidDataException("thrown"));
+        FrameTasks.Run(() => Task.FromException(new FormatException("faulted")));
+        // Tasks that end well or cancelled log nothing.
+        FrameTasks.Run(() => Task.CompletedTask);
+        Task.FromCanceled(new CancellationToken(true)).Forget();
+        Assert.Equal(new[] { "System.IO.InvalidDataException: thrown", "System.FormatException: faulted" }, logged);
+        Assert.True(RunUntilBack(p, () => logged.Count > 2));
         p.RunFrames(2);
-        Assert.Equal(new[] { "System.InvalidOperationException: lost" }, logged);
+        Assert.Equal(new[] { "System.IO.InvalidDataException: thrown", "System.FormatException: faulted", "System.InvalidOperationException: lost" }, logged);
+    }
+
+    [Fact]
+    public void ResetDropsAWorkerResultStillOnItsWay()
+    {
+        using var release = new ManualResetEventSlim();
+        Task<int> task;
+        using (var p = HeadlessPlayer.Start(0.1f))
+        {
+            task = FrameTasks.RunOnWorker(() =>
+            {
+                release.Wait();
+                return 1;
+            });
+        }
+        using var q = HeadlessPlayer.Start(0.1f);
+        release.Set();
+        // The worker posts its result to the main thread queue; the next frame pumps it.
+        Assert.True(SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(30)));
+        q.RunFrames(2);
+        Assert.False(task.IsCompleted);
     }
 
     [Fact]

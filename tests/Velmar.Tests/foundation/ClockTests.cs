@@ -49,16 +49,23 @@ public class ClockTests : IDisposable
         // now, question, argument -> answer
         { new DateTime(2018, 11, 7, 12, 0, 0), "FirstSecondOfWeek", 345600, true },
         { new DateTime(2018, 11, 4, 23, 0, 0), "FirstSecondOfWeek", 0, true },
+        { new DateTime(2018, 11, 5, 0, 0, 0), "FirstSecondOfWeek", 345600, true },
+        { new DateTime(2018, 11, 14, 12, 0, 0), "FirstSecondOfWeek", 345600 + 604800, true },
         { new DateTime(2018, 11, 2, 2, 59, 0), "IsSameDay", 14400, true },
         { new DateTime(2018, 11, 2, 3, 0, 0), "IsSameDay", 14400, false },
+        { new DateTime(2018, 11, 2, 2, 0, 0), "IsSameDay", 79200, true },
         { new DateTime(2018, 11, 3, 2, 0, 0), "IsMoreThanOneDay", 14400, true },
         { new DateTime(2018, 11, 3, 3, 0, 0), "IsMoreThanOneDay", 14400, false },
+        { new DateTime(2018, 11, 1, 23, 0, 0), "IsMoreThanOneDay", 79200, true },
+        { new DateTime(2018, 11, 2, 12, 0, 0), "IsMoreThanOneDay", 79200, true },
+        { new DateTime(2018, 11, 1, 12, 0, 0), "IsMoreThanOneDay", 14400, true },
         { new DateTime(2018, 11, 2, 23, 55, 0), "IsFiveMinuteBeforeOneDay", 0, true },
         { new DateTime(2018, 11, 2, 23, 59, 59), "IsFiveMinuteBeforeOneDay", 0, true },
         { new DateTime(2018, 11, 3, 0, 0, 0), "IsFiveMinuteBeforeOneDay", 0, false },
         { new DateTime(2018, 11, 1, 23, 55, 0), "IsFiveMinuteBeforeOneDay", 0, false },
         { new DateTime(2018, 11, 2, 23, 0, 0), "IsSameTwoDays", 0, true },
         { new DateTime(2018, 11, 3, 0, 0, 0), "IsSameTwoDays", 0, false },
+        { new DateTime(2018, 11, 4, 0, 0, 0), "IsSameTwoDays", 200000, true },
         { new DateTime(2018, 11, 3, 1, 0, 0), "FirstSecondOfTwoDays", 172800, true },
         { new DateTime(2018, 11, 4, 0, 0, 0), "IsBetweenTwoDays", 2 * 86400 + 172800, true },
         { new DateTime(2018, 11, 4, 0, 0, 0), "IsBetweenTwoDays", 3 * 86400 + 172801, false },
@@ -148,8 +155,11 @@ public class ClockTests : IDisposable
 
     [Theory]
     [InlineData(5, "00:00:05")]
+    [InlineData(10, "00:00:10")]
     [InlineData(59.9, "00:00:59")]
+    [InlineData(60, "00:01:00")]
     [InlineData(65, "00:01:05")]
+    [InlineData(3600, "01:00:00")]
     [InlineData(3725, "01:02:05")]
     [InlineData(360000, "100:00:00")]
     public void Clock_texts(double seconds, string expected) => Assert.Equal(expected, UStaticFuncs.TimeFormat(seconds));
@@ -157,10 +167,22 @@ public class ClockTests : IDisposable
     [Fact]
     public void Span_texts_and_differences()
     {
-        Assert.Equal("02:03:04", Utility.TimeSpanToString(new TimeSpan(0, 2, 3, 4)));
+        Assert.Equal("02:03:04", Utility.TimeSpanToString(new TimeSpan(0, 2, 3, 4, 500)));
         Assert.Equal("01:02:03:04", Utility.TimeSpanToString(new TimeSpan(1, 2, 3, 4)));
         Assert.Equal("1小时", Utility.GetTimeDifferenceStr("7200", "3600", "小时"));
+        // Minutes stay hidden beside days, and days are not turned into hours.
+        Assert.Equal("1天2小时", Utility.GetTimeDifferenceStr("93790", "10"));
         Assert.Equal(TimeSpan.FromSeconds(90), Utility.GetTimeSpan(90));
+    }
+
+    [Fact]
+    public void Game_time_is_scaled_engine_time_in_seconds_or_milliseconds()
+    {
+        FrameClock.MaximumDeltaTime = 10f;
+        FrameClock.TimeScale = 2f;
+        _player.Step(1.25f);
+        Assert.Equal(2.5f, Utility.GetNowGameTime(), 4);
+        Assert.Equal(2500f, Utility.GetNowGameTime(true), 1);
     }
 
     [Fact]

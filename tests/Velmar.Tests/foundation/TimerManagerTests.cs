@@ -98,6 +98,27 @@ public class TimerManagerTests
     }
 
     [Fact]
+    public void DurationTimeAndOwnFactorChangesAreClampedAtZero()
+    {
+        using var p = Start();
+        var timer = TimerManager.Get(2f);
+        timer.ChangeDuration(1f);
+        Assert.Equal(3f, timer.duration);
+        timer.ChangeTime(0.5f);
+        Assert.Equal(2.5f, timer.leftTime, 4);
+        timer.ChangeTime(-1f);
+        Assert.Equal(0f, timer.time);
+        timer.SetTimeScale(-2f);
+        Assert.Equal(0f, timer.timeScale);
+        timer.SetTimeScale(3f);
+        p.RunFrames(1);
+        Assert.Equal(0.3f, timer.time, 4);
+        timer.ChangeDuration(-5f);
+        Assert.Equal(0f, timer.duration);
+        Assert.Equal(0f, timer.leftTime);
+    }
+
+    [Fact]
     public void ManagerPauseStopsAllAndTimerPauseOnlyOne()
     {
         using var p = Start();

@@ -13,6 +13,7 @@ public class JsonDataExtensionCopyTests
     [InlineData("{\"a\":null}", "a", true)]
     [InlineData("{\"a\":1}", "b", false)]
     [InlineData("{\"a\":1}", "", false)]
+    [InlineData("{\"\":1}", "", false)]
     [InlineData("\"a\"", "a", false)]
     [InlineData("1", "1", false)]
     public void ContainKey(string json, string key, bool expected)
@@ -49,6 +50,11 @@ public class JsonDataExtensionCopyTests
     {
         var rows = J("[{\"id\":1},{\"id\":2}]");
         Assert.True(rows.ContainValue("2", "id"));
+        Assert.False(rows.ContainValue("3", "id"));
+        Assert.False(((JsonData?)null).ContainValue("2", "id"));
+        Assert.False(((JsonData?)null).ContainValue("2"));
+        Assert.False(J("\"2\"").ContainValue("2", "id"));
+        Assert.Throws<InvalidOperationException>(() => J("[null]").ContainValue("1", "id"));
         Assert.True(J("{\"r\":{\"id\":\"x\"}}").ContainValue("x", "id"));
         Assert.Throws<KeyNotFoundException>(() => rows.ContainValue("3", "name"));
         Assert.Throws<InvalidOperationException>(() => J("[1]").ContainValue("1", "id"));
@@ -57,7 +63,7 @@ public class JsonDataExtensionCopyTests
     [Fact]
     public void Find_and_FindAll_take_object_entries_whose_member_has_the_text()
     {
-        var rows = J("[3,{\"type\":1,\"n\":\"a\"},{\"n\":\"b\"},{\"type\":\"1\",\"n\":\"c\"},{\"kind\":1,\"n\":\"d\"}]");
+        var rows = J("[3,null,{\"type\":1,\"n\":\"a\"},{\"n\":\"b\"},{\"type\":\"1\",\"n\":\"c\"},{\"kind\":1,\"n\":\"d\"}]");
 
         Assert.Equal("a", rows.Find("1")!.GetValueString("n"));
         Assert.Equal(["a", "c"], rows.FindAll("1").Select(r => r.GetValueString("n")));
@@ -79,6 +85,7 @@ public class JsonDataExtensionCopyTests
         Assert.Equal("[1,2,1,2]", array.ToJson());
         array.AddRange(J("{\"a\":1}"));
         J("{}").AddRange(array);
+        array.AddRange(null);
         Assert.Equal("[1,2,1,2]", array.ToJson());
     }
 

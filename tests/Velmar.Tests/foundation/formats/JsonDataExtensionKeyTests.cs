@@ -116,6 +116,10 @@ public class JsonDataExtensionKeyTests
         Assert.Null(J("[1]").GetKeys());
         Assert.Throws<FormatException>(() => J("{\"x\":1}").Keys<int>());
         Assert.Equal([true, false], J("{\"True\":1,\"False\":2}").Keys<bool>());
+        // No value at all: no keys, no position, no first key.
+        Assert.Empty(JsonDataExtension.Keys(null));
+        Assert.Equal(-1, ((JsonData?)null).IndexOf("a"));
+        Assert.Null(((JsonData?)null).GetFirstKey());
     }
 
     [Theory]
