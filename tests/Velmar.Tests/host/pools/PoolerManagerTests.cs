@@ -164,6 +164,28 @@ public class PoolerManagerTests : HostContentFixture
         PoolerManager.Get(ref slot, 8, parent);
         Assert.Equal("boar", slot!.Name);
         Assert.Same(parent, slot.Transform.Parent);
+
+        // A reused instance comes off its holder and back to zero, wherever it was left.
+        slot.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        slot.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(1, 0, 0);
+        PoolerManager.Put(slot);
+        var parked = PoolerManager.Get(8)!;
+        Assert.Same(slot, parked);
+        Assert.Null(parked.Transform.Parent);
+        PoolerManager.Put(parked);
+        SceneObject? again = null;
+        PoolerManager.Get(ref again, 8, parent);
+        Assert.Same(slot, again);
+        Assert.Same(parent, again!.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, again.Transform.LocalPosition);
+        Assert.Equal(System.Numerics.Quaternion.Identity, again.Transform.LocalRotation);
+        var held = new SceneObject("held");
+        held.SetActive(false);
+        SceneObject? given = held;
+        PoolerManager.Get(ref given, 8, parent);
+        Assert.Same(held, given);
+        Assert.True(held.ActiveSelf);
+        Assert.Same(parent, held.Transform.Parent);
         LogAsEditor();
         Assert.Null(PoolerManager.AddPrefab(99));
         Assert.Contains(Logged, l => l.Message == "Error 99 不存在");
