@@ -77,6 +77,27 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Equal(!destroyed, PoolerManager.IsHavePoolerObj("bat"));
     }
 
+    [Theory]
+    [InlineData(false, false)] // asleep by its own flag: woken for the move, then put back to sleep
+    [InlineData(true, false)]  // awake itself under a sleeping object: left alone
+    [InlineData(true, true)]   // awake in the scene: left alone
+    public void Put_leaves_the_old_parent_as_it_found_it(bool parentActive, bool grandparentActive)
+    {
+        var grandparent = new SceneObject("grandparent");
+        grandparent.SetActive(grandparentActive);
+        var parent = new SceneObject("parent");
+        parent.Transform.SetParent(grandparent.Transform, false);
+        parent.SetActive(parentActive);
+        var obj = new SceneObject("bat");
+        obj.Transform.SetParent(parent.Transform, false);
+
+        PoolerManager.Put(obj);
+
+        Assert.Equal("batPool", obj.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(parentActive, parent.ActiveSelf);
+        Assert.Equal(grandparentActive, grandparent.ActiveSelf);
+    }
+
     [Fact]
     public void Clearing_a_pool_destroys_its_parked_instances_and_releases_their_references()
     {
@@ -130,7 +151,13 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Same(hit, got);
         PoolerManager.Put(hit, "sfx/hit");
         Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+        // A second parked entry brings its own reference; a third reference is held outside the pool.
+        PoolerManager.Put(ResManager.GetResource<TextAsset>("sfx/hit"), "sfx/hit");
+        ResManager.GetResource<TextAsset>("sfx/hit");
         PoolerManager.ClearAnyObjPool();
+        Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+        Assert.Empty(PoolerManager.anyObjQueue);
+        ResManager.Release("sfx/hit");
         Assert.Equal(0, ContentSystem.GetReferenceCount("sfx/hit"));
     }
 
