@@ -223,6 +223,9 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Same(hit, got);
         PoolerManager.Put(hit, "sfx/hit");
         Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+        // Only live engine objects are parked.
+        PoolerManager.Put("hit", "sfx/hit");
+        Assert.Single(PoolerManager.anyObjQueue["sfx/hit"]);
         // A second parked entry brings its own reference; a third reference is held outside the pool.
         PoolerManager.Put(ResManager.GetResource<TextAsset>("sfx/hit"), "sfx/hit");
         ResManager.GetResource<TextAsset>("sfx/hit");
@@ -305,6 +308,7 @@ public class PoolerManagerTests : HostContentFixture
         Assert.True(PoolerManager.HasPool("wolf"));
         Assert.True(PoolerManager.mPools.ContainsKey("wolf"));
         Assert.Equal("bat", PoolerManager.Get(7)!.Name);
+        Assert.Empty(PoolerManager.mCachePrefab_Game);
         Assert.Throws<KeyNotFoundException>(() => PoolerManager.Get(99));
         var parent = new SceneObject("parent").Transform;
         SceneObject? slot = null;
