@@ -55,6 +55,7 @@ public class ContentSystemTests : ContentFixture
         var catalog = PackSmall();
         UseServer();
         Wait(ContentSystem.InitializeAsync());
+        Assert.Equal(Server.Url + ContentCatalog.FileName, ContentSystem.ResourceLocators.Single().LocatorId);
         long Size(string bundle) => catalog.Bundles.Single(b => b.Name == bundle).Size;
 
         // Labels match whatever their case; the template's dependency bundle is counted once.
@@ -217,6 +218,9 @@ public class ContentSystemTests : ContentFixture
         var bytes = File.ReadAllBytes(cached);
         bytes[bytes.Length / 2] ^= 0xFF;
         File.WriteAllBytes(cached, bytes);
+        // Another write time than the download left, however fast this ran: the copy is read again, not trusted.
+        File.SetLastWriteTimeUtc(cached, DateTime.UtcNow.AddMinutes(-1));
+        Assert.Equal(bytes.Length, Wait(ContentSystem.GetDownloadSizeAsync(["text/greeting"])));
 
         Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
         Assert.Equal(2, Server.Count("main.bundle"));
@@ -233,6 +237,7 @@ public class ContentSystemTests : ContentFixture
         PackSmall();
         ContentSystem.ContentRoot = Served;
         Wait(ContentSystem.InitializeAsync());
+        Assert.Equal(Path.Combine(Served, ContentCatalog.FileName), ContentSystem.ResourceLocators.Single().LocatorId);
         AssertServedArtBundleIsRefusedWhenItsBytesChange();
         Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
     }

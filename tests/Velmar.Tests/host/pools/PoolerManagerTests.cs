@@ -10,8 +10,9 @@ public class PoolerManagerTests : HostContentFixture
         PackAndInit("""
             {"file": "prefabs/boar.template.json", "key": "boar"},
             {"file": "prefabs/bat.template.json", "key": "bat"},
+            {"file": "prefabs/wolf.template.json"},
             {"file": "sfx/hit.txt", "key": "sfx/hit"}
-            """, TemplateFile("boar"), TemplateFile("bat"), ("sfx/hit.txt", Utf8("hit")));
+            """, TemplateFile("boar"), TemplateFile("bat"), TemplateFile("wolf"), ("sfx/hit.txt", Utf8("hit")));
         SyncAddressables.SetKeys();
     }
 
@@ -28,6 +29,8 @@ public class PoolerManagerTests : HostContentFixture
         Assert.False(a.ActiveInHierarchy);
         Assert.Equal("boarPool", a.Transform.Parent!.SceneObject.Name);
         Assert.Equal(PoolerManager.root, a.Transform.Parent.Parent!.SceneObject.Name);
+        Assert.Same(Scenes.KeptScene, PoolerManager.poolerRoot!.Scene);
+        Assert.Same(PoolerManager.poolerRoot.Transform, PoolerManager.clsRoot!.Transform.Parent);
 
         EngineObject.DestroyNow(a);
         Assert.Same(b, PoolerManager.RGet("boar"));
@@ -41,6 +44,31 @@ public class PoolerManagerTests : HostContentFixture
     }
 
     [Fact]
+    public void Get_with_a_fallback_takes_the_pool_template_when_known_and_the_fallback_otherwise()
+    {
+        PackPools();
+        var a = PoolerManager.RGet("boar", "bat")!;
+        var b = PoolerManager.RGet("boar", "bat")!;
+        Assert.Equal("boar", a.Name);
+        Assert.True(a.ActiveSelf);
+        Assert.True(PoolerManager.mPools.ContainsKey("boar"));
+        PoolerManager.Put(a);
+        b.SetActive(false);
+        PoolerManager.Put(b);
+        EngineObject.DestroyNow(a);
+        Assert.Same(b, PoolerManager.RGet("boar", "bat"));
+        Assert.True(b.ActiveSelf);
+        Assert.DoesNotContain(PoolerManager.RGet("boar", "bat"), new[] { a, b });
+
+        // An unknown pool name: a new instance of the fallback, named after it, so that it parks in the fallback's pool.
+        var stray = PoolerManager.RGet("Stray", "bat")!;
+        Assert.Equal("bat", stray.Name);
+        Assert.True(stray.ActiveSelf);
+        Assert.True(PoolerManager.mPools.ContainsKey("Stray"));
+        Assert.Single(SyncAddressables.operationHandlepDict["bat"]);
+    }
+
+    [Fact]
     public void Get_by_pool_name_drops_parked_instances_destroyed_elsewhere()
     {
         PackPools();
@@ -50,7 +78,11 @@ public class PoolerManagerTests : HostContentFixture
         EngineObject.DestroyNow(taken[0]);
         EngineObject.DestroyNow(taken[1]);
 
+        taken[2].SetActive(false);
+        PoolerManager.Put(taken[2]);
         Assert.Same(taken[2], PoolerManager.Get("bat"));
+        Assert.True(taken[2].ActiveSelf);
+        Assert.Empty(PoolerManager.mCachePrefab_Game);
         PoolerManager.Put(taken[2]);
         EngineObject.DestroyNow(taken[2]);
         var fresh = PoolerManager.Get("bat", isGamePool: true)!;
@@ -60,6 +92,17 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Equal("bat", fresh.Name);
         Assert.False(PoolerManager.IsHavePoolerObj("bat"));
         Assert.Same(fresh, PoolerManager.mCachePrefab_Game[fresh.InstanceId]);
+
+        // The game record's instances are destroyed; the record keeps them until the pools are cleared.
+        PoolerManager.ClearCachaPrefab_Game();
+        Player.RunFrames(1);
+        Assert.False(fresh.IsAlive());
+        Assert.Single(PoolerManager.mCachePrefab_Game);
+
+        PoolerManager.RemovePrefab("bat");
+        Assert.False(PoolerManager.mPrefabMap.ContainsKey("bat"));
+        Assert.False(PoolerManager.IsCreatePool("bat"));
+        Assert.Null(PoolerManager.Get("bat"));
     }
 
     [Theory]
@@ -75,6 +118,28 @@ public class PoolerManagerTests : HostContentFixture
         Player.RunFrames(1);
         Assert.Equal(destroyed, !obj.IsAlive());
         Assert.Equal(!destroyed, PoolerManager.IsHavePoolerObj("bat"));
+        Assert.False(PoolerManager.HasPool("bat"));
+    }
+
+    [Theory]
+    [InlineData(false, false)] // asleep by its own flag: woken for the move, then put back to sleep
+    [InlineData(true, false)]  // awake itself under a sleeping object: left alone
+    [InlineData(true, true)]   // awake in the scene: left alone
+    public void Put_leaves_the_old_parent_as_it_found_it(bool parentActive, bool grandparentActive)
+    {
+        var grandparent = new SceneObject("grandparent");
+        grandparent.SetActive(grandparentActive);
+        var parent = new SceneObject("parent");
+        parent.Transform.SetParent(grandparent.Transform, false);
+        parent.SetActive(parentActive);
+        var obj = new SceneObject("bat");
+        obj.Transform.SetParent(parent.Transform, false);
+
+        PoolerManager.Put(obj);
+
+        Assert.Equal("batPool", obj.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(parentActive, parent.ActiveSelf);
+        Assert.Equal(grandparentActive, grandparent.ActiveSelf);
     }
 
     [Fact]
@@ -90,6 +155,15 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Equal(0, ContentSystem.GetReferenceCount("boar"));
         Assert.False(PoolerManager.IsCreatePool("boar"));
         Assert.False(PoolerManager.mPools.ContainsKey("boar"));
+
+        var again = PoolerManager.RGet("bat")!;
+        PoolerManager.Put(again);
+        PoolerManager.ClearPool();
+        Player.RunFrames(1);
+        Assert.False(again.IsAlive());
+        Assert.Equal(0, ContentSystem.GetReferenceCount("bat"));
+        Assert.True(PoolerManager.IsCreatePool("bat"));
+        Assert.True(PoolerManager.mPools.ContainsKey("bat"));
     }
 
     [Fact]
@@ -98,14 +172,33 @@ public class PoolerManagerTests : HostContentFixture
         PackPools();
         PoolerManager.Put(PoolerManager.RGet("boar", ResType.Fight)!);
         PoolerManager.Put(PoolerManager.RGet("bat", ResType.PaoKu)!);
+        var parkedHolder = new SceneObject("h");
+        PoolerManager.RPutCls("h", new Holder(parkedHolder));
+        PoolerManager.Put(PoolerManager.RGet<TextAsset>("sfx/hit")!, "sfx/hit");
         PoolerManager.ClearFightPool();
         Player.RunFrames(1);
         Assert.False(PoolerManager.IsCreatePool("boar"));
+        Assert.False(PoolerManager.mPools.ContainsKey("boar"));
+        Assert.Empty(PoolerManager.mCachePrefab_FightDict);
         Assert.True(PoolerManager.IsHavePoolerObj("bat"));
         Assert.Equal(0, ContentSystem.GetReferenceCount("boar"));
+        // The end of a fight also empties the class and any-object pools.
+        Assert.False(parkedHolder.IsAlive());
+        Assert.Empty(PoolerManager.mClsPools);
+        Assert.Empty(PoolerManager.anyObjQueue);
+        Assert.Equal(0, ContentSystem.GetReferenceCount("sfx/hit"));
 
+        PoolerManager.RGet("boar", ResType.Fight);
+        PoolerManager.AddPrefab(ResManager.GetPrefab("bat"));
+        PoolerManager.Get("bat", isGamePool: true);
         var oldRoot = PoolerManager.poolerRoot;
         PoolerManager.Clear();
+        Assert.Null(PoolerManager.poolerRoot);
+        Assert.Null(PoolerManager.clsRoot);
+        Assert.Empty(PoolerManager.mPrefabMap);
+        Assert.Empty(PoolerManager.mCachePrefab_Game);
+        Assert.Empty(PoolerManager.mCachePrefab_FightDict);
+        Assert.Empty(PoolerManager.mCachePrefab_PaoKuDict);
         Player.RunFrames(1);
         Assert.False(oldRoot.IsAlive());
         var again = PoolerManager.RGet("boar", ResType.Fight)!;
@@ -130,8 +223,40 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Same(hit, got);
         PoolerManager.Put(hit, "sfx/hit");
         Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+        // Only live engine objects are parked.
+        PoolerManager.Put("hit", "sfx/hit");
+        Assert.Single(PoolerManager.anyObjQueue["sfx/hit"]);
+        // A second parked entry brings its own reference; a third reference is held outside the pool.
+        PoolerManager.Put(ResManager.GetResource<TextAsset>("sfx/hit"), "sfx/hit");
+        ResManager.GetResource<TextAsset>("sfx/hit");
         PoolerManager.ClearAnyObjPool();
+        Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+        Assert.Empty(PoolerManager.anyObjQueue);
+        ResManager.Release("sfx/hit");
         Assert.Equal(0, ContentSystem.GetReferenceCount("sfx/hit"));
+    }
+
+    [Fact]
+    public void Clearing_all_pools_releases_every_kind_of_parked_entry_and_forgets_the_pools()
+    {
+        PackPools();
+        var boar = PoolerManager.RGet("boar")!;
+        PoolerManager.Put(boar);
+        PoolerManager.Put(PoolerManager.RGet<TextAsset>("sfx/hit")!, "sfx/hit");
+        // A class pool releases one reference of its name per holder.
+        ResManager.GetPrefab("bat");
+        var holderObject = new SceneObject("holder");
+        PoolerManager.RPutCls("bat", new Holder(holderObject));
+
+        PoolerManager.ClearAllPool();
+        Player.RunFrames(1);
+        Assert.False(boar.IsAlive());
+        Assert.False(holderObject.IsAlive());
+        Assert.All(new[] { "boar", "sfx/hit", "bat" }, key => Assert.Equal(0, ContentSystem.GetReferenceCount(key)));
+        Assert.Empty(PoolerManager.uiObjQueue);
+        Assert.Empty(PoolerManager.mPools);
+        Assert.Empty(PoolerManager.anyObjQueue);
+        Assert.Empty(PoolerManager.mClsPools);
     }
 
     private sealed class Holder(SceneObject o) : BasePoolCls(o);
@@ -144,9 +269,28 @@ public class PoolerManagerTests : HostContentFixture
         PoolerManager.RPutCls("h", a);
         PoolerManager.RPutCls("h", b);
         Assert.Equal("ClsPool", a.gobj!.Transform.Parent!.SceneObject.Name);
-        Assert.Same(b, PoolerManager.RGetCls<Holder>("h"));
+        Assert.Same(b, PoolerManager.RGetCls<Holder>("h", isActive: false));
+        Assert.False(b.gobj!.ActiveSelf);
+        a.gobj.SetActive(false);
         Assert.Same(a, PoolerManager.RGetCls<Holder>("h"));
+        Assert.True(a.gobj.ActiveSelf);
         Assert.Null(PoolerManager.RGetCls<Holder>("h"));
+
+        // A name never put to gets an empty list; a holder whose object is gone is not taken.
+        Assert.Null(PoolerManager.RGetCls<Holder>("none"));
+        Assert.Empty(PoolerManager.mClsPools["none"]);
+        var gone = new Holder(new SceneObject("gone"));
+        EngineObject.DestroyNow(gone.gobj);
+        PoolerManager.RPutCls("h", gone);
+        Assert.Empty(PoolerManager.mClsPools["h"]);
+
+        // A "ClsPool" destroyed elsewhere is made again under the root.
+        EngineObject.DestroyNow(PoolerManager.clsRoot);
+        var c = new Holder(new SceneObject("c"));
+        PoolerManager.RPutCls("h", c);
+        Assert.Equal("ClsPool", c.gobj!.Transform.Parent!.SceneObject.Name);
+        Assert.True(c.gobj.Transform.Parent.SceneObject.IsAlive());
+        Assert.Same(PoolerManager.poolerRoot!.Transform, c.gobj.Transform.Parent.Parent);
     }
 
     [Fact]
@@ -155,15 +299,44 @@ public class PoolerManagerTests : HostContentFixture
         PackPools();
         HostAssetHooks.IsInitGameConfig = () => true;
         HostAssetHooks.GetConfigDataByKey = _ => Platform.Json.JsonData.Parse(
-            """{"r1": ["r1", 7, "x/AutoLoad/boar", "boar", "mob"], "r2": ["r2", 7, "bat", "bat", "mob"], "r3": ["r3", 8, "boar", "boar", "x"]}""");
+            """{"r1": ["r1", 7, "x/AutoLoad/boar", "boar", "mob"], "r2": ["r2", 7, "bat", "bat", "mob"], "r3": ["r3", 8, "Assets/AutoLoad/Mobs", "boar", "x"], "r4": ["r4", 9, "prefabs/wolf", "wolf", "x"]}""");
         Assert.Equal("bat", PrefabConfig.Get(7)!.pname);
-        Assert.Equal([7, 8], PrefabConfig.GetKeys());
+        Assert.Equal([7, 8, 9], PrefabConfig.GetKeys());
+        // A row under "AutoLoad" loads by its pool name, any other by its path; either way the pool is made.
         Assert.Equal("boar", PoolerManager.AddPrefab(8));
+        Assert.Equal("wolf", PoolerManager.AddPrefab(9));
+        Assert.True(PoolerManager.HasPool("wolf"));
+        Assert.True(PoolerManager.mPools.ContainsKey("wolf"));
+        Assert.Equal("bat", PoolerManager.Get(7)!.Name);
+        Assert.Empty(PoolerManager.mCachePrefab_Game);
+        Assert.Throws<KeyNotFoundException>(() => PoolerManager.Get(99));
         var parent = new SceneObject("parent").Transform;
         SceneObject? slot = null;
         PoolerManager.Get(ref slot, 8, parent);
         Assert.Equal("boar", slot!.Name);
         Assert.Same(parent, slot.Transform.Parent);
+
+        // A reused instance comes off its holder and back to zero, wherever it was left.
+        slot.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        slot.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(1, 0, 0);
+        PoolerManager.Put(slot);
+        var parked = PoolerManager.Get(8)!;
+        Assert.Same(slot, parked);
+        Assert.Null(parked.Transform.Parent);
+        PoolerManager.Put(parked);
+        SceneObject? again = null;
+        PoolerManager.Get(ref again, 8, parent);
+        Assert.Same(slot, again);
+        Assert.Same(parent, again!.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, again.Transform.LocalPosition);
+        Assert.Equal(System.Numerics.Quaternion.Identity, again.Transform.LocalRotation);
+        var held = new SceneObject("held");
+        held.SetActive(false);
+        SceneObject? given = held;
+        PoolerManager.Get(ref given, 8, parent);
+        Assert.Same(held, given);
+        Assert.True(held.ActiveSelf);
+        Assert.Same(parent, held.Transform.Parent);
         LogAsEditor();
         Assert.Null(PoolerManager.AddPrefab(99));
         Assert.Contains(Logged, l => l.Message == "Error 99 不存在");

@@ -62,10 +62,13 @@ public class UiPoolTests : HostContentFixture
         var parent = Panel();
         var a = PoolerManager.RGetUI("Views", "Tip", parent)!;
         var b = PoolerManager.RGetUI("Views", "Tip", parent)!;
+        var c = PoolerManager.RGetUI("Views", "Tip", parent)!;
         PoolerManager.PutUI(a);
         PoolerManager.PutUI(b);
+        PoolerManager.PutUI(c);
         a.Dispose();
         Assert.Same(b, PoolerManager.RGetUI("Views", "Tip"));
+        Assert.Same(c, Assert.Single(PoolerManager.uiPoolQueue["Views_Tip"]));
 
         LogAsEditor();
         Assert.Null(PoolerManager.RGetUI("Views", "Nope"));
@@ -101,8 +104,17 @@ public class UiPoolTests : HostContentFixture
         Assert.Equal(0, ContentSystem.GetReferenceCount("views_tip"));
         Assert.False(PoolerManager.uiPoolQueue.ContainsKey("Views_Tip"));
 
-        PoolerManager.PutUI(PoolerManager.RGetUI("Views", "Tip", parent)!);
+        // Clearing every UI pool keeps the keys.
+        var kept = PoolerManager.RGetUI("Views", "Tip", parent)!;
+        PoolerManager.PutUI(kept);
+        PoolerManager.ClearUIPool();
+        Assert.True(kept.IsDisposed);
+        Assert.Empty(PoolerManager.uiPoolQueue["Views_Tip"]);
+
+        var last = PoolerManager.RGetUI("Views", "Tip", parent)!;
+        PoolerManager.PutUI(last);
         PoolerManager.ClearAllPool();
+        Assert.True(last.IsDisposed);
         Assert.Empty(PoolerManager.uiPoolQueue);
     }
 
