@@ -260,8 +260,18 @@ public class NotiCenterTests : MessagingFixture
         Assert.Equal([2, 0], NotiCenter.Levels);
         Assert.True(NotiCenter.Contains("y"));
 
+        NotiCenter.DispatchEvent<JsonData?>("y", null);
         NotiCenter.RemoveEventListener(2);
         NotiCenter.RemoveEventListener(-1);
+        Assert.Equal([0], NotiCenter.Levels);
+        Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("y", null));
+        Assert.Equal(["y2"], _log);
+
+        // Level 0 goes like any other and comes back with its next listener.
+        NotiCenter.AddEventListener("z", Rec("z0"), 0);
+        NotiCenter.RemoveEventListener(0);
+        Assert.Empty(NotiCenter.Levels);
+        NotiCenter.AddEventListener("z", Rec("z0"), 0);
         Assert.Equal([0], NotiCenter.Levels);
     }
 
@@ -314,9 +324,13 @@ public class NotiCenterTests : MessagingFixture
     public void ResetLeavesLevelZeroOnly()
     {
         NotiCenter.AddEventListener("x", Rec("x"), 20);
+        NotiCenter.DispatchEvent<JsonData?>("x", null);
+        Assert.Equal(1, NotiCenter.SpareLists);
         NotiCenter.RemoveAllEventListener();
         Assert.Equal([0], NotiCenter.Levels);
+        Assert.Equal(0, NotiCenter.SpareLists);
         Assert.False(NotiCenter.Contains("x", 20));
         Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("x", null));
+        Assert.Equal(["x"], _log);
     }
 }
