@@ -321,6 +321,30 @@ public class NotiCenterTests : MessagingFixture
     }
 
     [Fact]
+    public void QueueListenersOfEveryShapeJoinAndLeaveLevelZeroOrTheCentreLevel()
+    {
+        static void Check<TCallback>(string name, TCallback cb, Func<string, TCallback, bool, TCallback?> add, Action<string, TCallback, bool> remove)
+            where TCallback : Delegate
+        {
+            Assert.Same(cb, add(name, cb, false));
+            Assert.True(NotiCenter.Contains(name, 0) && !NotiCenter.Contains(name, 1), name);
+            Assert.Same(cb, add(name, cb, true));
+            Assert.True(NotiCenter.Contains(name, 1), name);
+            remove(name, cb, true);
+            Assert.True(NotiCenter.Contains(name, 0) && !NotiCenter.Contains(name, 1), name);
+            remove(name, cb, false);
+            Assert.False(NotiCenter.Contains(name, 0), name);
+        }
+
+        Check<EventCallBack>("e0", () => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<JsonData?>>("e1", _ => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int>>("e2", (_, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int, int>>("e3", (_, _, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int, int, int>>("e4", (_, _, _, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int, int, int, int>>("e5", (_, _, _, _, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+    }
+
+    [Fact]
     public void ResetLeavesLevelZeroOnly()
     {
         NotiCenter.AddEventListener("x", Rec("x"), 20);
