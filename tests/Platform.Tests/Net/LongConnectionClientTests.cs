@@ -78,7 +78,11 @@ public sealed class LongConnectionClientTests : IDisposable
     [InlineData("{\"sys\":{}}", "code none")]
     [InlineData("not json", "not a JSON object")]
     [InlineData("{\"code\":200,\"sys\":{\"heartbeat\":\"soon\"}}", "heartbeat")]
+    [InlineData("{\"code\":404}", "code 404: unexpected")]
+    [InlineData("{\"code\":200,\"sys\":{\"heartbeat\":-1}}", "heartbeat")]
     [InlineData("{\"code\":200,\"sys\":{\"dict\":{\"r\":70000}}}", "route code")]
+    [InlineData("{\"code\":200,\"sys\":{\"dict\":{\"r\":-1}}}", "route code")]
+    [InlineData("{\"code\":200,\"sys\":{\"dict\":[1]}}", "not an object")]
     [InlineData("{\"code\":200,\"code\":200}", "not a JSON object")]
     [InlineData("{\"code\":\"\\ud800\"}", "not a JSON object")]
     public void Refused_or_malformed_handshake_fails_the_connect(string reply, string errorPart)
@@ -348,12 +352,30 @@ public sealed class LongConnectionClientTests : IDisposable
         }
 
         // Names are never looked up; only dotted IPv4 literals connect.
-        foreach (var host in new[] { "localhost", "127.1", "::1", "" })
+        foreach (var host in new[] { "localhost", "127.1", "::1", "", "127.0..1", "127.0.0.0001", "127.0.0.+1", "127.0.0.256" })
         {
             using var named = new LongConnectionClient();
             Assert.False(named.Connect(host, port));
             Assert.Equal(NetWorkState.ERROR, named.State);
             Assert.Contains("IPv4", named.LastError);
+        }
+        // The highest values are in range: only the connect itself fails.
+        using (var top = new LongConnectionClient())
+        {
+            Assert.False(top.Connect("127.0.0.255", port));
+            Assert.StartsWith("Cannot connect", top.LastError);
+        }
+        using (var topPort = new LongConnectionClient { ConnectTimeout = TimeSpan.FromMilliseconds(500) })
+        {
+            Assert.False(topPort.Connect("127.0.0.1", 65535));
+            Assert.DoesNotContain("Bad port", topPort.LastError);
+        }
+        foreach (var badPort in new[] { 0, 65536 })
+        {
+            using var outOfRange = new LongConnectionClient();
+            Assert.False(outOfRange.Connect("127.0.0.1", badPort));
+            Assert.Equal(NetWorkState.ERROR, outOfRange.State);
+            Assert.Contains("Bad port", outOfRange.LastError);
         }
     }
 

@@ -24,6 +24,7 @@ public sealed class PomeloCodecTests
     [InlineData(new byte[] { 0x80, 0x80 })]                         // truncated
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x10 })]       // beyond 32 bits
     [InlineData(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 })] // longer than 5 bytes
+    [InlineData(new byte[] { 0x80, 0x80, 0x80, 0x80, 0x80, 0x00 })] // longer than 5 bytes, though its value fits
     public void Bad_varints_are_refused(byte[] bytes)
     {
         Assert.False(PomeloCodec.TryReadVarint(bytes, out _, out _));
@@ -114,6 +115,23 @@ public sealed class PomeloCodecTests
         Assert.Equal([PackageType.Heartbeat, PackageType.Data, PackageType.Kick], packages.Select(p => p.Type));
         Assert.Equal([0, 300, 17], packages.Select(p => p.Body.Length));
         Assert.False(framer.InPackage);
+    }
+
+    [Theory]
+    [InlineData(9_999)]
+    [InlineData(300_000)]
+    public void A_body_past_the_first_buffer_and_past_two_header_bytes_arrives_whole(int chunk)
+    {
+        var body = new byte[200_000];
+        for (var i = 0; i < body.Length; i++) body[i] = (byte)(i * 7 + (i >> 8));
+        var stream = PomeloCodec.EncodePackage(PackageType.Data, body);
+        Assert.Equal(new byte[] { 4, 0x03, 0x0D, 0x40 }, stream[..4]);
+
+        var framer = new PackageFramer();
+        var packages = new List<Package>();
+        for (var i = 0; i < stream.Length; i += chunk)
+            Assert.True(framer.Feed(stream.AsSpan(i, Math.Min(chunk, stream.Length - i)), packages));
+        Assert.Equal(body, Assert.Single(packages).Body);
     }
 
     [Fact]

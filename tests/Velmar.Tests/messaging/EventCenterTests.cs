@@ -76,6 +76,49 @@ public class EventCenterTests : MessagingFixture
     }
 
     [Fact]
+    public void DelayedBroadcastsOfEveryArityGoOnceToTheFirstListenerAddedByTextKey()
+    {
+        var got = new List<string>();
+        Action a0 = () => got.Add("0");
+        Action<int> a1 = a => got.Add($"1:{a}");
+        Action<int, int> a2 = (a, b) => got.Add($"2:{a}{b}");
+        Action<int, int, int> a3 = (a, b, c) => got.Add($"3:{a}{b}{c}");
+        Action<int, int, int, string> a4 = (a, b, c, d) => got.Add($"4:{a}{b}{c}{d}");
+        EventCenter.DelayBroadcast(MyEventType.Test);
+        EventCenter.DelayBroadcast(MyEventType.MonsterDead, 1);
+        EventCenter.DelayBroadcast(MyEventType.UIState, 1, 2);
+        EventCenter.DelayBroadcast(MyEventType.CrossStart, 1, 2, 3);
+        EventCenter.DelayBroadcast(MyEventType.CrossEnd, 1, 2, 3, "d");
+
+        void AddAll()
+        {
+            EventCenter.AddListener("Test", a0);
+            EventCenter.AddListener("MonsterDead", a1);
+            EventCenter.AddListener("UIState", a2);
+            EventCenter.AddListener("CrossStart", a3);
+            EventCenter.AddListener("CrossEnd", a4);
+        }
+        AddAll();
+        Assert.Equal(["0", "1:1", "2:12", "3:123", "4:123d"], got);
+
+        // Delivered broadcasts are gone: the same listeners, removed by text key and added again, hear nothing.
+        EventCenter.RemoveListener("Test", a0);
+        EventCenter.RemoveListener("MonsterDead", a1);
+        EventCenter.RemoveListener("UIState", a2);
+        EventCenter.RemoveListener("CrossStart", a3);
+        EventCenter.RemoveListener("CrossEnd", a4);
+        EventCenter.Broadcast(MyEventType.Test);
+        EventCenter.Broadcast(MyEventType.CrossEnd, 1, 2, 3, "d");
+        AddAll();
+        Assert.Equal(5, got.Count);
+
+        EventCenter.Broadcast("Test");
+        EventCenter.Broadcast("MonsterDead", 5);
+        EventCenter.Broadcast("UIState", 5, 6);
+        Assert.Equal(["0", "1:5", "2:56"], got[5..]);
+    }
+
+    [Fact]
     public void AnEnteredTypeWithoutListenersTakesDelayedBroadcastsAsPlain()
     {
         var got = new List<int>();

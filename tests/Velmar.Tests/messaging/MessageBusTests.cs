@@ -77,6 +77,9 @@ public class MessageBusTests : MessagingFixture
         var replacement = new Derived();
         ctx.ReplaceService<Service>(replacement);
         Assert.Same(replacement, ctx.GetService<Service>());
+        ctx.RemoveService(replacement);
+        Assert.Same(s, ctx.GetService<Service>());
+        Assert.Equal(1, ctx.Count);
     }
 
     [Fact]
@@ -116,6 +119,9 @@ public class MessageBusTests : MessagingFixture
         Assert.Same(rot, m.mRoationList[0]);
         Assert.Equal([0.123, 1.001, -2.0], [m.mPosList[0].x, m.mPosList[0].y, m.mPosList[0].z]);
         Assert.Equal(["run"], m.AnimaCommand);
-        Assert.Single(m.mAnimaFrameList);
+        double[] recordedAt = [m.mFrameList[0]];
+        Assert.Equal(recordedAt, m.mAnimaFrameList);
+        Assert.Equal(recordedAt, m.mPosFrameList);
+        Assert.Equal(recordedAt, m.mRoatFrameList);
     }
 }

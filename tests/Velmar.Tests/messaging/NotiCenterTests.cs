@@ -260,8 +260,18 @@ public class NotiCenterTests : MessagingFixture
         Assert.Equal([2, 0], NotiCenter.Levels);
         Assert.True(NotiCenter.Contains("y"));
 
+        NotiCenter.DispatchEvent<JsonData?>("y", null);
         NotiCenter.RemoveEventListener(2);
         NotiCenter.RemoveEventListener(-1);
+        Assert.Equal([0], NotiCenter.Levels);
+        Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("y", null));
+        Assert.Equal(["y2"], _log);
+
+        // Level 0 goes like any other and comes back with its next listener.
+        NotiCenter.AddEventListener("z", Rec("z0"), 0);
+        NotiCenter.RemoveEventListener(0);
+        Assert.Empty(NotiCenter.Levels);
+        NotiCenter.AddEventListener("z", Rec("z0"), 0);
         Assert.Equal([0], NotiCenter.Levels);
     }
 
@@ -311,12 +321,40 @@ public class NotiCenterTests : MessagingFixture
     }
 
     [Fact]
+    public void QueueListenersOfEveryShapeJoinAndLeaveLevelZeroOrTheCentreLevel()
+    {
+        static void Check<TCallback>(string name, TCallback cb, Func<string, TCallback, bool, TCallback?> add, Action<string, TCallback, bool> remove)
+            where TCallback : Delegate
+        {
+            Assert.Same(cb, add(name, cb, false));
+            Assert.True(NotiCenter.Contains(name, 0) && !NotiCenter.Contains(name, 1), name);
+            Assert.Same(cb, add(name, cb, true));
+            Assert.True(NotiCenter.Contains(name, 1), name);
+            remove(name, cb, true);
+            Assert.True(NotiCenter.Contains(name, 0) && !NotiCenter.Contains(name, 1), name);
+            remove(name, cb, false);
+            Assert.False(NotiCenter.Contains(name, 0), name);
+        }
+
+        Check<EventCallBack>("e0", () => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<JsonData?>>("e1", _ => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int>>("e2", (_, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int, int>>("e3", (_, _, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int, int, int>>("e4", (_, _, _, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+        Check<EventCallBack<int, int, int, int, int>>("e5", (_, _, _, _, _) => { }, NotiCenter.AddQueueEventListener, NotiCenter.RemoveQueueEventListener);
+    }
+
+    [Fact]
     public void ResetLeavesLevelZeroOnly()
     {
         NotiCenter.AddEventListener("x", Rec("x"), 20);
+        NotiCenter.DispatchEvent<JsonData?>("x", null);
+        Assert.Equal(1, NotiCenter.SpareLists);
         NotiCenter.RemoveAllEventListener();
         Assert.Equal([0], NotiCenter.Levels);
+        Assert.Equal(0, NotiCenter.SpareLists);
         Assert.False(NotiCenter.Contains("x", 20));
         Assert.Equal(0, NotiCenter.DispatchEvent<JsonData?>("x", null));
+        Assert.Equal(["x"], _log);
     }
 }

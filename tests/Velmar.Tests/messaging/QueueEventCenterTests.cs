@@ -88,6 +88,7 @@ public class QueueEventCenterTests : MessagingFixture
     [InlineData("L:A L:B E:A E:B P R0 D", "A|B")]
     // skipping
     [InlineData("E:tip E:eggNetEvent E:tip K:All", "|eggNetEvent,tip")]
+    [InlineData("E:tip E:guideStartAndEnd E:tip K:All", "|guideStartAndEnd,tip")]
     [InlineData("E:tip E:tip K1:All", "|tip")]
     [InlineData("E:tip S E:tip K:All", "|")]
     [InlineData("E:guideShowDescribe E:guideShowDescribe E:tip K:DynamicFont", "|tip")]
@@ -135,7 +136,11 @@ public class QueueEventCenterTests : MessagingFixture
     [Fact]
     public void NameListIsSetByTheScriptModuleAndDroppedAtTeardown()
     {
+        QueueEventCenter.Enqueue("a", 0);
+        QueueEventCenter.StashAllEvent();
+        QueueEventCenter.Enqueue("b", 0);
         QueueEventCenter.InitEvent();
+        Assert.True(QueueEventCenter.IsEmptyStack());
         QueueEventCenter.InitEvent();
         Assert.False(QueueEventCenter.Contains("awardChange"));
         Assert.Equal(1, NotiCenter.RegQueueEventNum("queueEventCenter", 2));
@@ -202,7 +207,8 @@ public class QueueEventCenterTests : MessagingFixture
     [Fact]
     public void FirstOnlyRemovalAndIndexRemoval()
     {
-        foreach (var n in new[] { "a", "b", "a", "a" }) QueueEventCenter.Enqueue(n, 0);
+        var names = new[] { "a", "b", "a", "a" };
+        for (var i = 0; i < names.Length; i++) QueueEventCenter.Enqueue(names[i], i);
         QueueEventCenter.ClearPointEvent("a", false);
         Assert.Equal(0, QueueEventCenter.GetEventIndex("b"));
         Assert.Equal(2, QueueEventCenter.GetEventLastIndex("a"));
@@ -213,6 +219,12 @@ public class QueueEventCenterTests : MessagingFixture
         QueueEventCenter.ClearPointEvent(0);
         Assert.False(QueueEventCenter.IsContainEvent("b"));
         Assert.Equal(2, QueueEventCenter.Count());
+
+        Assert.Equal("2", QueueEventCenter.GetEventData("a", false)!.ToString());
+        Assert.Equal(2, QueueEventCenter.Count());
+        Assert.Equal("2", QueueEventCenter.GetEventData("a")!.ToString());
+        Assert.Equal("3", QueueEventCenter.GetEventData("a")!.ToString());
+        Assert.Null(QueueEventCenter.GetEventData("a"));
     }
 
     [Fact]

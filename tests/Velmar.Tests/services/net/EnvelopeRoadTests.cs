@@ -16,7 +16,7 @@ public sealed class EnvelopeRoadTests(GameServerFixture server) : NetFixture(ser
         { "error with events", """{"code":"NoMoney","message":"m","result":{"userInfoChange":1}}""", "error NoMoney m", "userInfoChange=1", "m" },
         { "not logged in", """{"code":"UserNotLogin","message":"请登录"}""", "-",
             "backLoginViewChange={\"code\":\"UserNotLogin\",\"message\":\"请登录\",\"result\":null,\"msg\":\"请登录\"}", "" },
-        { "maintenance", """{"code":"ServerMaintenance","message":"维护","extra":{"end":9}}""", "error ServerMaintenance 维护",
+        { "maintenance", """{"code":"ServerMaintenance","message":"维护","extra":{"end":9}}""", "error ServerMaintenance 维护 msg=维护",
             "serverMaintenanceChange={\"end\":9}", "" },
         { "left union", """{"code":"MissUnionData","message":"已退出"}""", "-", "userExitUnion=已退出", "" },
         { "no result", """{"message":"空"}""", "error  空", "", "没有 result 数据返回" },
@@ -31,7 +31,7 @@ public sealed class EnvelopeRoadTests(GameServerFixture server) : NetFixture(ser
         Listen("userInfoChange", "backLoginViewChange", "serverMaintenanceChange", "userExitUnion");
         var calls = new List<string>();
         Net.RequestGameServer(Descriptor("/test/reply", new JsonObject { ["envelope"] = envelope, ["isShowLoading"] = true }),
-            (isError, value) => calls.Add(isError ? $"error {Code(value)} {Message(value)}" : "ok " + value));
+            (isError, value) => calls.Add(isError ? $"error {Code(value)} {Message(value)}{Msg(value)}" : "ok " + value));
         Assert.True(Pump(() => Panel.Count == 2 && (calls.Count > 0 || callback == "-")), name);
         RunSeconds(1.5f);
 
@@ -39,6 +39,31 @@ public sealed class EnvelopeRoadTests(GameServerFixture server) : NetFixture(ser
         Assert.Equal(events, string.Join(" ", Events.Select(e => e.Name + "=" + e.Data)));
         Assert.Equal(tips, string.Join(" ", Tips));
         Assert.Equal(["DoRequest:reply", "DoneRequest:reply"], Panel);
+    }
+
+    private static string Msg(JsonData? value) =>
+        value is { IsObject: true } && value.TryGetValue("msg", out var msg) && msg != null ? " msg=" + msg : "";
+
+    [Fact]
+    public void The_descriptor_s_queue_keys_rule_the_dispatch_of_the_event_map()
+    {
+        QueueEventCenter.InitEvent();
+        NotiCenter.DispatchEvent<JsonData?>("queueEventCenter", null);
+        QueueEventCenter.Enqueue("tipChange", 9);
+        Listen("tipChange", "awardChange", "pushStepEgg");
+
+        // No release, no stash, no step egg: the new event waits behind the old one.
+        var (isError, _) = Request(Descriptor("/test/reply", new JsonObject
+        {
+            ["envelope"] = """{"result":{"awardChange":1}}""",
+            ["dQueueEvent"] = 0,
+            ["queueStack"] = 0,
+            ["addPushStepEgg"] = 0,
+        }));
+
+        Assert.False(isError);
+        Assert.Empty(Events);
+        Assert.Equal((2, 0, 1), (QueueEventCenter.Count(), QueueEventCenter.EventStackCount(), QueueEventCenter.GetEventIndex("awardChange")));
     }
 
     [Fact]

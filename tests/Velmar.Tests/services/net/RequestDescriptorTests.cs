@@ -24,7 +24,7 @@ public sealed class RequestDescriptorTests(GameServerFixture server) : NetFixtur
         Send(0);
         Send(400);
         Assert.Equal(["400: CLIENT_REQUEST_RATE_LIMIT 接口调用频率限制！"], outcomes);
-        Send(1100);
+        Send(1000); // exactly the interval later: no longer too soon
         Assert.True(Pump(() => outcomes.Count == 3));
 
         Assert.Equal(2, Server.State.Received("/test/echo") - before);
@@ -63,7 +63,7 @@ public sealed class RequestDescriptorTests(GameServerFixture server) : NetFixtur
         Replies.Clear();
         var (isError, value) = Request(descriptor);
         Assert.Equal(skipped, isError);
-        if (skipped) Assert.Equal("已经处理过，跳过！", Message(value));
+        if (skipped) Assert.Equal(("", "已经处理过，跳过！"), (Code(value), Message(value)));
         Assert.Equal(skipped ? events : 2 * events, Events.Count);
     }
 
