@@ -152,24 +152,56 @@ public sealed class TipsTests : ViewsFixture
     {
         var pop = Views.ShowView("Views", "Pop", "")!;
         var list = pop.GetChild("list")!;
+        // Not the placeholder's own size and scale, so that taking them over shows.
+        list.SetSize(500f, 200f);
+        list.SetScale(0.5f, 2f);
         Assert.Null(Views.AddMyEmptyTip(pop, list, 3));
         var bg = Views.AddMyEmptyTip(pop, list, 0, isOnEnable: true)!;
         Assert.Equal((pop, "暂无数据！", 0f, false), (bg.Parent, ((UiComponent)bg).GetChild("title")!.Text, bg.Alpha, bg.Touchable));
-        Assert.Equal((list.X, list.Y, list.Width, list.Height), (bg.X, bg.Y, bg.Width, bg.Height));
+        Assert.Equal((list.X, list.Y, 500f, 200f, 0.5f, 2f), (bg.X, bg.Y, bg.Width, bg.Height, bg.ScaleX, bg.ScaleY));
         Assert.Same(pop.GetChild("popGroup"), bg.Group);
+        Assert.True(bg.GetTransition("t1")!.IsPlaying);
         // Asked again for the same view, the old one is taken back first and handed out again.
         Assert.Same(bg, Views.AddMyEmptyTip(pop, list, 0, "空"));
-        Assert.Equal(1f, bg.Alpha);
+        Assert.Equal((1f, "空"), (bg.Alpha, bg.GetChild("title")!.Text));
 
         var hidden = Views.ShowView("Views", "Panel", "RecordingView", "x")!;
         Views.CloseWindow(hidden, false);
         Assert.Null(Views.AddMyEmptyTip(hidden, hidden, 0));
 
+        // Another open view keeps its own placeholder while the first one's view closes.
+        var second = Views.ShowView("Views", "Panel", "RecordingView", "y")!;
+        var secondBg = Views.AddMyEmptyTip(second, second.GetChild("bg")!, 0)!;
         Views.CloseWindow(pop);
-        Assert.Null(bg.Parent);
-        Assert.Equal(1_000_000f, bg.X);
+        Assert.Equal((null, null, 1_000_000f), (bg.Parent, bg.Group, bg.X));
+        Assert.Same(second, secondBg.Parent);
         var other = Views.ShowView("Views", "ChatView", "")!;
-        Assert.Same(bg, Views.AddMyEmptyTip(other, other, 0));
+        Assert.Same(bg, Views.AddMyEmptyTip(other, other, 0, isOnEnable: true));
+        // Without a pop group to fade it in, it shows at once.
+        Assert.Equal((null, 1f), (bg.Group, bg.Alpha));
+        Views.CloseWindow(second);
+        Assert.Null(secondBg.Parent);
+    }
+
+    [Fact]
+    public void Only_its_own_views_placeholder_is_hidden_and_a_new_one_shows_again()
+    {
+        var pop = Views.ShowView("Views", "Pop", "")!;
+        var other = Views.ShowView("Views", "ChatView", "")!;
+        var bg = Views.AddMyEmptyTip(pop, pop.GetChild("list")!, 0)!;
+        Views.CloseEmptyView(other);
+        Assert.True(bg.Visible);
+        Views.CloseEmptyView(pop);
+        Assert.False(bg.Visible);
+        Assert.Same(bg, Views.AddMyEmptyTip(pop, pop.GetChild("list")!, 0));
+        Assert.True(bg.Visible);
+
+        // One destroyed while it was free is dropped for a new one.
+        Views.RecycleEmptyBg(UIManager.ObjectName(pop));
+        bg.Dispose();
+        var fresh = Views.AddMyEmptyTip(other, other, 0)!;
+        Assert.NotSame(bg, fresh);
+        Assert.Same(other, fresh.Parent);
     }
 
     [Fact]
