@@ -20,8 +20,9 @@ public class UiControllerTransitionTests
 
         var changes = 0;
         c1.Changed += _ => changes++;
+        Assert.Equal(-1, c1.PreviousIndex);
         c1.SelectedPage = "skill";
-        Assert.Equal(1, c1.SelectedIndex);
+        Assert.Equal((1, 0), (c1.SelectedIndex, c1.PreviousIndex));
         Assert.False(task.IsShown);
         Assert.True(skill.IsShown);
         Assert.Equal(new Vector2(500, 600), task.Position);
@@ -30,7 +31,7 @@ public class UiControllerTransitionTests
         Assert.True(task.Visible);
 
         c1.SelectedIndex = 1;
-        c1.SelectedIndex = 7;
+        c1.SelectedIndex = c1.PageCount;
         c1.SelectedPage = "nope";
         Assert.Equal(1, changes);
 
@@ -67,16 +68,18 @@ public class UiControllerTransitionTests
     public void TransitionReachesEndValuesThenCallsBack()
     {
         using var p = HeadlessPlayer.Start(0.1f);
+        // Transitions run on real time unless asked for game time.
+        FrameClock.TimeScale = 0f;
         var main = UiFixture.MainView();
         var t = main.GetTransition("t0")!;
         Assert.Same(t, main.GetTransitionAt(0));
         var btn = main.GetChild("okBtn")!;
         var done = 0;
         t.Play(() => done++);
-        Assert.Equal(0f, btn.Alpha);
+        Assert.Equal(0.2f, btn.Alpha);
         p.RunFrames(3);
-        // OutQuad at 0.6 of the alpha span.
-        Assert.Equal(0.84f, btn.Alpha, 3);
+        // OutQuad at 0.6 of the alpha span from 0.2 to 1.
+        Assert.Equal(0.872f, btn.Alpha, 3);
         Assert.True(t.IsPlaying);
         p.RunFrames(8);
         Assert.Equal(1f, btn.Alpha);
@@ -84,6 +87,12 @@ public class UiControllerTransitionTests
         Assert.False(main.GetChild("descText")!.Visible);
         Assert.False(t.IsPlaying);
         Assert.Equal(1, done);
+
+        // One asked for game time stands still while the game is paused.
+        t.UseScaledTime = true;
+        t.Play();
+        p.RunFrames(3);
+        Assert.Equal((0.2f, true), (btn.Alpha, t.IsPlaying));
     }
 
     [Fact]
@@ -98,17 +107,22 @@ public class UiControllerTransitionTests
         t.Play(() => done++, times: 2, delay: 0.3f, startTime: 0f, endTime: 0.5f);
         p.RunFrames(3);
         Assert.Equal(0, done);
-        p.RunFrames(5);
-        Assert.True(t.IsPlaying);
-        p.RunFrames(6);
+        // Two rounds of 0.5 s after 0.3 s: still playing at 1.2 s, done by 1.4 s.
+        p.RunFrames(9);
+        Assert.Equal((true, 0), (t.IsPlaying, done));
+        p.RunFrames(2);
         Assert.Equal(1, done);
         Assert.Equal(new Vector2(440, 1500), btn.Position);
         Assert.True(main.GetChild("descText")!.Visible);
 
-        // Stopping applies the end and, when asked, the callback.
+        // Playing again drops the earlier callback; stopping applies the end and, when asked, the callback.
+        t.Play(() => done += 100);
         t.Play(() => done += 10);
         t.Stop(setToEnd: true, invokeCallback: true);
         Assert.Equal(new Vector2(440, 1400), btn.Position);
         Assert.Equal(11, done);
+        t.Play(() => done += 1000);
+        t.Stop(setToEnd: false);
+        Assert.Equal((11, false), (done, t.IsPlaying));
     }
 }

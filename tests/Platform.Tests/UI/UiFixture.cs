@@ -42,7 +42,7 @@ internal static class UiFixture
           ],
           "transitions": [
             { "name": "t0", "items": [
-              { "target": "okBtn", "type": "alpha", "time": 0, "duration": 0.5, "from": 0, "to": 1, "ease": "OutQuad" },
+              { "target": "okBtn", "type": "alpha", "time": 0, "duration": 0.5, "from": 0.2, "to": 1, "ease": "OutQuad" },
               { "target": "okBtn", "type": "xy", "time": 0.5, "duration": 0.5, "from": [440, 1500], "to": [440, 1400] },
               { "target": "descText", "type": "visible", "time": 1, "value": false } ] }
           ] }

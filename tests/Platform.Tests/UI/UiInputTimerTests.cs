@@ -123,6 +123,20 @@ public class UiInputTimerTests
     }
 
     [Fact]
+    public void RepeatingTimersCarryTheTimePastTheirIntervalAndStopAfterTheirCount()
+    {
+        using var p = HeadlessPlayer.Start(0.25f);
+        var carried = new Counter();
+        var thrice = new Counter();
+        UiTimers.Add(0.375f, 0, carried.Tick);
+        UiTimers.Add(0.25f, 3, thrice.Tick);
+        p.RunFrames(8);
+        // At 0.5, 0.75, 1.25, 1.5 and 2 s: the 0.125 s past the interval at 0.5 s counts towards the next.
+        Assert.Equal(5, carried.Calls.Count);
+        Assert.Equal(3, thrice.Calls.Count);
+    }
+
+    [Fact]
     public void TimersAreToldApartByDelegateEqualityAndZeroFiresNextTick()
     {
         using var p = HeadlessPlayer.Start(0.1f);
@@ -146,6 +160,16 @@ public class UiInputTimerTests
         Assert.Empty(inner.Calls);
         p.RunFrames(1);
         Assert.Single(inner.Calls);
+
+        // Removed during a tick by an earlier timer, a timer does not fire in that tick.
+        var victim = new Counter();
+        UiTimers.Add(0f, 1, _ => UiTimers.Remove(victim.Tick));
+        UiTimers.Add(0f, 1, victim.Tick);
+        p.RunFrames(1);
+        UiTimers.Add(0f, 1, _ => UiTimers.RemoveAll());
+        UiTimers.Add(0f, 1, victim.Tick);
+        p.RunFrames(1);
+        Assert.Empty(victim.Calls);
 
         UiTimers.Add(0f, 0, c.Tick);
         UiTimers.Add(0f, 0, other.Tick);

@@ -73,6 +73,10 @@ public sealed class PopTransitionTests : ViewsFixture
         Run(0.3f);
         Assert.Equal(1, _events.Count(e => e == "cmr:False"));
         Assert.Equal(2, Views.mPopViewStack.Count);
+        // A pop-in that leaves the camera alone is not stacked.
+        Views.PopViewShowTween(second, null, isClosedCmr: false);
+        Run(0.3f);
+        Assert.Equal(2, Views.mPopViewStack.Count);
         _events.Clear();
 
         Views.PopViewHideTween(second, () => Views.CloseWindow(second));
@@ -94,24 +98,33 @@ public sealed class PopTransitionTests : ViewsFixture
     {
         var view = PopView();
         var panelGroup = (UiGroup)view.GetChild("popGroup")!;
+        var bgGroup = (UiGroup)view.GetChild("bgGroup")!;
+        var placeholder = Views.AddMyEmptyTip(view, view.GetChild("list")!, 0)!;
         var outs = 0;
         Views.PopViewHideTween(view, () => outs++);
         Assert.True(BlockerBeneath(view));
+        Assert.False(placeholder.Visible);
         Run(0.2f, 0.01f);
         Assert.Equal(0, outs);
         Assert.Equal(0f, panelGroup.Alpha, 0.01f);
+        Assert.Equal(0f, bgGroup.Alpha, 0.01f);
         Assert.InRange(PanelY(view), 600f, 800f);
         Run(0.06f, 0.01f);
         Assert.Equal(1, outs);
         // Back in place for the next pop-in, still transparent.
         Assert.Equal(500f, PanelY(view), 0.01f);
         Assert.Equal((0f, true), (panelGroup.Alpha, view.Touchable));
+        // The blocker goes a tenth of a second after, not at the end of its three seconds.
+        Run(0.15f, 0.01f);
+        Assert.Null(UIManager.m_ProtectBg!.Parent);
 
         Views.PopViewHideTween(view, () => outs++, isMove: false);
         Run(0.1f, 0.01f);
         Assert.Equal(500f, PanelY(view), 0.01f);
         Run(0.11f, 0.01f);
-        Assert.Equal((2, 1f), (outs, panelGroup.Alpha));
+        Assert.Equal((2, 1f, true), (outs, panelGroup.Alpha, view.Touchable));
+        Run(0.15f, 0.01f);
+        Assert.Null(UIManager.m_ProtectBg.Parent);
     }
 
     [Fact]
@@ -124,6 +137,12 @@ public sealed class PopTransitionTests : ViewsFixture
         Assert.Equal(["done:Views_Panel_"], _events);
         Views.PopViewHideTween(view, () => calls++, isShowCmr: false);
         Assert.Equal(2, calls);
+        // One of the two groups is not enough either.
+        var half = PopView();
+        half.GetChild("bgGroup")!.RemoveFromParent();
+        Views.PopViewShowTween(half, () => calls++);
+        Views.PopViewHideTween(half, () => calls++, isShowCmr: false);
+        Assert.Equal((4, true), (calls, half.Touchable));
         Assert.Null(UIManager.m_ProtectBg);
     }
 

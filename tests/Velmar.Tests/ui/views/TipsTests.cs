@@ -27,13 +27,18 @@ public sealed class TipsTests : ViewsFixture
         // Inserted at the bottom, its sorting order then lifts it over the views.
         Assert.Equal(("一", Root.NumChildren - 1, 15002), (Title(first), first.ChildIndex, first.SortingOrder));
         Assert.Equal(Root.Width / 2f - first.Width / 2f, first.X);
+        // Shown, and its fade-in starts from nothing.
+        Assert.Equal((true, 0f), (first.Visible, first.Alpha));
         Run(0.85f);
         Assert.Single(TipsOnRoot());
         Run(0.1f);
         Assert.Equal(["一", "二"], TipsOnRoot().Select(Title));
         Run(0.9f);
         Assert.Equal(3, TipsOnRoot().Count);
-        Run(0.6f);
+        // Its fade-out followed the fade-in and is over before the tip leaves.
+        Run(0.5f);
+        Assert.Equal(0f, first.Alpha, 0.01f);
+        Run(0.1f);
         // 2.45 s: the first tip is back in its pool, parked off the root.
         Assert.Equal(["二", "三"], TipsOnRoot().Select(Title));
         Assert.Null(first.Parent);
@@ -65,17 +70,22 @@ public sealed class TipsTests : ViewsFixture
     {
         Views.PopTip("a", false, 1);
         var first = TipsOnRoot()[0];
-        first.Y = 650f;
+        first.Y = 700f;
         Views.PopTip("b", false, 1);
         Views.PopTip("c", false, 2);
         Run(0.11f, 0.01f);
         var second = TipsOnRoot()[^1];
-        Assert.Equal(("b", 750f), (Title(second), second.Y));
+        // 800 is not too low yet.
+        Assert.Equal(("b", 800f), (Title(second), second.Y));
         Assert.Equal(1, ((UiComponent)second).GetControllerAt(0).SelectedIndex);
         Run(0.12f, 0.01f);
         var third = TipsOnRoot()[^1];
         Assert.Equal("c", Title(third));
-        Assert.Equal(Root.Height / 2f - third.Height / 2f, third.Y);
+        Assert.Equal((Root.Width / 2f - third.Width / 2f, Root.Height / 2f - third.Height / 2f), (third.X, third.Y));
+        // Past its first 0.2 s a typed tip no longer stacks the next one.
+        Run(0.3f, 0.01f);
+        Views.PopTip("d", false, 1);
+        Assert.Equal(("d", 0f), (Title(TipsOnRoot()[^1]), TipsOnRoot()[^1].Y));
     }
 
     [Fact]
@@ -107,8 +117,8 @@ public sealed class TipsTests : ViewsFixture
         Views.PopNewTip(NewTipType.Skill, "新剑技");
         var first = Root.Children.Single(c => UIManager.ObjectName(c) == "NewTip");
         Assert.Equal(("击败史莱姆", "task", 12000), (Title(first), ((UiComponent)first).GetController("c1")!.SelectedPage, first.SortingOrder));
-        Assert.Equal(Root.Height / 4f, first.Y);
-        Assert.False(first.Touchable);
+        Assert.Equal((Root.Width / 2f - first.Width / 2f, Root.Height / 4f), (first.X, first.Y));
+        Assert.Equal((true, false), (first.Visible, first.Touchable));
         // Its transition ends at 2 s and takes it down; the next one waits for the 2.417 s.
         Run(1.95f);
         Assert.Single(Root.Children, c => UIManager.ObjectName(c) == "NewTip");
@@ -124,17 +134,23 @@ public sealed class TipsTests : ViewsFixture
     [Fact]
     public void After_the_teardown_tips_and_banners_start_afresh()
     {
-        Views.PopTip("登出前");
+        Views.PopTip("登出前", false, 1);
+        Views.PopTip("排队", false, 1);
         Views.PopNewTip(NewTipType.Task, "登出前");
         Views.PopNewTip(NewTipType.Task, "排队");
+        var queuedBanner = Views.taskSkillPopQueue.Peek();
         Views.DestroyAllWindow();
         Views.Dispose();
         UiTimers.RemoveAll();
 
         Views.PopTip("登录后");
         Views.PopNewTip(NewTipType.Task, "登录后");
-        Assert.Equal(["登录后"], TipsOnRoot().Select(Title));
+        // Neither stacked under the typed tip from before nor behind the tip that was queued then.
+        Assert.Equal(0f, Assert.Single(TipsOnRoot()).Y);
         Assert.Equal("登录后", Title(Root.Children.Single(c => UIManager.ObjectName(c) == "NewTip")));
+        Assert.True(queuedBanner.IsDisposed);
+        Run(1f);
+        Assert.Equal(["登录后"], TipsOnRoot().Select(Title));
     }
 
     [Fact]
@@ -152,24 +168,66 @@ public sealed class TipsTests : ViewsFixture
     {
         var pop = Views.ShowView("Views", "Pop", "")!;
         var list = pop.GetChild("list")!;
+        // Not the placeholder's own size and scale, so that taking them over shows.
+        list.SetSize(500f, 200f);
+        list.SetScale(0.5f, 2f);
         Assert.Null(Views.AddMyEmptyTip(pop, list, 3));
         var bg = Views.AddMyEmptyTip(pop, list, 0, isOnEnable: true)!;
         Assert.Equal((pop, "暂无数据！", 0f, false), (bg.Parent, ((UiComponent)bg).GetChild("title")!.Text, bg.Alpha, bg.Touchable));
-        Assert.Equal((list.X, list.Y, list.Width, list.Height), (bg.X, bg.Y, bg.Width, bg.Height));
+        Assert.Equal((list.X, list.Y, 500f, 200f, 0.5f, 2f), (bg.X, bg.Y, bg.Width, bg.Height, bg.ScaleX, bg.ScaleY));
         Assert.Same(pop.GetChild("popGroup"), bg.Group);
+        Assert.True(bg.GetTransition("t1")!.IsPlaying);
         // Asked again for the same view, the old one is taken back first and handed out again.
         Assert.Same(bg, Views.AddMyEmptyTip(pop, list, 0, "空"));
-        Assert.Equal(1f, bg.Alpha);
+        Assert.Equal((1f, "空"), (bg.Alpha, bg.GetChild("title")!.Text));
 
         var hidden = Views.ShowView("Views", "Panel", "RecordingView", "x")!;
         Views.CloseWindow(hidden, false);
         Assert.Null(Views.AddMyEmptyTip(hidden, hidden, 0));
 
+        // Another open view keeps its own placeholder while the first one's view closes.
+        var second = Views.ShowView("Views", "Panel", "RecordingView", "y")!;
+        var secondBg = Views.AddMyEmptyTip(second, second.GetChild("bg")!, 0)!;
         Views.CloseWindow(pop);
-        Assert.Null(bg.Parent);
-        Assert.Equal(1_000_000f, bg.X);
+        Assert.Equal((null, null, 1_000_000f), (bg.Parent, bg.Group, bg.X));
+        Assert.Same(second, secondBg.Parent);
         var other = Views.ShowView("Views", "ChatView", "")!;
-        Assert.Same(bg, Views.AddMyEmptyTip(other, other, 0));
+        Assert.Same(bg, Views.AddMyEmptyTip(other, other, 0, isOnEnable: true));
+        // Without a pop group to fade it in, it shows at once.
+        Assert.Equal((null, 1f), (bg.Group, bg.Alpha));
+        // A hidden view's placeholder is taken back by the next call for any view.
+        Views.CloseWindow(other, false);
+        Views.RecycleEmptyBg();
+        Assert.Null(bg.Parent);
+        Views.CloseWindow(second);
+        Assert.Null(secondBg.Parent);
+
+        // The teardown of every view forgets the free ones too.
+        Views.DestroyAllWindow();
+        var again = Views.ShowView("Views", "ChatView", "")!;
+        Assert.NotSame(bg, Views.AddMyEmptyTip(again, again, 0));
+    }
+
+    [Fact]
+    public void Only_its_own_views_placeholder_is_hidden_and_a_new_one_shows_again()
+    {
+        var pop = Views.ShowView("Views", "Pop", "")!;
+        var other = Views.ShowView("Views", "ChatView", "")!;
+        var bg = Views.AddMyEmptyTip(pop, pop.GetChild("list")!, 0)!;
+        Views.CloseEmptyView(other);
+        Assert.True(bg.Visible);
+        Views.CloseEmptyView(pop);
+        Assert.False(bg.Visible);
+        Assert.Same(bg, Views.AddMyEmptyTip(pop, pop.GetChild("list")!, 0));
+        Assert.True(bg.Visible);
+
+        // One taken out of its view is free again; destroyed while free, it is dropped for a new one.
+        bg.RemoveFromParent();
+        Views.RecycleEmptyBg();
+        bg.Dispose();
+        var fresh = Views.AddMyEmptyTip(other, other, 0)!;
+        Assert.NotSame(bg, fresh);
+        Assert.Same(other, fresh.Parent);
     }
 
     [Fact]
@@ -186,5 +244,14 @@ public sealed class TipsTests : ViewsFixture
         list.SetPosition(30f, 40f);
         Run(0.1f);
         Assert.Equal((10f, 20f), (bg.X, bg.Y));
+
+        // A new follow stops the one running.
+        var panel = pop.GetChild("panel")!;
+        Views.EmptyBgFollow(list, 5f);
+        Views.EmptyBgFollow(panel, 0.1f);
+        Run(0.2f);
+        list.SetPosition(50f, 60f);
+        Run(0.1f);
+        Assert.Equal((panel.X, panel.Y), (bg.X, bg.Y));
     }
 }
