@@ -12,7 +12,8 @@ public sealed class CamFollowTests : MessagingFixture
     private const string CameraStates = """
     { "clips": [ { "name": "c", "loop": true, "length": 1 } ],
       "layers": [ { "name": "Base", "default": "idle",
-        "states": [ { "name": "idle", "clip": "c" }, { "name": "run", "clip": "c" }, { "name": "Surf", "clip": "c" } ] } ] }
+        "states": [ { "name": "idle", "clip": "c" }, { "name": "run", "clip": "c" }, { "name": "Surf", "clip": "c" },
+          { "name": "UpDown", "clip": "c" }, { "name": "Ashura", "clip": "c" } ] } ] }
     """;
 
     /// <summary>A rig with its animator child and "Main Camera", following a target 20 ahead that faces +x.</summary>
@@ -103,6 +104,7 @@ public sealed class CamFollowTests : MessagingFixture
 
     [Theory]
     [InlineData(-30f, 0.85f)]   // 0.3 + 14 × 0.55 / 14
+    [InlineData(-14f, 0.3f)]    // only a fall faster than 14 counts
     [InlineData(-10f, 0.3f)]
     public void A_fast_fall_slows_the_vertical_follow(float fallSpeed, float verticalSmoothing)
     {
@@ -132,6 +134,7 @@ public sealed class CamFollowTests : MessagingFixture
 
     [Theory]
     [InlineData(3, 100f, 16f)]
+    [InlineData(3, 126f, 16f)]   // only a view wider than 126 is left alone
     [InlineData(60, 100f, 1f)]
     [InlineData(0, 100f, 1f)]
     public void The_combo_zoom_takes_fifty_over_the_count_in_whole_seconds(int combo, float fov, float seconds)
@@ -211,8 +214,10 @@ public sealed class CamFollowTests : MessagingFixture
         EventCenter.Broadcast(MyEventType.PlayerStateChange, "Surf");
         Assert.Equal("Surf", rig.mAnimator.GetCurrentStateInfo(0).Name);
         Assert.False(rig.mAnimator.IsInTransition(0));
-        rig.OnPlayerAshuraMoveStateChange(true);   // no such state: logged, nothing changes
-        Assert.Equal("Surf", rig.mAnimator.GetCurrentStateInfo(0).Name);
+        rig.OnPlayerAshuraMoveStateChange(true);
+        Assert.Equal("UpDown", rig.mAnimator.GetCurrentStateInfo(0).Name);
+        rig.OnPlayerAshuraMoveStateChange(false);
+        Assert.Equal("Ashura", rig.mAnimator.GetCurrentStateInfo(0).Name);
         Assert.Same(rig, CamFollow._instance);
     }
 
@@ -221,12 +226,14 @@ public sealed class CamFollowTests : MessagingFixture
     {
         var (rig, target) = Rig();
         rig.targetPosOffset = new Vector3(0f, 5f, 0f);
-        rig.IsLookAt(true, new Vector3(100f, 100f, 100f));   // the offset given here does not count
         // Paused, the normal follow stands still, so the look taken before it stays true.
         rig.isRoationCamera = false;
         FrameClock.TimeScale = 0f;
         Player.RunFrames(1);
         var eye = rig.mAnimator!.Transform;
+        Assert.Equal(Quaternion.Identity, eye.Rotation);   // not asked yet
+        rig.IsLookAt(true, new Vector3(100f, 100f, 100f));   // the offset given here does not count
+        Player.RunFrames(1);
         var toTarget = Vector3.Normalize(target.Position + rig.targetPosOffset - eye.Position);
         Assert.True(Vector3.Dot(eye.Forward, toTarget) > 0.9999f);
     }
@@ -340,6 +347,7 @@ public sealed class CamFollowTests : MessagingFixture
     public void Start_and_enable_reset_the_rig_and_its_velocities()
     {
         var (rig, _) = Rig();
+        Assert.Equal((0.3f, true), (rig.smoothtime, rig.isRoationCamera));
         rig.target = null;
         rig.Transform.Position = new Vector3(5f, 5f, 5f);
         rig.Velocity = Vector3.Zero;
@@ -402,5 +410,58 @@ public sealed class CamFollowTests : MessagingFixture
         Player.Step(0.001f);
         // 0.2 lowered by 14 × 0.001
         Assert.Equal(Damp(0f, -10f, 0f, 0.186f, 0.001f), rig.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Without_a_live_target_no_mode_moves_the_rig()
+    {
+        var (rig, target) = Rig();
+        EngineObject.Destroy(target.SceneObject);
+        Player.RunFrames(1);   // gone at the end of this frame
+        var stand = rig.Transform.Position;
+        Player.RunFrames(2);
+        Assert.Equal(stand, rig.Transform.Position);
+        rig.target = null;
+        rig.CameraFollowOnPlayerCircleMove();
+        rig.CmrFollowOnHateMove();
+        rig.CmrFollowOnPlayerRush();
+        Assert.Equal(stand, rig.Transform.Position);
+    }
+
+    [Fact]
+    public void A_look_point_takes_the_place_of_the_target_in_the_normal_follow()
+    {
+        var (rig, _) = Rig();
+        rig.isRoationCamera = false;
+        Player.RunFrames(1);
+        rig.Transform.LocalPosition = Vector3.Zero;
+        rig.Velocity = Vector3.One;
+        rig.SetLookPoint(true, new Vector3(4f, 5f, 6f));
+        Player.RunFrames(1);
+        var expected = new Vector3(Damp(0f, 4f, 1f, 0.4f, 0.1f), Damp(0f, 5f, 1f, 0.4f, 0.1f), Damp(0f, 6f, 0f, 0.4f, 0.1f));
+        Assert.True(Near(expected, rig.Transform.LocalPosition), $"{rig.Transform.LocalPosition}");
+    }
+
+    [Theory]
+    [InlineData("reset after a combo")]
+    [InlineData("combo after a combo")]
+    [InlineData("wide view after a combo")]
+    public void A_zoom_stops_the_zoom_before_it(string order)
+    {
+        var (rig, _) = Rig();
+        rig.target = null;
+        rig.MyCameraMove(3);   // 16 s
+        Player.RunFrames(2);
+        if (order == "reset after a combo") rig.MyCameraMove(0);
+        else if (order == "combo after a combo") rig.MyCameraMove(50);
+        else rig.BigFov(true);
+        Player.RunFrames(15);
+        var expected = order switch
+        {
+            "reset after a combo" => (72f, 4.08f, -5.05f),
+            "combo after a combo" => (126f, 2.5f, -1.11f),
+            _ => (172f, 2.5f, 1f),
+        };
+        Assert.Equal(expected, (rig.Cmr!.FieldOfView, rig.targetY, rig.targetZ));
     }
 }
