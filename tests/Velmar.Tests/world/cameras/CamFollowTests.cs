@@ -85,21 +85,25 @@ public sealed class CamFollowTests : MessagingFixture
         Assert.Equal(expected, seen);
     }
 
-    [Fact]
-    public void A_pinned_axis_holds_its_value_until_thawed()
+    [Theory]
+    [InlineData(AxisType.X)]
+    [InlineData(AxisType.Y)]
+    [InlineData(AxisType.Z)]
+    public void A_pinned_axis_holds_its_value_until_thawed(AxisType axis)
     {
         var (rig, target) = Rig();
         rig.isRoationCamera = false;
-        rig.FreezeAxis(AxisType.Y, 5f);
-        target.Position = new Vector3(0f, -10f, 20f);
+        rig.FreezeAxis(axis, 5f);
+        target.Position = new Vector3(-10f, -10f, -10f);
+        float Along(Vector3 v) => axis switch { AxisType.X => v.X, AxisType.Y => v.Y, _ => v.Z };
         for (var i = 0; i < 5; i++)
         {
             Player.RunFrames(1);
-            Assert.Equal(5f, rig.Transform.LocalPosition.Y);
+            Assert.Equal(5f, Along(rig.Transform.LocalPosition));
         }
-        rig.ThawAxis(AxisType.Y);
+        rig.ThawAxis(axis);
         Player.RunFrames(20);
-        Assert.True(rig.Transform.LocalPosition.Y < -5f);
+        Assert.True(Along(rig.Transform.LocalPosition) < -5f);
     }
 
     [Theory]
@@ -273,12 +277,12 @@ public sealed class CamFollowTests : MessagingFixture
         target.Position = new Vector3(0f, 0f, 100f);
         rig.Transform.EulerAnglesWorld = new Vector3(30f, 0f, 0f);
         var start = rig.Transform.Rotation;
-        (rig.targetX, rig.targetY, rig.targetZ) = (1f, 2f, 3f);
+        (rig.targetX, rig.targetY, rig.targetZ) = (4f, 2f, 3f);
         (rig.smoothtime, rig.distance, rig.targetHeight, rig.PitchAngle) = (0.5f, 4f, 5f, 10f);
         rig.isBoss = mode.StartsWith("boss", StringComparison.Ordinal);
         rig.isRoationCamera = mode.EndsWith("rotation", StringComparison.Ordinal);
         rig.SetCmrFlwOnPlayerCirMove(mode == "circle");
-        if (mode == "hate") rig.SetOnCmrFollowStart(target, new Vector3(1f, 2f, 3f), 99f);
+        if (mode == "hate") rig.SetOnCmrFollowStart(target, new Vector3(4f, 2f, 3f), 99f);
         if (mode == "rush")
         {
             rig.SetRushSpd(100f, 0.5f);
@@ -289,20 +293,20 @@ public sealed class CamFollowTests : MessagingFixture
         Player.RunFrames(1);
 
         const float dt = 0.05f, real = 0.1f;
-        var along = new Vector3(3f, 2f, 99f);   // 100 ahead + right × 1 + up × 2 + forward × 3
+        var along = new Vector3(3f, 2f, 96f);   // 100 ahead + right × 4 + up × 2 + forward × 3
         var facing = EngineMath.QuaternionEuler(0f, 90f, 0f);
         var wanted = EngineMath.QuaternionEuler(20f, 90f, 0f);   // the start pitch less PitchAngle
         var behind = new Vector3(0f, 5f, 100f) - Vector3.Transform(Vector3.UnitZ, wanted) * 4f;
         var (position, rotation) = mode switch
         {
-            "circle" => (new Vector3(Damp(0f, 3f, 1f, 0.5f, dt), Damp(0f, 2f, 1f, 0.5f, dt), Damp(0f, 99f, 1f, 0.5f, dt)),
+            "circle" => (new Vector3(Damp(0f, 3f, 1f, 0.5f, dt), Damp(0f, 2f, 1f, 0.5f, dt), Damp(0f, 96f, 1f, 0.5f, dt)),
                 Quaternion.Lerp(start, facing, 4f * dt)),
             "hate" => (along * (2f * dt), start),   // gain 100 / 50
             "rush" => (new Vector3(3f, 2f, 100.5f) * (5f * dt), Unrolled(Quaternion.Lerp(start, facing, 5f / 3f * dt))),   // gain 100 / 20
             "rotation" => (behind * (0.5f * real), Quaternion.Lerp(EngineMath.QuaternionEuler(0f, 90f, 0f), wanted, 0.5f * real)),
             "boss rotation" => (behind * (0.5f * real), Quaternion.Lerp(start, wanted, 0.5f * real)),
-            "normal" => (new Vector3(Damp(0f, 1f, 1f, 0.5f, dt), 5f, Damp(0f, 103f, 1f, 0.5f, dt)), start),
-            _ => (new Vector3(Damp(0f, 1f, 1f, 0.5f, dt), Damp(0f, 2f, 1f, 0.5f, dt), Damp(0f, 103f, 1f, 0.5f, dt)), start),
+            "normal" => (new Vector3(Damp(0f, 4f, 1f, 0.5f, dt), 5f, Damp(0f, 103f, 1f, 0.5f, dt)), start),
+            _ => (new Vector3(Damp(0f, 4f, 1f, 0.5f, dt), Damp(0f, 2f, 1f, 0.5f, dt), Damp(0f, 103f, 1f, 0.5f, dt)), start),
         };
         Assert.True(Near(position, rig.Transform.Position), $"{rig.Transform.Position}, not {position}");
         Assert.True(Same(rotation, rig.Transform.Rotation), $"{rig.Transform.EulerAnglesWorld}");
@@ -312,9 +316,9 @@ public sealed class CamFollowTests : MessagingFixture
     public void Placements_and_the_target_point_use_the_offsets_along_their_axes()
     {
         var (rig, target) = Rig();
-        (rig.targetX, rig.targetY, rig.targetZ) = (1f, 2f, 3f);
-        var along = new Vector3(3f, 2f, 19f);   // 20 ahead + right × 1 + up × 2 + forward × 3
-        Assert.Equal(new Vector3(1f, 2f, 23f), rig.GetTargetPos());
+        (rig.targetX, rig.targetY, rig.targetZ) = (4f, 2f, 3f);
+        var along = new Vector3(3f, 2f, 16f);   // 20 ahead + right × 4 + up × 2 + forward × 3
+        Assert.Equal(new Vector3(4f, 2f, 23f), rig.GetTargetPos());
         rig.ResetCmrPos();
         Assert.True(Near(along, rig.Transform.Position));
         rig.Transform.Position = Vector3.Zero;
@@ -325,7 +329,7 @@ public sealed class CamFollowTests : MessagingFixture
         Assert.True(Near(along, rig.Transform.Position));
         Assert.True(Same(target.Rotation, rig.Transform.Rotation));
         rig.target = null;
-        Assert.Equal(new Vector3(1f, 2f, 3f), rig.GetTargetPos());
+        Assert.Equal(new Vector3(4f, 2f, 3f), rig.GetTargetPos());
     }
 
     [Fact]
