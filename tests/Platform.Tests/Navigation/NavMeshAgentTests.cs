@@ -103,5 +103,51 @@ public sealed class NavMeshAgentTests : IDisposable
         Near(new Vector3(20, 0, 5), agent.Destination);
     }
 
+    [Fact]
+    public void A_walk_turns_at_the_angular_speed_and_moves_at_the_speed()
+    {
+        var agent = Agent(new Vector3(2, 0, 5));
+        agent.AngularSpeed = 100f;
+        agent.SetDestination(new Vector3(9, 0, 5));
+        _player.RunFrames(1);
+        Near(new Vector3(5, 0, 0), agent.Velocity);
+        Assert.Equal(10f, agent.Transform.EulerAnglesWorld.Y, 2);   // from facing +z, 100 degrees a second
+        _player.RunFrames(9);
+        Assert.Equal(90f, agent.Transform.EulerAnglesWorld.Y, 2);
+
+        var fixedFacing = Agent(new Vector3(2, 0, 2));
+        fixedFacing.UpdateRotation = false;
+        fixedFacing.SetDestination(new Vector3(9, 0, 2));
+        _player.RunFrames(3);
+        Assert.Equal(Quaternion.Identity, fixedFacing.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Reset_warp_and_disable_drop_the_walk_where_the_agent_stands()
+    {
+        var agent = Agent(new Vector3(2, 0, 5));
+        agent.SetDestination(new Vector3(18, 0, 5));
+        _player.RunFrames(1);
+        agent.ResetPath();
+        Assert.Equal((false, Vector3.Zero, 0f), (agent.HasPath, agent.Velocity, agent.RemainingDistance));
+        _player.RunFrames(2);
+        Near(new Vector3(2.5f, 0, 5), agent.Transform.Position);
+
+        agent.SetDestination(new Vector3(18, 0, 5));
+        Assert.True(agent.Warp(new Vector3(15, 1.5f, 15)));
+        Assert.False(agent.HasPath);
+        Near(new Vector3(15, 0, 15), agent.Transform.Position);
+        Assert.False(agent.Warp(new Vector3(15, 3, 15)));   // beyond the placement range of 2
+        agent.PlacementRange = 4f;
+        Assert.True(agent.Warp(new Vector3(15, 3, 15)));
+
+        agent.SetDestination(new Vector3(18, 0, 5));
+        agent.Enabled = false;
+        Assert.False(agent.HasPath);
+        agent.Enabled = true;
+        _player.RunFrames(2);
+        Near(new Vector3(15, 0, 15), agent.Transform.Position);
+    }
+
     private static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{actual} is not {expected}");
 }

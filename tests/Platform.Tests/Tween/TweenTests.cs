@@ -74,6 +74,7 @@ public class TweenTests
     [InlineData(LoopType.Restart, 15, 0.5f, 1)]
     [InlineData(LoopType.Incremental, 15, 1.5f, 1)]
     [InlineData(LoopType.Incremental, 25, 2.5f, 2)]
+    [InlineData(LoopType.Yoyo, 3, 0.3f, 0)]
     [InlineData(LoopType.Yoyo, 12, 0.8f, 1)]
     [InlineData(LoopType.Yoyo, 25, 0.5f, 2)]
     public void LoopsRestartIncrementOrTurn(LoopType type, int frames, float expected, int completedLoops)
@@ -101,6 +102,8 @@ public class TweenTests
         Assert.True(t.IsPlaying);
         Assert.Equal(10, t.CompletedLoops);
         Assert.Equal(0.5f, box.Value, 3);
+        t.Complete();   // ends the current cycle
+        Assert.Equal((11, 1f), (t.CompletedLoops, box.Value));
     }
 
     [Theory]
@@ -167,6 +170,7 @@ public class TweenTests
         var box = new Box();
         var t = Linear(box);
         p.RunFrames(2);
+        t.Pause();
         t.Pause();
         Assert.False(t.IsPlaying);
         Assert.True(t.IsActive);
@@ -306,16 +310,33 @@ public class TweenTests
     }
 
     [Fact]
-    public void ChangeEndValueRestartsFromTheCurrentValue()
+    public void AnUnsetEaseFollowsTheDefaultEase()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var box = new Box();
+        Tweens.To(() => box.Value, v => box.Value = v, 1f, 1f);
+        p.RunFrames(5);
+        Assert.Equal(0.75f, box.Value, 3);   // out-quad at half time
+        Tweens.DefaultEase = Ease.Linear;
+        var other = new Box();
+        Tweens.To(() => other.Value, v => other.Value = v, 1f, 1f);
+        p.RunFrames(5);
+        Assert.Equal(0.5f, other.Value, 3);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 4f, 5)]
+    [InlineData(-1f, 4.5f, 10)]   // a negative duration keeps the old one
+    public void ChangeEndValueRestartsFromTheCurrentValue(float newDuration, float afterOneFrame, int frames)
     {
         using var p = HeadlessPlayer.Start(0.1f);
         var box = new Box();
         var t = Linear(box, end: 10f, duration: 1f);
         p.RunFrames(5);
-        t.ChangeEndValue(0f, 0.5f, restartFromCurrent: true);
+        t.ChangeEndValue(0f, newDuration, restartFromCurrent: true);
         p.RunFrames(1);
-        Assert.Equal(4f, box.Value, 3);
-        p.RunFrames(5);
+        Assert.Equal(afterOneFrame, box.Value, 3);
+        p.RunFrames(frames);
         Assert.Equal(0f, box.Value, 3);
         Assert.True(t.IsComplete);
     }

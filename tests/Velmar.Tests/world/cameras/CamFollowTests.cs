@@ -12,7 +12,8 @@ public sealed class CamFollowTests : MessagingFixture
     private const string CameraStates = """
     { "clips": [ { "name": "c", "loop": true, "length": 1 } ],
       "layers": [ { "name": "Base", "default": "idle",
-        "states": [ { "name": "idle", "clip": "c" }, { "name": "run", "clip": "c" }, { "name": "Surf", "clip": "c" } ] } ] }
+        "states": [ { "name": "idle", "clip": "c" }, { "name": "run", "clip": "c" }, { "name": "Surf", "clip": "c" },
+          { "name": "UpDown", "clip": "c" }, { "name": "Ashura", "clip": "c" } ] } ] }
     """;
 
     /// <summary>A rig with its animator child and "Main Camera", following a target 20 ahead that faces +x.</summary>
@@ -84,25 +85,30 @@ public sealed class CamFollowTests : MessagingFixture
         Assert.Equal(expected, seen);
     }
 
-    [Fact]
-    public void A_pinned_axis_holds_its_value_until_thawed()
+    [Theory]
+    [InlineData(AxisType.X)]
+    [InlineData(AxisType.Y)]
+    [InlineData(AxisType.Z)]
+    public void A_pinned_axis_holds_its_value_until_thawed(AxisType axis)
     {
         var (rig, target) = Rig();
         rig.isRoationCamera = false;
-        rig.FreezeAxis(AxisType.Y, 5f);
-        target.Position = new Vector3(0f, -10f, 20f);
+        rig.FreezeAxis(axis, 5f);
+        target.Position = new Vector3(-10f, -10f, -10f);
+        float Along(Vector3 v) => axis switch { AxisType.X => v.X, AxisType.Y => v.Y, _ => v.Z };
         for (var i = 0; i < 5; i++)
         {
             Player.RunFrames(1);
-            Assert.Equal(5f, rig.Transform.LocalPosition.Y);
+            Assert.Equal(5f, Along(rig.Transform.LocalPosition));
         }
-        rig.ThawAxis(AxisType.Y);
+        rig.ThawAxis(axis);
         Player.RunFrames(20);
-        Assert.True(rig.Transform.LocalPosition.Y < -5f);
+        Assert.True(Along(rig.Transform.LocalPosition) < -5f);
     }
 
     [Theory]
     [InlineData(-30f, 0.85f)]   // 0.3 + 14 × 0.55 / 14
+    [InlineData(-14f, 0.3f)]    // only a fall faster than 14 counts
     [InlineData(-10f, 0.3f)]
     public void A_fast_fall_slows_the_vertical_follow(float fallSpeed, float verticalSmoothing)
     {
@@ -132,6 +138,7 @@ public sealed class CamFollowTests : MessagingFixture
 
     [Theory]
     [InlineData(3, 100f, 16f)]
+    [InlineData(3, 126f, 16f)]   // only a view wider than 126 is left alone
     [InlineData(60, 100f, 1f)]
     [InlineData(0, 100f, 1f)]
     public void The_combo_zoom_takes_fifty_over_the_count_in_whole_seconds(int combo, float fov, float seconds)
@@ -211,8 +218,10 @@ public sealed class CamFollowTests : MessagingFixture
         EventCenter.Broadcast(MyEventType.PlayerStateChange, "Surf");
         Assert.Equal("Surf", rig.mAnimator.GetCurrentStateInfo(0).Name);
         Assert.False(rig.mAnimator.IsInTransition(0));
-        rig.OnPlayerAshuraMoveStateChange(true);   // no such state: logged, nothing changes
-        Assert.Equal("Surf", rig.mAnimator.GetCurrentStateInfo(0).Name);
+        rig.OnPlayerAshuraMoveStateChange(true);
+        Assert.Equal("UpDown", rig.mAnimator.GetCurrentStateInfo(0).Name);
+        rig.OnPlayerAshuraMoveStateChange(false);
+        Assert.Equal("Ashura", rig.mAnimator.GetCurrentStateInfo(0).Name);
         Assert.Same(rig, CamFollow._instance);
     }
 
@@ -221,13 +230,242 @@ public sealed class CamFollowTests : MessagingFixture
     {
         var (rig, target) = Rig();
         rig.targetPosOffset = new Vector3(0f, 5f, 0f);
-        rig.IsLookAt(true, new Vector3(100f, 100f, 100f));   // the offset given here does not count
         // Paused, the normal follow stands still, so the look taken before it stays true.
         rig.isRoationCamera = false;
         FrameClock.TimeScale = 0f;
         Player.RunFrames(1);
         var eye = rig.mAnimator!.Transform;
+        Assert.Equal(Quaternion.Identity, eye.Rotation);   // not asked yet
+        rig.IsLookAt(true, new Vector3(100f, 100f, 100f));   // the offset given here does not count
+        Player.RunFrames(1);
         var toTarget = Vector3.Normalize(target.Position + rig.targetPosOffset - eye.Position);
         Assert.True(Vector3.Dot(eye.Forward, toTarget) > 0.9999f);
+    }
+
+    private static float Damp(float from, float to, float velocity, float time, float dt) =>
+        EngineMath.SmoothDamp(from, to, ref velocity, time, float.PositiveInfinity, dt);
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+
+    /// <summary>The rotation with its Euler z angle set to 0.</summary>
+    private static Quaternion Unrolled(Quaternion q)
+    {
+        var t = new SceneObject("probe").Transform;
+        t.Rotation = q;
+        t.EulerAnglesWorld = t.EulerAnglesWorld with { Z = 0f };
+        return t.Rotation;
+    }
+
+    private static bool Same(Quaternion a, Quaternion b) => Math.Abs(Quaternion.Dot(a, b)) > 0.99999f;
+
+    /// <summary>
+    /// One frame of each mode with every tuning value apart, at half speed (0.05 s of game time in a 0.1 s
+    /// frame): the rig starts at the origin pitched 30 degrees, the target stands 100 ahead facing +x, so its
+    /// right is −z, and the rig's velocities start at (1, 1, 1).
+    /// </summary>
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("hate")]
+    [InlineData("rush")]
+    [InlineData("rotation")]
+    [InlineData("boss rotation")]
+    [InlineData("normal")]
+    [InlineData("boss")]
+    public void Each_mode_steps_by_its_own_rule_and_clock(string mode)
+    {
+        var (rig, target) = Rig();
+        target.Position = new Vector3(0f, 0f, 100f);
+        rig.Transform.EulerAnglesWorld = new Vector3(30f, 0f, 0f);
+        var start = rig.Transform.Rotation;
+        (rig.targetX, rig.targetY, rig.targetZ) = (4f, 2f, 3f);
+        (rig.smoothtime, rig.distance, rig.targetHeight, rig.PitchAngle) = (0.5f, 4f, 5f, 10f);
+        rig.isBoss = mode.StartsWith("boss", StringComparison.Ordinal);
+        rig.isRoationCamera = mode.EndsWith("rotation", StringComparison.Ordinal);
+        rig.SetCmrFlwOnPlayerCirMove(mode == "circle");
+        if (mode == "hate") rig.SetOnCmrFollowStart(target, new Vector3(4f, 2f, 3f), 99f);
+        if (mode == "rush")
+        {
+            rig.SetRushSpd(100f, 0.5f);
+            rig.SetCmrFlwOffset(new Vector3(9f, 2f, 3f));   // the rush reads no x offset
+        }
+        rig.FreezeAxis(AxisType.Y, 5f);
+        FrameClock.TimeScale = 0.5f;
+        Player.RunFrames(1);
+
+        const float dt = 0.05f, real = 0.1f;
+        var along = new Vector3(3f, 2f, 96f);   // 100 ahead + right × 4 + up × 2 + forward × 3
+        var facing = EngineMath.QuaternionEuler(0f, 90f, 0f);
+        var wanted = EngineMath.QuaternionEuler(20f, 90f, 0f);   // the start pitch less PitchAngle
+        var behind = new Vector3(0f, 5f, 100f) - Vector3.Transform(Vector3.UnitZ, wanted) * 4f;
+        var (position, rotation) = mode switch
+        {
+            "circle" => (new Vector3(Damp(0f, 3f, 1f, 0.5f, dt), Damp(0f, 2f, 1f, 0.5f, dt), Damp(0f, 96f, 1f, 0.5f, dt)),
+                Quaternion.Lerp(start, facing, 4f * dt)),
+            "hate" => (along * (2f * dt), start),   // gain 100 / 50
+            "rush" => (new Vector3(3f, 2f, 100.5f) * (5f * dt), Unrolled(Quaternion.Lerp(start, facing, 5f / 3f * dt))),   // gain 100 / 20
+            "rotation" => (behind * (0.5f * real), Quaternion.Lerp(EngineMath.QuaternionEuler(0f, 90f, 0f), wanted, 0.5f * real)),
+            "boss rotation" => (behind * (0.5f * real), Quaternion.Lerp(start, wanted, 0.5f * real)),
+            "normal" => (new Vector3(Damp(0f, 4f, 1f, 0.5f, dt), 5f, Damp(0f, 103f, 1f, 0.5f, dt)), start),
+            _ => (new Vector3(Damp(0f, 4f, 1f, 0.5f, dt), Damp(0f, 2f, 1f, 0.5f, dt), Damp(0f, 103f, 1f, 0.5f, dt)), start),
+        };
+        Assert.True(Near(position, rig.Transform.Position), $"{rig.Transform.Position}, not {position}");
+        Assert.True(Same(rotation, rig.Transform.Rotation), $"{rig.Transform.EulerAnglesWorld}");
+    }
+
+    [Fact]
+    public void Placements_and_the_target_point_use_the_offsets_along_their_axes()
+    {
+        var (rig, target) = Rig();
+        (rig.targetX, rig.targetY, rig.targetZ) = (4f, 2f, 3f);
+        var along = new Vector3(3f, 2f, 16f);   // 20 ahead + right × 4 + up × 2 + forward × 3
+        Assert.Equal(new Vector3(4f, 2f, 23f), rig.GetTargetPos());
+        rig.ResetCmrPos();
+        Assert.True(Near(along, rig.Transform.Position));
+        rig.Transform.Position = Vector3.Zero;
+        rig.ResetCmrPos(new Vector3(50f, 50f, 50f));
+        Assert.True(Near(along, rig.Transform.Position));
+        rig.Transform.Position = Vector3.Zero;
+        rig.SetCmrOnPlayerCircleMove();
+        Assert.True(Near(along, rig.Transform.Position));
+        Assert.True(Same(target.Rotation, rig.Transform.Rotation));
+        rig.target = null;
+        Assert.Equal(new Vector3(4f, 2f, 3f), rig.GetTargetPos());
+    }
+
+    [Fact]
+    public void The_end_of_a_hate_move_gives_back_the_target_and_the_normal_follow()
+    {
+        var (rig, target) = Rig();
+        rig.isRoationCamera = false;
+        var enemy = new SceneObject("enemy").Transform;
+        rig.SetOnCmrFollowStart(enemy, Vector3.Zero, 1f);
+        Assert.Same(enemy, rig.target);
+        rig.SetOnCmrFollowEnd();
+        Assert.Same(target, rig.target);
+        rig.FreezeAxis(AxisType.Y, 5f);
+        Player.RunFrames(1);
+        Assert.Equal(5f, rig.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void Start_and_enable_reset_the_rig_and_its_velocities()
+    {
+        var (rig, _) = Rig();
+        Assert.Equal((0.3f, true), (rig.smoothtime, rig.isRoationCamera));
+        rig.target = null;
+        rig.Transform.Position = new Vector3(5f, 5f, 5f);
+        rig.Velocity = Vector3.Zero;
+        Player.RunFrames(1);
+        Assert.Equal((Vector3.Zero, Vector3.One), (rig.Transform.Position, rig.Velocity));
+        rig.Velocity = Vector3.Zero;
+        rig.Enabled = false;
+        rig.Enabled = true;
+        Assert.Equal(Vector3.One, rig.Velocity);
+    }
+
+    [Fact]
+    public void A_smoothing_tween_completes_the_one_before_it()
+    {
+        var (rig, _) = Rig();
+        rig.target = null;
+        Player.RunFrames(1);
+        rig.SmoothingTween(1f, 2f, 10f, false);
+        Player.RunFrames(2);
+        Assert.Equal(Vector3.One, rig.Velocity);
+        rig.SmoothingTween(5f, 6f, 1f, true);
+        Assert.Equal(Vector3.Zero, rig.Velocity);
+        Player.RunFrames(5);
+        Assert.InRange(rig.smoothtime, 5.1f, 5.9f);   // the first no longer writes its 1..2
+        Player.RunFrames(10);
+        Assert.Equal(6f, rig.smoothtime);
+    }
+
+    [Fact]
+    public void A_reset_stops_the_zoom_and_a_turn_takes_three_seconds()
+    {
+        var (rig, _) = Rig();
+        rig.target = null;
+        rig.MyCameraMove(3);
+        Player.RunFrames(10);
+        var fov = rig.Cmr!.FieldOfView;
+        Assert.True(fov > 100f);
+        rig.ResetYorZ();
+        Player.RunFrames(10);
+        Assert.Equal((fov, 0f, 0f), (rig.Cmr.FieldOfView, rig.targetY, rig.targetZ));
+
+        rig.mRoateChange(30f);
+        Player.RunFrames(15);
+        Assert.InRange(rig.Transform.EulerAnglesWorld.Z, 5f, 25f);
+        Player.RunFrames(16);
+        Assert.Equal(30f, rig.Transform.EulerAnglesWorld.Z, 3);
+    }
+
+    [Fact]
+    public void A_reset_vertical_smoothing_raises_a_small_smoothing_time_for_a_short_frame()
+    {
+        var (rig, target) = Rig();
+        rig.isRoationCamera = false;
+        rig.smoothtime = 0.05f;
+        Player.RunFrames(1);
+        rig.Transform.LocalPosition = Vector3.Zero;
+        rig.Velocity = Vector3.Zero;
+        target.Position = new Vector3(0f, -10f, 20f);
+        rig.ResetLastSmoothY();
+        Player.Step(0.001f);
+        // 0.2 lowered by 14 × 0.001
+        Assert.Equal(Damp(0f, -10f, 0f, 0.186f, 0.001f), rig.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Without_a_live_target_no_mode_moves_the_rig()
+    {
+        var (rig, target) = Rig();
+        EngineObject.Destroy(target.SceneObject);
+        Player.RunFrames(1);   // gone at the end of this frame
+        var stand = rig.Transform.Position;
+        Player.RunFrames(2);
+        Assert.Equal(stand, rig.Transform.Position);
+        rig.target = null;
+        rig.CameraFollowOnPlayerCircleMove();
+        rig.CmrFollowOnHateMove();
+        rig.CmrFollowOnPlayerRush();
+        Assert.Equal(stand, rig.Transform.Position);
+    }
+
+    [Fact]
+    public void A_look_point_takes_the_place_of_the_target_in_the_normal_follow()
+    {
+        var (rig, _) = Rig();
+        rig.isRoationCamera = false;
+        Player.RunFrames(1);
+        rig.Transform.LocalPosition = Vector3.Zero;
+        rig.Velocity = Vector3.One;
+        rig.SetLookPoint(true, new Vector3(4f, 5f, 6f));
+        Player.RunFrames(1);
+        var expected = new Vector3(Damp(0f, 4f, 1f, 0.4f, 0.1f), Damp(0f, 5f, 1f, 0.4f, 0.1f), Damp(0f, 6f, 0f, 0.4f, 0.1f));
+        Assert.True(Near(expected, rig.Transform.LocalPosition), $"{rig.Transform.LocalPosition}");
+    }
+
+    [Theory]
+    [InlineData("reset after a combo")]
+    [InlineData("combo after a combo")]
+    [InlineData("wide view after a combo")]
+    public void A_zoom_stops_the_zoom_before_it(string order)
+    {
+        var (rig, _) = Rig();
+        rig.target = null;
+        rig.MyCameraMove(3);   // 16 s
+        Player.RunFrames(2);
+        if (order == "reset after a combo") rig.MyCameraMove(0);
+        else if (order == "combo after a combo") rig.MyCameraMove(50);
+        else rig.BigFov(true);
+        Player.RunFrames(15);
+        var expected = order switch
+        {
+            "reset after a combo" => (72f, 4.08f, -5.05f),
+            "combo after a combo" => (126f, 2.5f, -1.11f),
+            _ => (172f, 2.5f, 1f),
+        };
+        Assert.Equal(expected, (rig.Cmr!.FieldOfView, rig.targetY, rig.targetZ));
     }
 }
