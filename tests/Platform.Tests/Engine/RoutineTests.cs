@@ -26,6 +26,8 @@ public class RoutineTests
         new object[] { "0.05 s at 0.02 s frames", new object?[] { Wait.Seconds(0.05f) }, new[] { 0, 3 } },
         new object[] { "end of frame", new object?[] { Wait.EndOfFrame, Wait.EndOfFrame }, new[] { 0, 1, 2 } },
         new object[] { "fixed step", new object?[] { Wait.FixedStep }, new[] { 0, 1 } },
+        new object[] { "a plain value", new object?[] { 42 }, new[] { 0, 1 } },
+        new object[] { "a finished task", new object?[] { Task.CompletedTask, null }, new[] { 0, 0, 1 } },
     };
 
     [Theory]
@@ -44,14 +46,15 @@ public class RoutineTests
     {
         using var p = HeadlessPlayer.Start(0.1f);
         FrameClock.TimeScale = 0.5f;
+        p.RunFrames(2); // the clocks now stand apart: 0.1 s scaled, 0.2 s real
         var scaled = new List<int>();
         var real = new List<int>();
         var h = NewHost();
         h.StartRoutine(Record(scaled, Wait.Seconds(0.2f)));
         h.StartRoutine(Record(real, Wait.RealSeconds(0.2f)));
-        p.RunFrames(6);
-        Assert.Equal(new[] { 0, 4 }, scaled);
-        Assert.Equal(new[] { 0, 2 }, real);
+        p.RunFrames(8);
+        Assert.Equal(new[] { 2, 6 }, scaled);
+        Assert.Equal(new[] { 2, 4 }, real);
     }
 
     [Fact]

@@ -33,8 +33,12 @@ public sealed class MaterialPropertyTests : IDisposable
         AssertColor(new Color32(0, 255, 0, 255), pixels.GetPixel32(24, 8));
         Assert.Equal(Color.Red, shared.Color);
         var back = new MaterialPropertyBlock();
+        back.SetFloat("_Stale", 1f);
+        back.SetTexture("_StaleTex", new Texture2D(1, 1));
+        back.SetMatrix("_StaleM", Matrix4x4.Identity);
         right.GetPropertyBlock(back);
         Assert.Equal(Color.Green, back.GetColor(Material.ColorProperty));
+        Assert.False(back.HasProperty("_Stale") || back.HasProperty("_StaleTex") || back.HasProperty("_StaleM"));
         left.GetPropertyBlock(back);
         Assert.True(back.IsEmpty);
     }
@@ -102,6 +106,8 @@ public sealed class MaterialPropertyTests : IDisposable
 
         own.MainTextureOffset = new Vector2(0.25f, -1f);
         Assert.Equal(new Vector4(1f, 1f, 0.25f, -1f), own.GetVector("_MainTex_ST"));
+        own.SetTextureScale(Material.MainTextureProperty, new Vector2(2f, 3f)); // the offset stays
+        Assert.Equal(new Vector4(2f, 3f, 0.25f, -1f), own.GetVector("_MainTex_ST"));
     }
 
     [Fact]

@@ -56,6 +56,7 @@ public sealed class RenderTargetTests : IDisposable
     [Fact]
     public void Temporaries_are_reused_by_size_and_format_and_freed_when_idle()
     {
+        _player.RunFrames(1);
         var a = RenderTexture.GetTemporary(64, 32);
         RenderTexture.ReleaseTemporary(a);
         Assert.Same(a, RenderTexture.GetTemporary(64, 32));
@@ -68,10 +69,24 @@ public sealed class RenderTargetTests : IDisposable
         RenderTexture.ReleaseTemporary(fl);
         RenderTexture.ReleaseTemporary(new RenderTexture(4, 4));
         Assert.Equal(3, RenderTexturePool.FreeCount);
+        // Another width, height or depth is a new texture; the same kind is found behind others.
+        foreach (var (w, h, depth) in new[] { (32, 32, 0), (64, 16, 0), (64, 32, 24) })
+        {
+            var fresh = RenderTexture.GetTemporary(w, h, depth);
+            Assert.DoesNotContain(fresh, new[] { a, other, fl });
+            RenderTexture.ReleaseTemporary(fresh);
+            EngineObject.DestroyNow(fresh);
+        }
+        var again = RenderTexture.GetTemporary(64, 32);
+        Assert.Contains(again, new[] { a, other });
         Assert.Same(fl, RenderTexture.GetTemporary(64, 32, 0, RenderTextureFormat.ARGBFloat));
+        RenderTexture.ReleaseTemporary(again);
         RenderTexture.ReleaseTemporary(fl);
 
-        _player.RunFrames(301);
+        // Idle for one frame short of 300: still kept.
+        _player.RunFrames(299);
+        Assert.Equal(3, RenderTexturePool.FreeCount);
+        _player.RunFrames(1);
         Assert.Equal(0, RenderTexturePool.FreeCount);
         Assert.False(a.IsAlive());
     }
