@@ -145,6 +145,9 @@ public sealed class ConfigStoreTests : IDisposable
         var rebuilt = gm.GetConfigDataByKey("battleMonster");
         Assert.NotNull(rebuilt);
         Assert.NotSame(t, rebuilt);
+        // A table removed before it was read is gone.
+        gm.RemoveData("config");
+        Assert.Null(gm.GetConfigDataByKey("config"));
     }
 
     [Fact]
