@@ -62,6 +62,9 @@ public sealed class PlayTimeTests : GameServiceFixture
         Assert.All(payloads, p => Assert.Equal("健康系统", p["title"]!.AsString()));
         Assert.All(payloads.Where((_, i) => raised[i].Event == "tip"), p => Assert.Equal(0, p["isDequeue"]!.AsInt()));
         Assert.All(payloads.Where((_, i) => raised[i].Event == "back"), p => Assert.False(p.ContainsKey("isDequeue")));
+        // Only a minor's time can be used up, and there is no fifth limit.
+        Assert.Equal(age is >= 1 and <= 17 && left <= 0, Gm.IsOpenAntiAddiction(2));
+        Assert.False(Gm.IsOpenAntiAddiction(5));
     }
 
     [Fact]
@@ -69,15 +72,13 @@ public sealed class PlayTimeTests : GameServiceFixture
     {
         At(21, 56);
         Gm.SetScreenTimeData(16, 1000);
-        Gm.OnScreenTime();
+        Gm.IsShowAntiAddictionNotice = false;
+        // The warning comes before the notice, each alone, and neither again.
         Gm.OnScreenTime();
         Assert.Equal([("tip", "left 16分40秒")], raised);
-
-        raised.Clear();
-        Gm.IsShowAntiAddictionNotice = false;
         Gm.OnScreenTime();
         Gm.OnScreenTime();
-        Assert.Equal([("tip", "login notice")], raised);
+        Assert.Equal([("tip", "left 16分40秒"), ("tip", "login notice")], raised);
 
         raised.Clear();
         now = now.AddDays(1);
@@ -137,6 +138,7 @@ public sealed class PlayTimeTests : GameServiceFixture
             new[] { 0, 59, 60, 61, 70, 90, 300 }.Select(probe.Text));
         Assert.Equal(600, Gm.backstageTime);
         Assert.Equal(1800, probe.backstageTime); // no configuration
+        Assert.Equal((0, -1, 0), (probe.mAge, probe.allowOnlineTime, probe.onlineTime));
     }
 
     [Theory]
@@ -152,6 +154,7 @@ public sealed class PlayTimeTests : GameServiceFixture
         var back = 0;
         NotiCenter.AddEventListener(EventName.BackLoginScene, () => back++);
         var logouts = Platform.Sdk.AnalyticsSdk.Logouts;
+        Player.Step(1f); // the pause comes after start-up, so the time away is a difference
         Platform.Engine.Player.SetPaused(true);
         Player.Step(away);
         Platform.Engine.Player.SetPaused(false);
@@ -191,6 +194,7 @@ public sealed class PlayTimeTests : GameServiceFixture
         counting.OpenOnlineTime();
         Seconds(seconds);
         Assert.Equal(checkedAt, counting.CheckedAt);
+        Assert.Equal(seconds, counting.onlineTime);
     }
 
     private sealed class CountingChecks : GameManager

@@ -111,13 +111,15 @@ public sealed class SceneCacheTests : HostContentFixture
     {
         GameManager.ActivePreloadScene("Missing", Note("active"));
         GameManager.LoadScene("Missing", LoadSceneMode.Additive, false, Note("hidden"));
+        GameManager.LoadScene("Gone", LoadSceneMode.Additive, true, Note("gone"));
         Player.Step(5f);
-        Assert.True(Wait(() => Logged.Any(l => l.Type == LogType.Error && l.Message.Contains("\"Missing\" could not be loaded", StringComparison.Ordinal))));
+        Assert.True(Wait(() => Logged.Count(l => l.Type == LogType.Error && l.Message.Contains("could not be loaded", StringComparison.Ordinal)) == 2));
         Player.Step(5f);
         Player.RunFrames(10);
-        // The hidden load still reports (after its failure); the activating one never does.
+        // The hidden load still reports (after its failure); the activating ones never do.
         Assert.Equal(["hidden"], calls);
         Assert.Equal(GameManager.ActivateLoadAttempts, Logged.Count(l => l.Message.Contains("\"Missing\" did not load", StringComparison.Ordinal)) - 1);
+        Assert.Equal(GameManager.ActivateLoadAttempts, Logged.Count(l => l.Message.Contains("\"Gone\" did not load", StringComparison.Ordinal)));
         Assert.Empty(GameManager.CachedSceneNames);
     }
 
