@@ -119,13 +119,14 @@ public sealed class GameManagerTests : GameServiceFixture
         Assert.Equal(0, Gm.GetMapMaxScope());
         InstallConfig("""
             {"mapProgress": {
-              "mapProgress_1": {"mapIds": ["m1", "m2"], "dungeonIds": [], "downloadAward": 3},
-              "mapProgress_2": {"mapIds": ["m3"], "dungeonIds": ["d1", "m2"], "downloadAward": 7}},
+              "mapProgress_1": {"mapIds": ["m1", "m2"], "dungeonIds": [], "downloadAward": 7},
+              "mapProgress_2": {"mapIds": ["m3"], "dungeonIds": ["d1", "m2"], "downloadAward": 3}},
              "systemNameMap": {"bag": {"name": "背包"}}}
             """);
-        Assert.Equal(3, Gm.GetMapLabelName("m2"));
-        Assert.Equal(7, Gm.GetMapLabelName("d1"));
+        Assert.Equal(7, Gm.GetMapLabelName("m2"));
+        Assert.Equal(3, Gm.GetMapLabelName("d1"));
         Assert.Equal(0, Gm.GetMapLabelName("m"));
+        // The largest award sits in the first row, so the last row's award is not the answer by chance.
         Assert.Equal(7, Gm.GetMapMaxScope());
         Assert.Equal("背包", Gm.GetSystemNameMap("bag")!["name"]!.AsString());
         Assert.Null(Gm.GetSystemNameMap("shop"));

@@ -33,10 +33,17 @@ public sealed class SceneCacheTests : HostContentFixture
 
     private bool Wait(Func<bool> done) => RunUntil(done);
 
-    // An uncached load empties the pools, which forgets every registered template.
-    private static void RegisterProbeTemplate() => PoolerManager.mPrefabMap["probe"] = null!;
+    // An uncached load empties the pools, which forgets every registered template, and drops the
+    // combined floor templates.
+    private static void RegisterProbeTemplate()
+    {
+        PoolerManager.mPrefabMap["probe"] = null!;
+        FloorHelper.Instance.skinnedMap["floorProbe"] = new SceneObject("floorProbe");
+    }
 
     private static bool PoolsCleared => !PoolerManager.mPrefabMap.ContainsKey("probe");
+
+    private static bool FloorTemplatesCleared => !FloorHelper.Instance.skinnedMap.ContainsKey("floorProbe");
 
     [Fact]
     public void A_hidden_load_caches_the_scene_and_activating_it_by_name_makes_it_the_active_scene()
@@ -47,6 +54,7 @@ public sealed class SceneCacheTests : HostContentFixture
         Assert.Equal(["NewMain"], GameManager.CachedSceneNames);
         Assert.Null(Scenes.GetByName("NewMain"));
         Assert.True(PoolsCleared);
+        Assert.True(FloorTemplatesCleared);
 
         GameManager.ActivePreloadScene("NewMain", Note("active"));
         Assert.True(Wait(() => calls.Count == 2));
@@ -69,6 +77,7 @@ public sealed class SceneCacheTests : HostContentFixture
         Assert.Equal(isActive, Scenes.GetByName("NewMain") != null);
         Assert.Equal(1, ContentSystem.GetReferenceCount("newmain"));
         Assert.False(PoolsCleared);
+        Assert.False(FloorTemplatesCleared);
     }
 
     [Fact]
@@ -102,13 +111,15 @@ public sealed class SceneCacheTests : HostContentFixture
     {
         GameManager.ActivePreloadScene("Missing", Note("active"));
         GameManager.LoadScene("Missing", LoadSceneMode.Additive, false, Note("hidden"));
+        GameManager.LoadScene("Gone", LoadSceneMode.Additive, true, Note("gone"));
         Player.Step(5f);
-        Assert.True(Wait(() => Logged.Any(l => l.Type == LogType.Error && l.Message.Contains("\"Missing\" could not be loaded", StringComparison.Ordinal))));
+        Assert.True(Wait(() => Logged.Count(l => l.Type == LogType.Error && l.Message.Contains("could not be loaded", StringComparison.Ordinal)) == 2));
         Player.Step(5f);
         Player.RunFrames(10);
-        // The hidden load still reports (after its failure); the activating one never does.
+        // The hidden load still reports (after its failure); the activating ones never do.
         Assert.Equal(["hidden"], calls);
         Assert.Equal(GameManager.ActivateLoadAttempts, Logged.Count(l => l.Message.Contains("\"Missing\" did not load", StringComparison.Ordinal)) - 1);
+        Assert.Equal(GameManager.ActivateLoadAttempts, Logged.Count(l => l.Message.Contains("\"Gone\" did not load", StringComparison.Ordinal)));
         Assert.Empty(GameManager.CachedSceneNames);
     }
 
@@ -132,6 +143,13 @@ public sealed class SceneCacheTests : HostContentFixture
         GameManager.UnLoadLocalScene("Login");
         Assert.True(Wait(() => Scenes.GetByName("Login") == null));
         Assert.NotNull(Scenes.GetByName("Splash"));
+
+        // A held load that is unloaded instead of activated is forgotten.
+        GameManager.LoadLocalScene("Login", LoadSceneMode.Additive, false, Note("held again"));
+        Assert.True(Wait(() => calls.Count == 4));
+        GameManager.UnLoadLocalScene("Login");
+        Assert.True(Wait(() => GameManager.HeldLocalSceneNames.Count == 0));
+        Assert.False(gm.ActiveLocalScene("Login"));
     }
 
     [Fact]

@@ -145,6 +145,9 @@ public sealed class ConfigStoreTests : IDisposable
         var rebuilt = gm.GetConfigDataByKey("battleMonster");
         Assert.NotNull(rebuilt);
         Assert.NotSame(t, rebuilt);
+        // A table removed before it was read is gone.
+        gm.RemoveData("config");
+        Assert.Null(gm.GetConfigDataByKey("config"));
     }
 
     [Fact]
@@ -160,10 +163,20 @@ public sealed class ConfigStoreTests : IDisposable
         Assert.Null(gm.GetConfigOneKey("battleMonster_9", "name"));
     }
 
-    public sealed class BattleMonsterData
+    public class BattleMonsterData
     {
         public string name = "";
         public int hp;
+    }
+
+    // The row class as the script module's assembly defines it.
+    public sealed class ScriptBattleMonsterData : BattleMonsterData
+    {
+    }
+
+    public sealed class OtherRow
+    {
+        public string name = "";
     }
 
     [Fact]
@@ -183,6 +196,20 @@ public sealed class ConfigStoreTests : IDisposable
         gm.ClearGameConfigClass();
         Assert.NotSame(typed, gm.GetConfigDataByKey<BattleMonsterData>("battleMonster"));
         Assert.NotNull(gm.GetConfigDataByKey("battleMonster"));
+    }
+
+    [Fact]
+    public void TypedRowsAreMappedOntoTheScriptModulesRowClassWhichMustBeAT()
+    {
+        Check("a");
+        var asked = new List<string>();
+        GameManager.ScriptTypeResolver = n => { asked.Add(n); return typeof(ScriptBattleMonsterData); };
+        var typed = gm.GetConfigDataByKey<BattleMonsterData>("battleMonster");
+        Assert.Equal("abc123", Assert.IsType<ScriptBattleMonsterData>(typed["battleMonster_1001"]).name);
+        Assert.Equal(["TableData.BattleMonsterData"], asked);
+
+        var other = gm.GetConfigDataByKey<OtherRow>("battleMonster");
+        Assert.Throws<InvalidCastException>(() => other["battleMonster_1002"]);
     }
 
     [Fact]

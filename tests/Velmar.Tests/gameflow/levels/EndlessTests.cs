@@ -45,7 +45,10 @@ public sealed class EndlessTests : IDisposable
                 {"4001":{"type":"monster","bigType":"monster","blood":100,"bloodDiff":10,"activeHurt":"7","exp":"emptyCol"},
                  "4002":{"type":"arrow","bigType":"trap","hurt":3},
                  "4003":{"type":"pinballElite","bigType":"smallElite","hp":100,"hpDiff":"2.5","name":"n","empty":"","gone":"emptyCol"},
-                 "4004":{"type":"stone","bigType":"monster","blood":50}}
+                 "4004":{"type":"stone","bigType":"monster","blood":50},
+                 "4005":{"type":"stone","bigType":"bigElite","hp":10},
+                 "4006":{"type":"stone","bigType":"trap","hp":10},
+                 "4007":{"type":"stone","bigType":"boss","hp":10}}
                 """,
             ["infiniteMap"] = map.ToString(),
             ["infiniteLevel"] = levels.ToString(),
@@ -239,6 +242,8 @@ public sealed class EndlessTests : IDisposable
         var grown = lm.getMonsterDataByMonsterIdsAndDifficult(JsonData.NewArray("4001", "4002"), 1);
         Assert.Equal(115, grown["4001"]!["blood"]!.AsInt());
         Assert.Equal(3, grown["4002"]!["hurt"]!.AsInt());
+        // A big elite grows by its offset 2, a trap by 3, any other kind by the difficulty alone.
+        Assert.Equal([13, 14, 11], new[] { "4005", "4006", "4007" }.Select(id => lm.GetMonsterData(id, 1)["hp"]!.AsInt()));
         Assert.Throws<InvalidDataException>(() => lm.GetMonsterData("9999", 1));
     }
 
