@@ -250,8 +250,8 @@ public static class SyncAddressables
     public static void Release(string key)
     {
         if (key == null || !operationHandlepDict.TryGetValue(key, out var list)) return;
-        var index = unheld.Count == 0 ? 0 : list.FindIndex(h => !unheld.Contains(h));
-        if (index < 0 || index >= list.Count) return;
+        var index = list.FindIndex(h => !unheld.Contains(h));
+        if (index < 0) return;
         var removed = list[index];
         list.RemoveAt(index);
         if (list.Count == 0) operationHandlepDict.Remove(key);
@@ -269,7 +269,7 @@ public static class SyncAddressables
     /// <summary>Drops every listed handle of the key that no caller holds; the key goes when no reference is left.</summary>
     internal static void ReleaseUnheld(string key)
     {
-        if (key == null || unheld.Count == 0 || !operationHandlepDict.TryGetValue(key, out var list)) return;
+        if (key == null || !operationHandlepDict.TryGetValue(key, out var list)) return;
         foreach (var handle in list.Where(unheld.Contains).Distinct().ToList()) Forget(key, list, handle);
     }
 
