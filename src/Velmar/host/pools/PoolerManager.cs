@@ -168,10 +168,10 @@ public static partial class PoolerManager
         return instance;
     }
 
-    // Each renderer gets its own material copies, so tinting one instance leaves the others alone.
+    // Each skinned renderer gets its own material copies, so tinting one instance leaves the others alone.
     private static void CreateMat(SceneObject instance)
     {
-        foreach (var renderer in instance.GetComponentsInChildren<MeshRenderer>(true))
+        foreach (var renderer in instance.GetComponentsInChildren<SkinnedMeshRenderer>(true))
             renderer.Materials = renderer.SharedMaterials.Select(m => m == null ? null : new Material(m)).ToArray();
     }
 
