@@ -101,11 +101,17 @@ public class ContentHandle : IYieldOperation
         return Result;
     }
 
-    /// <summary>Adds a reference.</summary>
+    /// <summary>Adds a reference; a released handle refuses and stays released.</summary>
     public void Acquire()
     {
-        if (Interlocked.Increment(ref _references) <= 1)
-            throw new InvalidOperationException($"Content handle \"{Description}\" was already released.");
+        var held = Volatile.Read(ref _references);
+        while (true)
+        {
+            if (held <= 0) throw new InvalidOperationException($"Content handle \"{Description}\" was already released.");
+            var seen = Interlocked.CompareExchange(ref _references, held + 1, held);
+            if (seen == held) return;
+            held = seen;
+        }
     }
 
     /// <summary>Removes a reference; the last one frees what the operation loaded.</summary>

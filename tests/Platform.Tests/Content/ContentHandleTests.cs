@@ -33,6 +33,15 @@ public class ContentHandleTests : ContentFixture
         Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Message.Contains("released more often", StringComparison.Ordinal));
         var ex = Assert.Throws<InvalidOperationException>(load.Acquire);
         Assert.Contains("already released", ex.Message, StringComparison.Ordinal);
+
+        // A refused acquire takes no reference: the handle stays released, and a later release only warns again.
+        Assert.Equal(0, load.ReferenceCount);
+        Assert.False(load.IsValid);
+        Assert.Throws<InvalidOperationException>(load.Acquire);
+        Assert.Equal(0, load.ReferenceCount);
+        load.Release();
+        Assert.Equal(0, load.ReferenceCount);
+        Assert.Equal(2, Logged.Count(l => l.Type == LogType.Warning && l.Message.Contains("released more often", StringComparison.Ordinal)));
     }
 
     [Fact]
