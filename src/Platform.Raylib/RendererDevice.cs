@@ -97,15 +97,17 @@ public sealed unsafe partial class Renderer
     /// </summary>
     private static GpuTarget Make(int width, int height, bool depth, RenderTextureFormat format)
     {
+        var (pixelFormat, pixelBytes) = format == RenderTextureFormat.ARGB32
+            ? (Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 4)
+            : (Raylib_cs.PixelFormat.UncompressedR32G32B32A32, 16);
+        // Refused before anything is made on the device.
+        var colorBytes = ColorUploadBytes(width, height, pixelBytes);
         Rlgl.DrawRenderBatchActive();
         // Making and attaching binds the new framebuffer, then none.
         var bound = Rlgl.GetActiveFramebuffer();
         var gpu = new GpuTarget { Width = width, Height = height, Framebuffer = Rlgl.LoadFramebuffer(), DepthUncleared = depth };
-        var (pixelFormat, pixelBytes) = format == RenderTextureFormat.ARGB32
-            ? (Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 4)
-            : (Raylib_cs.PixelFormat.UncompressedR32G32B32A32, 16);
         // The colour is uploaded as zeros (transparent black), so clearing it needs no bind.
-        var zeros = NativeMemory.AllocZeroed((nuint)Math.Max(1, width * height * pixelBytes));
+        var zeros = NativeMemory.AllocZeroed(colorBytes);
         try
         {
             gpu.Color = Rlgl.LoadTexture(zeros, width, height, pixelFormat, 1);
@@ -124,6 +126,19 @@ public sealed unsafe partial class Renderer
             EngineLog.Error($"A render target of {width}x{height} could not be made complete on this GPU.");
         Rlgl.EnableFramebuffer(bound);
         return gpu;
+    }
+
+    /// <summary>
+    /// The bytes of a target's first colour upload, at least one. rlgl sizes an upload in an int, so a target
+    /// whose colour takes more is refused here rather than uploaded from a buffer it would read past.
+    /// </summary>
+    internal static nuint ColorUploadBytes(int width, int height, int pixelBytes)
+    {
+        var bytes = Math.Max(1L, (long)Math.Max(0, width) * Math.Max(0, height) * pixelBytes);
+        if (bytes > int.MaxValue)
+            throw new InvalidOperationException(
+                $"A render target of {width}x{height} at {pixelBytes} bytes a pixel needs {bytes} bytes, more than the device takes in one upload ({int.MaxValue}).");
+        return (nuint)bytes;
     }
 
     /// <summary>Clears the depth of a target bound for the first time, and only its depth.</summary>

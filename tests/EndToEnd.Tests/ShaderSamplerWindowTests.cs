@@ -104,6 +104,47 @@ public sealed class ShaderSamplerWindowTests
         Assert.All(made, p => Assert.Equal(Clear, p));
     });
 
+    [Fact]
+    public void An_opaque_mesh_drawn_into_a_new_depth_target_lands() => InWindow(renderer =>
+    {
+        // Both windings, so that the quad shows whichever way the pass culls.
+        var quad = new Mesh
+        {
+            Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+            Uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            Triangles = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2],
+        };
+        var material = new Material(Shader.Find("Unlit")!);
+        material.SetColor("_Color", new Color(0f, 1f, 0f, 1f));
+        var target = new RenderTexture(8, 8, 24);
+
+        // The depth buffer's first bind is this draw's: left as it was made, it could hide the quad.
+        renderer.SetTarget(target, new RectInt(0, 0, 8, 8));
+        renderer.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+        renderer.DrawMesh(new MeshDraw(quad, 0, Matrix4x4.Identity, material, 0, null, "quad"));
+
+        Assert.All(Read(renderer, target), p => Assert.Equal(Green, p));
+    });
+
+    [Theory]
+    [InlineData(8, 8, 4, 256L)]
+    [InlineData(0, 8, 16, 1L)]
+    [InlineData(8192, 8192, 16, 1_073_741_824L)]
+    [InlineData(16384, 8192, 16, -1L)]
+    [InlineData(23170, 23170, 4, 2_147_395_600L)]
+    [InlineData(23171, 23171, 4, -1L)]
+    public void A_new_target_uploads_its_colour_in_one_buffer_sized_without_overflow(int width, int height, int pixelBytes, long expected)
+    {
+        // -1: more than one upload takes, refused with the size it would need.
+        if (expected < 0)
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => Platform.Raylib.Renderer.ColorUploadBytes(width, height, pixelBytes));
+            Assert.Contains($"{width}x{height}", ex.Message, StringComparison.Ordinal);
+            Assert.Contains(((long)width * height * pixelBytes).ToString(System.Globalization.CultureInfo.InvariantCulture), ex.Message, StringComparison.Ordinal);
+        }
+        else Assert.Equal((nuint)expected, Platform.Raylib.Renderer.ColorUploadBytes(width, height, pixelBytes));
+    }
+
     /// <summary>Runs the window's device in a hidden 64x64 window on a virtual display of this test's own.</summary>
     private static void InWindow(Action<Platform.Raylib.Renderer> body)
     {
