@@ -223,15 +223,18 @@ public sealed class LongConnectionClientTests : IDisposable
     [Fact]
     public void The_client_heartbeats_of_its_own_accord_from_the_ack_on()
     {
-        // A server that waits for the client's first heartbeat: it only answers, and the link holds.
-        Connected(heartbeat: 0.2);
+        // A server that waits for the client's first heartbeat: it only answers, and the link holds. Six take
+        // four intervals at the least (the client's own every interval, besides an answer an interval after
+        // each of the server's), timed from before the connect so that a busy machine can only make it longer;
+        // a runtime timer may end a few milliseconds early.
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        Connected(heartbeat: 0.2);
         for (var i = 0; i < 6; i++)
         {
             Assert.Equal(3, _peer.ExpectPackage().Type);
             _peer.Send(Pkg(3, []));
         }
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 3);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.78, 3);
         Assert.Equal(NetWorkState.CONNECTED, _client.State);
         Assert.True(_client.IsReady);
     }

@@ -119,19 +119,23 @@ public sealed class ATManagerTests : IDisposable
         var start = FrameClock.RealtimeSinceStartup;
 
         Play(Shop);
-        Assert.True(RunUntilHeard());
-
-        var waited = heard[0].At - start;
         if (fill == AdFill.NoFill)
         {
+            // Timed on the main thread alone: the answer comes in the frame the wait ends.
+            Assert.True(RunUntilHeard());
             Assert.Empty(RewardedVideo.Shows);
-            Assert.InRange(waited, 5f, 5.3f);
+            Assert.InRange(heard[0].At - start, 5f, 5.3f);
         }
         else
         {
-            // Filled after the 1 s load, then the 1 s video, then the next drain.
+            // The wait ends with the 1 s load, in the next frame. The close then comes from the SDK's worker
+            // thread, which a busy machine can hold up for many frames: it is only bounded below.
+            Assert.True(player.RunUntil(() => AdVideoOverlay.Playing != null, TimeSpan.FromSeconds(20)));
+            var shown = FrameClock.RealtimeSinceStartup;
+            Assert.InRange(shown - start, 1f, 1.2f);
             Assert.Equal(Shop, Assert.Single(RewardedVideo.Shows).Placement);
-            Assert.InRange(waited, 2f, 3f);
+            Assert.True(RunUntilHeard());
+            Assert.True(heard[0].At - shown >= AdVideoOverlay.VideoSeconds, $"answered {heard[0].At - shown} s into a 1 s video");
         }
         Assert.Equal(1, heard[0].Result);
         Assert.Equal(1f, FrameClock.TimeScale);

@@ -13,6 +13,9 @@ public sealed class ConnectorLinkTests : IDisposable
     private const double IntervalSeconds = 0.8;
     private static readonly TimeSpan Interval = TimeSpan.FromSeconds(IntervalSeconds);
 
+    // The handshake wait is a timer of the runtime's, which counts coarse milliseconds and can end a few of them early.
+    private static readonly TimeSpan TimerTick = TimeSpan.FromMilliseconds(10);
+
     private readonly ConnectorServer _connector = new(new ServerState(), heartbeatSeconds: IntervalSeconds);
     private readonly List<ConnectorPeer> _peers = [];
 
@@ -65,7 +68,7 @@ public sealed class ConnectorLinkTests : IDisposable
 
         Assert.True(peer.WaitClosed(Interval * 8), "a silent client kept its link");
         // The server's next heartbeat, or its answer to the last one, goes unanswered for two intervals.
-        Assert.InRange(peer.ClosedAfterLastSent, Interval * 1.9, Interval * 5);
+        Assert.InRange(peer.ClosedAfterLastSent, Interval * 2, Interval * 5);
     }
 
     [Fact]
@@ -102,7 +105,8 @@ public sealed class ConnectorLinkTests : IDisposable
 
         var end = DateTime.UtcNow + Interval * 8;
         Assert.All(stalled, p => Assert.True(p.WaitClosed(Max(end - DateTime.UtcNow, TimeSpan.Zero)), why + ": still open"));
-        Assert.All(stalled, p => Assert.InRange(p.ClosedAfterLastSent, Interval * 0.9, Interval * 8));
+        // The interval runs from the server's accept, which comes after the peer began to connect.
+        Assert.All(stalled, p => Assert.InRange(p.ClosedAfterConnecting, Interval - TimerTick, Interval * 8));
         Assert.True(SpinWait.SpinUntil(() => _connector.Connections == 0, TimeSpan.FromSeconds(5)), why + ": sockets left on the server");
     }
 
@@ -115,6 +119,6 @@ public sealed class ConnectorLinkTests : IDisposable
         var stalled = Peer(PeerHeartbeats.Silent, opening: []);
 
         Assert.True(stalled.WaitClosed(TimeSpan.FromSeconds(25)), "still open");
-        Assert.InRange(stalled.ClosedAfterLastSent, TimeSpan.FromSeconds(9.5), TimeSpan.FromSeconds(25));
+        Assert.InRange(stalled.ClosedAfterConnecting, TimeSpan.FromSeconds(10) - TimerTick, TimeSpan.FromSeconds(25));
     }
 }

@@ -42,6 +42,7 @@ public sealed class ConnectorPeer : IDisposable
     private readonly System.Threading.Timer _timer;
     private int _answerWaiting;
     private int _heartbeatsReceived;
+    private readonly long _connecting;
     private long _lastSent = Stopwatch.GetTimestamp();
     private long _closedAt;
     private volatile bool _silent;
@@ -57,6 +58,8 @@ public sealed class ConnectorPeer : IDisposable
         _heartbeats = heartbeats;
         _ack = ack;
         _timer = new System.Threading.Timer(_ => OnTimer());
+        // Taken before the connect: the server can only accept, and start timing the socket, after it.
+        _connecting = Stopwatch.GetTimestamp();
         _socket.Connect(IPAddress.Loopback, port);
         new Thread(ReadLoop) { IsBackground = true, Name = "connector peer" }.Start();
         Send(opening ?? Handshake);
@@ -76,9 +79,15 @@ public sealed class ConnectorPeer : IDisposable
     /// <summary>Waits for the server to close the link; false when it is still open after the bound.</summary>
     public bool WaitClosed(TimeSpan bound) => _closed.Wait(bound);
 
-    /// <summary>Time from the last package this peer sent to the server's close; valid once closed.</summary>
+    /// <summary>
+    /// Time from the start of the last send of this peer to the server's close; valid once closed. The server
+    /// can only have the package after that start, so a busy machine can only make this longer.
+    /// </summary>
     public TimeSpan ClosedAfterLastSent =>
         Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastSent), Interlocked.Read(ref _closedAt));
+
+    /// <summary>Time from just before the connect to the server's close; valid once closed.</summary>
+    public TimeSpan ClosedAfterConnecting => Stopwatch.GetElapsedTime(_connecting, Interlocked.Read(ref _closedAt));
 
     /// <summary>From now on the peer sends nothing at all.</summary>
     public void GoSilent() => _silent = true;
@@ -148,8 +157,8 @@ public sealed class ConnectorPeer : IDisposable
         {
             lock (_sendGate)
             {
-                _socket.Send(bytes);
                 Interlocked.Exchange(ref _lastSent, Stopwatch.GetTimestamp());
+                _socket.Send(bytes);
             }
         }
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { }
