@@ -16,6 +16,7 @@ public class AudioMixingTests : IDisposable
     [InlineData(1f, 1f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(0f, 0f)]
+    [InlineData(1.5f, 1f)]
     public void Sine_level_follows_the_volume(float volume, float peak)
     {
         var s = _rig.Source(AudioRig.Sine(440, 1f), play: false);
@@ -80,6 +81,31 @@ public class AudioMixingTests : IDisposable
         _rig.Run(0.2);
         Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), left - 0.01f, left + 0.01f);
         Assert.InRange(AudioRig.Peak(_rig.Right(Settle)), right - 0.01f, right + 0.01f);
+    }
+
+    [Fact]
+    public void Play_restarts_a_playing_or_ended_source_from_the_start_and_a_new_clip_stops_the_old_play()
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 0.5f));
+        _rig.Run(0.3);
+        Assert.InRange(s.Time, 0.28f, 0.34f);
+        s.Play();
+        _rig.Run(0.1);
+        Assert.InRange(s.Time, 0.09f, 0.13f);
+
+        _rig.Run(0.5);
+        Assert.False(s.IsPlaying);
+        s.Play();
+        _rig.Run(0.1);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.09f, 0.13f);
+
+        s.Clip = AudioRig.Sine(220, 1f);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+        var mixed = _rig.Output.Frames;
+        _rig.Run(0.1);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left(mixed + Settle)));
     }
 
     [Fact]

@@ -64,6 +64,31 @@ public class AudioSpatialTests : IDisposable
         Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), left - 0.01f, left + 0.01f);
     }
 
+    // A tenth of the speed of sound: towards the listener 343 / 308.7 times the pitch, away 343 / 377.3.
+    [Theory]
+    [InlineData(1f, -34.3f, 0f, 555.6)]
+    [InlineData(0.5f, -34.3f, 0f, 527.8)]
+    [InlineData(1f, 34.3f, 0f, 454.5)]
+    [InlineData(0f, -34.3f, 0f, 500)]
+    [InlineData(1f, 0f, 34.3f, 555.6)]
+    public void Relative_motion_shifts_the_pitch_by_the_doppler_level(float level, float sourceSpeed, float listenerSpeed, double hz)
+    {
+        // Far enough that the distance gain stays whole: the source moves along Z in front of the listener.
+        var s = _rig.Source(AudioRig.Sine(500, 2f), new Vector3(0, 0, 50f), play: false);
+        s.SpatialBlend = 1f;
+        s.MinDistance = 100f;
+        s.DopplerLevel = level;
+        s.Play();
+        var dt = Platform.Audio.AudioEngine.BlockFrames / (float)AudioRig.Rate;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            s.Transform.Position += new Vector3(0, 0, sourceSpeed * dt);
+            _rig.Listener.Transform.Position += new Vector3(0, 0, listenerSpeed * dt);
+            _rig.Player.RunFrames(1);
+        }
+        Assert.InRange(AudioRig.Frequency(_rig.Left(8 * Platform.Audio.AudioEngine.BlockFrames, 16384)), hz * 0.99, hz * 1.01);
+    }
+
     [Fact]
     public void Listener_movement_changes_the_level_during_play()
     {
