@@ -64,6 +64,38 @@ public class AudioSpatialTests : IDisposable
         Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), left - 0.01f, left + 0.01f);
     }
 
+    [Fact]
+    public void The_most_recently_enabled_listener_hears_and_disabling_it_hands_back_to_the_one_before()
+    {
+        var first = _rig.Listener;
+        var turned = new Platform.Engine.SceneObject("Turned listener");
+        turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var second = turned.AddComponent<AudioListener>();
+        Assert.Same(second, Platform.Audio.AudioEngine.Listener);
+
+        // Heard from the turned listener, a source on the first one's right is on the left.
+        var s = _rig.Source(AudioRig.Sine(440, 1f), new Vector3(1, 0, 0), play: false);
+        s.SpatialBlend = 1f;
+        s.Play();
+        _rig.Run(0.15);
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), 0.99f, 1.01f);
+        Assert.InRange(AudioRig.Peak(_rig.Right(Settle)), 0f, 0.01f);
+
+        second.Enabled = false;
+        Assert.Same(first, Platform.Audio.AudioEngine.Listener);
+        var mixed = _rig.Output.Frames;
+        _rig.Run(0.15);
+        Assert.InRange(AudioRig.Peak(_rig.Right(mixed + Settle)), 0.99f, 1.01f);
+
+        // Enabled again, each goes to the end of the line.
+        second.Enabled = true;
+        first.Enabled = false;
+        first.Enabled = true;
+        Assert.Same(first, Platform.Audio.AudioEngine.Listener);
+        Platform.Engine.EngineObject.DestroyNow(first.SceneObject);
+        Assert.Same(second, Platform.Audio.AudioEngine.Listener);
+    }
+
     // A tenth of the speed of sound: towards the listener 343 / 308.7 times the pitch, away 343 / 377.3.
     [Theory]
     [InlineData(1f, -34.3f, 0f, 555.6)]
