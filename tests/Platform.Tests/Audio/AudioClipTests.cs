@@ -89,6 +89,42 @@ public class AudioClipTests
             () => AudioClip.FromBytes("o", "OggS garbage"u8.ToArray())).Message); // refused as an Ogg
     }
 
+    // A stereo clip of four frames: frame f holds (f, -f) tenths.
+    private static AudioClip Frames() => AudioClip.FromSamples("frames", new[] { 0f, 0f, 0.1f, -0.1f, 0.2f, -0.2f, 0.3f, -0.3f }, 2, 8000);
+
+    [Theory]
+    [InlineData(1, 4, new[] { 0.1f, -0.1f, 0.2f, -0.2f })]
+    [InlineData(3, 4, new[] { 0.3f, -0.3f })]
+    [InlineData(4, 4, new float[0])]
+    [InlineData(9, 2, new float[0])]
+    [InlineData(-2, 2, new[] { 0f, 0f })]
+    public void Samples_are_read_from_a_frame_as_far_as_the_clip_goes(int offsetFrames, int wanted, float[] expected)
+    {
+        var target = Enumerable.Repeat(9f, wanted).ToArray();
+        Assert.Equal(expected.Length, Frames().GetData(target, offsetFrames));
+        Assert.Equal(expected, target[..expected.Length]);
+        Assert.All(target[expected.Length..], x => Assert.Equal(9f, x));
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 0.5f, 0.6f }, true)]
+    [InlineData(0, new[] { 0.5f, 0.6f, 0.7f, 0.8f, 0.5f, 0.6f, 0.7f, 0.8f }, true)]
+    [InlineData(-1, new[] { 0.5f, 0.6f }, false)]
+    [InlineData(1, new[] { 0.5f }, false)]
+    [InlineData(3, new[] { 0.5f, 0.6f, 0.7f, 0.8f }, false)]
+    public void Samples_are_replaced_in_whole_frames_within_the_clip_and_the_length_stays(int offsetFrames, float[] samples, bool accepted)
+    {
+        var clip = Frames();
+        Assert.Equal(accepted, clip.SetData(samples, offsetFrames));
+
+        var expected = new[] { 0f, 0f, 0.1f, -0.1f, 0.2f, -0.2f, 0.3f, -0.3f };
+        if (accepted) samples.CopyTo(expected, offsetFrames * 2);
+        var got = new float[8];
+        clip.GetData(got);
+        Assert.Equal(expected, got);
+        Assert.Equal(4, clip.Samples);
+    }
+
     // ---- fixtures --------------------------------------------------------------------------------
 
     private static byte[] Fmt(ushort format, ushort channels, int rate, ushort bits)
