@@ -208,6 +208,23 @@ public class AudioMixingTests : IDisposable
     }
 
     [Fact]
+    public void Of_voices_beyond_the_limit_at_one_priority_the_quietest_go_unheard()
+    {
+        AudioEngine.MaxRealVoices = 2;
+        var volumes = new[] { 0.1f, 0.4f, 0.2f };
+        foreach (var volume in volumes)
+        {
+            var s = _rig.Source(AudioRig.Sine(400, 1f), play: false);
+            s.Volume = volume;
+            s.Play();
+        }
+        _rig.Run(0.2);
+
+        // The two loudest, in phase: 0.4 + 0.2.
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), 0.59f, 0.61f);
+    }
+
+    [Fact]
     public void Disabling_a_source_stops_it_and_a_disabled_source_does_not_play()
     {
         var s = _rig.Source(AudioRig.Sine(400, 1f));
