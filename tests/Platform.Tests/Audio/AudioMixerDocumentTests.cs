@@ -105,6 +105,58 @@ public class AudioMixerDocumentTests : IDisposable
         Assert.Equal(ex.Message, error);
     }
 
+    [Theory]
+    [InlineData("Music", "Master/SFX/Music,Master/Music,Master/Music/Layers")]
+    [InlineData("/Music/", "Master/SFX/Music,Master/Music,Master/Music/Layers")]
+    [InlineData("Master/Music", "Master/Music,Master/Music/Layers")]
+    [InlineData("SFX/Music", "Master/SFX/Music")]
+    [InlineData("Layers", "Master/Music/Layers")]
+    [InlineData("usic", "")]
+    [InlineData("", "Master,Master/SFX,Master/SFX/Music,Master/Music,Master/Music/Layers,Master/MusicBox")]
+    public void Matching_groups_are_whole_names_at_any_depth_with_what_lies_under_them_in_tree_order(string query, string paths)
+    {
+        var mixer = AudioMixer.FromJson("tree", """
+            { "groups": { "name": "Master", "children": [
+                { "name": "SFX", "children": [ { "name": "Music" } ] },
+                { "name": "Music", "children": [ { "name": "Layers" } ] },
+                { "name": "MusicBox" } ] } }
+            """);
+        Assert.Equal(paths.Split(',', StringSplitOptions.RemoveEmptyEntries), mixer.FindMatchingGroups(query).Select(g => g.Path));
+    }
+
+    [Theory]
+    [InlineData("\"group\": \"Master/Music/Layers\"", "Master/Music/Layers")]
+    [InlineData("\"group\": \"Music\"", "Master/Music")]
+    [InlineData("\"group\": null", "Master")]
+    [InlineData("\"group\": \"Voice\"", null)]
+    public void A_documented_route_binds_to_the_group_it_names_of_the_mixer_whose_last_name_matches(string group, string? bound)
+    {
+        var music = AudioMixer.FromJson("music", $$"""{ "groups": { "name": "Master" }, "output": { "mixer": "sound", {{group}} } }""");
+        // Not a whole last name: passed over.
+        AudioMixer.FromJson("bank/resound", Sound);
+        Assert.Null(music.OutputGroup);
+
+        var sound = AudioMixer.FromJson("bank/sound", Sound);
+        Assert.Equal(bound, music.OutputGroup?.Path);
+        if (bound != null) Assert.Same(sound, music.OutputGroup!.Mixer);
+        else
+        {
+            // A group the mixer lacks sends it to the master for good.
+            EngineObject.DestroyNow(sound);
+            AudioMixer.FromJson("bank/sound", Sound);
+            Assert.Null(music.OutputGroup);
+        }
+    }
+
+    [Fact]
+    public void A_documented_route_that_would_loop_is_refused()
+    {
+        var a = AudioMixer.FromJson("a", """{ "groups": { "name": "Master" }, "output": { "mixer": "b" } }""");
+        var b = AudioMixer.FromJson("b", """{ "groups": { "name": "Master" }, "output": { "mixer": "a" } }""");
+        Assert.Same(b, a.OutputGroup?.Mixer);
+        Assert.Null(b.OutputGroup);
+    }
+
     [Fact]
     public void Routing_follows_the_document_and_refuses_loops()
     {
