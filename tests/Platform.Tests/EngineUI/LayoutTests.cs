@@ -89,4 +89,33 @@ public sealed class LayoutTests : CanvasFixture
         Assert.Equal(panel.Rect.Y, b.Box.Rect.Y, 3);
         Assert.Equal(100f, b.Box.Rect.Width, 3);
     }
+
+    // "ab" and "cdef" at size 10: 10 and 20 wide, lines 10 high, in a 100 x 50 box at (0, 0).
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 1f, 50f, TextVerticalOverflow.Truncate, "0,40;0,30")]
+    [InlineData(TextAnchor.MiddleCenter, 1f, 50f, TextVerticalOverflow.Truncate, "45,25;40,15")]
+    [InlineData(TextAnchor.LowerRight, 1f, 50f, TextVerticalOverflow.Truncate, "90,10;80,0")]
+    [InlineData(TextAnchor.UpperCenter, 2f, 50f, TextVerticalOverflow.Truncate, "45,40;40,20")]
+    [InlineData(TextAnchor.MiddleRight, 1.5f, 50f, TextVerticalOverflow.Truncate, "90,27.5;80,12.5")]
+    [InlineData(TextAnchor.UpperLeft, 1f, 19f, TextVerticalOverflow.Truncate, "0,9")]
+    [InlineData(TextAnchor.UpperLeft, 1f, 20f, TextVerticalOverflow.Truncate, "0,10;0,0")]
+    [InlineData(TextAnchor.UpperLeft, 1f, 9f, TextVerticalOverflow.Truncate, "")]
+    [InlineData(TextAnchor.UpperLeft, 1f, 15f, TextVerticalOverflow.Overflow, "0,5;0,-5")]
+    public void Text_lines_sit_by_alignment_and_spacing_and_only_whole_lines_that_fit_are_kept(
+        TextAnchor alignment, float spacing, float height, TextVerticalOverflow overflow, string expected)
+    {
+        var text = new SceneObject("text").AddComponent<CanvasText>();
+        text.Text = "ab\ncdef";
+        text.FontSize = 10;
+        text.Alignment = alignment;
+        text.LineSpacing = spacing;
+        text.VerticalOverflow = overflow;
+
+        var lines = text.LayoutLines(new Rect(0f, 0f, 100f, height));
+
+        var at = string.Join(";", lines.Select(l => FormattableString.Invariant($"{l.Rect.X},{l.Rect.Y}")));
+        Assert.Equal(expected, at);
+        Assert.All(lines, l => Assert.Equal(10f, l.Rect.Height));
+        Assert.Equal(new[] { 10f, 20f }.Take(lines.Count), lines.Select(l => l.Rect.Width));
+    }
 }

@@ -74,4 +74,24 @@ public sealed class WorldCanvasTests : CanvasFixture
         Assert.Equal(new Rect(0f, 0f, 10f, 2f), rect);
         Assert.Equal(new Rect(0f, 0f, 1f, 0.5f), uv);
     }
+
+    // Over a box at (1, 2) of 10 x 4 and the texture part at (0.25, 0.25) of 0.5 x 0.5.
+    [Theory]
+    [InlineData(CanvasImageType.Filled, CanvasFillMethod.Horizontal, 0, 0.25f, new[] { 1f, 2f, 2.5f, 4f }, new[] { 0.25f, 0.25f, 0.125f, 0.5f })]
+    [InlineData(CanvasImageType.Filled, CanvasFillMethod.Horizontal, 1, 0.25f, new[] { 8.5f, 2f, 2.5f, 4f }, new[] { 0.625f, 0.25f, 0.125f, 0.5f })]
+    [InlineData(CanvasImageType.Filled, CanvasFillMethod.Vertical, 0, 0.5f, new[] { 1f, 2f, 10f, 2f }, new[] { 0.25f, 0.25f, 0.5f, 0.25f })]
+    [InlineData(CanvasImageType.Filled, CanvasFillMethod.Vertical, 1, 0.5f, new[] { 1f, 4f, 10f, 2f }, new[] { 0.25f, 0.5f, 0.5f, 0.25f })]
+    [InlineData(CanvasImageType.Simple, CanvasFillMethod.Horizontal, 0, 0.25f, new[] { 1f, 2f, 10f, 4f }, new[] { 0.25f, 0.25f, 0.5f, 0.5f })]
+    public void A_filled_image_draws_its_share_from_the_origin_edge_with_the_matching_texture_part(
+        CanvasImageType type, CanvasFillMethod method, int origin, float amount, float[] rect, float[] uv)
+    {
+        var image = Bar(Vector3.Zero);
+        image.ImageType = type;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = amount;
+        var (drawn, part) = image.FilledPart(new Rect(1f, 2f, 10f, 4f), new Rect(0.25f, 0.25f, 0.5f, 0.5f));
+        Assert.Equal(new Rect(rect[0], rect[1], rect[2], rect[3]), drawn);
+        Assert.Equal(new Rect(uv[0], uv[1], uv[2], uv[3]), part);
+    }
 }
