@@ -82,4 +82,42 @@ public sealed class PointerRoutingTests : CanvasFixture
         Assert.False(low.Click());
         Assert.Equal(new[] { "low", "low" }, clicks);
     }
+
+    [Fact]
+    public void A_button_tints_its_target_by_state_each_frame()
+    {
+        var button = NewButton(NewCanvas(), "Tinted", new Vector2(200f, 100f));
+        var colors = new CanvasButtonColors(new Color(1f, 0f, 0f), new Color(0f, 1f, 0f), new Color(0f, 0f, 1f), new Color(0.5f, 0.5f, 0.5f, 0.5f));
+        button.Colors = colors;
+        // A target of its own: its object's image keeps white.
+        var label = Child(button, "Label", new Vector2(50f, 20f)).SceneObject.AddComponent<CanvasText>();
+        button.TargetGraphic = label;
+        var own = button.SceneObject.GetComponent<CanvasImage>()!;
+        var seen = new List<(CanvasButtonState, Color)>();
+        void Look() => seen.Add((button.State, label.Tint));
+
+        Input.FeedMousePosition(new Vector2(10f, 10f));
+        Player.RunFrames(1);
+        Look();
+        Input.FeedMousePosition(Centre);
+        Player.RunFrames(1);
+        Look();
+        Press(Centre);
+        Look();
+        Release(new Vector2(10f, 10f));
+        Look();
+        button.Interactable = false;
+        Player.RunFrames(1);
+        Look();
+
+        Assert.Equal(new[]
+        {
+            (CanvasButtonState.Normal, colors.Normal),
+            (CanvasButtonState.Highlighted, colors.Highlighted),
+            (CanvasButtonState.Pressed, colors.Pressed),
+            (CanvasButtonState.Normal, colors.Normal),
+            (CanvasButtonState.Disabled, colors.Disabled),
+        }, seen);
+        Assert.Equal(Color.White, own.Tint);
+    }
 }
