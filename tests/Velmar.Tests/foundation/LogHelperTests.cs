@@ -140,11 +140,39 @@ public class LogHelperTests : IDisposable
     [Fact]
     public void Stopwatch_lines_go_to_the_engine_log_in_players()
     {
-        Utility.GetMethodExpendMS(() => { }, "tail");
-        Utility.GetMethodExpendMS<int>(_ => { }, 1);
+        var got = new List<string>();
+        Utility.GetMethodExpendMS(() => got.Add("plain"), "tail");
+        Utility.GetMethodExpendMS<int>(a => got.Add("one:" + a), 7);
+        Utility.GetMethodExpendMS<int, string>((a, b) => got.Add("two:" + a + b), 3, "b");
+        Assert.Equal(new[] { "plain", "one:7", "two:3b" }, got);
         Assert.Matches(@"^total: \d+ mstail$", _lines[0].Text);
         Assert.Equal(LogType.Warning, _lines[0].Type);
         Assert.Matches(@"^total: \d+ ms$", _lines[1].Text);
         Assert.Equal(LogType.Log, _lines[1].Type);
+        Assert.Equal((_lines[1].Text, LogType.Log), _lines[2]);
+
+        var sw = Utility.StartSw();
+        Assert.True(sw.IsRunning);
+        Thread.Sleep(20);
+        Utility.StopSw(sw);
+        Assert.False(sw.IsRunning);
+        Assert.Equal((sw.ElapsedMilliseconds.ToString(), LogType.Warning), _lines[3]);
+    }
+
+    [Fact]
+    public void Shared_stopwatch_restarts_from_zero_and_sample_runs_its_action()
+    {
+        Helper.sw.Restart();
+        Thread.Sleep(300);
+        Helper.StartSW();
+        Assert.True(Helper.sw.IsRunning);
+        Helper.EndSW("tag");
+        Assert.False(Helper.sw.IsRunning);
+        Assert.InRange(Helper.sw.ElapsedMilliseconds, 0, 299);
+        Assert.Empty(_lines);
+
+        var ran = 0;
+        Helper.InokveSample(() => ran++, "title");
+        Assert.Equal(1, ran);
     }
 }
