@@ -42,6 +42,9 @@ public class ClockTests : IDisposable
         // A count that is no date-time keeps the clock as it was.
         ApiDateTime.SetTime(-5);
         Assert.Equal(102UL, ApiDateTime.SecondsFromBegin());
+        // The seconds of today and the UTC count read the device, not the server.
+        Assert.Equal(12 * 3600 + 2, ApiDateTime.SecondsFromToday());
+        Assert.Equal((ulong)(6 * 86400 + 4 * 3600 + 2), ApiDateTime.SecondsFromBeginUTC());
     }
 
     public static TheoryData<DateTime, string, ulong, bool> CalendarCases => new()
@@ -107,6 +110,9 @@ public class ClockTests : IDisposable
         Assert.Equal(1, ApiDateTime.GetWeekArg());
         Assert.Equal(604800UL, ApiDateTime.weekly_seconds);
         Assert.Equal(new DateTime(2018, 11, 1), ApiDateTime.TimeFromSeconds(-3));
+        Assert.Equal(new DateTime(2018, 11, 2, 0, 0, 5), ApiDateTime.TimeFromSeconds(86405L));
+        Assert.Equal(new DateTime(2018, 11, 1, 0, 1, 0), ApiDateTime.TimeFromSeconds(60UL));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ApiDateTime.TimeFromSeconds(-1L));
         Assert.Equal(3 * 3600 + 120 + 1, ApiDateTime.SecondsFromToday(new DateTime(2020, 1, 1, 3, 2, 1)));
     }
 
@@ -117,6 +123,8 @@ public class ClockTests : IDisposable
         var unix = new DateTimeOffset(2024, 3, 5, 2, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
         Assert.Equal(unix, Utility.ConvertDateTimeSecond());
         Assert.Equal(unix * 1000, Utility.ConvertDateTime());
+        Assert.Equal(unix * 1000, Utility.GetMSecond());
+        Assert.Equal(new DateTime(2024, 3, 5, 10, 0, 0).ToString(System.Globalization.CultureInfo.CurrentCulture), Utility.GetTimestamp());
         Assert.Equal(new DateTime(1970, 1, 1, 8, 0, 0), Utility.mStartTime);
         Assert.Equal(new DateTime(2024, 3, 5, 10, 0, 0), Utility.GetTime(unix.ToString()));
         Assert.Equal(unix * 1000, Utility.GetTimestampByTime(new DateTime(2024, 3, 5, 10, 0, 0)));
@@ -129,6 +137,11 @@ public class ClockTests : IDisposable
         Assert.Equal(31, Utility.GetDaysByMonth(3));
         Assert.Throws<ArgumentOutOfRangeException>(() => Utility.GetDaysByMonth(13));
         Assert.Equal(TimeSpan.FromSeconds(7200), Utility.GetTimeSubtract((unix - 3600).ToString()));
+        Assert.Equal(TimeSpan.FromSeconds(5400), Utility.GetTimeSubtract((unix + 9000).ToString()));
+
+        // The month's length is taken in the server's year: 2023 has no 29 February, the device's 2024 has.
+        GameManager.SetTimeOffset((int)new DateTimeOffset(2023, 6, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds());
+        Assert.Equal(28, Utility.GetDaysByMonth(2));
     }
 
     [Theory]
@@ -141,6 +154,9 @@ public class ClockTests : IDisposable
         var expected = new DateTimeOffset(2024, 3, gameDay, 8, 0, 0, TimeSpan.FromHours(8)).ToUnixTimeMilliseconds();
         Assert.Equal(expected, Utility.GetTimeByWholeHour(8));
         Assert.Equal(expected + 2 * 86_400_000L, Utility.GetTimeByWholeHour(8, 2));
+        // A server a day ahead of the device gives the next game day.
+        GameManager.SetTimeOffset(Utility.ConvertDateTimeSecond() + 86400);
+        Assert.Equal(expected + 86_400_000L, Utility.GetTimeByWholeHour(8));
     }
 
     [Theory]
@@ -150,6 +166,8 @@ public class ClockTests : IDisposable
     [InlineData(1, 2, 3, 4, false, true, "26小时")]
     [InlineData(0, 0, 3, 4, false, false, "3分4秒")]
     [InlineData(0, 2, 0, 5, false, false, "2小时")]
+    [InlineData(1, 0, 0, 5, false, false, "1天5秒")]
+    [InlineData(1, 0, 0, 5, false, true, "24小时5秒")]
     public void Duration_texts(int d, int h, int m, int s, bool showMinute, bool dayToHour, string expected) =>
         Assert.Equal(expected, Utility.OutTimeFormat(new TimeSpan(d, h, m, s), showMinute, dayToHour));
 
@@ -169,7 +187,9 @@ public class ClockTests : IDisposable
     {
         Assert.Equal("02:03:04", Utility.TimeSpanToString(new TimeSpan(0, 2, 3, 4, 500)));
         Assert.Equal("01:02:03:04", Utility.TimeSpanToString(new TimeSpan(1, 2, 3, 4)));
-        Assert.Equal("1小时", Utility.GetTimeDifferenceStr("7200", "3600", "小时"));
+        Assert.Equal("1时", Utility.GetTimeDifferenceStr("7200", "3600", "时"));
+        Assert.Equal("", Utility.GetTimeDifferenceStr("3600", "7200", "时"));
+        Assert.Equal("2小时", Utility.GetTimeDifferenceStr(7205d, 5d));
         // Minutes stay hidden beside days, and days are not turned into hours.
         Assert.Equal("1天2小时", Utility.GetTimeDifferenceStr("93790", "10"));
         Assert.Equal(TimeSpan.FromSeconds(90), Utility.GetTimeSpan(90));
@@ -207,5 +227,6 @@ public class ClockTests : IDisposable
         Assert.True(day.CheckSameDay(new DateTime(2024, 3, 6, 5, 1, 0), 18000));
         Assert.False(day.CheckSameDay(new DateTime(1969, 12, 31), 18000));
         Assert.Equal(0u, new SameDay(new DateTime(1960, 1, 1)).Seconds);
+        Assert.Equal(86400u + 3600u, new SameDay(new DateTime(1970, 1, 2, 1, 0, 0)).Seconds);
     }
 }

@@ -28,6 +28,20 @@ public class CollectionsTests
         Assert.Equal(new[] { "p", "q" }, named.tKey);
         Assert.Equal(new[] { "3", "2" }, named.tValue);
         Assert.Null(named["none"]);
+
+        // By value the first equal one goes, with the key at its position.
+        var twice = new KeyValue<int, string>();
+        twice.Add(5, "x");
+        twice.Add(6, "x");
+        twice.AddOrReplace(7, "y");
+        twice.AddOrReplace(7, "z");
+        Assert.True(twice.ContainsKey(7) && twice.ContainsValue("z") && !twice.ContainsValue("y"));
+        Assert.True(twice.RemoveByValue("x"));
+        Assert.Equal(new[] { 6, 7 }, twice.tKey);
+        Assert.Equal(new[] { "x", "z" }, twice.tValue);
+        twice.Clear();
+        Assert.Equal(0, twice.Count);
+        Assert.Empty(twice.tValue);
     }
 
     [Theory]
@@ -86,6 +100,7 @@ public class CollectionsTests
         Assert.Equal("x", list.Delete(0));
         Assert.Equal("c", list.Delete(3));
         Assert.Equal(new[] { "a", "m", "b", "end" }, Walk(list));
+        Assert.Equal(4, list.GetLength());
         Assert.Equal(2, list.Locate("b"));
         Assert.Equal(-1, list.Locate("zz"));
 
@@ -138,6 +153,10 @@ public class CollectionsTests
         Assert.Equal(-1, d.GetValue("q", -1));
         Assert.Equal(7, d.GetFirstValue());
         Assert.Equal(0, new Dictionary<int, int>().GetFirstValue());
+        Assert.Same(d, d.AddOrReplace("z", 9));
+        d.AddOrReplace("n", 4);
+        Assert.Equal((9, 4), (d["z"], d["n"]));
+        d.Remove("n");
         d.RemoveValue("a");
         Assert.Equal(new[] { "c", "z" }, d.GetKeys().Order());
     }
@@ -158,6 +177,8 @@ public class CollectionsTests
         var copies = new List<object>();
         Utility.ForCopy(item, 3, copies);
         Assert.All(copies, c => Assert.Same(item, c));
+        Assert.Equal(3, copies.Count);
+        Utility.ForCopy(item, -2, copies);
         Assert.Equal(3, copies.Count);
         int x = 1, y = 2;
         Utility.Swap(ref x, ref y);

@@ -83,6 +83,8 @@ public class DiagnosticsTests : IDisposable
             EngineLog.Warning("skipped");
             tracer.SetLogOptions(0, false);
             EngineLog.Error("all");
+            tracer.SetLogOptions(3, true);
+            EngineLog.Log("three");
             tracer.CloseTrace();
             EngineLog.Log("after close");
 
@@ -91,9 +93,13 @@ public class DiagnosticsTests : IDisposable
             Assert.DoesNotContain("skipped", text);
             Assert.DoesNotContain("after close", text);
             var entries = text.Split("time: ", StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(2, entries.Length);
+            Assert.Equal(3, entries.Length);
             Assert.Contains("logType: Log logString: one \nstackTrace: at [", entries[0]);
-            Assert.Single(entries[0].Split("at ["), s => s.Contains(".Line:")); // one frame by default
+            // One frame by default: the outermost, far from the logging call.
+            var frame = Assert.Single(entries[0].Split("at ["), s => s.Contains(".Line:"));
+            Assert.DoesNotContain("LogTracer", frame);
+            Assert.DoesNotContain("EngineLog", frame);
+            Assert.Equal(3, entries[2].Split("at [").Count(s => s.Contains(".Line:")));
             Assert.True(entries[1].Split("at [").Length > 5, "With 0 frames asked, every frame of the stack is listed.");
         }
         finally

@@ -20,6 +20,9 @@ public class FormulaTests
     [InlineData("a,tk+1", 101f)]
     [InlineData("((2+1)*(1+1))^2", 36f)]
     [InlineData("8-3-2", 3f)]
+    [InlineData("(+3)*2", 6f)]
+    [InlineData("+2*3", 6f)]
+    [InlineData("8/4/2", 1f)]
     public void FormulaStringFx_values(string formula, float expected)
     {
         var f = new FormulaStringFx(formula);
@@ -76,6 +79,9 @@ public class FormulaTests
         Assert.True(AlgorithmHelper.IsASameOrHeigherThanB("-", "+"));
         Assert.False(AlgorithmHelper.IsAHeigherThanB("-", "+"));
         Assert.True(AlgorithmHelper.IsAHeigherThanB("*", "+"));
+        Assert.All(new[] { "+", "-", "*", "/", "(", ")" }, op => Assert.True(AlgorithmHelper.IsOperator(op)));
+        Assert.False(AlgorithmHelper.IsOperator("^"));
+        Assert.False(AlgorithmHelper.IsOperator("1"));
         Assert.Equal("传入的字符不是合法的运算符。", Assert.ThrowsAny<Exception>(() => AlgorithmHelper.IsAHeigherThanB("%", "+")).Message);
         Assert.Equal(-1d, AlgorithmHelper.Evaluate("3", "2", "-"));
         Assert.Equal(0d, AlgorithmHelper.Evaluate("3", "2", "("));

@@ -86,6 +86,10 @@ public class GridAndValuesTests : IDisposable
         Assert.Equal(new Vector3(0, 2, 6), q[0]);
         Assert.Equal(new Vector3(2, 2, 0), q[2]);
         Assert.Same(q, UStaticFuncs.GetBoxPointsMin(Box()));
+
+        // The x-z cross product of p1→p2 and p1→p; the height does not count.
+        Assert.Equal(14f, UStaticFuncs.GetCross(new Vector3(1, 0, 2), new Vector3(4, 9, 3), new Vector3(2, -5, 7)));
+        Assert.Equal(-14f, UStaticFuncs.GetCross(new Vector3(1, 0, 2), new Vector3(2, 0, 7), new Vector3(4, 0, 3)));
     }
 
     [Fact]

@@ -51,6 +51,81 @@ public class LogHelperTests : IDisposable
     }
 
     [Fact]
+    public void Every_argument_overload_places_its_objects_in_order()
+    {
+        As(RuntimePlatform.WindowsEditor);
+        LogHelper.Log("{0}{1}", 1, 2);
+        LogHelper.Log("{0}{1}{2}", 1, 2, 3);
+        LogHelper.Log("{0}{1}{2}{3}", 1, 2, 3, 4);
+        LogHelper.Log("{0}{1}{2}{3}{4}", 1, 2, 3, 4, 5);
+        LogHelper.Log("{0}{1}{2}{3}{4}{5}", 1, 2, 3, 4, 5, 6);
+        LogHelper.LogError("{0}{1}", 1, 2);
+        LogHelper.LogError("{0}{1}{2}", 1, 2, 3);
+        LogHelper.LogError("{0}{1}{2}{3}", 1, 2, 3, 4);
+        LogHelper.LogError("{0}{1}{2}{3}{4}", 1, 2, 3, 4, 5);
+        LogHelper.LogWarning("{1}{0}", new object[] { 1, 2 });
+        LogHelper.Log((object)7.5);
+        LogHelper.LogWarning((object)8);
+        Assert.Equal(new[]
+        {
+            ("12", LogType.Log), ("123", LogType.Log), ("1234", LogType.Log), ("12345", LogType.Log), ("123456", LogType.Log),
+            ("12", LogType.Error), ("123", LogType.Error), ("1234", LogType.Error), ("12345", LogType.Error),
+            ("21", LogType.Warning), ("7.5", LogType.Log), ("8", LogType.Warning),
+        }, _lines);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void TraceInner() => LogHelper.PrintTraceBack();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void TraceOuter() => TraceInner();
+
+    [Fact]
+    public void Trace_and_exception_lines_are_written_in_the_editor_only()
+    {
+        As(RuntimePlatform.LinuxPlayer);
+        TraceOuter();
+        LogHelper.LogException(new InvalidOperationException("boom"));
+        Assert.Empty(_lines);
+
+        As(RuntimePlatform.OSXEditor);
+        TraceOuter();
+        var texts = _lines.Select(l => l.Text).ToList();
+        Assert.All(_lines, l => Assert.Equal(LogType.Log, l.Type));
+        Assert.Equal("TraceInner\n", texts[0]);
+        Assert.Equal("TraceOuter\n", texts[1]);
+        _lines.Clear();
+        LogHelper.LogException(new InvalidOperationException("boom"));
+        var (text, type) = Assert.Single(_lines);
+        Assert.Equal(LogType.Exception, type);
+        Assert.Contains("boom", text);
+    }
+
+    [Fact]
+    public void Scene_dump_walks_the_main_scene_and_the_ui_root_only()
+    {
+        As(RuntimePlatform.WindowsEditor);
+        SceneObject? r = null;
+        Scenes.RegisterBuiltIn("NewMain", _ =>
+        {
+            r = new SceneObject("R");
+            new SceneObject("k").Transform.SetParent(r.Transform, false);
+        });
+        Scenes.Load("NewMain", LoadSceneMode.Additive);
+        var ui = new SceneObject("UiRoot");
+        EngineObject.KeepAcrossLoads(ui);
+        _ = new SceneObject("Other");
+        LogHelper.LogNewSceneObjects();
+        Assert.Equal(new[] { "R", "R/k", "UiRoot" }, LogHelper.gameObjs.Keys.Order());
+        Assert.Equal(1, LogHelper.gameObjs["R"]);
+        Assert.Empty(_lines);
+        new SceneObject("u").Transform.SetParent(ui.Transform, false);
+        new SceneObject("k2").Transform.SetParent(r!.Transform, false);
+        LogHelper.LogNewSceneObjects();
+        Assert.Equal(new[] { "R  1  2", "UiRoot  0  1" }, _lines.Select(l => l.Text));
+    }
+
+    [Fact]
     public void The_first_use_line_names_the_platform_and_switch()
     {
         AppInfo.Platform = RuntimePlatform.LinuxEditor;
@@ -122,7 +197,12 @@ public class LogHelperTests : IDisposable
             Assert.Equal(1, after);
         }
         if (toRedirect == null) Assert.Empty(got);
-        else Assert.StartsWith(toRedirect, Assert.Single(got).Item1);
+        else
+        {
+            var (text, level) = Assert.Single(got);
+            Assert.StartsWith(toRedirect, text);
+            Assert.Equal(ELogLevel.Error, level);
+        }
         if (toLog == null) Assert.Empty(_lines);
         else Assert.Equal((toLog, LogType.Error), Assert.Single(_lines));
     }
@@ -140,11 +220,39 @@ public class LogHelperTests : IDisposable
     [Fact]
     public void Stopwatch_lines_go_to_the_engine_log_in_players()
     {
-        Utility.GetMethodExpendMS(() => { }, "tail");
-        Utility.GetMethodExpendMS<int>(_ => { }, 1);
+        var got = new List<string>();
+        Utility.GetMethodExpendMS(() => got.Add("plain"), "tail");
+        Utility.GetMethodExpendMS<int>(a => got.Add("one:" + a), 7);
+        Utility.GetMethodExpendMS<int, string>((a, b) => got.Add("two:" + a + b), 3, "b");
+        Assert.Equal(new[] { "plain", "one:7", "two:3b" }, got);
         Assert.Matches(@"^total: \d+ mstail$", _lines[0].Text);
         Assert.Equal(LogType.Warning, _lines[0].Type);
         Assert.Matches(@"^total: \d+ ms$", _lines[1].Text);
         Assert.Equal(LogType.Log, _lines[1].Type);
+        Assert.Equal((_lines[1].Text, LogType.Log), _lines[2]);
+
+        var sw = Utility.StartSw();
+        Assert.True(sw.IsRunning);
+        Thread.Sleep(20);
+        Utility.StopSw(sw);
+        Assert.False(sw.IsRunning);
+        Assert.Equal((sw.ElapsedMilliseconds.ToString(), LogType.Warning), _lines[3]);
+    }
+
+    [Fact]
+    public void Shared_stopwatch_restarts_from_zero_and_sample_runs_its_action()
+    {
+        Helper.sw.Restart();
+        Thread.Sleep(300);
+        Helper.StartSW();
+        Assert.True(Helper.sw.IsRunning);
+        Helper.EndSW("tag");
+        Assert.False(Helper.sw.IsRunning);
+        Assert.InRange(Helper.sw.ElapsedMilliseconds, 0, 299);
+        Assert.Empty(_lines);
+
+        var ran = 0;
+        Helper.InokveSample(() => ran++, "title");
+        Assert.Equal(1, ran);
     }
 }

@@ -53,6 +53,7 @@ public class PlatformStorageTests : IDisposable
         Assert.Equal("42", Prefs.GetString("mUserIdKey"));
         Assert.Equal("d", Utility.ReadLocalData("missing", "d"));
         Assert.Equal("", Utility.ReadLocalData("missing"));
+        Assert.Equal(3, Utility.ReadLocalData("missing", 3));
         // A named function of another shape gives the default, so the stored id is used.
         MethodCenter.AddFunc<int>("GetUserId", () => 9);
         Assert.Equal("42", Utility.GetLoaclUserId());
@@ -82,6 +83,8 @@ public class PlatformStorageTests : IDisposable
         Assert.Equal(Encoding.UTF8.GetBytes("中文"), File.ReadAllBytes(path));
         Assert.True(Utility.IsExistsLocalFileData("f"));
         Assert.Equal("中文", Utility.ReadLocalFileData("f"));
+        Utility.StoreLocalFileData("f", "second");
+        Assert.Equal("second", Utility.ReadLocalFileData("f", "dflt"));
         File.WriteAllText(path, "");
         Assert.Equal("dflt", Utility.ReadLocalFileData("f", "dflt"));
     }
@@ -119,11 +122,35 @@ public class PlatformStorageTests : IDisposable
         Assert.Equal(folder, UStaticFuncs.GetPathFilePath(path));
     }
 
+    [Theory]
+    // platform -> IsEditor, IsAndroid, IsIOS, IsPC, IsTouchDevice
+    [InlineData(RuntimePlatform.WindowsEditor, true, false, false, false, false)]
+    [InlineData(RuntimePlatform.OSXEditor, false, false, false, false, false)]
+    [InlineData(RuntimePlatform.Android, false, true, false, false, true)]
+    [InlineData(RuntimePlatform.IPhonePlayer, false, false, true, false, true)]
+    [InlineData(RuntimePlatform.WindowsPlayer, false, false, false, true, false)]
+    [InlineData(RuntimePlatform.OSXPlayer, false, false, false, false, false)]
+    public void Platform_tests(RuntimePlatform platform, bool editor, bool android, bool ios, bool pc, bool touch)
+    {
+        AppInfo.Platform = platform;
+        Assert.Equal((editor, android, ios, pc, touch),
+            (Utility.IsEditor(), Utility.IsAndroid(), Utility.IsIOS(), Utility.IsPC(), Utility.IsTouchDevice()));
+    }
+
     [Fact]
     public void Folders_names_and_switches()
     {
         Assert.Equal("y.z", UStaticFuncs.GetAssetBundleName("x/y.z.bundle"));
+        Assert.Equal("c", UStaticFuncs.GetAssetBundleName("a/b\\c.bundle"));
+        Assert.Equal("plain", UStaticFuncs.GetAssetBundleName("plain"));
         Assert.Equal(AppFolders.PersistentDataPath + "/Windows/", UStaticFuncs.DataDir("ignored"));
+        Assert.Equal(AppFolders.DataPath, UStaticFuncs.GetPersistentDataPath());
+        Assert.Equal(AppInfo.DeviceType + "/" + AppInfo.DeviceName + "/" + AppInfo.OperatingSystem, UStaticFuncs.GetMachineInfo());
+        UStaticFuncs.SetOp("u", "first");
+        UStaticFuncs.SetOp("u", "second");
+        Assert.Equal("second", UStaticFuncs.dAllOps["u"]);
+        AppInfo.Platform = RuntimePlatform.Android;
+        Assert.Equal(AppFolders.PersistentDataPath + "/Android/", UStaticFuncs.ConfigSaveDir);
         Assert.Equal("jar:file://" + AppFolders.DataPath + "!/assets/", UStaticFuncs.GetStreamAssetPath());
         Prefs.SetInt("de", 2);
         Assert.False(UStaticFuncs.bDirectEnter);

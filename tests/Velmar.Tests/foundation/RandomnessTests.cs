@@ -147,6 +147,12 @@ public class RandomnessTests : IDisposable
         Assert.Equal(7, MathUtil.GetRandomValueFrom(new[] { 7 }));
         Assert.Equal(int.MinValue, MathUtil.abs(int.MinValue));
         Assert.Equal(4, MathUtil.abs(-4));
+        Assert.Equal(4, MathUtil.abs(4));
+
+        // The second point less the first, one coordinate each.
+        var a = new System.Numerics.Vector3(1, 2, 3);
+        var b = new System.Numerics.Vector3(7, -4, 5);
+        Assert.Equal((6f, -6f, 2f), (MathUtil.DistanceX(a, b), MathUtil.DistanceY(a, b), MathUtil.DistanceZ(a, b)));
     }
 
     [Fact]

@@ -131,6 +131,80 @@ public class SceneUtilityTests : IDisposable
         Assert.Equal(30f, back.Z, 3);
     }
 
+    [Theory]
+    // setter, the vector it writes, the axis it changes (the others keep their values); the parent is moved and turned
+    [InlineData("SetLocalScaleX", "scale", 0)]
+    [InlineData("SetLocalScaleZ", "scale", 2)]
+    [InlineData("SetPosY", "world", 1)]
+    [InlineData("SetPosZ", "world", 2)]
+    [InlineData("SetLocalPosX", "local", 0)]
+    [InlineData("SetLocalPosY", "local", 1)]
+    [InlineData("SetLocalPosZ", "local", 2)]
+    [InlineData("Placement.SetLocalPosX", "local", 0)]
+    [InlineData("Placement.SetLocalPosY", "local", 1)]
+    [InlineData("Placement.SetLocalPosZ", "local", 2)]
+    [InlineData("Placement.SetLocalPosXY", "local", 0)]
+    [InlineData("Placement.SetLocalPosXZ", "local", 0)]
+    [InlineData("SetAgX", "angles", 0)]
+    [InlineData("SetAgY", "angles", 1)]
+    [InlineData("SetAgZ", "angles", 2)]
+    public void Each_axis_setter_changes_its_own_coordinate(string op, string vector, int axis)
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 20, 30);
+        parent.Transform.EulerAnglesWorld = new Vector3(0, 0, 40);
+        var t = new SceneObject("t").Transform;
+        t.SetParent(parent.Transform, false);
+        t.LocalPosition = new Vector3(1, 2, 3);
+        t.LocalScale = new Vector3(2, 3, 4);
+        t.EulerAnglesWorld = new Vector3(10, 20, 30);
+        Vector3 Read() => vector switch
+        {
+            "scale" => t.LocalScale,
+            "world" => t.Position,
+            "local" => t.LocalPosition,
+            _ => t.EulerAnglesWorld,
+        };
+        var expected = Read();
+        expected[axis] = 7;
+        switch (op)
+        {
+            case "SetLocalScaleX": t.SetLocalScaleX(7); break;
+            case "SetLocalScaleZ": t.SetLocalScaleZ(7); break;
+            case "SetPosY": t.SetPosY(7); break;
+            case "SetPosZ": t.SetPosZ(7); break;
+            case "SetLocalPosX": t.SetLocalPosX(7); break;
+            case "SetLocalPosY": t.SetLocalPosY(7); break;
+            case "SetLocalPosZ": t.SetLocalPosZ(7); break;
+            case "Placement.SetLocalPosX": PlacementSimplify.SetLocalPosX(t, 7); break;
+            case "Placement.SetLocalPosY": PlacementSimplify.SetLocalPosY(t, 7); break;
+            case "Placement.SetLocalPosZ": PlacementSimplify.SetLocalPosZ(t, 7); break;
+            case "Placement.SetLocalPosXY": PlacementSimplify.SetLocalPosXY(t, 7, 8); expected.Y = 8; break;
+            case "Placement.SetLocalPosXZ": PlacementSimplify.SetLocalPosXZ(t, 7, 8); expected.Z = 8; break;
+            case "SetAgX": t.SetAgX(7); break;
+            case "SetAgY": t.SetAgY(7); break;
+            default: t.SetAgZ(7); break;
+        }
+        var after = Read();
+        Assert.Equal(expected.X, after.X, 3);
+        Assert.Equal(expected.Y, after.Y, 3);
+        Assert.Equal(expected.Z, after.Z, 3);
+    }
+
+    [Fact]
+    public void Points_and_directions_move_between_two_spaces()
+    {
+        var a = new SceneObject("a").Transform;
+        a.Position = new Vector3(10, 0, 0);
+        a.LocalScale = new Vector3(2, 2, 2);
+        var b = new SceneObject("b").Transform;
+        b.Position = new Vector3(0, 5, 0);
+        var point = Utility.UIToUIPoint(a, new Vector3(1, 1, 0), b);
+        Assert.Equal(new Vector3(12, -3, 0), point);
+        var direction = Utility.UIToUIVector(a, new Vector3(1, 1, 0), b);
+        Assert.Equal(new Vector3(2, 2, 0), direction);
+    }
+
     private static Animator Animated(out AnimationClip idle, out AnimationClip run)
     {
         idle = new AnimationClip("idle") { Length = 1f, Loop = true };

@@ -57,6 +57,13 @@ public class SingletonTests : IDisposable
         Assert.NotSame(root, again.SceneObject);
         Assert.True(again.SceneObject.IsAlive());
         Assert.Equal("RootManager", again.SceneObject.Name);
+
+        // Only the component goes: the same root gets a fresh one.
+        EngineObject.DestroyNow(again);
+        var third = FirstManager.Instance;
+        Assert.NotSame(again, third);
+        Assert.True(third.IsAlive());
+        Assert.Same(again.SceneObject, third.SceneObject);
     }
 
     [Fact]
@@ -136,10 +143,14 @@ public class SingletonTests : IDisposable
     public void Test_timer_with_no_runs_reports_one_run_and_the_total_as_average()
     {
         Assert.Equal("t 测试完成，总计用时：12.50ms，每次测试平均用时： 12.500000ms，一共测试1次", CustomTestTimer.Line("t", 12.5f, 1));
+        Assert.Equal("t 测试完成，总计用时：12.50ms，每次测试平均用时： 3.125000ms，一共测试4次", CustomTestTimer.Line("t", 12.5f, 4));
         var lines = new List<string>();
         EngineLog.MessageReceived += (m, _, _) => lines.Add(m);
         using (new CustomTestTimer("run", 0)) { }
-        Assert.Matches(@"^run 测试完成，总计用时：\d+\.\d\dms，每次测试平均用时： \d+\.\d{6}ms，一共测试1次$", Assert.Single(lines));
+        using (new CustomTestTimer("three", 3)) { }
+        Assert.Equal(2, lines.Count);
+        Assert.Matches(@"^run 测试完成，总计用时：\d+\.\d\dms，每次测试平均用时： \d+\.\d{6}ms，一共测试1次$", lines[0]);
+        Assert.EndsWith("一共测试3次", lines[1]);
     }
 
     [Fact]

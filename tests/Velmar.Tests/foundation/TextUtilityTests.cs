@@ -13,6 +13,8 @@ public class TextUtilityTests
     [InlineData("ab[color", 4, "~", "ab~")]
     [InlineData("short", 40, "!", "short!")]
     [InlineData("abcdef", 3, "", "abc")]
+    [InlineData("a[bcdef", 4, "", "a")]
+    [InlineData("[abcdef", 4, "", "[abc")]
     public void Cutting_by_display_width(string text, int max, string end, string expected) =>
         Assert.Equal(expected, Utility.GetByteCountContent(text, max, end));
 
@@ -58,6 +60,7 @@ public class TextUtilityTests
         Assert.Equal(27, Utility.NumberFromExcelColumn("AA"));
         Assert.Equal("<color=#ff0000>x</color>", Utility.AddRichStr_Color("x", "ff0000"));
         Assert.Equal("", Utility.AddRichStr_Color(null, "ff0000"));
+        Assert.Equal("", Utility.AddRichStr_Color("x", null));
         Assert.Equal("123", Utility.GetNumberInStr("a1b2c3"));
         Assert.Equal("壹", Utility.DigitalToUppercase(1));
         Assert.Equal("11", Utility.DigitalToUppercase(11));
@@ -80,6 +83,8 @@ public class TextUtilityTests
         Assert.True(CommonUtil.IsGuidValid(g.ToString()));
         Assert.False(CommonUtil.IsGuidValid("{" + g + "}"));
         Assert.False(CommonUtil.IsGuidValid(""));
+        Assert.True(CommonUtil.IsGuidValid(g.ToString().ToUpperInvariant()));
+        Assert.False(CommonUtil.IsGuidValid(g.ToString() + "0"));
         Assert.Equal("'0f8fad5b-d9cb-469f-a165-70867728950e','0f8fad5b-d9cb-469f-a165-70867728950e'", CommonUtil.ConvertGuidToString(new() { g, g }));
         Assert.Null(CommonUtil.ConvertGuidToString(new()));
         Assert.Equal("1;-2;3", CommonUtil.CollectionToString(new long[] { 1, -2, 3 }, ";"));
@@ -100,5 +105,6 @@ public class TextUtilityTests
         Assert.Equal("kept", shared.ToString());
         Assert.Same(shared, GString.GetShareStringBuilder());
         Assert.Equal(0, shared.Length);
+        Assert.Equal("2", GString.Format("{0}", 2));
     }
 }

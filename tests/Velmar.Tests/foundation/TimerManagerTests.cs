@@ -146,6 +146,8 @@ public class TimerManagerTests
         var first = TimerManager.Get(1f).OnKill(_ => kills++);
         p.Step(0.6f);
         Assert.Equal(0.6f, first.time, 4);
+        Assert.Equal(0.4f, first.leftRadio, 4);
+        first.SetLoops(3).SetTimeScale(2f).SetUpdate(true).isPause = true;
         first.Kill();
         first.Kill();
         TimerManager.Remove(first);
@@ -157,6 +159,7 @@ public class TimerManagerTests
         Assert.NotSame(second, third);
         Assert.Null(second.mOnKill);
         Assert.Equal(3f, second.duration);
+        Assert.Equal((0, 1f, false, false, false, true), (second.looptimes, second.timeScale, second.isIndependentUpdate, second.isPause, second.isStart, second.isUsing));
         Assert.Equal(1f, second.leftRadio);
         Assert.Equal(0f, TimerManager.Get(0f).leftRadio);
         // The time the first owner ran is gone: the reused timer ends on its own full three seconds.
@@ -314,5 +317,44 @@ public class TimerManagerTests
         Assert.Equal(["newest"], log);
         p.RunFrames(1);
         Assert.Equal(["newest", "again", .. Enumerable.Repeat("made", 100), "newest"], log);
+    }
+
+    [Fact]
+    public void CacheHandsBackTheOldestFirst()
+    {
+        using var p = Start();
+        var a = TimerManager.Get(1f);
+        var b = TimerManager.Get(1f);
+        b.Kill();
+        a.Kill();
+        Assert.Same(b, TimerManager.Get(2f));
+        Assert.Same(a, TimerManager.Get(2f));
+    }
+
+    [Fact]
+    public void DirectUpdateAdvancesByTheFrameAndHandedBackTimersStay()
+    {
+        using var p = Start();
+        TimerManager.Instance.isPause = true;
+        var updates = 0;
+        var timer = TimerManager.Get(5f).Start(0.5f).OnUpdate(_ => updates++);
+        Assert.Equal(0.5f, timer.duration);
+        p.Step(0.2f);
+        timer.Update(2f);
+        Assert.Equal(0.4f, timer.time, 4);
+        timer.Kill();
+        timer.Update(2f);
+        Assert.Equal(0.4f, timer.time, 4);
+        Assert.Equal(1, updates);
+    }
+
+    [Fact]
+    public void CompletionReadsTheTimeAfterTheUpdateCallback()
+    {
+        using var p = Start();
+        var log = new List<string>();
+        Recorded(5f, log).OnUpdate(t => t.ChangeTime(10f));
+        p.RunFrames(1);
+        Assert.Equal("start,complete,end,kill", string.Join(",", log));
     }
 }

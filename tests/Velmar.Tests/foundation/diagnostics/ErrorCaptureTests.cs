@@ -12,6 +12,8 @@ public class ErrorCaptureTests : CaptureFixture
     {
         var center = Install("{\"LogHandleType\":1,\"LogEnabled\":true,\"FilterLogType\":3}");
         var printer = center.logPrinter!;
+        Assert.True(LogHandlerCenter._isDebugBuild);
+        Assert.Equal((true, LogType.Log), (EngineLog.Enabled, EngineLog.FilterLogType));
         EngineLog.Error("boom");
         EngineLog.Assert("assert");
         EngineLog.Exception(new InvalidOperationException("bad"));
@@ -97,6 +99,27 @@ public class ErrorCaptureTests : CaptureFixture
     }
 
     [Fact]
+    public void Dialog_filter_subscribes_once_and_its_button_quits_only_the_windows_player()
+    {
+        var module = new ExceptionHandlerModule();
+        GameManager.isPopClientError = true;
+        module.RegisterExceptionHandler();
+        module.RegisterExceptionHandler();
+        module.UnRegisterExceptionHandler();
+        EngineLog.Error("after unsubscribing");
+        Assert.Empty(module.exceptionDialog.logCache);
+
+        module.RegisterExceptionHandler();
+        AppInfo.Platform = RuntimePlatform.WindowsPlayer;
+        EngineLog.Error("on windows");
+        module.UnRegisterExceptionHandler();
+        Assert.Equal(new[] { "on windows" }, module.exceptionDialog.logCache.Keys);
+        Assert.False(AppInfo.QuitRequested);
+        module.exceptionDialog.CloseButton!.OnClick.Invoke();
+        Assert.True(AppInfo.QuitRequested);
+    }
+
+    [Fact]
     public void White_list_rules()
     {
         var module = new ExceptionHandlerModule();
@@ -120,7 +143,10 @@ public class ErrorCaptureTests : CaptureFixture
         Assert.True(printer.Enabled && printer.isShowMsgOnScreen);
         Assert.True(center.IsReapplying);
 
+        center.errorWhiteList.Add("known");
+        center.exceptionHandlerModule.WhiteList("stale");
         center.LogHandleType = LogHandleType.BlockAfterShowLog;
+        Assert.Equal(new[] { "known" }, center.exceptionHandlerModule.whiteList);
         Assert.False(printer.Enabled || printer.isShowMsgOnScreen);
         Assert.True(center.IsReapplying);
 

@@ -49,6 +49,17 @@ public class ExceptionDialogTests : IDisposable
         Assert.Equal(2, _dialog.logCache.Count);
         _dialog.PreviousButton.OnClick.Invoke();
         Assert.Equal((false, true, "A\n\n堆栈信息:\nsa"), State());
+
+        // In the middle of three both ways are open; "next" stops at the last.
+        _dialog.ShowDialog("C", "sc");
+        Assert.Equal((false, true, "A\n\n堆栈信息:\nsa"), State());
+        _dialog.NextButton.OnClick.Invoke();
+        Assert.Equal((true, true, "B\n\n堆栈信息:\nsb"), State());
+        _dialog.NextButton.OnClick.Invoke();
+        _dialog.NextButton.OnClick.Invoke();
+        Assert.Equal((true, false, "C\n\n堆栈信息:\nsc"), State());
+        _dialog.PreviousButton.OnClick.Invoke();
+        Assert.Equal((true, true, "B\n\n堆栈信息:\nsb"), State());
     }
 
     [Fact]

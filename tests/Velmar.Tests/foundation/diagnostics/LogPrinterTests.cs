@@ -22,6 +22,9 @@ public class LogPrinterTests : CaptureFixture
         for (var i = 0; i < 25; i++) EngineLog.Write(LogType.Error, "e" + (i % 5), "s");
         Assert.Equal(21, printer.mLines.Count);
         Assert.Equal("s", printer.mLines[^1]);
+        // The newest 21 of 50 lines: the stack of the 15th error, then the 16th error onwards.
+        Assert.Equal(new[] { "s", "e0", "s" }, printer.mLines[..3]);
+        Assert.Equal("e4", printer.mLines[^2]);
 
         // Written before any quit, so a crash keeps it.
         var bytes = File.ReadAllBytes(printer.fullFileName);

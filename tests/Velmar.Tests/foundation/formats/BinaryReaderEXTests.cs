@@ -137,6 +137,15 @@ public sealed class BinaryReaderEXTests : IDisposable
         Assert.Equal(new[] { "_S", "_E" }, index["3"]!.Keys);
         var hp = index["1"]!["hp"]!;
         Assert.Equal(3, BinaryReaderEX.ReaderBinaryValue(table, hp["_S"]!.AsInt(), hp["_E"]!.AsInt())!.AsInt());
+
+        // Two levels without a list: every member of a row gets an entry, nothing below it does.
+        var deep = JsonData.Parse("""{"1":{"hp":3,"bag":{"x":1}}}""")!;
+        BinaryReaderEX.WriterBinary(deep, "deep", true, 2);
+        var deepIndex = BinaryReaderEX.ReaderBinary(Table("deep_Cf"));
+        Assert.Equal(new[] { "hp", "bag", "_S", "_E" }, deepIndex["1"]!.Keys);
+        Assert.Equal(new[] { "_S", "_E" }, deepIndex["1"]!["bag"]!.Keys);
+        var bag = deepIndex["1"]!["bag"]!;
+        Assert.Equal(1, BinaryReaderEX.ReaderBinaryValue(Table("deep"), bag["_S"]!.AsInt(), bag["_E"]!.AsInt())!["x"]!.AsInt());
     }
 
     [Fact]

@@ -186,5 +186,8 @@ public class JsonDataExtensionKeyTests
         Assert.Throws<InvalidCastException>(() => obj.ToList<string>());
         Assert.Equal(["1", "2"], J("[1,2]").ToList<JsonData>().Select(v => v.ToString()));
         Assert.Empty(J("1").ToArray<int>());
+        // A null member is null for a reference type and no number for a value type.
+        Assert.Equal([null], J("{\"a\":null}").ToArray<JsonData?>());
+        Assert.Throws<InvalidCastException>(() => J("{\"a\":null}").ToArray<int>());
     }
 }

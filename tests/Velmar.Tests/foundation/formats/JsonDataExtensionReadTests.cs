@@ -67,6 +67,7 @@ public class JsonDataExtensionReadTests
     [InlineData("{\"a\":true}", "a", 5, 5.0)]
     [InlineData("{\"a\":1}", "b", 5, 5.0)]
     [InlineData("{\"a\":1}", "", 5, 5.0)]
+    [InlineData("{\"\":1}", "", 5, 5.0)]
     [InlineData("[\"a\"]", "a", 5, 5.0)]
     [InlineData("\"a\"", "a", 5, 5.0)]
     public void GetValue_number_reads_give_the_member_or_the_default(string json, string key, int expectedInt, double expected)

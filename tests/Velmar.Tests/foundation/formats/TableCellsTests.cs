@@ -32,6 +32,7 @@ public sealed class TableCellsTests : IDisposable
         { "", "int[]", Array.Empty<int>(), false },
         { "emptyCol", "int[]", Array.Empty<int>(), false },
         { "0.5,2", "float[]", new[] { 0.5f, 2f }, false },
+        { "0.5,x,2", "float[]", new[] { 0.5f, 0f, 0f }, true },
         { "3", "double", null, false },
     };
 
@@ -49,8 +50,15 @@ public sealed class TableCellsTests : IDisposable
         Helper.ParseString("abc", "int");
         Helper.ParseString("1", "bool");
         Helper.ParseString("x", "string");
-        Assert.True(Helper.bIsError); // bool "1" and strings leave it
+        Helper.ParseString("0", "bool");
+        Assert.True(Helper.bIsError); // bools "1" and "0" and strings leave it
         Helper.ParseString("4", "int");
+        Assert.False(Helper.bIsError);
+        Helper.ParseString("y", "float");
+        Helper.ParseString("1,2", "int[]");
+        Assert.False(Helper.bIsError);
+        Helper.ParseString("y", "float");
+        Helper.ParseString("2.5", "float");
         Assert.False(Helper.bIsError);
     }
 
@@ -154,9 +162,12 @@ public sealed class TableCellsTests : IDisposable
         l.OnAddData(new Item { id = 2 });
         Assert.Equal(2, l.AllData.Count);
         Assert.Throws<ArgumentException>(() => l.OnAddData(new Item { id = 2 }));
-        l.OnAddDataToList(new Item { id = 2 });
-        l.OnAddDataToList(new Item { id = 2 });
-        Assert.Equal(2, l.OnGetDataList(2).Count);
+        var first = new Item { id = 2 };
+        var second = new Item { id = 2 };
+        l.OnAddDataToList(first);
+        l.OnAddDataToList(new Item { id = 3 });
+        l.OnAddDataToList(second);
+        Assert.Equal([first, second], l.OnGetDataList(2));
         Assert.Equal(2, l.OnGetData(2)!.id);
         l.OnClear();
         Assert.Empty(l.AllData);
@@ -170,6 +181,28 @@ public sealed class TableCellsTests : IDisposable
         Assert.Equal(-1, l.GetIntValue(1, 2));
         Assert.Equal(-1.0, l.GetDoubleValue(0, 0));
         Assert.Throws<IndexOutOfRangeException>(() => l.GetStringValue(1, 3));
+
+        l.m_Datas.Add(["\"q\"", "5000000000", "1.5", "x"]);
+        Assert.Equal("q", l.GetStringValue(3, 0));
+        Assert.Equal(5000000000L, l.GetInt64Value(3, 1));
+        Assert.Equal(1.5f, l.GetFloatValue(3, 2));
+        Assert.Equal(0f, l.GetFloatValue(3, 3));
+        Assert.Equal(-1L, l.GetInt64Value(3, 3));
+        Assert.Equal(["a", "b"], l.ToLine("a\r\n\nb"));
+        Assert.Equal(["a", "b"], l.ToCell("a\t\tb"));
+
+        var path = Path.Combine(Path.GetTempPath(), $"loader-{Guid.NewGuid():N}.txt");
+        try
+        {
+            File.WriteAllText(path, "1\tx\n2\ty");
+            l.Load(path);
+            Assert.Equal(6, l.m_Datas.Count);
+            Assert.Equal(["2", "y"], l.m_Datas[^1]);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private static readonly string[] TypeNames = ["string", "int", "float", "bool", "int[]", "float[]", "double"];
