@@ -34,6 +34,17 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_host_s_event_names_keep_their_texts()
+    {
+        string[] names =
+        [
+            AnalyticsEventName.Music, AnalyticsEventName.Effect, AnalyticsEventName.ReverseGameButton, AnalyticsEventName.ChatFrameSize,
+            AnalyticsEventName.TargetSystem, AnalyticsEventName.LookNotice, AnalyticsEventName.OpenShoppingMall,
+        ];
+        Assert.Equal(["music", "effect", "reverseGameButton", "chatFrameSize", "targetSystem", "lookNotice", "openShoppingMall"], names);
+    }
+
+    [Fact]
     public void A_dynamic_prop_answers_a_new_map_each_time_and_defaults_to_unknown()
     {
         var prop = new DynamicProp(7, "12", 3);
