@@ -45,11 +45,53 @@ public class CatalogueTests : MessagingFixture
     }
 
     [Fact]
+    public void SkipTypeMembersKeepTheirNumbers()
+    {
+        Assert.Equal(["Content", "All", "DynamicFont"], Enum.GetNames<SkipType>());
+        Assert.Equal([0, 1, 2], Enum.GetValues<SkipType>().Select(v => (int)v));
+        Assert.Equal(typeof(int), Enum.GetUnderlyingType(typeof(SkipType)));
+    }
+
+    private static readonly string[] QueuedNames =
+    [
+        "awardChange", "unionAwardChange", "awardListChange", "eggListChange", "lotteryScoreChange",
+        "userScoresChange", "dimensionsChange", "newTaskChange", "newAchievementChange", "newAtlasChange",
+        "newFishSpotChange", "newSystemTipChange", "showRolePropertyChange", "bagDataChange", "ysListChange",
+        "travelDataChange", "openSystem", "closeSystem", "tipChange", "otherEggChange", "rankDataChange",
+        "openCommomTipView", "queueTipChange", "systemOpenTipsChange", "infiniteSettleDataChange",
+        "darkRoomDataChange", "specialAchievementChange", "checkGoalTipChange", "unlockLimitMapChange",
+        "newTitleIdListChange", "buildEndChange", "pointEggChange", "newSourceEventChange", "mountainAddChange",
+        "guideStartAndEnd", "showPortalUnlockInfo", "upTaskLevelChange", "upDragonLevelChange",
+        "selectFishingSpotChange", "ysMaxStatusChange", "chooseSkillBook", "ShenYuanJumpLevelOption",
+        "skillBookChange", "startAbyssBattle", "adventureBuffListChange", "adventureAwardChange",
+        "chooseAbyssLayerChange", "chooseSkillBookChange", "displaySkillBookChange", "newTempleFishChange",
+        "popSuggestLeadPanel",
+    ];
+
+    private static readonly string[] IgnoredNames =
+    [
+        "closeDialogView", "animateChange", "timeLineEventEnd", "returnMainView", "PauseGame", "PauseRecoverGame",
+        "openAndCloseUIProtecBg", "closeSystem", "uiWinEnd", "EndPoint_1", "guideChooseListObj",
+        "guideClickListItem", "guideClickListItem_2", "clickEnterLevel", "openContentLevel", "nextLevelChange",
+        "setUIWinBtnClick", "rankDataChange", "costMoneyChange", "openRecoveryView", "automaticGuideClickGoalBtn",
+        "playMovie", "guideClickEnterLevel_2", "guideStartDrawRune", "guideClickDrawRuneBtn",
+        "guideClickDrawDoneBtn", "guideClickRuneBackBtn", "rebirthFireChange", "trophyCupChange",
+        "closeEndlessRankView", "openEndlessView", "unlockView", "unlockViewTwo", "guideClickUpRoleBtn",
+        "playDiscoverBranchAnim", "playThemeLevelRoleAnim", "doNothing", "exitFight", "exitPlotFightView",
+        "SetMainTouchMove", "guideClickBack", "fightAnimate", "chatContentChange", "pushOption",
+        "playInfuseAuraAnim", "showShoppingLight", "themeLevelCloudMove", "showGoods", "allEggEnd",
+        "updateThemeTravelShow", "playBuyGoodsAnim", "emptyEvent", "guideJianGe_ClickQselect", "CollectResEnd",
+        "quickExploration", "guideClickBackWithDequeue", "continueDiscoverMapEvent",
+    ];
+
+    [Fact]
     public void QueueNameListsAreCatalogueValues()
     {
         var values = ExpectedNames().Select(e => e.Value).ToHashSet();
         Assert.Equal(51, QueueEventCenter.QueuedEventNames.Count);
         Assert.Equal(57, QueueEventCenter.IgnoreIfUnheardNames.Count);
+        Assert.Equal(QueuedNames, QueueEventCenter.QueuedEventNames);
+        Assert.Equal(IgnoredNames.Order(StringComparer.Ordinal), QueueEventCenter.IgnoreIfUnheardNames.Order(StringComparer.Ordinal));
         Assert.All(QueueEventCenter.QueuedEventNames.Concat(QueueEventCenter.IgnoreIfUnheardNames), n => Assert.Contains(n, values));
     }
 

@@ -73,6 +73,39 @@ public class EventCenterTests : MessagingFixture
         EventCenter.DelayBroadcast(MyEventType.MonsterDead, 6);
         EventCenter.AddListener(MyEventType.MonsterDead, a);
         Assert.Equal([6], got);
+
+        // A clear drops waiting broadcasts with the chains.
+        EventCenter.DelayBroadcast(MyEventType.FullHp, 7);
+        EventCenter.ClearAllListener();
+        EventCenter.AddListener(MyEventType.FullHp, a);
+        Assert.Equal([6], got);
+    }
+
+    [Fact]
+    public void RemovalTakesTheLastOccurrenceAndABroadcastCallsTheChainItStartedWith()
+    {
+        var got = new List<string>();
+        Action<int> a = _ => got.Add("a");
+        Action<int> late = _ => got.Add("late");
+        Action<int> added = _ => got.Add("added");
+        Action<int> changer = _ =>
+        {
+            got.Add("changer");
+            EventCenter.RemoveListener(MyEventType.PlayerHit, late);
+            EventCenter.AddListener(MyEventType.PlayerHit, added);
+        };
+        EventCenter.AddListener(MyEventType.MonsterCurHp, a);
+        EventCenter.AddListener(MyEventType.MonsterCurHp, (int _) => got.Add("b"));
+        EventCenter.AddListener(MyEventType.MonsterCurHp, a);
+        EventCenter.RemoveListener(MyEventType.MonsterCurHp, a);
+        EventCenter.Broadcast(MyEventType.MonsterCurHp, 0);
+        Assert.Equal(["a", "b"], got);
+
+        got.Clear();
+        EventCenter.AddListener(MyEventType.PlayerHit, changer);
+        EventCenter.AddListener(MyEventType.PlayerHit, late);
+        EventCenter.Broadcast(MyEventType.PlayerHit, 0);
+        Assert.Equal(["changer", "late"], got);
     }
 
     [Fact]
@@ -134,8 +167,16 @@ public class EventCenterTests : MessagingFixture
     {
         var got = new List<string>();
         EventCenter.DelayBroadcast(MyEventType.UIState, 1, 2);
-        Assert.Throws<IndexOutOfRangeException>(() => EventCenter.AddListener(MyEventType.UIState, (int a) => got.Add("one")));
-        Assert.Throws<IndexOutOfRangeException>(() => EventCenter.AddListener(MyEventType.UIState, (int a) => got.Add("two")));
+        Action<int> one = a => got.Add("one");
+        Action<int> two = a => got.Add("two");
+        Assert.Throws<IndexOutOfRangeException>(() => EventCenter.AddListener(MyEventType.UIState, one));
+        Assert.Throws<IndexOutOfRangeException>(() => EventCenter.AddListener(MyEventType.UIState, two));
+        // Removing the misfit listeners leaves the waiting broadcast for a listener that fits.
+        EventCenter.RemoveListener(MyEventType.UIState, two);
+        EventCenter.RemoveListener(MyEventType.UIState, one);
+        EventCenter.AddListener(MyEventType.UIState, (int a, int b) => got.Add($"fits {a}{b}"));
+        Assert.Equal(["fits 12"], got);
+        got.Clear();
         EventCenter.ClearAllListener();
         EventCenter.DelayBroadcast(MyEventType.UIState, 1);
         Assert.Throws<InvalidCastException>(() => EventCenter.AddListener(MyEventType.UIState, (long a) => got.Add("long")));

@@ -17,6 +17,9 @@ public class MessageBusTests : MessagingFixture
 
         got.Clear();
         MsgDispatcher.UnRegister("m", h);
+        MsgDispatcher.Send("m", 6);
+        Assert.Equal([6, "second"], got);
+        got.Clear();
         MsgDispatcher.UnRegister("m", h);
         MsgDispatcher.Send("m", 8);
         Assert.Equal(["second"], got);

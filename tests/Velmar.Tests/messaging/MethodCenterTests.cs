@@ -48,6 +48,11 @@ public class MethodCenterTests : MessagingFixture
         MethodCenter.AddFunc<bool>("isHaveWaitsByType", null);
         MethodCenter.AddFunc("isHaveWaitsByType", () => true);
         Assert.False(MethodCenter.InvokeFunc<bool>("isHaveWaitsByType"));
+
+        // Keys match letter for letter.
+        MethodCenter.AddFunc("IsDayChallenge", () => true);
+        Assert.False(MethodCenter.InvokeFunc<bool>("isDayChallenge"));
+        Assert.True(MethodCenter.InvokeFunc<bool>("IsDayChallenge"));
     }
 
     [Fact]

@@ -89,6 +89,26 @@ public class NotiCenterTests : MessagingFixture
         Assert.False(called);
     }
 
+    public static TheoryData<string> OtherArities => ["0", "2", "3", "4", "5"];
+
+    [Theory]
+    [MemberData(nameof(OtherArities))]
+    public void EveryArityStopsAtAChainOfAnotherShape(string arity)
+    {
+        NotiCenter.AddEventListener("x", Rec("json"), 3);
+        Action dispatch = arity switch
+        {
+            "0" => () => NotiCenter.DispatchEvent("x"),
+            "2" => () => NotiCenter.DispatchEvent("x", 1, 2),
+            "3" => () => NotiCenter.DispatchEvent("x", 1, 2, 3),
+            "4" => () => NotiCenter.DispatchEvent("x", 1, 2, 3, 4),
+            _ => () => NotiCenter.DispatchEvent("x", 1, 2, 3, 4, 5),
+        };
+        var error = Assert.Throws<InvalidCastException>(dispatch);
+        Assert.Equal("广播事件错误：事件x对应委托具有不同的类型", error.Message);
+        Assert.Empty(_log);
+    }
+
     [Fact]
     public void AllArities()
     {
@@ -106,19 +126,28 @@ public class NotiCenterTests : MessagingFixture
         Assert.Equal("01True3c1010e", got);
     }
 
-    [Fact]
-    public void DelayedPayloadGoesOnceToTheNextJsonListenerAtTheNextTweenUpdate()
+    public static TheoryData<string> JsonAdds => ["level 7", "queue", "queue centre"];
+
+    [Theory]
+    [MemberData(nameof(JsonAdds))]
+    public void DelayedPayloadGoesOnceToTheNextJsonListenerAtTheNextTweenUpdate(string how)
     {
         var d = new JsonData("d");
         NotiCenter.DelayDispatchEvent("x", new JsonData("first"));
         NotiCenter.DelayDispatchEvent("x", d);
+        // A plain dispatch neither uses the payload nor clears it; listeners of other arities leave it.
+        NotiCenter.DispatchEvent("x", new JsonData("plain"));
         NotiCenter.AddEventListener("x", (EventCallBack)(() => _log.Add("zero")), 3);
+        NotiCenter.AddEventListener("x", (EventCallBack<int, int>)((_, _) => _log.Add("two")), 4);
         Assert.True(NotiCenter.HasDelayed("x"));
 
         JsonData? received = null;
         var calls = 0;
-        NotiCenter.AddEventListener("x", (EventCallBack<JsonData?>)(j => { received = j; calls++; }), 7);
+        EventCallBack<JsonData?> first = j => { received = j; calls++; };
+        if (how == "level 7") NotiCenter.AddEventListener("x", first, 7);
+        else NotiCenter.AddQueueEventListener("x", first, how == "queue centre");
         Assert.Equal(0, calls);
+        Assert.False(NotiCenter.HasDelayed("x"));
         NotiCenter.AddEventListener("x", Rec("second"), 7);
         Player.RunFrames(3);
 
@@ -148,13 +177,15 @@ public class NotiCenterTests : MessagingFixture
     }
 
     [Fact]
-    public void ResetDropsDelayedPayloads()
+    public void ResetDropsDelayedPayloadsButNotOnesAlreadyHandedOn()
     {
-        NotiCenter.DelayDispatchEvent("x", new JsonData(1));
+        NotiCenter.DelayDispatchEvent("early", new JsonData(1));
+        NotiCenter.AddEventListener<JsonData?>("early", j => _log.Add("early " + j));
+        NotiCenter.DelayDispatchEvent("x", new JsonData(2));
         NotiCenter.RemoveAllEventListener();
         NotiCenter.AddEventListener("x", Rec("json"));
         Player.RunFrames(3);
-        Assert.Empty(_log);
+        Assert.Equal(["early 1"], _log);
     }
 
     [Fact]
@@ -229,6 +260,22 @@ public class NotiCenterTests : MessagingFixture
         Assert.Equal([2, 0], NotiCenter.Levels);
         NotiCenter.DispatchEvent<JsonData?>("x", null);
         Assert.Equal(["other"], _log);
+    }
+
+    [Fact]
+    public void RemovingEverywhereGoesHighestFirstAndStopsAtAnotherShape()
+    {
+        EventCallBack<JsonData?> cb = Rec("cb");
+        NotiCenter.AddEventListener("x", cb, 20);
+        NotiCenter.AddEventListener("x", Rec("keep20"), 20);
+        NotiCenter.AddEventListener("x", (EventCallBack<string>)(_ => { }), 5);
+        NotiCenter.AddEventListener("x", cb, 2);
+
+        Assert.Throws<InvalidCastException>(() => NotiCenter.RemoveEventListener("x", cb));
+
+        Assert.Equal(1, NotiCenter.RegQueueEventNum("x", 20));
+        Assert.Equal(1, NotiCenter.RegQueueEventNum("x", 2));
+        Assert.Equal([20, 5, 2, 0], NotiCenter.Levels);
     }
 
     [Fact]

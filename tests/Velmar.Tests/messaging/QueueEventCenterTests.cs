@@ -8,7 +8,7 @@ public class QueueEventCenterTests : MessagingFixture
 
     // A tiny script: L:n listener at level 0, L1:n at level 1, E:n enqueue, T:n add to last, I:pos:n insert,
     // S stash, POP bring the top stashed list back, D dequeue, P pause, R resume, R0 resume without release, K:type skip, K1:type skip first,
-    // C / C+ a "contentChange" with empty / some options, C0 one whose data has no "options", X:n clear everywhere, EGG / EGG1 step egg.
+    // K alone skips by the default rule, C / C+ a "contentChange" with empty / some options, C0 one whose data has no "options", X:n clear everywhere, EGG / EGG1 step egg.
     private string Run(string script)
     {
         foreach (var op in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -27,6 +27,7 @@ public class QueueEventCenterTests : MessagingFixture
                 case "P": QueueEventCenter.Pause(); break;
                 case "R": QueueEventCenter.Resume(); break;
                 case "R0": QueueEventCenter.Resume(false); break;
+                case "K" when p.Length == 1: QueueEventCenter.SkipEventByType(); break;
                 case "K": QueueEventCenter.SkipEventByType(Enum.Parse<SkipType>(p[1])); break;
                 case "K1": QueueEventCenter.SkipEventByType(Enum.Parse<SkipType>(p[1]), true); break;
                 case "C": QueueEventCenter.Enqueue("contentChange", JsonData.Parse("""{"options":[]}""")); break;
@@ -65,6 +66,7 @@ public class QueueEventCenterTests : MessagingFixture
     // stash: a request's events come before the ones waiting earlier
     [InlineData("L:A L:B L:G L:H E:A E:B S E:G E:H D D D D", "G,H,A,B|")]
     [InlineData("E:B S E:A T:K", "|A/B,K")]
+    [InlineData("E:B S E:C S T:K", "|/C,K/B")]
     [InlineData("E:A S T:K D", "|K")]
     [InlineData("L:A E:A S E:B S X:B D", "A|")]
     [InlineData("S T:K", "|K")]
@@ -79,6 +81,7 @@ public class QueueEventCenterTests : MessagingFixture
     [InlineData("E:A E:B D", "|B")]
     [InlineData("E:guideClickRibbonBtn E:A D D", "|guideClickRibbonBtn,A")]
     [InlineData("L:guideClickRibbonBtn E:guideClickRibbonBtn D", "guideClickRibbonBtn|")]
+    [InlineData("L1:guideClickRibbonBtn E:guideClickRibbonBtn D", "|guideClickRibbonBtn")]
     [InlineData("D", "|")]
     // pause and resume
     [InlineData("L:A L:B E:A E:B P D", "|A,B")]
@@ -94,6 +97,7 @@ public class QueueEventCenterTests : MessagingFixture
     [InlineData("E:guideShowDescribe E:guideShowDescribe E:tip K:DynamicFont", "|tip")]
     [InlineData("C C+ E:A K:Content", "|contentChange,A")]
     [InlineData("E:A C K:Content", "|A,contentChange")]
+    [InlineData("E:A C K", "|A,contentChange")]
     [InlineData("C0 C C+ K:Content", "|contentChange")] // no "options" counts as none: skipped, and the walk goes on
     // step egg marker
     [InlineData("L:pushStepEgg EGG1", "pushStepEgg,egg=True|")]
@@ -113,6 +117,7 @@ public class QueueEventCenterTests : MessagingFixture
 
         Assert.Equal(2, QueueEventCenter.Count());
         Assert.Equal(0, QueueEventCenter.GetEventIndex("guideClickRibbonBtn"));
+        Assert.Equal("7", QueueEventCenter.GetEventData("guideClickRibbonBtn", false)!.ToString());
         var json = JsonData.Parse(report!)!;
         Assert.Equal("guideClickRibbonBtn", json["eventName"]?.ToString());
         Assert.False(string.IsNullOrEmpty(json["trackStr"]!.ToString()));
@@ -139,8 +144,11 @@ public class QueueEventCenterTests : MessagingFixture
         QueueEventCenter.Enqueue("a", 0);
         QueueEventCenter.StashAllEvent();
         QueueEventCenter.Enqueue("b", 0);
+        QueueEventCenter.Pause();
         QueueEventCenter.InitEvent();
         Assert.True(QueueEventCenter.IsEmptyStack());
+        Assert.True(QueueEventCenter.IsPause());
+        QueueEventCenter.Resume(false);
         QueueEventCenter.InitEvent();
         Assert.False(QueueEventCenter.Contains("awardChange"));
         Assert.Equal(1, NotiCenter.RegQueueEventNum("queueEventCenter", 2));
@@ -148,6 +156,8 @@ public class QueueEventCenterTests : MessagingFixture
         NotiCenter.DispatchEvent<JsonData?>("queueEventCenter", null);
         Assert.True(QueueEventCenter.Contains("awardChange"));
         Assert.False(QueueEventCenter.Contains("closeDialogView"));
+        QueueEventCenter.Clear();
+        Assert.True(QueueEventCenter.Contains("awardChange"));
 
         QueueEventCenter.Pause();
         QueueEventCenter.ClearRegEventList(null);
@@ -160,6 +170,7 @@ public class QueueEventCenterTests : MessagingFixture
     {
         QueueEventCenter.Enqueue("x", "old");
         QueueEventCenter.Enqueue("a", 0);
+        QueueEventCenter.Enqueue("x", "old too");
         QueueEventCenter.StashAllEvent();
         QueueEventCenter.Enqueue("x", "newer");
         QueueEventCenter.StashAllEvent();
@@ -170,6 +181,11 @@ public class QueueEventCenterTests : MessagingFixture
         Assert.False(QueueEventCenter.IsAllDataContainEvent("x"));
         Assert.Equal(2, QueueEventCenter.EventStackCount());
         Assert.Null(QueueEventCenter.GetAllEventData("missing"));
+
+        // An event without data is found as nothing, so it stays.
+        QueueEventCenter.Enqueue("n", null);
+        Assert.Null(QueueEventCenter.GetAllEventData("n"));
+        Assert.True(QueueEventCenter.IsContainEvent("n"));
     }
 
     [Fact]
@@ -228,6 +244,43 @@ public class QueueEventCenterTests : MessagingFixture
     }
 
     [Fact]
+    public void CountsReadTheLiveQueueAndTheStashApart()
+    {
+        QueueEventCenter.Enqueue("a", 0);
+        QueueEventCenter.Enqueue("b", 0);
+        QueueEventCenter.StashAllEvent();
+        QueueEventCenter.Enqueue("c", 0);
+        Assert.Equal((1, false, false, 1), (QueueEventCenter.Count(), QueueEventCenter.IsEmpty(), QueueEventCenter.IsEmptyStack(), QueueEventCenter.EventStackCount()));
+        QueueEventCenter.PopFirstEvent();
+        Assert.Equal((0, true, false, 1), (QueueEventCenter.Count(), QueueEventCenter.IsEmpty(), QueueEventCenter.IsEmptyStack(), QueueEventCenter.EventStackCount()));
+        QueueEventCenter.PopFirstEvent();
+        Assert.Equal((1, false, false, 0), (QueueEventCenter.Count(), QueueEventCenter.IsEmpty(), QueueEventCenter.IsEmptyStack(), QueueEventCenter.EventStackCount()));
+        QueueEventCenter.PopFirstEvent();
+        Assert.Equal((0, true, true, 0), (QueueEventCenter.Count(), QueueEventCenter.IsEmpty(), QueueEventCenter.IsEmptyStack(), QueueEventCenter.EventStackCount()));
+    }
+
+    [Fact]
+    public void DispatchingOneEventByDataFollowsTheNameRules()
+    {
+        var got = new List<string>();
+        NotiCenter.AddEventListener<JsonData?>("x", d => got.Add("x=" + d), 0);
+        NotiCenter.AddEventListener<JsonData?>("a", d => got.Add("a=" + d), 0);
+        QueueEventCenter.Enqueue("a", 1);
+
+        QueueEventCenter.DispatchEventByData(JsonData.Parse("""{"x":5}"""));
+        Assert.Equal(["x=5"], got);
+        Assert.Equal(1, QueueEventCenter.Count());
+
+        // Unheard and ignorable: dropped, and the queue's next event follows.
+        QueueEventCenter.DispatchEventByData(JsonData.Parse("""{"closeDialogView":2}"""));
+        Assert.Equal(["x=5", "a=1"], got);
+        Assert.True(QueueEventCenter.IsEmptyStack());
+
+        QueueEventCenter.DispatchEventByData(null);
+        Assert.Equal(2, got.Count);
+    }
+
+    [Fact]
     public void AListenerThatDequeuesReleasesTheNextEventInsideTheDispatch()
     {
         var order = new List<string>();
@@ -247,9 +300,14 @@ public class QueueEventCenterTests : MessagingFixture
     {
         GameManager.isGuideMode = guideMode;
         MethodCenter.AddFunc("isHaveWaitsByType", () => waits);
-        QueueEventCenter.PushStepEgg();
+        QueueEventCenter.PushStepEgg(stepType: "fight");
+        Assert.Equal("fight", QueueEventCenter.GetEventData("pushStepEgg")!.ToString());
         Assert.Equal(shown, UIManager.IsProtectBg2Shown);
-        Player.RunFrames(60);
+        // The blocker hides by itself after 5 s of real time, whatever the game clock does.
+        Platform.Engine.FrameClock.TimeScale = 0.5f;
+        Player.RunFrames(49);
+        Assert.Equal(shown, UIManager.IsProtectBg2Shown);
+        Player.RunFrames(2);
         Assert.Equal(shown && guideMode, UIManager.IsProtectBg2Shown);
     }
 
@@ -262,6 +320,12 @@ public class QueueEventCenterTests : MessagingFixture
         QueueEventCenter.StashAllEvent();
         QueueEventCenter.PushStepEgg();
 
+        QueueEventCenter.ClearPushStepEggEvent(false);
+        Assert.False(QueueEventCenter.IsAllDataContainEvent("pushStepEgg"));
+        Player.RunFrames(3);
+        Assert.True(UIManager.IsProtectBg2Shown);
+
+        QueueEventCenter.PushStepEgg();
         QueueEventCenter.ClearPushStepEggEvent();
         Assert.True(UIManager.IsProtectBg2Shown);
         Assert.False(QueueEventCenter.IsAllDataContainEvent("pushStepEgg"));

@@ -9,7 +9,11 @@ public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly HeadlessPlayer player = HeadlessPlayer.Start();
 
-    public void Dispose() => player.Dispose();
+    public void Dispose()
+    {
+        AppLogReporterBehavior.Reset();
+        player.Dispose();
+    }
 
     [Fact]
     public void Super_properties_are_merged_into_every_event_of_the_default_instance_only()
@@ -31,6 +35,31 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(4, events[1].Properties["stage"]);
         Assert.Equal("run-1", events[1].EventId);
         Assert.Empty(events[2].Properties);
+    }
+
+    [Fact]
+    public void The_host_s_event_names_keep_their_texts()
+    {
+        string[] names =
+        [
+            AnalyticsEventName.Music, AnalyticsEventName.Effect, AnalyticsEventName.ReverseGameButton, AnalyticsEventName.ChatFrameSize,
+            AnalyticsEventName.TargetSystem, AnalyticsEventName.LookNotice, AnalyticsEventName.OpenShoppingMall,
+        ];
+        Assert.Equal(["music", "effect", "reverseGameButton", "chatFrameSize", "targetSystem", "lookNotice", "openShoppingMall"], names);
+    }
+
+    [Fact]
+    public void The_attribution_reporter_is_inert_and_the_component_owns_one_of_its_own()
+    {
+        var own = AppLogReporterBehavior.Instance.Reporter;
+        Assert.NotSame(AppLogReporter.Instance, own);
+        Assert.Same(own, AppLogReporterBehavior.Instance.Reporter);
+        Assert.Same(AppLogReporter.Instance, AppLogReporter.Instance);
+
+        own.RegisterPayEvent("coin", "60 coins", "p1", 1, "store", "CNY", true, 6);
+        AppLogReporterBehavior.Instance.OnRegister();
+        Assert.False(own.Initialize());
+        Assert.Equal(("", "", ""), (own.GetSSId(), own.GetDeviceId(), own.GetInstallId()));
     }
 
     [Fact]

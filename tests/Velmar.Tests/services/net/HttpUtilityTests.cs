@@ -38,6 +38,55 @@ public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(serv
     }
 
     [Fact]
+    public void The_client_puts_forms_and_deletes_with_their_own_methods()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/items/7";
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string Method, string Body)>();
+        var server = new Thread(() =>
+        {
+            try
+            {
+                foreach (var reply in new[] { "put done", "gone", "again" }) seen.Enqueue(Answer(listener, reply));
+            }
+            catch (Exception ex) when (ex is System.Net.Sockets.SocketException or IOException or ObjectDisposedException)
+            {
+                // The test has already failed and closed the listener.
+            }
+        })
+        { IsBackground = true };
+        server.Start();
+        using var client = new Api.Client("tok-9");
+
+        Assert.Equal("put done", client.PutContent(url, [new("a", "1"), new("b", "二")]));
+        Assert.Equal("gone", client.DelContent(url));
+        using (var response = client.Del(url)) Assert.True(response.IsSuccessStatusCode);
+
+        Assert.True(server.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal([("PUT", "a=1&b=%E4%BA%8C"), ("DELETE", ""), ("DELETE", "")], seen);
+    }
+
+    /// <summary>Reads one request on the listener (its method and body) and answers it with <paramref name="reply"/>.</summary>
+    private static (string Method, string Body) Answer(System.Net.Sockets.TcpListener listener, string reply)
+    {
+        using var socket = listener.AcceptTcpClient();
+        var stream = socket.GetStream();
+        var reader = new StreamReader(stream, Encoding.ASCII);
+        var method = reader.ReadLine()!.Split(' ')[0];
+        var length = 0;
+        for (var line = reader.ReadLine(); !string.IsNullOrEmpty(line); line = reader.ReadLine())
+            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                length = int.Parse(line[15..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        var body = new char[length];
+        for (var read = 0; read < length;) read += reader.Read(body, read, length - read);
+        var bytes = Encoding.UTF8.GetBytes(reply);
+        stream.Write(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n"));
+        stream.Write(bytes);
+        return (method, new string(body));
+    }
+
+    [Fact]
     public void A_form_post_keeps_the_map_order_and_every_value_whole()
     {
         var parameters = new Dictionary<string, string> { ["z"] = "a&b=c", ["a"] = "50% 满", ["m"] = "+" };

@@ -95,6 +95,24 @@ public sealed class LongConnectionTests(GameServerFixture server) : ConnectorFix
     }
 
     [Fact]
+    public void A_saved_login_is_connected_again_with_its_own_token_and_channel()
+    {
+        Listen("enterChannelChange");
+        Connected("tok-1", "room_1");
+        var saved = Pomelo.connectData;
+        Pomelo.BackupConnect();
+        Connected("tok-2", "room_2");
+        Events.Clear();
+
+        Pomelo.RecoveryBackupConnect();
+
+        Assert.True(Pump(() => Pomelo.status == NetWorkState.CONNECTED && Events.Count > 0), "not connected again");
+        Assert.Equal(("tok-1", "room_1"), (Pomelo.myToken, Pomelo.channelId));
+        Assert.Same(saved, Pomelo.connectData);
+        Assert.Contains("\"channelId\":\"room_1\"", Events.Single().Data, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_thousand_requests_in_flight_are_all_answered_once()
     {
         Connector.HeartbeatSeconds = 5;

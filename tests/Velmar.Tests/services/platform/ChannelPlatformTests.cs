@@ -194,6 +194,47 @@ public class ChannelPlatformTests
         lock (w.Logs) Assert.Contains(w.Logs, l => l.Contains("order \"x\" is not remembered", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_test_buttons_and_the_bridge_ask_the_platform_for_their_own_functions()
+    {
+        using var w = new SdkTestWorld();
+        DemoAction.init();
+        var buttons = new SceneObject("Buttons").AddComponent<ObjAction>();
+        w.Channel.Asked.Clear();
+
+        buttons.loginWithGuest();
+        buttons.login(1);
+        PlatformAPI.login(SdkTestWorld.Json("{\"other\":1,\"mode\":\"qq\"}"));
+        buttons.logout();
+        buttons.bindAccount();
+        buttons.realNameAuth();
+        buttons.getUserInfo();
+        buttons.showUserCenter();
+        buttons.openCSChat();
+        buttons.pay("p1", "宝石", "6", "7_100_1", "https://pay.example/notify", "3", "7", "r7", "阿七");
+        PlatformAPI.onExit();
+        Assert.True(PlatformAPI.isFuncAvailable(APIConst.FuncExit));
+
+        Assert.Equal(
+            [
+                "login({\"mode\":2})", "login({\"mode\":1})", "login({\"mode\":\"qq\"})", "logout(null)",
+                "callFunction(11,null)", "callFunction(10,null)", "callFunction(24,null)", "callFunction(20,null)", "callFunction(22,null)",
+                "purchase({\"sku\":\"p1\",\"itemDesc\":\"宝石\",\"price\":\"6\",\"cpOrderId\":\"7_100_1\",\"notifyUrl\":\"https://pay.example/notify\"," +
+                    "\"context\":\"3\",\"userId\":\"7\",\"roleId\":\"r7\",\"roleName\":\"阿七\",\"serverId\":\"0\",\"currencyCode\":\"CNY\"})",
+                "onExit(null)", "isFuncAvailable(5)",
+            ],
+            w.Channel.Asked.Select(a => $"{a.Method}({string.Join(",", a.Args.Select(x => x?.ToString() ?? "null"))})"));
+    }
+
+    [Fact]
+    public void The_channel_configuration_has_its_defaults_and_refuses_none()
+    {
+        var config = new ChannelConfig();
+        Assert.Equal(("123", "cpid", "82"), (config.AppId, config.CpId, config.MvGameId));
+        ChannelConfigSetter.SetValue(config);
+        Assert.Equal("channelConfig", Assert.Throws<ArgumentNullException>(() => ChannelConfigSetter.SetValue(null!)).ParamName);
+    }
+
     private static void ReplyExtra(int request, int result, string escapedExtra) =>
         Platform.Android.JavaMessages.Send(PlatformAPI.sCbObjName, "callback",
             $"{{\"request\":{request},\"result\":{result},\"extra\":\"{escapedExtra}\"}}");

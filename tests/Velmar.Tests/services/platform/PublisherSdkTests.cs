@@ -77,6 +77,74 @@ public class PublisherSdkTests
         Assert.Equal(0, done);
     }
 
+    [Theory]
+    [InlineData("sLogin 1", "login({\"guest_mode\":1})")]
+    [InlineData("login", "login({\"guest_mode\":0})")]
+    [InlineData("sLogout", "logout()")]
+    [InlineData("logout", "logout()")]
+    [InlineData("AddQQGroup", "joinQQGroup()")]
+    [InlineData("joinQQGroup", "joinQQGroup()")]
+    [InlineData("sBindAccount", "bindAccount()")]
+    [InlineData("sRealNameAuth", "realNameAuth()")]
+    [InlineData("ShowUserCenter", "showUserCenter()")]
+    [InlineData("sOpenCSChat", "openServiceChat()")]
+    public void Each_account_operation_asks_its_own_sdk_method(string operation, string expected)
+    {
+        using var w = new SdkTestWorld();
+        MVSDKManager.Init(null);
+        JavaBridge.ClearCalls();
+        var bridge = new MVSDKCSharp();
+        Action<int, JsonData> center = (_, _) => { };
+        Action run = operation switch
+        {
+            "sLogin 1" => () => MVSDKCSharp.sLogin(1),
+            "login" => MVSDKCSharp.login,
+            "sLogout" => MVSDKCSharp.sLogout,
+            "logout" => bridge.logout,
+            "AddQQGroup" => MVSDKManager.AddQQGroup,
+            "joinQQGroup" => bridge.joinQQGroup,
+            "sBindAccount" => MVSDKCSharp.sBindAccount,
+            "sRealNameAuth" => MVSDKCSharp.sRealNameAuth,
+            "ShowUserCenter" => () => MVSDKManager.ShowUserCenter(center),
+            _ => MVSDKManager.sOpenCSChat,
+        };
+        run();
+
+        var asked = Assert.Single(JavaBridge.Calls);
+        Assert.Same(w.Sdk.Instance, asked.Receiver);
+        Assert.Equal(expected, $"{asked.Member}({string.Join(",", asked.Args)})");
+        // The user centre's reply waits for its own code.
+        Assert.Equal(operation == "ShowUserCenter", MVSDKManager.IsHaveKey(20));
+    }
+
+    [Fact]
+    public void Only_a_successful_logout_reply_is_toasted()
+    {
+        using var w = new SdkTestWorld();
+        MVSDKManager.Init(null);
+        MVSDKCSharp.reCallBack(3, -1, "{}");
+        MVSDKCSharp.reCallBack(3, 0, "{}");
+        Assert.Equal("登出成功", WaitForToast(w));
+        // Toasts are shown on the Android UI thread: give a second one time to come.
+        w.Player.RunUntil(() => Toast.History.Count > 1, TimeSpan.FromSeconds(1));
+        Assert.Equal(["登出成功"], Toast.History);
+    }
+
+    [Fact]
+    public void The_user_info_is_the_text_of_the_sdk_s_object_and_the_app_page_goes_to_the_host_activity()
+    {
+        using var w = new SdkTestWorld();
+        Assert.Equal("", MVSDKCSharp.sGetUserInfo());
+        MVSDKManager.Init(null);
+        Assert.Equal(SdkTestWorld.ScriptedSdk.UserInfoText, MVSDKCSharp.sGetUserInfo());
+
+        JavaBridge.ClearCalls();
+        MVSDKManager.OpenAppPage("store");
+        var asked = Assert.Single(JavaBridge.Calls);
+        Assert.Equal((JavaNames.HostActivity, "openAppPage", null), (asked.ClassName, asked.Member, asked.Receiver));
+        Assert.Equal(["store"], asked.Args);
+    }
+
     public static TheoryData<string, int, string, bool, bool> Routes() => new()
     {
         // pending entry, code, reply, action called, entry still pending afterwards

@@ -91,9 +91,13 @@ public sealed class SdkTestWorld : IDisposable
         public void Reply(int request, int result, string json = "{}") =>
             Task.Run(() => Proxy!.Invoke("callback", request, result, json)).Wait();
 
+        /// <summary>The text the user info object answers to "toString".</summary>
+        public const string UserInfoText = "{\"user_id\":\"7\",\"name\":\"阿七\"}";
+
         private sealed class Recorder() : JavaObject(JavaNames.PublisherSdk)
         {
-            protected override object? Invoke(string method, object?[] args) => null;
+            protected override object? Invoke(string method, object?[] args) =>
+                method == "getUserInfo" ? new JavaObject(JavaNames.PublisherSdk + "$UserInfo", UserInfoText) : null;
         }
     }
 
