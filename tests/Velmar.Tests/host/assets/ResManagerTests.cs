@@ -49,6 +49,15 @@ public class ResManagerTests : HostContentFixture
         Assert.Equal([false, false, true], reports.Select(r => r.complete));
         Assert.Equal("ui/icon", reports[0].name);
         Assert.Equal(reports[0].name, reports[0].error);
+        Assert.Equal(["ui/icon", "labels", "config/gameversion"], reports.Select(r => r.name));
+        Assert.All(reports, r => Assert.Null(r.resMap));
+
+        // A name that cannot be loaded ends the list there, unreported, and keeps what was taken before it.
+        reports.Clear();
+        Assert.Throws<InvalidOperationException>(() => ResManager.Load(["ui/icon", "no/such", "labels"], reports.Add));
+        Assert.Equal(["ui/icon"], reports.Select(r => r.name));
+        Assert.Equal(1f / 3, reports[0].progress);
+        Assert.Equal((2, 1), (SyncAddressables.operationHandlepDict["ui/icon"].Count, SyncAddressables.operationHandlepDict["labels"].Count));
     }
 
     [Fact]
@@ -89,11 +98,26 @@ public class ResManagerTests : HostContentFixture
     {
         PackUi();
         var items = new List<int>();
+        var objects = new List<string?>();
         var done = 0;
-        ResManager.LoadSourceAsync<TextAsset>(["ui/icon", "ui/x_fui.png"], () => done++, (left, _) => items.Add(left));
+        // A missing entry counts as done at once; a texture's completion hands on no object.
+        ResManager.LoadSourceAsync<TextAsset>(["UI/Icon", null!, "ui/x_fui.png"], () => done++, (left, t) =>
+        {
+            items.Add(left);
+            objects.Add(t?.Text);
+        });
         Assert.True(RunUntil(() => done == 1));
         Assert.Equal([1, 0], items);
+        Assert.Equal([null, "icon"], objects.Order());
         Assert.True(SyncAddressables.IsCached("ui/x_fui"));
+        Assert.IsType<Platform.Graphics.Texture2D>(SyncAddressables.operationHandlepDict["ui/x_fui"][0].Result);
+        Assert.True(SyncAddressables.IsCached("ui/icon"));
+        Player.RunFrames(5);
+        Assert.Equal(1, done);
+
+        string? key = null;
+        ResManager.GetSourceAsync<TextAsset>("UI/ICON", (_, k) => key = k);
+        Assert.Equal("ui/icon", key);
 
         var progress = new List<(float, int)>();
         ResManager.LoadResourcesAsync(["ui"], () => done++, (total, count) => progress.Add((total, count)));
@@ -122,5 +146,66 @@ public class ResManagerTests : HostContentFixture
         Assert.Equal("3.1.4", ResManager.GetGameVersion());
         // This build's bucket is "测试".
         Assert.Equal("3.1.4-777-2", ResManager.GetShowGameVersion());
+    }
+
+    [Fact]
+    public void Every_release_form_and_the_clear_drop_references_on_the_lower_cased_key()
+    {
+        PackUi();
+        for (var i = 0; i < 3; i++) ResManager.GetResource<TextAsset>("ui/icon");
+        ResManager.Release(["UI/ICON", (object)"UI/ICON"]);
+        Assert.Single(SyncAddressables.operationHandlepDict["ui/icon"]);
+        ResManager.Release((object)"UI/Icon");
+        Assert.False(SyncAddressables.IsCached("ui/icon"));
+
+        for (var i = 0; i < 3; i++) ResManager.GetResource<TextAsset>("ui/icon");
+        ResManager.ReleaseOneAll("UI/Icon");
+        Assert.False(SyncAddressables.IsCached("ui/icon"));
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icon"));
+
+        ResManager.GetResource<TextAsset>("ui/icon");
+        ResManager.GetResource<TextAsset>("ui/icon");
+        ResManager.GetResource<TextAsset>("Config/GameVersion");
+        ResManager.Clear();
+        Assert.Empty(SyncAddressables.operationHandlepDict);
+        Assert.Equal((0, 0), (ContentSystem.GetReferenceCount("ui/icon"), ContentSystem.GetReferenceCount("config/gameversion")));
+    }
+
+    [Fact]
+    public void An_empty_game_version_gives_the_fixed_record_and_leaves_the_stored_one()
+    {
+        PackAndInit("""{"file": "config/gameversion.txt"}""", ("config/gameversion.txt", []));
+        Prefs.SetString("gameVersion", """{"version":"4.0.0","buildT":"1"}""");
+
+        var made = ResManager.SetGameVersionData();
+
+        Assert.Equal(("0.0.0", "202103012"), (made!["version"]!.ToString(), made["buildT"]!.ToString()));
+        Assert.Equal("4.0.0", ResManager.GetGameVersion());
+        Assert.True(SyncAddressables.IsCached("config/gameversion"));
+    }
+
+    [Fact]
+    public void A_stored_game_version_is_returned_as_read()
+    {
+        PackUi();
+        var read = ResManager.SetGameVersionData();
+        Assert.Equal(("1.2.0", "2023"), (read!["version"]!.ToString(), read["buildT"]!.ToString()));
+        Assert.Equal("""{"version":"1.2.0","buildT":"2023"}""", Prefs.GetString("gameVersion", ""));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void List_loads_report_every_hundredth_of_their_locations(bool async)
+    {
+        var files = Enumerable.Range(0, 250).Select(i => ($"many/f{i:000}.txt", Utf8("x"))).ToArray();
+        PackAndInit(string.Join(",", files.Select(f => $$"""{"file": "{{f.Item1}}", "labels": ["many"]}""")), files);
+        SyncAddressables.SetKeys();
+        var progress = new List<(float Total, int Count)>();
+        var done = 0;
+        if (async) ResManager.LoadResourcesAsync(["many"], () => done++, (t, c) => progress.Add((t, c)));
+        else ResManager.LoadResources(["many"], () => done++, (t, c) => progress.Add((t, c)));
+        Assert.True(RunUntil(() => done == 1));
+        Assert.Equal(Enumerable.Repeat((250f, 2), 125), progress);
     }
 }

@@ -154,6 +154,100 @@ public class SyncAddressablesTests : HostContentFixture
         Assert.True(RunUntil(() => scopes.IsCompleted));
         var lists = await scopes;
         Assert.Equal(["ui/icon", "misc/other"], lists[0].Keys);
+        Assert.Equal(["ui/icon", "misc/other"], lists[0].Values);
         Assert.Empty(lists[1]);
+        Assert.Equal(2, lists.Count);
+
+        // Filled once: a second call answers the same lists without asking again.
+        var first = lists[0];
+        var again = SyncAddressables.SetScopeLise();
+        Assert.True(again.IsCompletedSuccessfully);
+        Assert.Same(SyncAddressables.scopeList, await again);
+        Assert.Equal(2, SyncAddressables.scopeList.Count);
+        Assert.Same(first, SyncAddressables.scopeList[0]);
+
+        SyncAddressables.ClearScope();
+        Assert.Empty(SyncAddressables.scopeList);
+        var refilled = SyncAddressables.SetScopeLise();
+        Assert.True(RunUntil(() => refilled.IsCompleted));
+        Assert.Equal(2, (await refilled).Count);
+        SyncAddressables.ReleaseAll();
+        Assert.Empty(SyncAddressables.scopeList);
+    }
+
+    [Fact]
+    public void Location_lists_map_the_last_part_of_each_key_the_later_location_winning()
+    {
+        PackAndInit("""
+            {"file": "a/b/x.txt", "labels": ["grp"]},
+            {"file": "c/x.txt", "labels": ["grp"]},
+            {"file": "y.txt", "labels": ["grp"]}
+            """, ("a/b/x.txt", Utf8("1")), ("c/x.txt", Utf8("2")), ("y.txt", Utf8("3")));
+        var handle = ContentSystem.LoadResourceLocationsAsync("grp");
+        Assert.True(RunUntil(() => handle.IsDone));
+        Assert.Equal(["a/b/x", "c/x", "y"], handle.Result!.Select(l => l.PrimaryKey));
+
+        var map = SyncAddressables.ConvertLocationListToDict(handle.Result!);
+
+        Assert.Equal(new Dictionary<string, string> { ["x"] = "c/x", ["y"] = "y" }, map);
+        handle.Release();
+    }
+
+    [Fact]
+    public void A_label_load_calls_back_per_object_and_with_the_list_and_each_call_adds_its_own_handle()
+    {
+        PackTwo();
+        var each = new List<string>();
+        IList<TextAsset>? all = null;
+        var load = SyncAddressables.LoadAssetsAsync<TextAsset>("resources_ext", t => each.Add(t.Text), l => all = l);
+        Assert.True(RunUntil(() => load.IsCompleted));
+        Assert.Equal(["icon", "other"], each.Order());
+        Assert.Equal(["icon", "other"], all!.Select(t => t.Text).Order());
+        var handle = Assert.Single(SyncAddressables.operationHandlepDict["resources_ext"]);
+        Assert.Equal(1, ContentSystem.GetReferenceCount("ui/icon"));
+
+        var second = SyncAddressables.LoadAssetsAsync<TextAsset>("resources_ext");
+        Assert.True(RunUntil(() => second.IsCompleted));
+        var list = SyncAddressables.operationHandlepDict["resources_ext"];
+        Assert.Equal(2, list.Count);
+        Assert.Same(handle, list[0]);
+        Assert.NotSame(handle, list[1]);
+        SyncAddressables.Release("resources_ext");
+        SyncAddressables.Release("resources_ext");
+        Assert.False(SyncAddressables.IsCached("resources_ext"));
+        Assert.Equal(0, ContentSystem.GetReferenceCount("ui/icon"));
+    }
+
+    [Fact]
+    public void A_first_async_load_shows_its_handle_at_once_and_counts_it_only_when_done()
+    {
+        PackTwo();
+        var shown = new List<ContentHandle>();
+        TextAsset? answer = null;
+        var counted = new List<bool>();
+        SyncAddressables.LoadAssetAsync<TextAsset>("ui/icon", t =>
+        {
+            answer = t;
+            counted.Add(SyncAddressables.IsCached("ui/icon"));
+        }, shown.Add);
+        var handle = Assert.Single(shown);
+        Assert.False(handle.IsDone);
+        Assert.False(SyncAddressables.IsCached("ui/icon"));
+
+        Assert.True(RunUntil(() => answer != null));
+        Assert.Equal("icon", answer!.Text);
+        Assert.Equal([false], counted);
+        Assert.Same(handle, Assert.Single(SyncAddressables.operationHandlepDict["ui/icon"]));
+    }
+
+    [Fact]
+    public void A_failed_initialisation_reaches_the_caller_and_leaves_blocking_loads_refused()
+    {
+        ContentSystem.ContentRoot = Path.Combine(Player.Root, "nowhere");
+        var init = SyncAddressables.Init();
+        Assert.True(RunUntil(() => init.IsCompleted));
+        Assert.True(init.IsFaulted);
+        Assert.False(SyncAddressables.s_Initialized);
+        Assert.Equal("Whoa there friend!  We haven't init'd yet!", Assert.Throws<InvalidOperationException>(() => SyncAddressables.LoadAsset<TextAsset>("ui/icon")).Message);
     }
 }

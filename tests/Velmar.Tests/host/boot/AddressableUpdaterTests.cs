@@ -102,4 +102,98 @@ public class AddressableUpdaterTests : HostContentFixture
         Assert.Equal(["ok"], ends);
         Assert.Empty(pausedEnds);
     }
+
+    [Fact]
+    public void In_the_editor_the_check_finds_nothing_to_download_without_asking_for_catalogues()
+    {
+        using var server = Serve(new byte[5000]);
+        AppInfo.Platform = RuntimePlatform.LinuxEditor;
+        var updater = new AddressableUpdater();
+        var progress = new List<string>();
+        long size = -1;
+        Complete(updater.CheckUpdate(["Resources_ext"], s => size = s, progress.Add));
+        Assert.Equal(["初始化"], progress);
+        Assert.Equal(0, size);
+        Assert.Equal(0, updater.allDownloadSize);
+    }
+
+    [Fact]
+    public void Speed_is_the_share_of_the_measured_size_gained_since_the_last_report_each_second_of_game_time()
+    {
+        var big = new byte[400_000];
+        new Random(5).NextBytes(big);
+        using var server = Serve(big);
+        server.StallAfter("big.bundle", 100_000);
+        var updater = new AddressableUpdater();
+        Complete(updater.CheckUpdate(["resources_ext"], null, null));
+        // The estimate rests on the measured size, not on the download's own byte counts.
+        updater.allDownloadSize = 3_000_000;
+        updater._downLoadedBytes = 777;
+        var reports = new List<float>();
+        var speeds = new List<(string Text, long Bytes)>();
+        var ends = new List<string>();
+        FrameClock.TimeScale = 4f;
+        var download = updater.DownLoadUpdate(["resources_ext"], reports.Add, (t, b) => speeds.Add((t, b)), () => ends.Add("ok"), ends.Add);
+        Assert.True(RunUntil(() => Interlocked.Read(ref server.StalledSent) > 0 && reports.Count > 0 && reports[^1] > 0));
+
+        // A second of game time is a quarter of one here: twenty frames of a sixtieth bring the report.
+        var count = speeds.Count;
+        for (var i = 0; i < 20 && speeds.Count == count; i++) Player.Step(1f / 60f);
+        Assert.Equal(count + 1, speeds.Count);
+        var p = reports[^1];
+        var estimate = (long)(p * 3_000_000f);
+        var earlier = count == 0 ? 0 : (long)(reports[^2] * 3_000_000f);
+        Assert.Equal((AddressableUpdater.FormatDownloadSpeed(estimate - earlier), estimate - earlier), speeds[^1]);
+        Assert.Equal(estimate, updater._downLoadedBytes);
+        Assert.True(estimate > 0);
+        // Each download counts from nothing, whatever an earlier one left.
+        Assert.Equal((long)(reports[0] * 3_000_000f), speeds[0].Bytes);
+
+        // Stalled, the next second gains nothing.
+        Assert.True(RunUntil(() => speeds.Count == count + 2));
+        Assert.Equal(("0B", 0L), speeds[^1]);
+        Assert.Empty(ends);
+
+        // Let go, the stalled answer closes short: the download ends once, either way.
+        server.Unstall();
+        Complete(download);
+        Assert.Single(ends);
+    }
+
+    [Fact]
+    public void A_download_that_ends_without_success_reports_the_retry_text_and_no_full_progress()
+    {
+        using var server = Serve(new byte[5000]);
+        var updater = new AddressableUpdater();
+        Complete(updater.CheckUpdate(["resources_ext"], null, null));
+        server.FailOnce("big.bundle");
+        var reports = new List<float>();
+        var ends = new List<string>();
+        Complete(updater.DownLoadUpdate(["resources_ext"], reports.Add, null, () => ends.Add("ok"), ends.Add));
+        Assert.NotNull(server.FailedPath);
+        Assert.Equal(["资源下载异常，请重试！"], ends);
+        Assert.DoesNotContain(1f, reports);
+    }
+
+    [Fact]
+    public void Single_measures_report_the_key_and_its_size()
+    {
+        using var server = Serve(new byte[5000]);
+        var updater = new AddressableUpdater();
+        long measured = -1;
+        Complete(updater.CheckUpdate(["resources_ext"], s => measured = s, null));
+        Assert.True(measured > 0);
+
+        var lines = new List<string>();
+        Complete(AddressableUpdater.GetSize("resources_ext", lines.Add));
+        Assert.Equal(["###获取key：resources_ext", "###获取size：" + measured], lines);
+        long loaded = -1;
+        async Task Measure() => loaded = await updater.GetLoadSize(["resources_ext"]);
+        Complete(Measure());
+        Assert.Equal(measured, loaded);
+        // Measuring does not touch the updater's own last size.
+        updater.allDownloadSize = 9;
+        Complete(Measure());
+        Assert.Equal(9, updater.allDownloadSize);
+    }
 }

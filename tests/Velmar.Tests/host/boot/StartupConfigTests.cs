@@ -41,6 +41,8 @@ public sealed class StartupConfigTests : IDisposable
         Assert.Equal("http://127.0.0.1:6001", HGameConfig.serverUrlNew);
         Assert.Equal("http://127.0.0.1:6001/velmar2/Android/hot/brisolFormalOnline_test/", CCD.cds_url);
         Assert.Equal("1000", HGameConfig.channelId);
+        CCD._channelType = "77";
+        Assert.Equal("77", HGameConfig.channelId);
         Assert.EndsWith("-2", ResManager.GetShowGameVersion());
         Assert.False(File.Exists(NetworkConfigParser.GetFilePath()));
     }
@@ -97,6 +99,25 @@ public sealed class StartupConfigTests : IDisposable
         Assert.Equal([0xEF, 0xBB, 0xBF, (byte)'{'], bytes[..4]);
         var read = new NetworkConfigParser().Read();
         Assert.Equal((config.ResourceRemoteAddress, config.BusinessRemoteAddress), (read.ResourceRemoteAddress, read.BusinessRemoteAddress));
+    }
+
+    [Fact]
+    public void The_reader_answers_empty_and_the_writer_logs_instead_of_raising()
+    {
+        Assert.Equal("", SyncTextReader.GetTextForStreamingAssets(Path.Combine(streaming, "Config", "none.txt")));
+        Assert.Equal("", SyncTextReader.GetTextForStreamingAssets("not a path \0 ://"));
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        // A file standing where the folder should be: the write fails, and says so only in the log.
+        Directory.CreateDirectory(streaming);
+        File.WriteAllText(Path.Combine(streaming, "Config"), "a file");
+        FileOperation.FileWrite(Path.Combine(streaming, "Config", "x.txt"), "{}");
+        Assert.Single(errors);
+
+        var path = Path.Combine(streaming, "y.txt");
+        FileOperation.FileWrite(path, "{\"a\":1}");
+        Assert.Equal(Encoding.UTF8.GetBytes("\uFEFF{\"a\":1}" + Environment.NewLine), File.ReadAllBytes(path));
+        Assert.Equal("\uFEFF{\"a\":1}" + Environment.NewLine, SyncTextReader.GetTextForStreamingAssets(path));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Platform.Content;
 using Platform.Engine;
+using Platform.EngineUI;
 
 namespace Velmar.Tests.host.boot;
 
@@ -38,6 +39,48 @@ public sealed class StartupRulesTests : IDisposable
         Assert.Equal(wiped, !Directory.Exists(ContentSystem.BundleCacheFolder) && !Directory.Exists(ContentSystem.CatalogCacheFolder));
         if (before != Prefs.GetString(Enter.PackVersion, "")) writes++;
         Assert.Equal(written, writes == 1);
+    }
+
+    [Fact]
+    public void The_logo_fades_out_to_transparent_white_over_a_second_of_game_time_then_calls_back_once()
+    {
+        var carrier = new SceneObject("logo");
+        carrier.SetActive(false);
+        var splash = carrier.AddComponent<Splash>();
+        splash.logos = carrier.AddComponent<CanvasImage>();
+        splash.logos.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var called = 0;
+        FrameClock.TimeScale = 2f;
+
+        splash.LogoFadeOut(() => called++);
+        _player.Step(0.125f);
+        _player.Step(0.125f);
+
+        // Half a second of game time: half way, linearly, to (1, 1, 1, 0).
+        var half = splash.logos.Color;
+        Assert.Equal((0.6f, 0.7f, 0.8f, 0.5f), (half.R, half.G, half.B, half.A), new ColorComparer());
+        Assert.Equal(0, called);
+        _player.Step(0.25f);
+        _player.Step(0.25f);
+        var end = splash.logos.Color;
+        Assert.Equal((1f, 1f, 1f, 0f), (end.R, end.G, end.B, end.A), new ColorComparer());
+        Assert.Equal(1, called);
+
+        // Without a callback, or with the logo gone, the fade asks nothing of the caller.
+        splash.LogoFadeOut(null);
+        splash.logos = null;
+        splash.LogoFadeOut(() => called++);
+        Assert.Equal(2, called);
+    }
+
+    private sealed class ColorComparer : IEqualityComparer<(float, float, float, float)>
+    {
+        private static bool Near(float a, float b) => Math.Abs(a - b) < 0.02f;
+
+        public bool Equals((float, float, float, float) x, (float, float, float, float) y) =>
+            Near(x.Item1, y.Item1) && Near(x.Item2, y.Item2) && Near(x.Item3, y.Item3) && Near(x.Item4, y.Item4);
+
+        public int GetHashCode((float, float, float, float) obj) => 0;
     }
 
     [Fact]

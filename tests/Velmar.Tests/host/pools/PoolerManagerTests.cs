@@ -105,6 +105,33 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Null(PoolerManager.Get("bat"));
     }
 
+    public enum Taker { ByName, ByGroup, WithFallback, Registered }
+
+    [Theory]
+    [InlineData(Taker.ByName)]
+    [InlineData(Taker.ByGroup)]
+    [InlineData(Taker.WithFallback)]
+    [InlineData(Taker.Registered)]
+    public void Parked_instances_come_back_oldest_first(Taker taker)
+    {
+        PackPools();
+        PoolerManager.AddPrefab(ResManager.GetPrefab("boar"));
+        SceneObject Take() => taker switch
+        {
+            Taker.ByName => PoolerManager.RGet("boar")!,
+            Taker.ByGroup => PoolerManager.RGet("boar", ResType.Fight, true)!,
+            Taker.WithFallback => PoolerManager.RGet("boar", "bat")!,
+            _ => PoolerManager.Get("boar")!,
+        };
+        var first = Take();
+        var second = Take();
+        var third = Take();
+        PoolerManager.Put(second);
+        PoolerManager.Put(first);
+        PoolerManager.Put(third);
+        Assert.Equal([second, first, third], [Take(), Take(), Take()]);
+    }
+
     [Theory]
     [InlineData(true, true, false)]   // a pool with a holder parks it
     [InlineData(false, true, false)]  // no holder, but allowed to add one
@@ -234,6 +261,112 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Empty(PoolerManager.anyObjQueue);
         ResManager.Release("sfx/hit");
         Assert.Equal(0, ContentSystem.GetReferenceCount("sfx/hit"));
+    }
+
+    [Fact]
+    public void Any_object_pool_hands_out_its_oldest_live_entry_of_the_asked_type()
+    {
+        PackPools();
+        var older = new TextAsset("older");
+        var newer = new TextAsset("newer");
+        PoolerManager.Put(new SceneObject("other type"), "sfx/hit");
+        PoolerManager.Put(older, "sfx/hit");
+        PoolerManager.Put(newer, "sfx/hit");
+        Assert.Same(older, PoolerManager.RGet<TextAsset>("sfx/hit"));
+        Assert.Same(newer, PoolerManager.RGet<TextAsset>("sfx/hit"));
+        Assert.Empty(PoolerManager.anyObjQueue["sfx/hit"]);
+        Assert.False(SyncAddressables.IsCached("sfx/hit"));
+
+        // Only a destroyed entry parked: it is dropped and the callback comes once, with the loaded object.
+        var gone = new TextAsset("gone");
+        PoolerManager.Put(gone, "SFX/Hit");
+        EngineObject.DestroyNow(gone);
+        var answers = new List<(string? Text, string Key)>();
+        PoolerManager.RGetAsync<TextAsset>("SFX/Hit", (t, k) => answers.Add((t?.Text, k)));
+        Assert.True(RunUntil(() => answers.Count > 0));
+        Player.RunFrames(3);
+        Assert.Equal([("hit", "sfx/hit")], answers);
+        Assert.Empty(PoolerManager.anyObjQueue["SFX/Hit"]);
+        Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+
+        var parked = new TextAsset("parked");
+        PoolerManager.Put(parked, "SFX/Hit");
+        PoolerManager.RGetAsync<TextAsset>("SFX/Hit", (t, k) => answers.Add((t?.Text, k)));
+        Assert.Equal(("parked", "SFX/Hit"), answers[^1]);
+    }
+
+    [Fact]
+    public void Run_pools_clear_by_group_and_leave_the_other_pools()
+    {
+        PackPools();
+        var run = PoolerManager.RGet("bat", ResType.PaoKu)!;
+        PoolerManager.Put(run);
+        PoolerManager.Put(PoolerManager.RGet("boar", ResType.Fight)!);
+        var holder = new SceneObject("h");
+        PoolerManager.RPutCls("h", new Holder(holder));
+        PoolerManager.Put(PoolerManager.RGet<TextAsset>("sfx/hit")!, "sfx/hit");
+
+        PoolerManager.ClearPaoKuPool();
+        Player.RunFrames(1);
+
+        Assert.False(run.IsAlive());
+        Assert.False(PoolerManager.IsCreatePool("bat"));
+        Assert.False(PoolerManager.mPools.ContainsKey("bat"));
+        Assert.Empty(PoolerManager.mCachePrefab_PaoKuDict);
+        Assert.Equal(0, ContentSystem.GetReferenceCount("bat"));
+        Assert.True(PoolerManager.IsHavePoolerObj("boar"));
+        Assert.Single(PoolerManager.mCachePrefab_FightDict);
+        Assert.True(holder.IsAlive());
+        Assert.Single(PoolerManager.mClsPools["h"]);
+        Assert.Single(PoolerManager.anyObjQueue["sfx/hit"]);
+        Assert.Single(SyncAddressables.operationHandlepDict["sfx/hit"]);
+    }
+
+    [Fact]
+    public void Clearing_a_pool_releases_only_for_parked_instances_still_alive()
+    {
+        PackPools();
+        var taken = Enumerable.Range(0, 3).Select(_ => PoolerManager.RGet("boar")!).ToList();
+        taken.ForEach(o => PoolerManager.Put(o));
+        EngineObject.DestroyNow(taken[1]);
+        PoolerManager.ClearPool("boar", needRemote: false);
+        Assert.Single(SyncAddressables.operationHandlepDict["boar"]);
+        Assert.True(PoolerManager.IsCreatePool("boar"));
+        Assert.False(PoolerManager.IsHavePoolerObj("boar"));
+    }
+
+    [Fact]
+    public void Templates_are_replaced_only_when_asked_and_nameless_ones_are_ignored()
+    {
+        PackPools();
+        var boar = ResManager.GetPrefab("boar");
+        var bat = ResManager.GetPrefab("bat");
+        PoolerManager.AddPrefab("mob", boar);
+        PoolerManager.AddPrefab("mob", bat);
+        Assert.Same(boar, PoolerManager.mPrefabMap["mob"]);
+        PoolerManager.AddPrefab("mob", bat, isReplace: true);
+        Assert.Same(bat, PoolerManager.mPrefabMap["mob"]);
+        PoolerManager.AddPrefab(boar);
+        PoolerManager.AddPrefab(bat, isReplace: false);
+        Assert.Same(boar, PoolerManager.mPrefabMap["boar"]);
+        Assert.Same(bat, PoolerManager.mPrefabMap["bat"]);
+        PoolerManager.AddPrefab("", boar);
+        Assert.Equal(3, PoolerManager.mPrefabMap.Count);
+        Assert.False(PoolerManager.HasPool("mob"));
+        Assert.Equal("mob", PoolerManager.Get("mob")!.Name);
+        Assert.True(PoolerManager.HasPool("mob"));
+    }
+
+    [Fact]
+    public void The_table_id_1061_is_warned_of_and_still_registered()
+    {
+        PackPools();
+        HostAssetHooks.IsInitGameConfig = () => true;
+        HostAssetHooks.GetConfigDataByKey = _ => Platform.Json.JsonData.Parse("""{"r": ["r", 1061, "bat", "bat", "fbx"]}""");
+        LogAsEditor();
+        Assert.Equal("bat", PoolerManager.AddPrefab(1061));
+        Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Message == "Error 1061 FBX");
+        Assert.True(PoolerManager.HasPool("bat"));
     }
 
     [Fact]

@@ -110,6 +110,65 @@ public sealed class CallbackForwardingTests : IDisposable
         Assert.Equal(["fixed", "enter other", "update 1", "update 2", "late", "focus False", "focus True", "disable", "destroy"], Take());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_event_component_raises_creation_enable_first_frame_and_every_contact_kind(bool trigger)
+    {
+        var self = Box("self", Vector3.Zero, trigger);
+        self.SceneObject.SetActive(false);
+        var other = Box("other", new Vector3(0.5f, 0, 0), false);
+        var events = self.SceneObject.AddComponent<CallbackEventComponent>();
+        events.awake += Note("awake");
+        events.onEnable += Note("enable");
+        events.start += Note("start");
+        events.onTriggerEnter += c => _seen.Add("trigger enter " + c.Name);
+        events.onTriggerStay += c => _seen.Add("trigger stay " + c.Name);
+        events.onTriggerExit += c => _seen.Add("trigger exit " + c.Name);
+        events.onCollisionEnter += c => _seen.Add("contact enter " + c.Other.Name);
+        events.onCollisionStay += c => _seen.Add("contact stay " + c.Other.Name);
+        events.onCollisionExit += c => _seen.Add("contact exit " + c.Other.Name);
+        Assert.Empty(Take());
+
+        self.SceneObject.SetActive(true);
+        Assert.Equal(["awake", "enable"], Take());
+        var kind = trigger ? "trigger" : "contact";
+        Frame();
+        Assert.Equal(["start", $"{kind} enter other"], Take());
+        Frame();
+        Assert.Equal([$"{kind} stay other"], Take());
+        other.Transform.Position = new Vector3(5, 0, 0);
+        Frame();
+        Assert.Equal([$"{kind} exit other"], Take());
+    }
+
+    [Fact]
+    public void The_six_slot_adapter_forwards_enable_and_disable_each_time_and_destruction_once()
+    {
+        var go = new SceneObject("go");
+        var adapter = BaseMonoAdapter.AddAdapater(go)
+            .SetOnEnable(Note("enable now"), true)
+            .SetOnDisable(Note("disable"))
+            .SetOnDestroy(Note("destroy"));
+        Assert.Equal(["enable now"], Take());
+        adapter.SetOnEnable(Note("enable"), false);
+        Assert.Empty(Take());
+
+        go.SetActive(false);
+        go.SetActive(true);
+        Frame();
+        EngineObject.DestroyNow(go);
+        Assert.Equal(["disable", "enable", "disable", "destroy"], Take());
+
+        // The same for the fourteen-slot adapter.
+        var hot = new SceneObject("hot");
+        HotMonoAdapter.AddAdapater(hot).SetOnEnable(Note("hot enable"), false).SetOnDisable(Note("hot disable")).SetOnDestroy(Note("hot destroy"));
+        hot.SetActive(false);
+        hot.SetActive(true);
+        EngineObject.DestroyNow(hot);
+        Assert.Equal(["hot disable", "hot enable", "hot disable", "hot destroy"], Take());
+    }
+
     [Fact]
     public void SetAwake_runs_at_once_only_when_asked_and_a_creation_already_past_never_comes()
     {
@@ -194,6 +253,40 @@ public sealed class CallbackForwardingTests : IDisposable
         Frame();
         Assert.Equal(["fixed", "twice", "added by self", "late"], Take());
         Assert.Same(hub, ScriptTickHub.Instance);
+    }
+
+    [Fact]
+    public void Each_hub_list_takes_back_the_latest_occurrence_of_its_own_action()
+    {
+        var hub = ScriptTickHub.Instance;
+        Action a = Note("a");
+        Action b = Note("b");
+        Action late = Note("late");
+        Action fix = Note("fixed");
+        hub.AddUpdate(a);
+        hub.AddUpdate(b);
+        hub.AddUpdate(a);
+        hub.AddLateUpdate(late);
+        hub.AddLateUpdate(b);
+        hub.AddLateUpdate(late);
+        hub.AddFixedUpdate(fix);
+        hub.AddFixedUpdate(a);
+        hub.AddFixedUpdate(fix);
+        Frame();
+        Assert.Equal(["fixed", "a", "fixed", "a", "b", "a", "late", "b", "late"], Take());
+
+        hub.RemoveUpdate(a);
+        hub.RemoveLateUpdate(late);
+        hub.RemoveFixedUpdate(fix);
+        Frame();
+        Assert.Equal(["fixed", "a", "a", "b", "late", "b"], Take());
+
+        hub.RemoveLateUpdate(a);
+        hub.RemoveFixedUpdate(b);
+        hub.RemoveLateUpdate(late);
+        hub.RemoveFixedUpdate(fix);
+        Frame();
+        Assert.Equal(["a", "a", "b", "b"], Take());
     }
 
     public void Dispose()

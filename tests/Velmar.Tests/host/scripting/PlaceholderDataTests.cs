@@ -51,6 +51,17 @@ public sealed class PlaceholderDataTests : IDisposable
         Assert.Equal($"[{{\"instanceID\":{arm.InstanceId}}},{{\"instanceID\":{arm.InstanceId}}}]", twice);
     }
 
+    public sealed class HP_Spinner : ScriptPlaceholderBase;
+    public sealed class HP_HP_Twice : ScriptPlaceholderBase;
+    public sealed class Mid_HP_Way : ScriptPlaceholderBase;
+
+    [Theory]
+    [InlineData(typeof(HP_Spinner), "DAvav.Spinner")]
+    [InlineData(typeof(HP_HP_Twice), "DAvav.Twice")]
+    [InlineData(typeof(Mid_HP_Way), "DAvav.Mid_Way")]
+    public void The_script_class_is_the_placeholder_name_without_any_prefix_in_the_script_namespace(Type placeholder, string script) =>
+        Assert.Equal(script, PlaceholderConverter.ScriptClassOf(placeholder));
+
     [Fact]
     public void Self_creates_its_script_object_once_and_the_base_hooks_do_nothing()
     {
@@ -100,6 +111,14 @@ public sealed class PlaceholderDataTests : IDisposable
         keys.AddDataKeyCache(42, template, type);
         Assert.Equal("uipanelitem_Item_2", keys.GetLinkDataKeyByInstance("ui/panel/item", template, type));
         Assert.Equal(2, PlaceholderDataKeys.references[template.InstanceId + "Item"]);
+        // Another script type on the template, or another template, counts on its own.
+        var other = new SceneObject("other");
+        keys.AddDataKeyCache("x", template, typeof(PlaceholderDataTests));
+        keys.AddDataKeyCache("x", other, type);
+        Assert.Equal("a_PlaceholderDataTests_1", keys.GetLinkDataKeyByInstance("a", template, typeof(PlaceholderDataTests)));
+        Assert.Equal("b_Item_1", keys.GetLinkDataKeyByInstance("b", other, type));
+        keys.RemoveDataKeyCache(template, typeof(PlaceholderDataTests));
+        keys.RemoveDataKeyCache(other, type);
 
         keys.RemoveDataKeyCache(template, type);
         Assert.Equal("uipanelitem_Item_1", keys.GetLinkDataKeyByInstance("ui/panel/item", template, type));
