@@ -170,8 +170,9 @@ public sealed class GameManagerTests : GameServiceFixture
     [InlineData(true, true, true, 10f, 3.5f)]   // loops, allowed: delay + the longer cycle
     [InlineData(true, false, false, 0f, 2.5f)]  // bursts only: delay + lifetime
     [InlineData(true, false, false, 5f, 3.5f)]
+    [InlineData(true, false, false, 5f, 4.5f, 4f)] // the lifetime outlasts the cycle
     public void A_particle_effect_runs_for_its_delay_and_its_longer_cycle_or_lifetime(
-        bool emission, bool loop, bool allowLoop, float rate, float expected)
+        bool emission, bool loop, bool allowLoop, float rate, float expected, float lifetime = 2f)
     {
         var ps = new SceneObject("fx").AddComponent<ParticleSystem>();
         ps.EmissionEnabled = emission;
@@ -179,7 +180,7 @@ public sealed class GameManagerTests : GameServiceFixture
         ps.RateOverTime = rate;
         ps.StartDelay = 0.5f;
         ps.Duration = 3f;
-        ps.StartLifetime = 2f;
+        ps.StartLifetime = lifetime;
         Assert.Equal(expected, GameManager.GetDuration(ps, allowLoop));
     }
 

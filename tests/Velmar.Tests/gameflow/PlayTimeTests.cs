@@ -195,6 +195,11 @@ public sealed class PlayTimeTests : GameServiceFixture
         Seconds(seconds);
         Assert.Equal(checkedAt, counting.CheckedAt);
         Assert.Equal(seconds, counting.onlineTime);
+
+        // Started again, the tick goes on counting from where it was: one tick a second, not from 0.
+        counting.OpenOnlineTime();
+        Seconds(3);
+        Assert.Equal(seconds + 3, counting.onlineTime);
     }
 
     private sealed class CountingChecks : GameManager
