@@ -102,14 +102,33 @@ public sealed class GameManagerTests : GameServiceFixture
         var top = new SceneObject("top");
         var child = new SceneObject("child");
         var grandchild = new SceneObject("grandchild");
+        var child2 = new SceneObject("child2");
         child.Transform.SetParent(top.Transform);
         grandchild.Transform.SetParent(child.Transform);
-        foreach (var o in new[] { top, child, grandchild }) o.Layer = 5;
+        child2.Transform.SetParent(top.Transform);
+        var tree = new[] { top, child, grandchild, child2 };
+        foreach (var o in tree) o.Layer = 5;
 
         Gm.ChangeLayer(top.Transform, "NoSuchLayer");
-        Assert.All(new[] { top, child, grandchild }, o => Assert.Equal(5, o.Layer));
+        Assert.All(tree, o => Assert.Equal(5, o.Layer));
         Gm.ChangeLayer(top.Transform, "Fight");
-        Assert.All(new[] { top, child, grandchild }, o => Assert.Equal(9, o.Layer));
+        Assert.All(tree, o => Assert.Equal(9, o.Layer));
+
+        // A replacement of the numbered form serves the named form and every object of the tree, depth first.
+        var counting = new SceneObject("counting").AddComponent<CountingLayers>();
+        counting.ChangeLayer(top.Transform, "Default");
+        Assert.Equal(["top", "child", "grandchild", "child2"], counting.Visited);
+    }
+
+    private sealed class CountingLayers : GameManager
+    {
+        public readonly List<string> Visited = new();
+
+        public override void ChangeLayer(Transform trans, int targetLayer)
+        {
+            Visited.Add(trans.Name);
+            base.ChangeLayer(trans, targetLayer);
+        }
     }
 
     [Fact]
