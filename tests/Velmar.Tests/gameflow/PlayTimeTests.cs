@@ -128,6 +128,9 @@ public sealed class PlayTimeTests : GameServiceFixture
         Assert.Equal(curfew, Gm.IsOpenAntiAddiction(1));
         Assert.Equal(curfew, Gm.IsOpenAntiAddiction(1));
         Assert.Equal(window == "oops" ? 1 : 0, Logged.Count(l => l.Message.Contains("fangChenMiTime", StringComparison.Ordinal)));
+        // This configuration has no tips: the curfew still sends the player back, with an empty message.
+        Gm.OnScreenTime();
+        Assert.Equal(curfew ? [("back", "")] : [], raised);
     }
 
     [Fact]
