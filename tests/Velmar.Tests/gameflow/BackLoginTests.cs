@@ -122,6 +122,9 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         var channel = new SceneObject(PlatformAPI.sCbObjName).AddComponent<ChannelCallback>();
         Assert.Same(channel, ChannelCallback._instance);
 
+        // The audio root the module made.
+        var audioRoot = Audio.Instance!.SceneObject;
+
         var logouts = Platform.Sdk.AnalyticsSdk.Logouts;
         Gm.BackLoginScene(false);
 
@@ -143,6 +146,7 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
         Player.Step(0.05f); // killed tweens are swept at the next update, destroyed objects at the frame's end
         Assert.Equal(0, Tweens.Count);
         Assert.False(channel.IsAlive());
+        Assert.False(audioRoot.IsAlive());
         Assert.True(QueueEventCenter.IsEmptyStack());
         Assert.Empty(UIManager.Instance.mGComMap);
         Assert.Empty(GameManager.CachedSceneNames);

@@ -14,12 +14,14 @@ public sealed class GameManagerInitTests : CaptureFixture
     {
         ATManager.Reset();
         ATSDKConfig.Reset();
+        AppLogReporterBehavior.Reset();
     }
 
     public override void Dispose()
     {
         ATManager.Reset();
         ATSDKConfig.Reset();
+        AppLogReporterBehavior.Reset();
         SecretSettings.Reset();
         base.Dispose();
     }
@@ -63,6 +65,17 @@ public sealed class GameManagerInitTests : CaptureFixture
         Assert.Equal("app", AdsSdk.AppId);
         Assert.NotEmpty(AdsSdk.Channel);
         Assert.NotNull(ATManager._instance.onInit);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Init_starts_the_attribution_reporter_on_the_root_object_only_while_its_switch_is_on(bool open)
+    {
+        var root = new SceneObject("RootManager");
+        GameManager.isOpenAppLogReporter = open;
+        GameManager.Init();
+        Assert.Equal(open, root.GetComponent<AppLogReporterBehavior>() != null);
     }
 
     [Fact]

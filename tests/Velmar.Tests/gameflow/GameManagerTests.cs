@@ -102,14 +102,33 @@ public sealed class GameManagerTests : GameServiceFixture
         var top = new SceneObject("top");
         var child = new SceneObject("child");
         var grandchild = new SceneObject("grandchild");
+        var child2 = new SceneObject("child2");
         child.Transform.SetParent(top.Transform);
         grandchild.Transform.SetParent(child.Transform);
-        foreach (var o in new[] { top, child, grandchild }) o.Layer = 5;
+        child2.Transform.SetParent(top.Transform);
+        var tree = new[] { top, child, grandchild, child2 };
+        foreach (var o in tree) o.Layer = 5;
 
         Gm.ChangeLayer(top.Transform, "NoSuchLayer");
-        Assert.All(new[] { top, child, grandchild }, o => Assert.Equal(5, o.Layer));
+        Assert.All(tree, o => Assert.Equal(5, o.Layer));
         Gm.ChangeLayer(top.Transform, "Fight");
-        Assert.All(new[] { top, child, grandchild }, o => Assert.Equal(9, o.Layer));
+        Assert.All(tree, o => Assert.Equal(9, o.Layer));
+
+        // A replacement of the numbered form serves the named form and every object of the tree, depth first.
+        var counting = new SceneObject("counting").AddComponent<CountingLayers>();
+        counting.ChangeLayer(top.Transform, "Default");
+        Assert.Equal(["top", "child", "grandchild", "child2"], counting.Visited);
+    }
+
+    private sealed class CountingLayers : GameManager
+    {
+        public readonly List<string> Visited = new();
+
+        public override void ChangeLayer(Transform trans, int targetLayer)
+        {
+            Visited.Add(trans.Name);
+            base.ChangeLayer(trans, targetLayer);
+        }
     }
 
     [Fact]
@@ -170,8 +189,9 @@ public sealed class GameManagerTests : GameServiceFixture
     [InlineData(true, true, true, 10f, 3.5f)]   // loops, allowed: delay + the longer cycle
     [InlineData(true, false, false, 0f, 2.5f)]  // bursts only: delay + lifetime
     [InlineData(true, false, false, 5f, 3.5f)]
+    [InlineData(true, false, false, 5f, 4.5f, 4f)] // the lifetime outlasts the cycle
     public void A_particle_effect_runs_for_its_delay_and_its_longer_cycle_or_lifetime(
-        bool emission, bool loop, bool allowLoop, float rate, float expected)
+        bool emission, bool loop, bool allowLoop, float rate, float expected, float lifetime = 2f)
     {
         var ps = new SceneObject("fx").AddComponent<ParticleSystem>();
         ps.EmissionEnabled = emission;
@@ -179,7 +199,7 @@ public sealed class GameManagerTests : GameServiceFixture
         ps.RateOverTime = rate;
         ps.StartDelay = 0.5f;
         ps.Duration = 3f;
-        ps.StartLifetime = 2f;
+        ps.StartLifetime = lifetime;
         Assert.Equal(expected, GameManager.GetDuration(ps, allowLoop));
     }
 

@@ -128,6 +128,9 @@ public sealed class PlayTimeTests : GameServiceFixture
         Assert.Equal(curfew, Gm.IsOpenAntiAddiction(1));
         Assert.Equal(curfew, Gm.IsOpenAntiAddiction(1));
         Assert.Equal(window == "oops" ? 1 : 0, Logged.Count(l => l.Message.Contains("fangChenMiTime", StringComparison.Ordinal)));
+        // This configuration has no tips: the curfew still sends the player back, with an empty message.
+        Gm.OnScreenTime();
+        Assert.Equal(curfew ? [("back", "")] : [], raised);
     }
 
     [Fact]
@@ -195,6 +198,11 @@ public sealed class PlayTimeTests : GameServiceFixture
         Seconds(seconds);
         Assert.Equal(checkedAt, counting.CheckedAt);
         Assert.Equal(seconds, counting.onlineTime);
+
+        // Started again, the tick goes on counting from where it was: one tick a second, not from 0.
+        counting.OpenOnlineTime();
+        Seconds(3);
+        Assert.Equal(seconds + 3, counting.onlineTime);
     }
 
     private sealed class CountingChecks : GameManager

@@ -50,6 +50,7 @@ public sealed class RuneManagerTests : IDisposable
         Assert.Equal(["bytes", "ribbonId", "index"], record.Keys);
         Assert.True(record["bytes"]!.IsArray);
         Assert.Equal("r3", record["ribbonId"]!.AsString());
+        Assert.Equal("0", record["index"]!.AsString());
 
         Prefs.DeleteKey(stored);
         Assert.Same(tex, Await(runes.GetRuneTex("u1", "r3", "0", 1, 1))!.Texture);
@@ -59,6 +60,8 @@ public sealed class RuneManagerTests : IDisposable
         var decoded = Await(restarted.GetRuneImg("u1", "r3", "0", 100, 200))!;
         Assert.Equal((16, 8), (decoded.Width, decoded.Height));
         Assert.True(decoded.GetPixel(2, 4).R > 0.8f && decoded.GetPixel(13, 4).B > 0.8f);
+        // A decoded image is the caller's: the memory of shown textures is left alone.
+        Assert.Empty(restarted.runeMap);
         var wrapped = Await(restarted.GetRuneTex("u1", "r3", "0", 1, 1))!;
         Assert.Same(wrapped, Await(restarted.GetRuneTex("u1", "r3", "0", 1, 1)));
         Assert.Null(Await(restarted.GetRuneTex("u1", "r3", "1", 1, 1)));

@@ -160,6 +160,7 @@ public sealed class ConfigStoreTests : IDisposable
         _ = gm.GetConfigDataById("battleMonster_1001");
         Assert.Equal("5", gm.GetConfigOneKey("battleMonster_1001", "hp")!.AsString());
         Assert.Equal("abc123", gm.GetConfigOneKey("battleMonster_1001", "name")!.AsString());
+        Assert.Equal("", gm.GetConfigOneKey("battleMonster_1001", "level")!.AsString());
         Assert.Null(gm.GetConfigOneKey("battleMonster_9", "name"));
     }
 
@@ -190,7 +191,8 @@ public sealed class ConfigStoreTests : IDisposable
         Assert.Same(typed["battleMonster_1001"], typed.GetValue("battleMonster_1001"));
         Assert.True(typed.ContainKey("battleMonster_1002"));
         Assert.Null(typed["battleMonster_9"]);
-        Assert.Equal(2, typed.FindAll("5", "hp").Count);
+        Assert.Equal(["abc123", "b"], typed.FindAll("5", "hp").Select(r => r.name));
+        Assert.Empty(typed.FindAll("5", "level"));
         Assert.Equal("b", Assert.Single(typed.FindAll("b", "name")).name);
 
         gm.ClearGameConfigClass();
@@ -230,6 +232,9 @@ public sealed class ConfigStoreTests : IDisposable
         Assert.False(Check("a")[0].Err);
         Assert.Empty(fetched);
         Assert.Null(gm.GetConfigDataByKey("other"));
+        // One member is read from its own bytes before the row is; a member without an entry gives none.
+        Assert.Equal("abc123", gm.GetConfigOneKey("battleMonster_1001", "name")!.AsString());
+        Assert.Null(gm.GetConfigOneKey("battleMonster_1001", "level"));
         Assert.Equal(5, gm.GetConfigDataById("battleMonster_1001")!["hp"]!.AsInt());
         Assert.Equal("abc123", gm.GetConfigDataByKey<BattleMonsterData>("battleMonster")["battleMonster_1001"]!.name);
         Assert.Equal(["serverconfig/dataconfig", "serverconfig/battleMonster_Cf", "serverconfig/battleMonster"], loaded);

@@ -75,8 +75,15 @@ public sealed class GameFlowTableReaderTests : HostContentFixture
         InstallConfig(false, new Dictionary<string, string> { ["QteAttack"] = Config["QteAttack"] });
         Assert.Null(FItemConfig.Get("gold"));
         Assert.False(FItemConfig.m_Init);
+        // A reader with a text table counts as read from a configuration without its table, and its text
+        // table is not read instead.
+        Assert.Null(TeachConfig.Get("t1"));
+        Assert.True(TeachConfig.m_Init);
         InstallConfig(false);
         Assert.Equal("common", FItemConfig.Get("gold")!.packName);
+        Assert.Null(TeachConfig.Get("a"));
+        TeachConfig.ClearInitState();
+        Assert.Equal([1, 2], TeachConfig.Get("a")!.entries);
     }
 
     [Fact]

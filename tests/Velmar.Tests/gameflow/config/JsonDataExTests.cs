@@ -89,7 +89,10 @@ public sealed class JsonDataExTests : IDisposable
         Assert.Equal(["a_3", "a_1", "a_2", "a_4", "a_5"], t.Select(p => p.Key));
         Assert.Equal(["a_1", "a_2", "a_3", "a_4", "a_5"], t.Keys);
         Assert.Equal(12, t[3]!.AsInt());
-        Assert.Equal(5, t.GetValues().Count);
+        Assert.Equal("hi", t[2]!.AsString());
+        Assert.Equal([JsonKind.Object, JsonKind.Array, JsonKind.String, JsonKind.Int, JsonKind.Double], t.GetValues().Select(v => v!.Kind));
+        t.SetValueIndex(new JsonData(99), 0);
+        Assert.Equal(99, t["a_1"]!.AsInt());
 
         var e = Assert.Throws<ArgumentException>(() => t[5]);
         Assert.Equal("长度不够!!!", e.Message);

@@ -51,6 +51,32 @@ public sealed class LauncherTests : HostContentFixture
     }
 
     [Fact]
+    public void The_game_test_starts_the_module_once_the_test_scene_is_in_and_the_pvp_test_brings_its_packages()
+    {
+        UIManager.Reset();
+        try
+        {
+            PackModuleAndStartup();
+            var start = new SceneObject("GameTestStart").AddComponent<GameTestStart>();
+            Assert.True(RunUntil(() => Reached().Count > 0));
+            // The entry comes with the test scene loaded and made the active scene.
+            Assert.Equal(["Start()"], Reached());
+            Assert.Equal(GameManager.Game, Scenes.ActiveScene.Name);
+            Assert.Same(start, GameTestStart.Instance);
+
+            Reached().Clear();
+            new SceneObject("PvpTest").AddComponent<PvpTest>();
+            Assert.True(RunUntil(() => Reached().Count > 0));
+            Assert.Equal(["PvpStart"], Reached());
+            Assert.Superset(new HashSet<string> { "aaapvp", "aaaheadfight", "aaasoul" }, UIManager.Instance.mUIPacks.Keys.ToHashSet());
+        }
+        finally
+        {
+            UIManager.Reset();
+        }
+    }
+
+    [Fact]
     public void The_paradise_and_pet_ai_launchers_reach_their_entries()
     {
         PackModuleAndStartup();

@@ -137,6 +137,20 @@ public sealed class BackgroundDecorationTests : IDisposable
         Assert.Equal(near, _creator.m_MapList.Count);
     }
 
+    [Theory]
+    [InlineData(GameType.UpDown, false, 50f, 51f)] // an up-down stretch gives its pieces back 50 behind the player
+    [InlineData(GameType.Blend, true, 0f, 1f)]     // a blend stretch as soon as the player has passed them
+    public void Up_down_pieces_go_back_behind_the_player_by_the_stretch_kind(GameType kind, bool flying, float stays, float goes)
+    {
+        _creator.Create(0, kind, GameType.UpDown, FloorSceneType.石林, flying);
+        var oldest = _creator.m_UpDownMapList[0];
+        _creator.Recover(stays);
+        Assert.Same(oldest, _creator.m_UpDownMapList[0]);
+        _creator.Recover(goes);
+        Assert.Single(_creator.m_UpDownMapList);
+        Assert.False(oldest.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Recovering_everything_starts_the_batches_over()
     {

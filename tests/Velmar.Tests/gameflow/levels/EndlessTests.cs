@@ -130,6 +130,12 @@ public sealed class EndlessTests : IDisposable
         Assert.Equal((2f, 3), (lm.MTimeProp, lm.MTimePropInterval));
         lm.SetTimePropForIndex(2); // an award platform keeps the time prop
         Assert.Equal(2f, lm.MTimeProp);
+        // Outside an endless level the platforms' time props are not taken.
+        lm.isEndlessLevel = false;
+        lm.SetTimePropForIndex(3);
+        lm.SetTimePropIntervalForIndex(3);
+        Assert.Equal((2f, 3), (lm.MTimeProp, lm.MTimePropInterval));
+        lm.isEndlessLevel = true;
         Assert.Throws<ArgumentOutOfRangeException>(() => lm.SetTimePropForIndex(Platforms));
     }
 
@@ -162,6 +168,13 @@ public sealed class EndlessTests : IDisposable
         Assert.Equal(14, lm.mapIndex);
         Assert.Equal(4, lm.mCurEliteLevel);
         Assert.Equal(["jb"], lm.mBarrierMapData!);
+
+        // A new run starts its draws and its piece count again; the counters and the last award carry over.
+        var carried = (lm.mCurBigEliteCount, lm.mCurSmallEliteCount, lm.mCurJumpCount, lm.lastAwardRand);
+        Assert.Equal((1, 1, 0, 0), carried);
+        lm.SetData();
+        Assert.Equal((1, -1, -1, -1, -1, 0, 2), (lm.mapIndex, lm.lastFrontRand, lm.lastJumpRand, lm.lastSmallEliteRand, lm.lastBigEliteRand, lm.mJumpAttackNum, lm.mCurEliteLevel));
+        Assert.Equal(carried, (lm.mCurBigEliteCount, lm.mCurSmallEliteCount, lm.mCurJumpCount, lm.lastAwardRand));
     }
 
     [Theory]

@@ -28,26 +28,29 @@ public sealed class LevelManagerTests : IDisposable
 
     private static JsonData Json(string text) => JsonData.Parse(text)!;
 
-    public static TheoryData<string, FloorType, FloorSceneType, int, int?> OneFloor => new()
+    public static TheoryData<string, FloorType, FloorSceneType, int, int?, string, string> OneFloor => new()
     {
-        // floor string, kind, scene, length, mirror flag appended (none: nothing appended)
-        { "石林:jump:30:1", FloorType.JumpFloor, FloorSceneType.石林, 50, 1 },
-        { "石林:jump:30", FloorType.JumpFloor, FloorSceneType.石林, 50, 0 },
-        { "雪峰:huasuo:7:2", FloorType.HuaSuo, FloorSceneType.雪峰, 27, 2 },
-        { "石林:surf:40", FloorType.Surf, FloorSceneType.石林, 0, null },
-        { "竹林:RunFloor:12", FloorType.RunFloor, FloorSceneType.竹林, 12, null },
-        { "道场:normal:9", FloorType.NormalFloor, FloorSceneType.道场, 9, null },
-        { "Elite:1039:2", FloorType.GuDiao, FloorSceneType.蛊雕, 100, null },
-        { "Elite:1005:1", FloorType.Ashura, FloorSceneType.阿修罗, 0, null },
-        { "Elite:1006:1", FloorType.HuJiao, FloorSceneType.虎蛟, 0, null },
-        { "Elite:1037:1", FloorType.Zombie, FloorSceneType.粽子, 0, null },
-        { "boss:1001", FloorType.WangNian, FloorSceneType.Boss妄念, 0, null },
-        { "boss:1002", FloorType.Hate, FloorSceneType.Boss恨念, 0, null },
+        // floor string, kind, scene, length, mirror flag appended (none: nothing appended), UI mark, extra resources
+        { "石林:jump:30:1", FloorType.JumpFloor, FloorSceneType.石林, 50, 1, "1", "" },
+        { "石林:jump:30", FloorType.JumpFloor, FloorSceneType.石林, 50, 0, "1", "" },
+        { "雪峰:huasuo:7:2", FloorType.HuaSuo, FloorSceneType.雪峰, 27, 2, "1", "" },
+        { "石林:surf:40", FloorType.Surf, FloorSceneType.石林, 0, null, "1", "" },
+        { "竹林:RunFloor:12", FloorType.RunFloor, FloorSceneType.竹林, 12, null, "1", "" },
+        { "道场:normal:9", FloorType.NormalFloor, FloorSceneType.道场, 9, null, "1", "" },
+        { "Elite:1039:2", FloorType.GuDiao, FloorSceneType.蛊雕, 100, null, "1", "" },
+        { "Elite:1005:1", FloorType.Ashura, FloorSceneType.阿修罗, 0, null, "2", "阿修罗_Test,EnelitFloor" },
+        { "Elite:1006:1", FloorType.HuJiao, FloorSceneType.虎蛟, 0, null, "2", "Elite_HJ,Elite_SHJ" },
+        { "Elite:1035:1", FloorType.SandSnake, FloorSceneType.沙蟒, 0, null, "1", "Elite_SandSnake" },
+        { "Elite:1037:1", FloorType.Zombie, FloorSceneType.粽子, 0, null, "1", "" },
+        { "Elite:1040:1", FloorType.Onmyoji, FloorSceneType.阴阳师, 0, null, "1", "" },
+        { "boss:1001", FloorType.WangNian, FloorSceneType.Boss妄念, 0, null, "3", "Boss妄念" },
+        { "boss:1002", FloorType.Hate, FloorSceneType.Boss恨念, 0, null, "3", "" },
     };
 
     [Theory]
     [MemberData(nameof(OneFloor))]
-    public void AFloorStringGivesItsKindSceneLengthAndMirrorFlag(string floor, FloorType kind, FloorSceneType scene, int length, int? mirror)
+    public void AFloorStringGivesItsKindSceneLengthAndMirrorFlag(string floor, FloorType kind, FloorSceneType scene, int length, int? mirror,
+        string uiMark, string resources)
     {
         var lm = Use(false);
         lm.SetMap(floor, LevelManager.EmptyCol);
@@ -57,6 +60,8 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal([length], lm.mLenghtData);
         Assert.Equal(mirror is { } m ? [m] : [], lm.mMirrorList);
         Assert.Null(lm.mBarrierMapData);
+        Assert.Equal($"[\"{uiMark}\"]", lm.mLevelUiData);
+        Assert.Equal(resources.Length == 0 ? [] : resources.Split(','), lm.LoadGameResList);
     }
 
     [Fact]
@@ -76,6 +81,30 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal(["阿修罗_Test", "EnelitFloor", "Boss妄念"], lm.LoadGameResList);
         Assert.Equal("""["3"]""", lm.mLevelUiData);
         Assert.Equal(["阿修罗_Test", "EnelitFloor", "Boss妄念", "胜利系统", "巨峰白刃胜利1", "巨峰白刃胜利2"], lm.GetLoadGameResArrary());
+
+        // Kinds outside the special range, the surf and front-run floors among them, and no name have the first theme.
+        Assert.Equal([FloorSceneType.石林, FloorSceneType.石林, FloorSceneType.石林, FloorSceneType.石林],
+            new[] { 5, 8, 11, 16 }.Select(lm.GetFloorScenceType));
+        Assert.Equal(FloorSceneType.石林, lm.GetFloorScenceType((string?)null));
+    }
+
+    [Fact]
+    public void AJumpAttackStretchTakesTheNextTimeUnlessTheLevelIsASpeedEndless()
+    {
+        var lm = Use(false);
+        lm.mJumpAttackTimeList.AddRange([30.5f, 12f]);
+        lm.mTargetJumpAttackTime = 7;
+        lm.SetJumpAttackTime();
+        Assert.Equal((30.5f, 30.5f), (lm.mGameTime, lm.mTargetJumpAttackTime));
+        Assert.Equal([12f], lm.mJumpAttackTimeList);
+
+        lm.isSpeedEndless = true;
+        lm.mTargetJumpAttackTime = 9;
+        lm.SetJumpAttackTime();
+        Assert.Equal(9f, lm.mGameTime);
+        Assert.Equal([12f], lm.mJumpAttackTimeList);
+        // The stretch's time is set, not announced.
+        Assert.Empty(announced);
     }
 
     [Theory]

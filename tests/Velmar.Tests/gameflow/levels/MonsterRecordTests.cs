@@ -37,23 +37,33 @@ public sealed class MonsterRecordTests : IDisposable
         var row = Json("""
             {"blood":1,"activeHurt":2,"passiveHurt":3,"activeAttackInterval":0.5,"activeAttackSpeed":"1.5","exp":4,"hurt":5,"speed":6.5,
              "range":7,"attackSpeed":8,"eggsNum":9,"WindNum":10,"monsterHurt":11,"monsterBulletHurt":12,"monsterDamage":13,
-             "thunderDamage":14,"laserDamage":15,"monsterSkill":{"s":1}}
+             "thunderDamage":14,"laserDamage":15,"monsterSkill":{"s":1},"attackDuration":16.5,"attackInterval":17.5,"bulletSpeed":18.5,
+             "movingInterval":19.5,"attackDistance":20,"soberDistance":21,"mushroomBounceNum":22,"mushroomBounceTime":23.5,"hitDamage":24,
+             "bulletDamage":25,"qteDamage":26,"thornDamage":27}
             """);
         var b = new MonsterBulider();
         var normal = new NormalMonster();
         var trap = new TraplMonster();
+        var small = new SmallEliteMonster();
         var big = new BigEliteMonster { MQteFailureInjury = 99 };
         var boss = new BossMonster();
         b.GetlMonsterData(normal, "1", row);
         b.GetlMonsterData(trap, "2", row);
+        b.GetlMonsterData(small, "5", row);
         b.GetlMonsterData(big, "3", row);
         b.GetlMonsterData(boss, "4", row);
 
         Assert.Equal((1, 2, 3, 0.5f, 1.5f, 4), (normal.MBlood, normal.MActiveHurt, normal.MPassiveHurt, normal.MAtiveAttackInterval, normal.MActiveAttackSpeed, normal.MExp));
         Assert.Equal((5, 6.5f, 7f), (trap.MHurt, trap.MSpeed, trap.MRange));
+        Assert.Equal((2, 1, 16.5f, 17.5f, 18.5f, 4, 19.5f, 20, 21, 22, 23.5f, 11),
+            (small.MActiveHurt, small.MBlood, small.MAttackDuration, small.MAttackInterval, small.MBulletSpeed, small.MExp,
+                small.MMovingInterval, small.MAttackDistance, small.MSoberDistance, small.MMushroomBounceNum, small.MMushroomBounceTime, small.MMonsterHurt));
+        Assert.Equal("""{"s":1}""", small.MSkill!.ToJson());
+        Assert.Equal((2, 1, 16.5f, 17.5f, 4), (big.MActiveHurt, big.MBlood, big.MAttackDuration, big.MAttackInterval, big.MExp));
         Assert.Equal((8f, 9, 10, 11, 12, 99, 120f, 1), (big.MAttackSpeed, big.MEggsNum, big.MWindNum, big.MMonsterDamage, big.MMonsterBulletDamage, big.MQteFailureInjury, big.MrageTime, big.MrageDamage));
         Assert.Equal("""{"s":1}""", big.MMonsterSkill!.ToJson());
-        Assert.Equal((1, 13, 14, 15, 0), (boss.MBlood, boss.MMonsterDamage, boss.MThunderDamage, boss.MLaserDamage, boss.MQteDamage));
+        Assert.Equal((1, 13, 14, 15, 26), (boss.MBlood, boss.MMonsterDamage, boss.MThunderDamage, boss.MLaserDamage, boss.MQteDamage));
+        Assert.Equal((24, 25, 16.5f, 17.5f, 27), (boss.MHitDamage, boss.MBulletDamage, boss.MAttackDuration, boss.MAttackInterval, boss.MThornDamage));
     }
 
     [Theory]
@@ -80,6 +90,38 @@ public sealed class MonsterRecordTests : IDisposable
         lm.mMonesterData = Json("""{"2001":{"blood":11},"9999":{"blood":1}}""");
         Assert.Throws<InvalidDataException>(() => lm.SetMonsterData());
         Assert.Equal(11, normal.MBlood);
+    }
+
+    public static TheoryData<string, string> TypeWords => new()
+    {
+        { "monster", "mNormalMonster" }, { "sMonster", "mProbMonster" }, { "dMonster", "mMenBanMonster" },
+        { "wMonster", "mShuiDanMonster" }, { "wdMonster", "mShuiDunMonster" }, { "bulletMonster", "mBulletMonster" },
+        { "groundThorn", "mGroundThornMonster" }, { "wallThorn", "mWallThornMonster" }, { "rollingThorn", "mRollingThornMonster" },
+        { "arrow", "mArrowMonster" }, { "pinballElite", "mTanQiuMonster" }, { "smokeElite", "mYanQuanMonster" },
+        { "waterColumnElite", "mShuiZhuMonster" }, { "balloonElite", "mDaTouMonster" }, { "mushroomElite", "mMoGuMonster" },
+        { "elite", "mBigEliteMonster" }, { "henNianBoss", "mHenNianBoss" }, { "wangNianBoss", "mWangNianBoss" },
+    };
+
+    private static int Stat(object? record) => record switch
+    {
+        NormalMonster n => n.MBlood,
+        TraplMonster t => t.MHurt,
+        SmallEliteMonster s => s.MBlood,
+        BigEliteMonster b => b.MBlood,
+        BossMonster b => b.MBlood,
+        _ => 0,
+    };
+
+    [Theory]
+    [MemberData(nameof(TypeWords))]
+    public void EachTypeWordFillsItsOwnRecordAndNoOther(string word, string field)
+    {
+        tables = new LevelTables(new Dictionary<string, string> { ["monster"] = $$$"""{"1":{"type":"{{{word}}}"}}""" }, false);
+        var lm = tables.Levels;
+        lm.mMonesterData = Json("""{"1":{"blood":42,"hurt":42}}""");
+        lm.SetMonsterData();
+        var records = typeof(LevelManager).GetFields().Where(f => typeof(MonsterBase).IsAssignableFrom(f.FieldType));
+        Assert.Equal([field], records.Where(f => Stat(f.GetValue(lm)) == 42).Select(f => f.Name));
     }
 
     [Fact]

@@ -20,8 +20,10 @@ public sealed class PetRecordTests
     {
         var set = new PetAttributesSet();
         Assert.Throws<ArgumentOutOfRangeException>(() => set.Retpet("Run"));
-        set.SetAni([new AnimationClip("Run"), new AnimationClip("Idle")]);
-        Assert.Equal([Pet_AnimatorType.Run, Pet_AnimatorType.Hand], set.attack_ani!.PetAtInfo.Select(c => c.petaniType));
+        var run = new AnimationClip("Run");
+        set.SetAni([run, new AnimationClip("Idle"), new AnimationClip("Run")]);
+        Assert.Equal([Pet_AnimatorType.Run, Pet_AnimatorType.Hand, Pet_AnimatorType.Run], set.attack_ani!.PetAtInfo.Select(c => c.petaniType));
+        Assert.Same(run, set.Retpet("Run").aniClip);
         Assert.All(set.attack_ani.PetAtInfo, c => Assert.Equal(("", 0), (c.CilcpName, c.animationEventlist.Count)));
         Assert.Equal("Idle", set.Retpet("Hand").aniClip!.Name);
         Assert.Equal("Run", set.Retpet("Skill").aniClip!.Name);
@@ -30,7 +32,11 @@ public sealed class PetRecordTests
     [Fact]
     public void PetsAreFoundByNameOrById()
     {
-        var pets = new PetAttrColler { PetColler = [new PetOter { petname = "小龙", PetID = "7" }] };
+        // Names and ids repeat across entries, so the first match is told from the last.
+        var pets = new PetAttrColler
+        {
+            PetColler = [new PetOter { petname = "小龙", PetID = "7" }, new PetOter { petname = "小龙", PetID = "8" }, new PetOter { petname = "大龙", PetID = "7" }],
+        };
         Assert.Equal("7", pets.Petter("小龙")!.PetID);
         Assert.Equal("小龙", pets.PetterTwo("7")!.petname);
         Assert.Null(pets.Petter("7"));
