@@ -59,6 +59,38 @@ public class EventTimerTests
     }
 
     [Fact]
+    public void ChangeTime_back_keeps_the_index_and_fires_only_a_time_reached()
+    {
+        var fired = new List<int>();
+        var timer = Recording([0.5f, 1f, 2f], fired);
+        timer.ChangeTime(0.4f);
+        Assert.Empty(fired);
+        timer.ChangeTime(0.5f);   // exactly on the time
+        timer.ChangeTime(0.2f);   // back: nothing fires, nothing fires again
+        Assert.Equal([0], fired);
+        Assert.Equal((1, 0.2f), (timer.Index, timer.Timer));
+        timer.Run(0.8f);
+        Assert.Equal([0, 1], fired);
+    }
+
+    [Fact]
+    public void SetTimer_starts_over_with_as_many_actions_as_it_is_given()
+    {
+        var fired = new List<int>();
+        var timer = Recording([0f, 1f], fired);
+        timer.Run(1.5f);
+        // More times than actions: the actions count.
+        timer.SetTimer([0.5f, 0.5f, 0.5f, 0.5f], [() => fired.Add(7), () => fired.Add(8)]);
+        Assert.Equal((0, 0f), (timer.Index, timer.Timer));
+        timer.Run(0.4f);
+        Assert.Equal([0, 1], fired);
+        timer.Run(0.1f);
+        timer.Run(5f);
+        Assert.Equal([0, 1, 7, 8], fired);
+        Assert.Equal(2, timer.Index);
+    }
+
+    [Fact]
     public void RentrunToZero_fires_the_same_actions_again()
     {
         var fired = new List<int>();

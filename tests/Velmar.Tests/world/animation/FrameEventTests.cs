@@ -1,6 +1,7 @@
 using MFrameWork.Event;
 using Platform.Animation;
 using Platform.Engine;
+using Platform.Graphics;
 using EventHandler = MFrameWork.Event.EventHandler;
 
 namespace Velmar.Tests.world.animation;
@@ -67,6 +68,7 @@ public sealed class FrameEventTests : IDisposable
     [InlineData("process at the target frame", "a@55", 1)]
     [InlineData("start moves the current frame", "b@0 a@0", 1)]
     [InlineData("start and completion", "a@0 b@60", 2)]
+    [InlineData("completion moves the current frame", "a@60 b@60", 1)]
     public void Binding_rules(string rule, string fires, int injected)
     {
         var animator = Actor();
@@ -81,6 +83,7 @@ public sealed class FrameEventTests : IDisposable
             "process at the target frame" => animator.SetTarget("Left", 55).OnProcess(a),
             "start moves the current frame" => animator.SetTarget("Left", 55).OnStart(b)!.OnProcess(a),
             "start and completion" => (object?)animator.SetTarget("Left").OnStart(a)!.OnCompleted(b),
+            "completion moves the current frame" => animator.SetTarget("Left", 5).OnCompleted(a)!.OnProcess(b),
             _ => throw new ArgumentException(rule),
         };
         Assert.Equal(injected, Left.Events.Count(e => e.FunctionName == EventHandler.func));
@@ -125,12 +128,84 @@ public sealed class FrameEventTests : IDisposable
 
         animator.ClearAllClipTarget();
         Assert.Empty(EventHandler.Instance.eventContainerDict);
+        Assert.Contains(Left.Events, e => e.FunctionName == EventHandler.func && e.Time == 0.5f);
         Assert.NotEmpty(EventHandler.EventInfoPool);
         // The event of frame 15 stays on the clip; the reused info must not bring its action back.
         got = null;
         animator.SetTarget("Left", 40).OnProcess(Record("fresh"));
         Assert.Equal("fresh@40", PlayThrough());
         Assert.Null(got);
+    }
+
+    [Fact]
+    public void An_event_is_received_at_its_nearest_frame()
+    {
+        var animator = Actor();
+        var a = Record("a");
+        animator.SetTarget("Left", 54).OnProcess(a);
+        // Events placed off the frame: 53.7 and 54.3 frames both round to 54.
+        Left.AddEvent(new AnimationEvent { FunctionName = EventHandler.func, Time = 1.79f, ReceiverRequired = false });
+        Left.AddEvent(new AnimationEvent { FunctionName = EventHandler.func, Time = 1.81f, ReceiverRequired = false });
+        animator.Rebind();
+        Assert.Equal("a@54 a@54 a@54", PlayThrough());
+    }
+
+    [Fact]
+    public void Binding_an_action_again_puts_back_an_event_the_clip_lost()
+    {
+        var animator = Actor();
+        var a = Record("a");
+        animator.SetTarget("Left", 10).OnProcess(a);
+        Left.SetEvents(Left.Events.Where(e => e.FunctionName != EventHandler.func).ToList());
+        animator.Rebind();
+        Assert.Equal("", PlayThrough());
+        animator.SetTarget("Left", 10).OnProcess(a);
+        animator.Rebind();
+        Assert.Equal("a@10", PlayThrough());
+    }
+
+    [Fact]
+    public void Clearing_a_pair_keeps_it_registered_and_clearing_all_forgets_every_pair()
+    {
+        var animator = Actor();
+        var handler = EventHandler.Instance;
+        animator.SetTarget("Left", 10).OnProcess(Record("a"));
+        handler.ClearEventInfo(animator, "Left");
+        Assert.Single(handler.eventContainerDict);
+        Assert.DoesNotContain(Left.Events, e => e.FunctionName == EventHandler.func);
+        animator.Rebind();
+        Assert.Equal("", PlayThrough());
+
+        animator.SetTarget("Left", 20).OnProcess(Record("b"));
+        animator.Rebind();
+        Assert.Equal("b@20", PlayThrough());
+        handler.Clear();
+        Assert.Empty(handler.eventContainerDict);
+        Assert.Empty(handler.animatorClipDictionary);
+        Assert.DoesNotContain(Left.Events, e => e.FunctionName == EventHandler.func);
+        animator.Rebind();
+        Assert.Equal("", PlayThrough());
+    }
+
+    [Fact]
+    public void The_pond_prop_splashes_at_frame_157_of_its_take()
+    {
+        var controller = AnimatorController.FromJson("""
+        { "clips": [ { "name": "Take 001", "length": 6, "frameRate": 30 } ],
+          "layers": [ { "name": "Base", "states": [ { "name": "take", "clip": "Take 001" } ] } ] }
+        """);
+        var prop = new SceneObject("prop");
+        prop.AddComponent<Animator>().Controller = controller;
+        var splashObject = new SceneObject("splash");
+        var splash = splashObject.AddComponent<ParticleSystem>();
+        splash.Stop();
+        var pond = prop.AddComponent<YcMananger>();
+        pond.mWaterEffect = splash;
+        _player.RunFrames(52);
+        _player.Step(0.02f);   // 5.22 s: past frame 156, short of 157 at 5.233 s
+        Assert.False(splash.IsPlaying);
+        _player.Step(0.03f);
+        Assert.True(splash.IsPlaying);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Velmar.Tests.world.cameras;
 public sealed class CamFollowTests : MessagingFixture
 {
     private const string CameraStates = """
-    { "clips": [ { "name": "c", "loop": true, "length": 1 } ],
+    { "clips": [ { "name": "c", "loop": true, "length": 2 } ],
       "layers": [ { "name": "Base", "default": "idle",
         "states": [ { "name": "idle", "clip": "c" }, { "name": "run", "clip": "c" }, { "name": "Surf", "clip": "c" },
           { "name": "UpDown", "clip": "c" }, { "name": "Ashura", "clip": "c" } ] } ] }
@@ -124,6 +124,40 @@ public sealed class CamFollowTests : MessagingFixture
         var v = 0f;
         var expected = EngineMath.SmoothDamp(0f, -10f, ref v, verticalSmoothing, float.PositiveInfinity, 0.1f);
         Assert.Equal(expected, rig.Transform.LocalPosition.Y, 4);
+
+        // The raised time is kept: a short frame after the fall still uses it, lowered by 14 × 0.001.
+        target.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        rig.Transform.LocalPosition = Vector3.Zero;
+        rig.Velocity = Vector3.Zero;
+        Player.Step(0.001f);
+        Assert.Equal(Damp(0f, -10f, 0f, MathF.Max(verticalSmoothing - 0.014f, 0.3f), 0.001f), rig.Transform.LocalPosition.Y, 4);
+    }
+
+    /// <summary>
+    /// Hate and rush close a share of the way per second of game time that keeps within bounds: the hate
+    /// move distance / 50 within 1..15, the rush speed / 20 within 3..20 (and turns at a third of that).
+    /// </summary>
+    [Theory]
+    [InlineData("hate", 1000f, 15f)]
+    [InlineData("hate", 20f, 1f)]
+    [InlineData("rush", 20f, 3f)]
+    [InlineData("rush", 1000f, 20f)]
+    [InlineData("rush", 200f, 10f)]
+    public void Hate_and_rush_gains_keep_within_their_bounds(string mode, float amount, float gain)
+    {
+        var (rig, target) = Rig();
+        rig.Transform.EulerAnglesWorld = Vector3.Zero;
+        var start = rig.Transform.Rotation;
+        target.Position = mode == "hate" ? new Vector3(0f, 0f, amount) : new Vector3(0f, 0f, 100f);
+        if (mode == "hate") rig.SetOnCmrFollowStart(target, Vector3.Zero, 1f);
+        else rig.SetRushSpd(amount, 0f);
+        Player.RunFrames(1);
+        rig.Transform.Position = Vector3.Zero;
+        rig.Transform.Rotation = start;
+        Player.Step(0.01f);
+        Assert.Equal(target.Position.Z * gain * 0.01f, rig.Transform.Position.Z, 2);
+        if (mode == "rush")
+            Assert.True(Same(Unrolled(Quaternion.Lerp(start, target.Rotation, gain / 3f * 0.01f)), rig.Transform.Rotation));
     }
 
     [Fact]
@@ -141,15 +175,18 @@ public sealed class CamFollowTests : MessagingFixture
     [InlineData(3, 126f, 16f)]   // only a view wider than 126 is left alone
     [InlineData(60, 100f, 1f)]
     [InlineData(0, 100f, 1f)]
+    [InlineData(0, 130f, 1f)]    // a reset runs whatever the view
     public void The_combo_zoom_takes_fifty_over_the_count_in_whole_seconds(int combo, float fov, float seconds)
     {
         var (rig, _) = Rig();
         rig.Cmr!.FieldOfView = fov;
         rig.MyCameraMove(combo);
         Assert.Equal(seconds, rig.mycameratweenerview!.Duration);
+        Assert.Equal(seconds, rig.mycameratweenery!.Duration);
         Assert.Equal(seconds, rig.mycameratweenerz!.Duration);
         Player.RunUntil(() => !rig.mycameratweenerview.IsActive, 200);
         Assert.Equal(combo == 0 ? 72f : 126f, rig.Cmr.FieldOfView, 3);
+        Assert.Equal(combo == 0 ? 4.08f : 2.5f, rig.targetY, 3);
         Assert.Equal(combo == 0 ? -5.05f : -1.11f, rig.targetZ, 3);
     }
 
@@ -173,10 +210,12 @@ public sealed class CamFollowTests : MessagingFixture
         rig.targetY = 3f;
         rig.targetZ = -4f;
         rig.BigFov(true);
+        Assert.Equal((0.4f, 0.2f, 0.2f), (rig.mycameratweenerview!.Duration, rig.mycameratweenery!.Duration, rig.mycameratweenerz!.Duration));
         Player.RunFrames(5);
         Assert.True(rig.Cmr!.FieldOfView > 170f);
         Assert.Equal((2.5f, 1f), (rig.targetY, rig.targetZ));
         rig.BigFov(false);
+        Assert.Equal((1.5f, 1.5f, 1.5f), (rig.mycameratweenerview!.Duration, rig.mycameratweenery!.Duration, rig.mycameratweenerz!.Duration));
         Player.RunFrames(16);
         Assert.Equal((100f, 3f, -4f), (rig.Cmr.FieldOfView, rig.targetY, rig.targetZ));
     }
@@ -199,12 +238,14 @@ public sealed class CamFollowTests : MessagingFixture
         rig.SetRushSpd(0f, 5f);
         Assert.Equal(Vector3.Zero, rig.Velocity);
 
+        (rig.isRoationCamera, rig.isBoss, rig.distance, rig.targetHeight) = (false, true, 1f, 2f);
+        (rig.targetX, rig.targetY, rig.targetZ, rig.PitchAngle, rig.smoothtime) = (3f, 4f, 5f, 6f, 7f);
         rig.SaveState();
-        rig.distance = 9f;
-        rig.isBoss = true;
-        rig.smoothtime = 2f;
+        (rig.isRoationCamera, rig.isBoss, rig.distance, rig.targetHeight) = (true, false, 9f, 9f);
+        (rig.targetX, rig.targetY, rig.targetZ, rig.PitchAngle, rig.smoothtime) = (9f, 9f, 9f, 9f, 9f);
         rig.RecoverState();
-        Assert.Equal((0f, false, 0.4f), (rig.distance, rig.isBoss, rig.smoothtime));
+        Assert.Equal((false, true, 1f, 2f), (rig.isRoationCamera, rig.isBoss, rig.distance, rig.targetHeight));
+        Assert.Equal((3f, 4f, 5f, 6f, 7f), (rig.targetX, rig.targetY, rig.targetZ, rig.PitchAngle, rig.smoothtime));
     }
 
     [Fact]
@@ -215,6 +256,11 @@ public sealed class CamFollowTests : MessagingFixture
         EventCenter.Broadcast(MyEventType.PlayerStateChange, "run");
         Assert.Equal("run", rig.mAnimator!.GetCurrentStateInfo(0).Name);
         Assert.True(rig.mAnimator.IsInTransition(0));
+        rig.mAnimator.Advance(0.85f);   // 0.9 s of time, not of a 2 s clip
+        Assert.True(rig.mAnimator.IsInTransition(0));
+        rig.mAnimator.Advance(0.1f);
+        Assert.False(rig.mAnimator.IsInTransition(0));
+        EventCenter.Broadcast(MyEventType.PlayerStateChange, "idle");
         EventCenter.Broadcast(MyEventType.PlayerStateChange, "Surf");
         Assert.Equal("Surf", rig.mAnimator.GetCurrentStateInfo(0).Name);
         Assert.False(rig.mAnimator.IsInTransition(0));
@@ -222,6 +268,19 @@ public sealed class CamFollowTests : MessagingFixture
         Assert.Equal("UpDown", rig.mAnimator.GetCurrentStateInfo(0).Name);
         rig.OnPlayerAshuraMoveStateChange(false);
         Assert.Equal("Ashura", rig.mAnimator.GetCurrentStateInfo(0).Name);
+        Assert.Same(rig, CamFollow._instance);
+    }
+
+    [Fact]
+    public void A_destroyed_rig_stops_listening_to_player_states()
+    {
+        var (rig, _) = Rig();
+        EngineObject.Destroy(rig.SceneObject);
+        Player.RunFrames(1);
+        EventCenter.DelayBroadcast(MyEventType.PlayerStateChange, "run");   // waits for a listener, as nobody listens
+        string? heard = null;
+        EventCenter.AddListener<string>(MyEventType.PlayerStateChange, s => heard = s);
+        Assert.Equal("run", heard);
         Assert.Same(rig, CamFollow._instance);
     }
 
@@ -282,7 +341,11 @@ public sealed class CamFollowTests : MessagingFixture
         rig.isBoss = mode.StartsWith("boss", StringComparison.Ordinal);
         rig.isRoationCamera = mode.EndsWith("rotation", StringComparison.Ordinal);
         rig.SetCmrFlwOnPlayerCirMove(mode == "circle");
-        if (mode == "hate") rig.SetOnCmrFollowStart(target, new Vector3(4f, 2f, 3f), 99f);
+        if (mode == "hate")
+        {
+            rig.SetOnCmrFollowStart(target, new Vector3(4f, 2f, 3f), 99f);
+            target.EulerAnglesWorld = new Vector3(0f, -45f, 0f);   // the move keeps the axes it started with
+        }
         if (mode == "rush")
         {
             rig.SetRushSpd(100f, 0.5f);

@@ -92,8 +92,65 @@ public sealed class CameraUtilityTests : IDisposable
         Assert.False(closeup.Enabled);
         Assert.NotNull(closeup.TargetTexture);
 
+        Assert.Equal((Screen.Width, Screen.Height, 24), (closeup.TargetTexture!.Width, closeup.TargetTexture.Height, ((RenderTexture)closeup.TargetTexture).Depth));
+
         boss.ZoomOnBoss();
         Assert.True(closeup.Enabled);
         Assert.Same(closeup.TargetTexture, main.TargetTexture);
+    }
+
+    [Fact]
+    public void A_projection_change_into_orthographic_blends_by_the_root_of_its_time()
+    {
+        var cam = MainCamera(ortho: false);
+        var perspective = cam.ProjectionMatrix;
+        cam.Orthographic = true;
+        var ortho = cam.ProjectionMatrix;
+        cam.Orthographic = false;
+        var change = cam.SceneObject.AddComponent<BackupCameraProjectionChange>();
+        change.isCurrentlyOrthographic = true;
+        change.ProjectionChangeTime = 0.4f;
+        change.ChangeProjection = true;
+
+        _player.RunFrames(1);
+        change.ChangeProjection = false;
+        // t = 0.25 after one frame of 0.1 s: half the way, the root of a quarter.
+        Assert.True(cam.Orthographic);
+        Assert.Equal(perspective.M11 + (ortho.M11 - perspective.M11) * 0.5f, cam.ProjectionMatrix.M11, 4);
+        _player.RunFrames(3);
+        Assert.Equal(ortho, cam.ProjectionMatrix);
+        Assert.False(cam.HasProjectionOverride);
+    }
+
+    [Fact]
+    public void Depth_is_asked_of_the_main_camera_at_the_start()
+    {
+        var cam = MainCamera();
+        var before = cam.DepthTextureMode;
+        new SceneObject("depth").AddComponent<DepthON>();
+        _player.RunFrames(1);
+        Assert.NotEqual(before, cam.DepthTextureMode);
+        Assert.Equal(DepthTextureMode.Depth, cam.DepthTextureMode);
+    }
+
+    [Fact]
+    public void A_camera_effect_draws_the_picture_through_its_material()
+    {
+        Screen.SetSize(8, 8);
+        Rendering.Headless!.DrawsScreen = true;
+        var cam = MainCamera();
+        cam.BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
+        var effect = cam.SceneObject.AddComponent<CameraEffect>();
+        _player.RunFrames(1);
+        Assert.Equal(0.5f, Rendering.Headless.ReadColors(null)[0].R, 2);   // no material: the picture as it is
+
+        var red = new Texture2D(1, 1);
+        red.SetPixel(0, 0, Color.Red);
+        red.Apply();
+        effect.MyEffect = new Material("Velmar/SplitScreen");
+        effect.MyEffect.SetTexture("_TopTex", red);
+        effect.MyEffect.SetFloat("_BoundY", 0f);
+        _player.RunFrames(1);
+        Assert.All(Rendering.Headless.ReadColors(null), c => Assert.Equal(Color.Red, c));
     }
 }

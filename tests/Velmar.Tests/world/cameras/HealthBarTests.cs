@@ -39,6 +39,8 @@ public sealed class HealthBarTests : IDisposable
         var (_, images) = Bar(Shielded);
         Assert.False(images["Img_HpBar"].SceneObject.ActiveSelf);
         Assert.False(images["Img_hudunBg"].SceneObject.ActiveSelf);
+        Assert.False(images["Img_hudunBaseBar"].SceneObject.ActiveSelf);
+        Assert.False(images["Img_hudunHpBar"].SceneObject.ActiveSelf);
         Assert.True(images["Img_BaseBar"].SceneObject.ActiveSelf);
 
         var (plain, plainImages) = Bar(Plain);
@@ -54,6 +56,8 @@ public sealed class HealthBarTests : IDisposable
     {
         var (bar, images) = Bar(Shielded);
         bar.SetHudunEnd(true);
+        Assert.True(new[] { "Img_hudunBg", "Img_hudunBaseBar", "Img_hudunHpBar" }.All(n => images[n].SceneObject.ActiveSelf));
+        bar.SceneObject.SetActive(false);   // a shield shown on a hidden bar wakes it
         FrameClock.TimeScale = 0f;
         bar.ShowHudun(0.4f, 0.5f);
         Assert.Equal(0.4f, images["Img_hudunHpBar"].FillAmount);
@@ -62,6 +66,20 @@ public sealed class HealthBarTests : IDisposable
         Assert.InRange(images["Img_hudunBaseBar"].FillAmount, 0.41f, 0.99f);
         _player.RunFrames(4);
         Assert.Equal(0.4f, images["Img_hudunBaseBar"].FillAmount, 4);
+        Assert.True(bar.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Disabling_the_bar_stops_the_lagging_fill_where_it_stands()
+    {
+        var (bar, images) = Bar(Shielded);
+        bar.ShowHudun(0f, 1f);
+        _player.RunFrames(3);
+        var stood = images["Img_hudunBaseBar"].FillAmount;
+        Assert.InRange(stood, 0.01f, 0.99f);
+        bar.Enabled = false;
+        _player.RunFrames(10);
+        Assert.Equal(stood, images["Img_hudunBaseBar"].FillAmount);
     }
 
     [Fact]
@@ -75,9 +93,9 @@ public sealed class HealthBarTests : IDisposable
         Assert.True(bar.SceneObject.ActiveSelf);
         Assert.Equal(0.3f, images["Img_BaseBar"].FillAmount);
 
-        parent.Transform.EulerAnglesWorld = new Vector3(0f, 40f, 0f);
+        parent.Transform.EulerAnglesWorld = new Vector3(20f, 40f, 0f);
         _player.RunFrames(1);
-        Assert.Equal(180f, bar.Transform.EulerAnglesWorld.Y, 3);
+        Assert.True(Vector3.Distance(new Vector3(0f, 180f, 0f), bar.Transform.EulerAnglesWorld) < 1e-3f);
         bar.SetHpGameActive(false);
         Assert.False(images["Img_Bg"].SceneObject.ActiveSelf || images["Img_BaseBar"].SceneObject.ActiveSelf);
     }

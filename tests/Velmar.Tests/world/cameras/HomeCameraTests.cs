@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Graphics;
 using Platform.Json;
+using Platform.UI;
 using Velmar.Tests.messaging;
 
 namespace Velmar.Tests.world.cameras;
@@ -140,6 +141,138 @@ public sealed class HomeCameraTests : MessagingFixture
         Assert.Equal(0f, home.Transform.EulerAnglesWorld.Y, 2);
     }
 
+    [Theory]
+    [InlineData("tutorial lock")]
+    [InlineData("touch off")]
+    [InlineData("two open views")]
+    public void Swiping_is_blocked_by_a_lock_a_switch_or_other_open_views(string block)
+    {
+        var home = Home();
+        switch (block)
+        {
+            case "tutorial lock":
+                NotiCenter.DispatchEvent<JsonData?>("setMainGuideTouchMove", true);
+                break;
+            case "touch off":
+                QueueEventCenter.Enqueue("SetMainTouchMove", false);
+                QueueEventCenter.Dequeue();
+                break;
+            default:
+                // The fish pond's own view does not count; two others do.
+                foreach (var name in new[] { "FishpondView", "BagView", "ShopView" })
+                    UiRoot.Instance.AddChild(new UiComponent { Name = name });
+                break;
+        }
+        Swipe(60f, 2);
+        Assert.Equal(0f, home.Transform.Position.X);
+        Assert.Empty(_heard);
+        Assert.Equal(GamesViewType.FishpondView, UIManager.CurViewType);
+    }
+
+    [Theory]
+    [InlineData("tutorial lock")]
+    [InlineData("touch off")]
+    [InlineData("one open view")]
+    public void Swiping_is_free_again_once_unlocked_and_with_one_open_view(string block)
+    {
+        var home = Home();
+        if (block == "tutorial lock")
+        {
+            NotiCenter.DispatchEvent<JsonData?>("setMainGuideTouchMove", true);
+            NotiCenter.DispatchEvent<JsonData?>("setMainGuideTouchMove", false);
+        }
+        else if (block == "touch off")
+        {
+            QueueEventCenter.Enqueue("SetMainTouchMove", false);
+            QueueEventCenter.Enqueue("SetMainTouchMove", true);
+            QueueEventCenter.Dequeue();
+            QueueEventCenter.Dequeue();
+        }
+        else
+        {
+            foreach (var name in new[] { "FishpondView", "BagView" })
+                UiRoot.Instance.AddChild(new UiComponent { Name = name });
+        }
+        Swipe(60f, 2);
+        Assert.Equal(-200f, home.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_look_flies_to_its_place_and_lens_and_the_way_back_gives_both_back_over_the_time_given()
+    {
+        var home = Home(GamesViewType.HomeDongDongHouse);
+        var updates = 0;
+        NotiCenter.AddEventListener("updateNpcCameraPos", () => updates++);
+        NotiCenter.DispatchEvent<JsonData?>("lookHomeNpc",
+            """{"objPos":{"x":5,"y":6,"z":7},"objRoat":{"x":20,"y":30,"z":0},"fieldOfView":30,"moveTime":0.5}""");
+        Assert.Equal(1, updates);   // at the start, before any step
+        Player.RunFrames(3);
+        Assert.InRange(home.mModelCmr!.FieldOfView, 31f, 59f);
+        Player.RunFrames(3);
+        Assert.True(Vector3.Distance(new Vector3(5f, 6f, 7f), home.Transform.Position) < 1e-3f);
+        Assert.Equal(30f, home.mModelCmr.FieldOfView, 3);
+        Assert.Equal(30f, home.Transform.EulerAnglesWorld.Y, 2);
+        Assert.True(updates > 3);   // and on every step of the move
+
+        NotiCenter.DispatchEvent<JsonData?>("exitLookCat", 1f);
+        Player.RunFrames(10);   // the turn and the lens take 1 s, the move 1.1 s
+        Assert.DoesNotContain("homeCameraRestore:1", _heard);
+        Assert.InRange(home.mModelCmr.FieldOfView, 59.9f, 60f);
+        Player.RunFrames(2);
+        Assert.Contains("homeCameraRestore:1", _heard);
+        Assert.True(Vector3.Distance(new Vector3(200f, 100f, -280f), home.Transform.Position) < 1e-3f);
+        Assert.Equal(60f, home.mModelCmr.FieldOfView);
+        Assert.True(Vector3.Distance(new Vector3(15f, 0f, 0f), home.Transform.EulerAnglesWorld) < 1e-2f);
+    }
+
+    [Fact]
+    public void A_swipe_completion_without_a_pose_leaves_swiping_locked()
+    {
+        var home = Home();
+        QueueEventCenter.Enqueue("SetMainTouchMove", false);
+        QueueEventCenter.Dequeue();
+        home.OnSwipeScreenComplete(false);
+        Assert.False(home.isMoveCmr);
+        Assert.Equal(new[] { "homeCameraMoveChange:1" }, _heard);
+        home.OnSwipeScreenComplete();
+        Assert.True(home.isMoveCmr);
+    }
+
+    [Fact]
+    public void Init_with_a_record_takes_its_pose_and_the_view_type_given()
+    {
+        var home = Home();
+        home.mModelCmr!.FieldOfView = 90f;
+        home.Init(GamesViewType.HomeKitchenView, new CameraInfo(new Vector3(-150f, 90f, -250f), new Vector3(10f, 5f, 0f)));
+        Assert.Equal(new Vector3(-150f, 90f, -250f), home.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(10f, 5f, 0f), home.Transform.EulerAnglesWorld) < 1e-3f);
+        Assert.Equal(60f, home.mModelCmr.FieldOfView);
+        Assert.Equal(GamesViewType.HomeKitchenView, UIManager.CurViewType);
+        Assert.Equal((new Vector3(0f, 100f, -280f), new Vector3(15f, 0f, 0f)), (home.GetInitPos(), home.GetInitRoat()));
+    }
+
+    [Fact]
+    public void Camera_records_keep_their_defaults_and_restore_the_lens_with_clip_planes_only_where_given()
+    {
+        Assert.Equal(Vector3.One, new CameraInfo().objScale);
+        var withTime = new CameraInfo(Vector3.One, Vector3.UnitY, 40f);
+        Assert.Equal((40f, 0.5f, Vector3.One), (withTime.fieldOfView, withTime.moveTime, withTime.objScale));
+        var lens = new CameraInfo(30f, 5f, true);
+        Assert.Equal((-1f, -1f, true), (lens.farClipPlane, lens.nearClipPlane, lens.enabled));
+
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        (cam.FarClip, cam.NearClip) = (500f, 2f);
+        CameraInfo.RestoreCameraInfo(new CameraInfo(30f, 5f, true, nearClipPlane: 0.5f, enabled: false), cam);
+        Assert.Equal((30f, 5f, true, false), (cam.FieldOfView, cam.OrthographicSize, cam.Orthographic, cam.Enabled));
+        Assert.Equal((500f, 0.5f), (cam.FarClip, cam.NearClip));
+        CameraInfo.RestoreCameraInfo(new CameraInfo(50f, 7f, false, 800f), cam);
+        Assert.Equal((50f, 7f, false, true, 800f, 0.5f), (cam.FieldOfView, cam.OrthographicSize, cam.Orthographic, cam.Enabled, cam.FarClip, cam.NearClip));
+
+        var mapped = CameraInfo.FromJson("""{"objPos":{"x":1,"y":2,"z":3},"fieldOfView":45,"orthographic":true}""")!;
+        Assert.Equal((new Vector3(1f, 2f, 3f), Vector3.Zero, Vector3.One), (mapped.objPos, mapped.objRoat, mapped.objScale));
+        Assert.Equal((45f, 0f, true, false), (mapped.fieldOfView, mapped.moveTime, mapped.orthographic, mapped.enabled));
+    }
+
     [Fact]
     public void A_followed_object_with_a_big_first_child_is_followed_from_farther_away()
     {
@@ -152,5 +285,11 @@ public sealed class HomeCameraTests : MessagingFixture
         MethodCenter.InvokeAction<SceneObject?>("setFishTargetObj", fish);
         Player.RunFrames(60);
         Assert.True(Vector3.Distance(new Vector3(10f, 0f, -75f), home.Transform.Position) < 0.5f);
+        // It looks at a point 2 below the object, 12 below in the share view.
+        var eye = home.Transform;
+        Assert.True(Vector3.Dot(eye.Forward, Vector3.Normalize(new Vector3(10f, -2f, 0f) - eye.Position)) > 0.99999f);
+        NotiCenter.DispatchEvent("SetViewFishType", viewchange.lookType.share);
+        Player.RunFrames(10);
+        Assert.True(Vector3.Dot(eye.Forward, Vector3.Normalize(new Vector3(10f, -12f, 0f) - eye.Position)) > 0.99999f);
     }
 }

@@ -57,6 +57,40 @@ public sealed class HomeNpcTests : GameServiceFixture
     }
 
     [Fact]
+    public void A_hidden_system_hides_its_bird_and_the_yellow_point_follows_its_function()
+    {
+        MethodCenter.AddFunc<string, bool>("IsHideSystem", s => s == "mine");
+        MethodCenter.AddFunc<string, bool>("GetNeedShowYellowRedSystems", s => s == "store");
+        var hidden = new SceneObject("bird").AddComponent<TipBirdAI>();
+        hidden.systemType = TipBirdAI.MainSystemType.KdSystem;
+        hidden.Init();
+        Assert.Equal((false, false), (hidden.SceneObject.ActiveSelf, hidden.mIsShowYellowPoint));
+        var marked = new SceneObject("bird").AddComponent<TipBirdAI>();
+        marked.systemType = TipBirdAI.MainSystemType.StoreSystem;
+        marked.Init();
+        Assert.Equal((true, true), (marked.SceneObject.ActiveSelf, marked.mIsShowYellowPoint));
+    }
+
+    [Fact]
+    public void The_home_camera_is_handed_to_the_audio_root_when_it_starts()
+    {
+        var root = new SceneObject("audio").AddComponent<VX.Framework.Audio>();
+        VX.Framework.Audio.ScriptInstanceProvider = () => root;
+        try
+        {
+            var camera = new SceneObject("HomeCamera");
+            camera.AddComponent<SendHomeCamera>();
+            Assert.Null(root.homeCarmera);
+            Player.RunFrames(1);
+            Assert.Same(camera, root.homeCarmera);
+        }
+        finally
+        {
+            VX.Framework.Audio.ScriptInstanceProvider = null;
+        }
+    }
+
+    [Fact]
     public void A_sitting_trader_plays_an_extra_clip_after_five_stand_loops_and_stands_again_when_it_ends()
     {
         var o = new SceneObject("trader");
@@ -148,6 +182,29 @@ public sealed class HomeNpcTests : GameServiceFixture
         Assert.False(ordinary.IsPlaying);
         Player.RunFrames(3);     // past frame 42
         Assert.Equal(1, talkEnded);
+
+        // Back at the forge the poses answer again; a step's turn takes half a second.
+        var done = 0;
+        smith.ResetPlay();
+        smith.SetStep(0, () => done++, isPlayAnim: true);
+        Player.RunFrames(4);
+        Assert.Equal(0, done);
+        Player.RunFrames(2);
+        Assert.Equal((1, true, false, false), (done, anim.GetBool("isLoop"), anim.GetBool("isTalk"), anim.GetBool("isIdle")));
+        Assert.True(EngineMath.Angle(o.Transform.LocalRotation, EngineMath.QuaternionEuler(0f, -195.2f, 0f)) < 0.01f);
+        smith.ResetPlay();
+        Assert.Equal((false, true), (anim.GetBool("isLoop"), anim.GetBool("isIdle")));
+        smith.PlayTalk();
+        Assert.Equal(("talk", false), (anim.GetCurrentStateInfo(0).Name, anim.GetBool("isIdle")));
+        smith.PlayLoop();
+        Assert.Equal("loop", anim.GetCurrentStateInfo(0).Name);
+        var forge = new SceneObject("forge").AddComponent<ParticleSystem>();
+        forge.Stop();
+        smith.forgeVFX = forge;
+        smith.PlayForgeVFX();
+        Assert.True(forge.IsPlaying);
+        smith.StopForgeVFX();
+        Assert.False(forge.IsPlaying);
     }
 
     [Fact]
@@ -175,6 +232,25 @@ public sealed class HomeNpcTests : GameServiceFixture
         Assert.All(ore.oreObj, c => Assert.False(c.SceneObject.ActiveSelf));
         ore.OreChildIndex(2, true);
         Assert.Equal([false, false, true, false], ore.oreObj.Select(c => c.SceneObject.ActiveSelf));
+        var lingShuShelf = new SceneObject("lingShu");
+        var tianCanShelf = new SceneObject("tianCan");
+        for (var i = 0; i < 3; i++)
+        {
+            new SceneObject($"ls{i}").Transform.SetParent(lingShuShelf.Transform);
+            new SceneObject($"tc{i}").Transform.SetParent(tianCanShelf.Transform);
+        }
+        var lingShu = lingShuShelf.AddComponent<MainLingShu>();
+        var tianCan = tianCanShelf.AddComponent<MainTianCan>();
+        lingShu.LSChildIndex(0, true);
+        tianCan.TCChildIndex(1, true);
+        tianCan.TCChildIndex(2, true);
+        tianCan.TCChildIndex(2, false);
+        Assert.Equal(["ls0", "ls1", "ls2"], lingShu.lingShuObj.Select(c => c.SceneObject.Name));
+        Assert.Equal([true, false, false], lingShu.lingShuObj.Select(c => c.SceneObject.ActiveSelf));
+        Assert.Equal([false, true, false], tianCan.tianCanObj.Select(c => c.SceneObject.ActiveSelf));
+        lingShu.lingShuObj[1].SceneObject.SetActive(true);
+        lingShu.GetAllLSChild();
+        Assert.All(lingShu.lingShuObj, c => Assert.False(c.SceneObject.ActiveSelf));
 
         var bubble = new SceneObject("bubble");
         var tail = new SceneObject("tail");

@@ -32,7 +32,7 @@ public sealed class MinerTests : GameServiceFixture
 
     private sealed record Miner(MinerAI Ai, NavMeshAgent Agent, Animator Animator, UiLabel Bubble);
 
-    private Miner Make(string name, bool idle = false)
+    private Miner Make(string name, bool idle = false, Action<MinerAI>? scene = null)
     {
         var o = new SceneObject("miner");
         o.SetActive(false);
@@ -53,6 +53,7 @@ public sealed class MinerTests : GameServiceFixture
         ai.name = name;
         ai.idle = idle;
         ai.directPoints = [Work, Rest, Strike];
+        scene?.Invoke(ai);
         o.SetActive(true);
         Player.RunFrames(1);    // started
         var bubble = new UiLabel();
@@ -179,6 +180,65 @@ public sealed class MinerTests : GameServiceFixture
         m.Ai.SceneObject.SetActive(true);
         Assert.Equal(["a", "b", "a", "b"], Enumerable.Range(0, 4).Select(_ => Say()).ToList());
         Assert.Single(awards);
+    }
+
+    [Fact]
+    public void A_walking_miner_draws_its_times_and_walks_to_work_at_half_speed()
+    {
+        MethodCenter.AddFunc<string, bool>("IsOpenSystem", _ => true);
+        var m = Make("walkMiner_2003", scene: ai => (ai.randomPatroTime, ai.randomStateTime) = (new Vector2(0.5f, 0.5f), new Vector2(0.7f, 0.7f)));
+        Assert.Equal((0.5f, 0.7f), (m.Ai.patroTime, m.Ai.state));
+        Until(m.Ai, a => a.index == 0);
+        Assert.Equal(5f, m.Agent.Speed);
+        m.Ai.randomStateTime = new Vector2(0.9f, 0.9f);
+        Until(m.Ai, a => a.index == 1);
+        Assert.Equal((10f, 0.9f), (m.Agent.Speed, m.Ai.state));
+    }
+
+    [Fact]
+    public void A_standing_miner_only_stands_where_it_arrives()
+    {
+        var m = Make("bubbleEgg_7", idle: true);
+        Player.RunFrames(60);
+        Assert.Equal((1, Rest), (m.Ai.index, m.Ai.Transform.Position));
+        Assert.True(m.Animator.GetBool("idle"));
+        Assert.Equal(0f, m.Ai.timer);
+    }
+
+    [Fact]
+    public void The_work_point_turns_the_miner_and_the_end_of_work_fades_the_bubble()
+    {
+        var m = Make("bubbleEgg_7", scene: ai => ai.directRoat = [new Vector3(0f, 90f, 0f)]);
+        m.Agent.UpdateRotation = false;   // only the miner turns it
+        m.Ai.Transform.Rotation = Quaternion.Identity;
+        m.Bubble.Alpha = 1f;
+        var yaws = new List<float>();
+        Until(m.Ai, a => a.index == 0);
+        Until(m.Ai, a =>
+        {
+            var yaw = a.Transform.EulerAnglesWorld.Y;
+            if (yaw > 1e-3f && (yaws.Count == 0 || yaws[^1] != yaw)) yaws.Add(yaw);
+            return a.index == 1;
+        });
+        // 4 × 0.1 of the way each frame, and at once the rest when less than a degree is left.
+        Assert.Equal(36f, yaws[0], 2);
+        Assert.Equal(57.6f, yaws[1], 2);
+        Assert.Equal(90f, yaws.First(y => y > 89f), 3);
+        Assert.Equal(90f, yaws[^1], 3);
+        Player.RunFrames(3);
+        Assert.Equal(0f, m.Bubble.Alpha);
+    }
+
+    [Fact]
+    public void The_bubble_holder_faces_away_from_the_viewing_point()
+    {
+        var m = Make("bubbleEgg_7");
+        var holder = new SceneObject("resTipParent");
+        holder.Transform.SetParent(m.Ai.Transform, keepWorld: false);
+        m.Ai.resTipParent = holder.Transform;
+        Player.RunFrames(1);
+        var away = Vector3.Normalize(holder.Transform.Position - new Vector3(40.9f, 15.1f, 71.86f));
+        Assert.True(Vector3.Dot(away, holder.Transform.Forward) > 0.99999f);
     }
 
     [Theory]

@@ -89,6 +89,30 @@ public sealed class MountainTests : IDisposable
     }
 
     [Fact]
+    public void Set_up_holds_the_pieces_still_and_measures_their_height_from_their_colliders()
+    {
+        var root = new SceneObject("tall");
+        root.SetActive(false);
+        root.Transform.Position = new Vector3(0, 50, 0);   // the root's position does not count
+        root.Transform.LocalScale = new Vector3(2f);
+        var raised = new SceneObject("raised");
+        raised.Transform.SetParent(root.Transform, keepWorld: false);
+        raised.Transform.LocalScale = new Vector3(1.5f, 1f, 1f);
+        var box = raised.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 4, 0);
+        box.Size = new Vector3(1, 1, 2);
+        var plain = new SceneObject("plain");
+        plain.Transform.SetParent(root.Transform, keepWorld: false);
+        plain.Transform.LocalPosition = new Vector3(0, -30, 0);   // nor the piece's own place
+        var mountain = root.AddComponent<BrokenMountain>();
+        root.SetActive(true);
+        // Raised: 4 × 2 up, 2 × 3 either way; plain: 0, 1 × 2 either way.
+        Assert.Equal(new Vector2(-2f, 14f), mountain.height);
+        Assert.Same(box, mountain.cols[0]);
+        Assert.All(mountain.rgs, r => Assert.Equal((true, false, 1f), (r.IsKinematic, r.UseGravity, r.Mass)));
+    }
+
+    [Fact]
     public void A_mountain_switched_off_ignores_the_head_and_listens_again_when_switched_on()
     {
         _mountain.Enabled = false;

@@ -32,18 +32,34 @@ public sealed class PondCreatureTests : GameServiceFixture
     private static string State(FishBase f) => f.mAnimator!.GetCurrentStateInfo(0).Name;
 
     [Theory]
-    [InlineData("Fish", 0.6f, 20f, 2f, 10f, 1f, 5f, 0.5f)]
-    [InlineData("Fish", 0.4f, 20f, 2f, 2f, 5f, 20f, 4f)]
-    [InlineData("Crab", 3f, 3f, 10f, 2f, 15f, 30f, 0.1f)]
-    [InlineData("Crab", 2.99f, 20f, 1f, 4f, 15f, 20f, 0.15f)]
-    [InlineData("Turtle", 2f, 3f, 1f, 2f, 15f, 30f, 0.1f)]
-    [InlineData("Turtle", 0.5f, 3f, 8f, 2f, 15f, 30f, 0.1f)]
-    [InlineData("Shrimp", 1f, 10f, 1f, 4f, 5f, 20f, 0.15f)]
-    [InlineData("fishInitSelect", 2.5f, 5f, 0.8f, 5f, 15f, 30f, 0.1f)]
-    [InlineData("fishInitSelect", 3f, 2f, 5f, 2f, 5f, 15f, 0.1f)]
-    [InlineData("Frog", 1.99f, 15f, 2f, 2f, 5f, 15f, 0.4f)]
-    [InlineData("Frog", 2f, 35f, 0.8f, 5f, 15f, 20f, 0.4f)]
-    public void Size_bands_tune_each_species(string species, float size, float max, float min, float reduce, float waitMin, float waitMax, float rot)
+    [InlineData("Fish", 0.6f, 20f, 2f, 10f, 4f, 0.5f, 1f, 5f, 0.5f)]
+    [InlineData("Fish", 0.4f, 20f, 2f, 2f, 6f, 1f, 5f, 20f, 4f)]
+    [InlineData("Fish", 0.8f, 20f, 2f, 8f, 5f, 1f, 5f, 15f, 0.4f)]
+    [InlineData("Fish", 1f, 20f, 1f, 4f, 6f, 1f, 5f, 20f, 0.4f)]
+    [InlineData("Fish", 2f, 20f, 0.8f, 5f, 10f, 2f, 15f, 30f, 0.1f)]
+    [InlineData("Fish", 3f, 3f, 10f, 2f, 10f, 2f, 15f, 30f, 0.1f)]
+    [InlineData("Crab", 0.5f, 20f, 2f, 10f, 10f, 2f, 3f, 8f, 0.15f)]
+    [InlineData("Crab", 0.8f, 20f, 2f, 8f, 12f, 2f, 5f, 15f, 0.15f)]
+    [InlineData("Crab", 1f, 20f, 1f, 4f, 14f, 2f, 5f, 20f, 0.15f)]
+    [InlineData("Crab", 3f, 3f, 10f, 2f, 10f, 2f, 15f, 30f, 0.1f)]
+    [InlineData("Crab", 2.99f, 20f, 1f, 4f, 14f, 2f, 15f, 20f, 0.15f)]
+    [InlineData("Turtle", 2f, 3f, 1f, 2f, 16f, 4f, 15f, 30f, 0.1f)]
+    [InlineData("Turtle", 0.5f, 3f, 8f, 2f, 10f, 3f, 15f, 30f, 0.1f)]
+    [InlineData("Turtle", 0.8f, 3f, 4.5f, 2f, 16f, 4f, 15f, 30f, 0.1f)]
+    [InlineData("Turtle", 1f, 3f, 2f, 2f, 16f, 4f, 15f, 30f, 0.1f)]
+    [InlineData("Shrimp", 0.5f, 15f, 2f, 10f, 10f, 2f, 5f, 15f, 0.15f)]
+    [InlineData("Shrimp", 0.8f, 15f, 2f, 8f, 12f, 2f, 5f, 15f, 0.15f)]
+    [InlineData("Shrimp", 1f, 10f, 1f, 4f, 14f, 2f, 5f, 20f, 0.15f)]
+    [InlineData("Shrimp", 2f, 10f, 1f, 4f, 14f, 2f, 15f, 20f, 0.15f)]
+    [InlineData("Shrimp", 3f, 3f, 10f, 2f, 10f, 2f, 15f, 30f, 0.1f)]
+    [InlineData("fishInitSelect", 0.7f, 5f, 2f, 10f, 4f, 0.5f, 1f, 5f, 0.5f)]
+    [InlineData("fishInitSelect", 2.5f, 5f, 0.8f, 5f, 10f, 2f, 15f, 30f, 0.1f)]
+    [InlineData("fishInitSelect", 3f, 2f, 5f, 2f, 10f, 2f, 5f, 15f, 0.1f)]
+    [InlineData("Frog", 0.5f, 15f, 2f, 2f, 17f, 3f, 5f, 15f, 0.4f)]
+    [InlineData("Frog", 1.99f, 15f, 2f, 2f, 17f, 3f, 5f, 15f, 0.4f)]
+    [InlineData("Frog", 2f, 35f, 0.8f, 5f, 35f, 3f, 15f, 20f, 0.4f)]
+    public void Size_bands_tune_each_species(string species, float size, float max, float min, float reduce, float move, float stay,
+        float waitMin, float waitMax, float rot)
     {
         FishBase f = species switch
         {
@@ -56,6 +72,7 @@ public sealed class PondCreatureTests : GameServiceFixture
         };
         f.InitParForSize(size);
         Assert.Equal((max, min, reduce, new Vector2(waitMin, waitMax), rot), (f.speed, f.minSpeed, f.reduceSpeed, f.WaitTimeRange, f.rotSpeed));
+        Assert.Equal((move, stay), (f.moveAnimaSpeedPar, f.stayAnimaSpeedPar));
     }
 
     [Fact]

@@ -75,6 +75,70 @@ public sealed class SerpentTests : IDisposable
     }
 
     [Fact]
+    public void A_push_puts_the_target_ahead_of_the_head_by_its_distance_and_the_speed()
+    {
+        _target.Transform.Position = new Vector3(0, 30, 40);   // 50 from the head at the origin
+        _dragon.DragonMove(Vector3.UnitX, 20f);
+        Near(new Vector3(70, 0, 0), _target.Transform.Position);
+        Assert.True(_dragon.BIsMove);
+    }
+
+    [Fact]
+    public void An_arc_run_passes_over_the_raised_midpoint_and_ends_on_the_end_point()
+    {
+        var thrown = new SceneObject("thrown");
+        var run = _dragon.RunMove(thrown, Vector3.Zero, new Vector3(100, 0, 0), new Vector3(0, 40, 0), 1f);
+        _player.RunFrames(10);   // half of the second
+        Near(new Vector3(50, 20, 0), thrown.Transform.LocalPosition, 1f);   // a quarter of start and end, half the control point (50, 40, 0)
+        _player.RunFrames(11);
+        Assert.False(run.IsActive);
+        Near(new Vector3(100, 0, 0), thrown.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_part_move_sends_each_part_behind_the_one_before_at_its_rest_offset_turned_with_it()
+    {
+        _dragon.Init();
+        _dragon.BIsMove = false;
+        var parts = _dragon.mMoveGb.Select(g => g.Transform).ToArray();
+        parts[1].LocalEulerAngles = new Vector3(0, 90, 0);
+        var before = parts.Select(p => p.LocalPosition).ToArray();
+        _dragon.Move();
+        Assert.Equal(before[0], _dragon.mLastPos);
+        _player.RunFrames(20);
+        // Rest offsets: 40 along z between neighbours.
+        var rest = new Vector3(0, 0, 40);
+        Near(before[0] - Vector3.Transform(rest, EngineMath.QuaternionEuler(parts[0].LocalEulerAngles)), parts[1].LocalPosition, 0.05f);
+        Near(before[1] - new Vector3(40, 0, 0), parts[2].LocalPosition, 0.05f);   // behind B02, which faces +x
+        Near(before[0], parts[0].LocalPosition);
+    }
+
+    [Fact]
+    public void The_up_direction_turns_every_drawn_part_and_link_helpers_aim_without_moving()
+    {
+        _dragon.SetUpDir(Vector3.UnitX);
+        Assert.Equal(Vector3.UnitX, _dragon.GetUpDir());
+        var part = new SceneObject("part");
+        var link = new Segment2(Vector3.Zero, 10f, 0f, 0f, part);   // straight up: a = 0, b = 10 up
+        Assert.True(Vector3.Dot(part.Transform.Up, Vector3.UnitX) > 0.999f);
+        Near(new Vector3(0, 5, 0), part.Transform.LocalPosition);
+
+        var next = link.GetNextPos(new Vector3(30, 0, 40), true, true, true);
+        Near(new Vector3(24, 0, 32), next);   // 10 short of the target, along the way from a
+        Near(Vector3.Zero, link.a);
+        Assert.Equal((MathF.Atan2(40, 30), MathF.PI / 2f), (link.angle1, link.angle2));
+
+        link.Reset(new Vector3(1, 2, 3), new Vector3(1, 12, 3));
+        Near(new Vector3(1, 2, 3), link.a);
+        Near(new Vector3(0, 10, 0), link.b);   // not recomputed
+        Assert.Equal(0f, link.angle2, 5);
+        part.Transform.LocalPosition = new Vector3(7, 7, 7);
+        link.ResetZ();
+        Assert.Equal((7f, 7f), (link.a.Z, link.b.Z));
+        Segment2.UpDir = Vector3.UnitY;
+    }
+
+    [Fact]
     public void Init_builds_once_sets_full_speed_and_a_rebuild_starts_from_the_rest_pose()
     {
         FrameClock.TimeScale = 0.5f;

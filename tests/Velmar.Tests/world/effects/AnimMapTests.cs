@@ -48,6 +48,32 @@ public sealed class AnimMapTests : IDisposable
     }
 
     [Fact]
+    public void A_new_clip_writes_its_index_its_start_on_the_clock_and_shows_the_unit_again()
+    {
+        _unit.ChangeAnim("stand", isloop: false);
+        _unit.DesGame(0.2f);
+        _player.RunFrames(90);   // 2.25 s: ended, held and dissolved
+        Assert.Equal((0.9f, 1f), (Block("_LastFrameTime"), Block("_DissolveThreshold")));
+        _unit.PlayAnimator("attack", false);
+        Assert.Equal(("attack", false, false), (_unit._animName, _unit._isloop, _unit._isStop));
+        Assert.Equal((1f, 0f, 0f, 0f), (Block("_AnimLen"), Block("_TextureIndex"), Block("_LastFrameTime"), Block("_DissolveThreshold")));
+        Assert.Equal(FrameClock.Time % 1f, Block("_OffsetTime"), 5);
+        Assert.NotEqual(0f, Block("_OffsetTime"));
+    }
+
+    [Fact]
+    public void Frames_are_counted_over_the_clip_at_its_speed()
+    {
+        _unit.SetSpeed(2f);
+        Record("attack", 15);
+        _unit.ChangeAnim("attack");   // 30 frames over 0.5 s
+        _player.RunFrames(9);
+        Assert.Empty(_calls);
+        _player.RunFrames(1);
+        Assert.Equal(new[] { "15@0.250" }, _calls);
+    }
+
+    [Fact]
     public void Frame_callbacks_fire_once_in_frame_order_and_the_last_frame_after_the_end_action()
     {
         Record("stand", 60, 30, 1, 0);
@@ -150,6 +176,11 @@ public sealed class AnimMapTests : IDisposable
         _player.RunFrames(25);
         Assert.Equal(1f, Block("_DissolveThreshold"));
         Assert.Equal(1f, Block("_FlipX"));
+        var block = new MaterialPropertyBlock();
+        _renderer.GetPropertyBlock(block);
+        Assert.Equal(Color.Red, block.GetColor("_MainColor"));
+        _unit.SetFlipX(false);
+        Assert.Equal(0f, Block("_FlipX"));
         _unit.SetGuid(7);
         Assert.Equal((7, 0f), (_unit.guiID, Block("_DissolveThreshold")));
     }

@@ -119,6 +119,40 @@ public sealed class EffectPoolTests : HostContentFixture
     }
 
     [Fact]
+    public void The_lifetime_runs_on_game_time()
+    {
+        ConfigManager.Init();
+        FrameClock.TimeScale = 0.5f;
+        var e = Pool.AddWorldEffect(1, Vector3.Zero, 1f)!;
+        Player.RunFrames(15);   // 0.75 s of game time
+        Assert.True(e.SceneObject.ActiveSelf);
+        Player.RunFrames(7);
+        Assert.False(e.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_an_object_an_attached_effect_is_a_world_effect_and_a_new_parent_takes_no_offset()
+    {
+        ConfigManager.Init();
+        var e = Pool.AddEffect(1, null, new Vector3(4, 5, 6), 3f, play: false, autoDie: true, bIsParentRoation: true)!;
+        Assert.Equal((new Vector3(4, 5, 6), new Vector3(3), false), (e.Transform.Position, e.Transform.LocalScale, e.autoDestory));
+        Assert.Null(e.parent);
+        Assert.True(e.Ps!.IsPlaying);
+
+        var first = new SceneObject("first");
+        var second = new SceneObject("second");
+        second.Transform.Position = new Vector3(-3, 0, 0);
+        e.SetParent(first, new Vector3(0, 0, 2));
+        Player.RunFrames(1);
+        Assert.Equal(new Vector3(0, 0, 2), e.Transform.Position);
+        e.SetParent(second);
+        Player.RunFrames(1);
+        Assert.Equal(new Vector3(-3, 0, 0), e.Transform.Position);
+        e.Die();
+        Assert.False(e.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_attached_effect_follows_with_the_offset_turned_and_scaled_by_its_parent()
     {
         ConfigManager.Init();
@@ -131,6 +165,10 @@ public sealed class EffectPoolTests : HostContentFixture
         // +z turned 90° about y is +x, doubled by the scale.
         Assert.True(Vector3.Distance(new Vector3(12, 0, 0), e.Transform.Position) < 1e-4f, e.Transform.Position.ToString());
         Assert.True(EngineMath.Angle(owner.Transform.Rotation, e.Transform.Rotation) < 0.01f);
+
+        var unturned = Pool.AddEffect(1, owner, Vector3.Zero, 1f)!;   // by default the rotation is not copied
+        Player.RunFrames(1);
+        Assert.Equal(Quaternion.Identity, unturned.Transform.Rotation);
     }
 
     [Theory]
@@ -147,10 +185,14 @@ public sealed class EffectPoolTests : HostContentFixture
         LogAsEditor();
         ConfigManager.Init();
         var owner = new SceneObject("owner");
+        owner.Transform.Rotation = EngineMath.QuaternionEuler(0, 90, 0);
         var list = new List<ParticleSystem?>();
         Pool.PlayKinfeLight(owner, list, 1, 2);
+        Assert.Equal(new[] { "v0", "v1", "v2" }, list.Select(p => p!.SceneObject.Name));
         Assert.Equal(new[] { false, true, false }, list.Select(p => p!.SceneObject.ActiveSelf));
         var root = list[0]!.Transform.Parent!.SceneObject;
+        Player.RunFrames(1);   // a knife light turns with its object unless told otherwise
+        Assert.True(EngineMath.Angle(owner.Transform.Rotation, root.Transform.Rotation) < 0.01f);
         Assert.Equal(new[] { false, true, false }, list.Select(p => p!.IsPlaying));
 
         // Freed in the meantime, the effect is shown again with the variant.
@@ -170,7 +212,7 @@ public sealed class EffectPoolTests : HostContentFixture
         ConfigManager.Init();
         var owner = new SceneObject("owner");
         var systems = Pool.CreateEffectList(owner, new[] { 2, 8 });
-        Assert.Equal(3, systems.Count);
+        Assert.Equal(new[] { "v0", "v1", "v2" }, systems.Select(p => p!.SceneObject.Name));
         Assert.All(systems, p => Assert.False(p!.IsPlaying));
         Player.RunFrames(60);    // past the 5 s duration of the children's systems
         Assert.True(systems[0]!.Transform.Parent!.SceneObject.ActiveSelf); // follows and never hides

@@ -12,6 +12,8 @@ public sealed class FightPresentationTests : MessagingFixture
     [InlineData("yellow", "green blue purple yellow")]
     [InlineData("red", "green blue purple yellow red")]
     [InlineData("green", "green")]
+    [InlineData("blue", "green blue")]
+    [InlineData("purple", "green blue purple")]
     [InlineData("gold", "")]
     [InlineData(null, "")]
     public void A_quality_shows_its_glow_and_every_lower_one(string? quality, string shown)
@@ -20,6 +22,7 @@ public sealed class FightPresentationTests : MessagingFixture
         var lists = new Dictionary<string, SceneObject>();
         foreach (var name in new[] { "green", "blue", "purple", "yellow", "red" }) lists[name] = new SceneObject(name);
         // The lists are scene data, there before the weapon's component is made.
+        weapon.SetActive(false);
         var glow = weapon.AddComponent<WeaponEffectControl>();
         Assert.All(lists.Values, o => Assert.True(o.ActiveSelf));
         glow.greenList.Add(lists["green"]);
@@ -27,7 +30,8 @@ public sealed class FightPresentationTests : MessagingFixture
         glow.poplurList.Add(lists["purple"]);
         glow.yellowList.Add(lists["yellow"]);
         glow.redList.Add(lists["red"]);
-        glow.SetRed(false);
+        weapon.SetActive(true);
+        Assert.All(lists.Values, o => Assert.False(o.ActiveSelf));   // a new weapon hides every glow
 
         glow.SetQuality(quality);
         Assert.Equal(shown, string.Join(" ", lists.Where(p => p.Value.ActiveSelf).Select(p => p.Key)));
@@ -61,6 +65,12 @@ public sealed class FightPresentationTests : MessagingFixture
         mover.MoveBy(new Vector3(0f, 0f, 5f));
         Assert.Equal(new Vector3(0f, 0f, 5f), mover.GetMoveDirection());
         Assert.False(mover.hitObstacle);
+        mover.StopMoving();
+        Player.RunFrames(1);
+        Assert.Equal(0f, unit.Transform.Position.Z);
+        mover.MoveBy(new Vector3(0f, 0f, 5f));
+        Player.RunFrames(1);
+        Assert.Equal(5f * FrameClock.FixedDeltaTime, unit.Transform.Position.Z, 5);
     }
 
     /// <summary>Turns a unit from <paramref name="yaw"/> toward <paramref name="target"/> until done; returns the yaw after each fixed step.</summary>
@@ -96,6 +106,27 @@ public sealed class FightPresentationTests : MessagingFixture
             Assert.True(MathF.Abs(EngineMath.DeltaAngle(previous, y)) <= 90f * FrameClock.FixedDeltaTime + 1e-3f);
             previous = y;
         }
+    }
+
+    [Fact]
+    public void A_rotator_turns_by_an_angle_from_its_yaw_and_holds_still_while_disabled()
+    {
+        var unit = new SceneObject("unit");
+        unit.Transform.EulerAnglesWorld = new Vector3(0f, 30f, 0f);
+        var rotator = new UnitRotate { rotateSpeed = 90f };
+        rotator.Init(unit);
+        rotator.RotateBy(20f);
+        Assert.Equal(50f, rotator.targetDegree, 3);
+        rotator.RotateTo(100f);
+        rotator.DisableRotate();
+        Assert.Equal((false, 30f), (rotator.canRotate, MathF.Round(rotator.targetDegree, 3)));
+        rotator.RotateTo(100f);
+        unit.AddComponent<FixedStepOwner>().Step = rotator.FixedUpdate;
+        Player.RunFrames(2);
+        Assert.Equal(30f, unit.Transform.EulerAnglesWorld.Y, 3);
+        rotator.EnableRotate();
+        Player.RunFrames(1);
+        Assert.True(unit.Transform.EulerAnglesWorld.Y > 30.1f);
     }
 
     [Theory]

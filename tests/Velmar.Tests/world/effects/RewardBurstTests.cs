@@ -73,6 +73,33 @@ public sealed class RewardBurstTests : GameServiceFixture
         Assert.Equal((10, 4), (_control.collectNum, _control.collectType));
     }
 
+    [Theory]
+    [InlineData("d1", 0, 0)]
+    [InlineData("g1", 1, 0)]
+    [InlineData("a1", 2, 0)]
+    [InlineData("b1", 3, 0)]
+    [InlineData("c1", 4, 0)]
+    [InlineData("f1", 5, 0)]
+    [InlineData("h1", 6, 0)]
+    [InlineData("r1", 0, 0)]
+    [InlineData("w1", 7, 1)]
+    [InlineData("e1", 8, 1)]
+    [InlineData("j2", 9, 1)]
+    [InlineData("j3", 10, 1)]
+    [InlineData("j4", 11, 1)]
+    [InlineData("j5", 12, 1)]
+    [InlineData("q1", 13, 1)]
+    [InlineData("n1", 14, 2)]
+    [InlineData("x1", 15, 2)]
+    public void Each_resource_bursts_with_its_own_item_at_its_group_point(string key, int item, int group)
+    {
+        _control.collectNum = 1;
+        NotiCenter.DispatchEvent("CollectResStart", JsonData.Parse("{\"awardChange\": {\"moneys\": {\"" + key + "\": 1}}}"));
+        Assert.Equal([new[] { "1.5:0:-2", "10:1:0", "-10:2.25:0" }[group]], Positions());
+        var spawned = Assert.Single(_burst.Transform.Children);
+        Assert.Equal($"item{item}", spawned.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_burst_spawns_its_items_rises_shrinks_and_hands_them_back_for_reuse_in_release_order()
     {
