@@ -372,4 +372,51 @@ public class FacadeTableTests : AudioFixture
         Run(0.3);
         Assert.True(m.IsRecycled);
     }
+    [Fact]
+    public void A_music_plays_at_its_volume_in_its_group_and_a_stop_fades_it_out_of_the_group()
+    {
+        Boot();
+        EngineRandom.InitState(7);
+        Facade.StartLoopMusic(1181, 0f, 1f, 0.4f, true, SoundType.AmbientSound);
+        Facade.StartLoopMusic(1181);
+        var music = Facade.m_SoundEventDic[1181]!;
+        Assert.Single(Sfx.Handlers, h => h.id == 1181);
+        Assert.Equal((0.4f, true, true, SoundSpaceType.twoD), (music.Volume, music.isMusic, music.IsLoop, music.spaceType));
+        // A random start lies in the clip but its last 5 s.
+        Assert.InRange(music.source!.Time, 0.05f, 3f);
+        SoundAdjust.Instance.SetVolume(SoundType.Normal, 0.1f);
+        Assert.Equal(0.4f, music.Volume, 3);
+        SoundAdjust.Instance.SetVolume(SoundType.AmbientSound, 0.3f);
+        Assert.Equal(0.3f, music.Volume, 3);
+
+        Facade.StopLoopMusic(1181, 0.5f, SoundType.AmbientSound);
+        Assert.False(Facade.m_SoundEventDic.ContainsKey(1181));
+        Assert.True(music.isStopping);
+        SoundAdjust.Instance.SetVolume(SoundType.AmbientSound, 1f);
+        Assert.True(music.Volume <= 0.3f);
+        Run(0.3);
+        Assert.False(music.IsRecycled);
+        Run(0.3);
+        Assert.True(music.IsRecycled);
+
+        // Without a fade time it stops at once; a music that starts at the top starts at the top.
+        Facade.StartLoopMusic(1182);
+        var other = Facade.m_SoundEventDic[1182]!;
+        Assert.True(other.source!.Time < 0.05f);
+        Facade.StopLoopMusic(1182);
+        Player.RunFrames(1);
+        Assert.True(other.IsRecycled);
+    }
+
+    [Fact]
+    public void A_state_change_keeps_the_music_kind_only_while_that_kind_plays()
+    {
+        Boot();
+        Facade.PlayStateMusicBg(3, MusicBG.Mountain);
+        Assert.Equal(MusicBG.Mountain, Facade.CurrentMusicBG);
+        Facade.ChangeStateOnSomeMusicBg(1, MusicBG.Mountain);
+        Assert.Equal(MusicBG.Mountain, Facade.CurrentMusicBG);
+        Facade.ChangeStateOnSomeMusicBg(1, MusicBG.Elite);
+        Assert.Equal(MusicBG.None, Facade.CurrentMusicBG);
+    }
 }
