@@ -81,4 +81,66 @@ public class ControllerSettingsTests : AudioFixture
         Assert.Equal(1.5f, Playing(1008)!.source!.Pitch);
         Assert.Equal(2, Sfx.GetPlayAudioInfo().Count);
     }
+    [Theory]
+    [InlineData(true, true, "Snapshot", "SnapShot", 0.8f)]
+    [InlineData(false, true, "MuteMusic", "SnapShot", 0.8f)]
+    [InlineData(true, false, "Snapshot", "MuteSFX", 1f)]
+    [InlineData(false, false, "MuteMusic", "MuteSFX", 1f)]
+    public void The_two_switches_choose_the_music_and_effect_snapshots(bool music, bool effects, string musicSnapshot, string effectSnapshot, float pitch)
+    {
+        Boot();
+        Sfx.sfx_speed = 0.8f;
+        Player.RunFrames(1);
+        // Start from the other corner, so that each snapshot named is one the switch chose.
+        Facade.SetVolume(!music, !effects);
+        Facade.SetVolume(music, effects);
+        Assert.Equal((musicSnapshot, effectSnapshot), (Sfx.music!.CurrentSnapshot!.Name, Sfx.normal!.CurrentSnapshot!.Name));
+        Sfx.sound!.GetFloat("SFXPitch", out var set);
+        Assert.Equal(pitch, set);
+        Assert.Equal((music, effects), (Sfx.isMusicUnmute, Sfx.isEffectUnmute));
+    }
+
+    [Fact]
+    public void The_game_states_choose_the_default_mixers_snapshot()
+    {
+        Boot();
+        Sfx.GotoBulletTime(0f);
+        Assert.Equal((SFXController.AudioStates.bulletTime, "BulletTime"), (Sfx.audioStates, Sfx.default_audio!.CurrentSnapshot!.Name));
+        Sfx.GotoShowMenu(0f);
+        Assert.Equal((SFXController.AudioStates.menu, "ShowMenu"), (Sfx.audioStates, Sfx.default_audio.CurrentSnapshot!.Name));
+        Sfx.GotoSnapShot(0f);
+        Assert.Equal((SFXController.AudioStates.normal, "SnapShot"), (Sfx.audioStates, Sfx.default_audio.CurrentSnapshot!.Name));
+        Sfx.SetSfxSpeed(1.25f);
+        Sfx.sound!.GetFloat("SFXPitch", out var pitch);
+        Assert.Equal(1.25f, pitch);
+    }
+
+    [Fact]
+    public void Stopping_an_id_stops_its_sounds_over_the_time_and_a_plain_stop_stops_all_at_once()
+    {
+        Boot();
+        Facade.Play2DVoice(1008);
+        Facade.Play2DVoice(1008);
+        Facade.Play2DLoopSound(1001);
+        var longs = Sfx.Handlers.Where(h => h.id == 1008).ToList();
+        Assert.Equal(2, longs.Count);
+        Sfx.Stop(1008, 0.3f);
+        Run(0.2);
+        Assert.All(longs, h => Assert.False(h.IsRecycled));
+        Assert.All(longs, h => Assert.True(h.Volume < 1f));
+        Run(0.2);
+        Assert.All(longs, h => Assert.True(h.IsRecycled));
+        var loop = Playing(1001)!;
+        Assert.False(loop.IsRecycled);
+        Sfx.Stop(1001, -1f);
+        Player.RunFrames(1);
+        Assert.True(loop.IsRecycled);
+
+        Facade.Play2DVoice(1008);
+        Facade.Play2DLoopSound(1001);
+        var (a, b) = (Playing(1008)!, Playing(1001)!);
+        Sfx.Stop();
+        Player.RunFrames(1);
+        Assert.True(a.IsRecycled && b.IsRecycled);
+    }
 }

@@ -154,6 +154,142 @@ public class FacadeTableTests : AudioFixture
         Run(0.4);
         Assert.True(b.IsRecycled && c.IsRecycled);
         Assert.False(a.IsRecycled);
+
+        // Without a stun map the death map goes, and the loop map of a break likewise.
+        AudioHandler? d = null;
+        Sfx.Play(1008, h => d = h.SetLoop(true).SetVolume(1f));
+        var loops = new Dictionary<AudioHandler, int> { [d!] = 0 };
+        Facade.BreakBattleSFX(death);
+        Facade.BreakBattleLoopSFX(loops);
+        Assert.Empty(death);
+        Assert.Empty(loops);
+        Run(0.2);
+        Assert.False(a.IsRecycled || d!.IsRecycled);
+        Run(0.2);
+        Assert.True(a.IsRecycled && d.IsRecycled);
+    }
+
+    [Fact]
+    public void A_looped_3D_sound_is_one_per_id_fades_in_to_its_volume_and_joins_its_group()
+    {
+        Boot();
+        var started = new List<AudioHandler>();
+        Facade.PlayLoop3DVoice(1001, new Vector3(4, 0, 0), SoundType.AmbientSound, 0.5f, 0.6f, started.Add);
+        Facade.PlayLoop3DVoice(1001, new Vector3(5, 0, 0), SoundType.AmbientSound, 0.5f, 0.6f, started.Add);
+        var loop = Assert.Single(started);
+        Assert.Same(loop, Facade.m_SFXLoopDic[1001]);
+        Assert.Equal((true, 1f, SoundSpaceType.ThreeD), (loop.IsLoop, loop.source!.SpatialBlend, loop.spaceType));
+        Run(0.25);
+        Assert.InRange(loop.Volume, 0.05f, 0.55f);
+        Run(0.35);
+        Assert.Equal(0.6f, loop.Volume, 3);
+        // It answers to its own group only.
+        SoundAdjust.Instance.SetVolume(SoundType.Normal, 0.1f);
+        Assert.Equal(0.6f, loop.Volume, 3);
+        SoundAdjust.Instance.SetVolume(SoundType.AmbientSound, 0.2f);
+        Assert.Equal(0.2f, loop.Volume, 3);
+
+        // Following a target, without a fade time: the volume at once.
+        var target = new SceneObject("target").Transform;
+        Facade.PlayLoop3DVoice(1008, target, SoundType.Normal, -1f, 0.7f);
+        Until(() => Playing(1008) != null);
+        Assert.Equal(0.7f, Playing(1008)!.Volume, 3);
+
+        // A stop fades it and frees the id once the fade is over.
+        Facade.Stop3DLoopSound(1001, 0.5f);
+        Facade.PlayLoop3DVoice(1001, Vector3.Zero, SoundType.Normal, -1f, 1f, started.Add);
+        Assert.Equal(2, started.Count);
+        Run(0.6);
+        Assert.True(loop.IsRecycled);
+        Assert.Same(started[1], Facade.m_SFXLoopDic[1001]);
+    }
+
+    [Fact]
+    public void Loops_of_many_per_id_start_anywhere_in_their_clip_unless_asked_to_start_at_the_top()
+    {
+        Boot();
+        EngineRandom.InitState(11);
+        var target = new SceneObject("target").Transform;
+        var started = new List<AudioHandler>();
+        var recycled = new List<AudioHandler>();
+        for (var i = 0; i < 3; i++) Facade.PlayLoop3DTargetMulti(1008, target, -1f, 0.5f, started.Add, recycled.Add);
+        Facade.PlayLoop3DTargetMulti(1001, Vector3.One, 0.4f, 0.8f, started.Add, recycled.Add, false);
+        Until(() => started.Count == 4);
+        var multi = started.Where(h => h.id == 1008).ToList();
+        Assert.Equal(3, multi.Count);
+        Assert.All(multi, h => Assert.Equal((true, 1f, 0.5f, SoundSpaceType.ThreeD), (h.IsLoop, h.source!.SpatialBlend, h.Volume, h.spaceType)));
+        Assert.All(multi, h => Assert.InRange(h.source!.Time, 0f, 2f));
+        Assert.Contains(multi, h => h.source!.Time > 0.1f);
+        var top = started.Single(h => h.id == 1001);
+        Assert.True(top.source!.Time < 0.05f);
+        Assert.True(top.Volume < 0.8f);
+        Run(0.5);
+        Assert.Equal(0.8f, top.Volume, 3);
+        top.Stop();
+        Assert.Equal([top], recycled);
+    }
+
+    [Fact]
+    public void The_one_shot_variants_set_their_pitch_kind_and_callbacks()
+    {
+        Boot();
+        EngineRandom.InitState(5);
+        var played = new List<AudioHandler>();
+        var recycled = new List<AudioHandler>();
+        Facade.Play3DVoice(1002, new Vector3(1, 0, 0), 1.3f, false, false, played.Add, recycled.Add);
+        var pitched = Assert.Single(played);
+        Assert.Equal((1.3f, 1f, SoundSpaceType.ThreeD, 1f), (pitched.source!.Pitch, pitched.source.SpatialBlend, pitched.spaceType, pitched.Volume));
+        Assert.Same(pitched, Facade.m_SoundCountDic[1002]);
+
+        Facade.Play2DVoice(1001, false, false, played.Add, recycled.Add);
+        var flat = played[1];
+        Assert.Equal((0f, SoundSpaceType.twoD), (flat.source!.SpatialBlend, flat.spaceType));
+
+        var pitches = new List<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            Facade.Play3DVoice(1008, Vector3.Zero, true);
+            pitches.Add(Facade.m_SoundCountDic[1008]!.source!.Pitch);
+        }
+        // Drawn on both sides of 1 (the seed is fixed).
+        Assert.All(pitches, p => Assert.InRange(p, 0.8f, 1.2f));
+        Assert.Contains(pitches, p => p < 0.95f);
+        Assert.Contains(pitches, p => p > 1.05f);
+        Facade.Play3DVoice(1015, Vector3.Zero, false);
+        Assert.Equal(1f, Facade.m_SoundCountDic[1015]!.source!.Pitch);
+
+        Facade.PlayMixDVoice(1009, new Vector3(2, 0, 0));
+        Assert.Equal(SoundSpaceType.Mix, Facade.m_SoundCountDic[1009]!.spaceType);
+
+        Run(0.3);
+        Assert.Equal([pitched], recycled);
+        Run(0.8);
+        Assert.Equal([pitched, flat], recycled);
+    }
+
+    [Theory]
+    [InlineData(null, null, 0, 1)]
+    [InlineData(0, 3, 3, 1)]
+    [InlineData(1, 0, 0, 0)]
+    [InlineData(2, 1, 1, 0)]
+    public void The_music_and_effect_switches_are_read_from_the_preferences(int? music, int? effect, int eff, int vol)
+    {
+        Prefs.DeleteKey(FMODSoundSelector.MusicVolKey);
+        Prefs.DeleteKey(FMODSoundSelector.MusicEffectKey);
+        if (music is { } m) Prefs.SetInt("VM2-MusicVol", m);
+        if (effect is { } e) Prefs.SetInt("VM2-MusicEffect", e);
+        try
+        {
+            Boot();
+            Assert.Equal((eff, vol), (Facade.eff, Facade.vol));
+            Facade.SetLimiteEnable(true);
+            Assert.True(Facade.isLimite);
+        }
+        finally
+        {
+            Prefs.DeleteKey("VM2-MusicVol");
+            Prefs.DeleteKey("VM2-MusicEffect");
+        }
     }
 
     [Theory]
@@ -235,5 +371,52 @@ public class FacadeTableTests : AudioFixture
         Facade.IASwitchFade(block, 0.2f, 0f, 1f, true);
         Run(0.3);
         Assert.True(m.IsRecycled);
+    }
+    [Fact]
+    public void A_music_plays_at_its_volume_in_its_group_and_a_stop_fades_it_out_of_the_group()
+    {
+        Boot();
+        EngineRandom.InitState(7);
+        Facade.StartLoopMusic(1181, 0f, 1f, 0.4f, true, SoundType.AmbientSound);
+        Facade.StartLoopMusic(1181);
+        var music = Facade.m_SoundEventDic[1181]!;
+        Assert.Single(Sfx.Handlers, h => h.id == 1181);
+        Assert.Equal((0.4f, true, true, SoundSpaceType.twoD), (music.Volume, music.isMusic, music.IsLoop, music.spaceType));
+        // A random start lies in the clip but its last 5 s.
+        Assert.InRange(music.source!.Time, 0.05f, 3f);
+        SoundAdjust.Instance.SetVolume(SoundType.Normal, 0.1f);
+        Assert.Equal(0.4f, music.Volume, 3);
+        SoundAdjust.Instance.SetVolume(SoundType.AmbientSound, 0.3f);
+        Assert.Equal(0.3f, music.Volume, 3);
+
+        Facade.StopLoopMusic(1181, 0.5f, SoundType.AmbientSound);
+        Assert.False(Facade.m_SoundEventDic.ContainsKey(1181));
+        Assert.True(music.isStopping);
+        SoundAdjust.Instance.SetVolume(SoundType.AmbientSound, 1f);
+        Assert.True(music.Volume <= 0.3f);
+        Run(0.3);
+        Assert.False(music.IsRecycled);
+        Run(0.3);
+        Assert.True(music.IsRecycled);
+
+        // Without a fade time it stops at once; a music that starts at the top starts at the top.
+        Facade.StartLoopMusic(1182);
+        var other = Facade.m_SoundEventDic[1182]!;
+        Assert.True(other.source!.Time < 0.05f);
+        Facade.StopLoopMusic(1182);
+        Player.RunFrames(1);
+        Assert.True(other.IsRecycled);
+    }
+
+    [Fact]
+    public void A_state_change_keeps_the_music_kind_only_while_that_kind_plays()
+    {
+        Boot();
+        Facade.PlayStateMusicBg(3, MusicBG.Mountain);
+        Assert.Equal(MusicBG.Mountain, Facade.CurrentMusicBG);
+        Facade.ChangeStateOnSomeMusicBg(1, MusicBG.Mountain);
+        Assert.Equal(MusicBG.Mountain, Facade.CurrentMusicBG);
+        Facade.ChangeStateOnSomeMusicBg(1, MusicBG.Elite);
+        Assert.Equal(MusicBG.None, Facade.CurrentMusicBG);
     }
 }

@@ -232,4 +232,111 @@ public sealed class BadgeTreeTests : MessagingFixture
         badges.RemoveYellowPoint("mail", null, null);
         Assert.Empty(NotiCenter.CollectDelegate("mailChanged"));
     }
+    [Fact]
+    public void RefreshAll_shows_a_clean_nodes_kept_state_again_and_tells_the_main_view()
+    {
+        Tree.AddRedPoint("K", Red("K"), ["k"], (string?)null);
+        var dot = Dot();
+        Tree.AddRedPointObj("K", dot);
+        red["K"] = true;
+        Tree.Update();
+        var arrows = 0;
+        NotiCenter.AddEventListener(LRedPointCenter.UpdateMainRedArrow, () => arrows++);
+
+        // No port fired: the node stays clean and keeps its red dot, which is shown again.
+        red["K"] = false;
+        dot.Visible = false;
+        Tree.RefreshAll();
+        Assert.Equal(("on red", 1), (Shown(dot), arrows));
+
+        // A dirty node is recomputed first.
+        Tree.UpdateRedShowByKey("K");
+        Tree.RefreshAll();
+        Assert.Equal(("off", 2), (Shown(dot), arrows));
+    }
+
+    [Fact]
+    public void Closing_all_dots_hides_each_nodes_objects_up_to_the_first_one_gone()
+    {
+        Tree.AddRedPoint("A", Red("A"), ["a"], (string?)null);
+        Tree.AddRedPoint("B", Red("B"), ["b"], (string?)null);
+        var (a, gone, after, b) = (Dot(), Dot(), Dot(), Dot());
+        foreach (var dot in new[] { a, gone, after }) Tree.AddRedPointObj("A", dot);
+        Tree.AddRedPointObj("B", b);
+        (red["A"], red["B"]) = (true, true);
+        Tree.Update();
+        gone.Dispose();
+
+        Tree.ClosedAllRedPoint();
+        Assert.Equal(("off", "on red", "off"), (Shown(a), Shown(after), Shown(b)));
+        // Hiding does not change the nodes' state.
+        Assert.True(Tree.IsRedPointActive("A") && Tree.IsRedPointActive("B"));
+    }
+
+    [Fact]
+    public void An_unbound_dot_keeps_its_last_look_while_the_node_goes_on()
+    {
+        Tree.AddRedPoint("K", Red("K"), ["k"], (string?)null);
+        var (first, second, third) = (Dot(), Dot(), Dot());
+        foreach (var dot in new[] { first, second, third }) Tree.AddRedPointObj("K", dot);
+        red["K"] = true;
+        Tree.Update();
+
+        Tree.RemoveRedPointObj("K", second);
+        Assert.Equal((true, false, true), (Tree.ContainsRedObj("K", first), Tree.ContainsRedObj("K", second), Tree.ContainsRedObj("K", third)));
+        red["K"] = false;
+        NotiCenter.DispatchEvent<JsonData?>("k", null);
+        Tree.Update();
+        Assert.Equal(("off", "on red", "off"), (Shown(first), Shown(second), Shown(third)));
+
+        Tree.ClearRedPointObjs("K");
+        red["K"] = true;
+        NotiCenter.DispatchEvent<JsonData?>("k", null);
+        Tree.Update();
+        Assert.Equal(("off", "on red", "off"), (Shown(first), Shown(second), Shown(third)));
+        Assert.True(Tree.IsRedPointActive("K"));
+    }
+
+    [Fact]
+    public void Clearing_the_trees_drops_every_node_its_pending_passes_and_every_numeric_badge()
+    {
+        Tree.AddRedPoint("K", Red("K"), ["k"], "P");
+        var dot = Dot();
+        Tree.AddRedPointObj("K", dot);
+        var arrows = 0;
+        NotiCenter.AddEventListener(LRedPointCenter.UpdateMainRedArrow, () => arrows++);
+        red["K"] = true;
+
+        Tree.ClearAllRed();
+        Tree.Update();
+        Assert.Equal((0, "off"), (arrows, Shown(dot)));
+        Assert.Empty(Tree.GetPointList(["K", "P"]));
+        Assert.False(Tree.IsRedPointActive("K"));
+
+        var badges = LYellowPointCenter.Instance;
+        var (kept, unbound, cleared) = (new UiTextField(), new UiTextField(), new UiTextField());
+        var count = 3;
+        badges.AddYellowPoint("mail", () => count, ["mailChanged"]);
+        badges.AddYellowPoint("bag", () => count, ["bagChanged"]);
+        badges.AddYellowPointObj("mail", kept);
+        badges.AddYellowPointObj("mail", unbound);
+        badges.AddYellowPointObj("bag", cleared);
+        badges.RemoveYellowPointObj("mail", unbound);
+        badges.ClearYellowPointObjs("bag");
+        count = 7;
+        NotiCenter.DispatchEvent<JsonData?>("mailChanged", null);
+        NotiCenter.DispatchEvent<JsonData?>("bagChanged", null);
+        Assert.Equal(("7", "3", "3"), (kept.Text, unbound.Text, cleared.Text));
+
+        badges.ClearAllRYellow();
+        var late = new UiTextField();
+        badges.AddYellowPointObj("mail", late);
+        count = 9;
+        NotiCenter.DispatchEvent<JsonData?>("mailChanged", null);
+        Assert.Equal(("7", false), (kept.Text, late.Visible));
+        // A badge added again after the clear is a new one.
+        badges.AddYellowPoint("mail", () => 4, ["mailChanged"]);
+        badges.AddYellowPointObj("mail", late);
+        Assert.Equal((true, "4"), (late.Visible, late.Text));
+    }
 }

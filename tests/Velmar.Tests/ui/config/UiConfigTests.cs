@@ -40,9 +40,14 @@ public sealed class UiConfigTests : HostContentFixture
     {
         Assert.NotNull(UIViewConfig.Get("UIHome"));
         HostAssetHooks.IsInitGameConfig = () => true;
-        HostAssetHooks.GetConfigDataByKey = key => key == UIViewConfig.TableName
-            ? JsonData.Parse("""{"a": ["x", "UIHome", "Home2", "HomeView2"], "b": ["x", "UIShop", "Shop", "ShopView"]}""")
-            : null;
+        HostAssetHooks.GetConfigDataByKey = key => key switch
+        {
+            "UIView" => JsonData.Parse("""{"a": ["x", "UIHome", "Home2", "HomeView2"], "b": ["x", "UIShop", "Shop", "ShopView"]}"""),
+            "KeyToColor" => JsonData.Parse("""{"1": ["x", "gold", "#101010"]}"""),
+            "KeyToName" => JsonData.Parse("""{"1": ["x", "gold", "金子"]}"""),
+            _ => null,
+        };
+        Assert.Equal(("#101010", "金子"), (KeyToColorConfig.Get("gold")!.color, KeyToNameConfig.Get("gold")!.name));
         var home = UIViewConfig.Get("UIHome")!;
         Assert.Equal(("Home2", "HomeView2"), (home.packName, home.comName));
         Assert.Equal("ShopView", UIViewConfig.Get("UIShop")!.comName);

@@ -128,6 +128,27 @@ public sealed class PopTransitionTests : ViewsFixture
     }
 
     [Fact]
+    public void A_pop_out_takes_the_callers_time_and_blocker_interval()
+    {
+        FrameClock.TimeScale = 0.25f;
+        var view = PopView();
+        var panelGroup = (UiGroup)view.GetChild("popGroup")!;
+        var outs = 0;
+        Views.PopViewHideTween(view, () => outs++, time: 0.5f, interval: 0.1f);
+        // The blocker goes at its own interval, while the panel is still on its way.
+        Run(0.15f, 0.01f);
+        Assert.Null(UIManager.m_ProtectBg!.Parent);
+        Assert.False(view.Touchable);
+        Assert.InRange(panelGroup.Alpha, 0.3f, 0.95f);
+        Run(0.3f, 0.01f);
+        Assert.Equal(0, outs);
+        Assert.InRange(PanelY(view), 700f, 799f);
+        Run(0.1f, 0.01f);
+        Assert.Equal((1, true), (outs, view.Touchable));
+        Assert.Equal(500f, PanelY(view), 0.01f);
+    }
+
+    [Fact]
     public void A_view_without_the_two_groups_gets_no_animation_and_no_blocker()
     {
         var view = Views.ShowView("Views", "Panel", "")!;

@@ -66,6 +66,77 @@ public sealed class ScreenAdaptationTests : IDisposable
     }
 
     [Fact]
+    public void On_a_shorter_screen_the_factors_part_and_views_and_tips_scale_by_each_side()
+    {
+        // 9:16, shorter than the design's 1:2.
+        Screen.SetSize(1080, 1920);
+        var camera = new SceneObject("main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Orthographic = true;
+        var fov = camera.FieldOfView;
+        var views = UIManager.Instance;
+        UiRoot.Instance.DisplayObject.SceneObject.Transform.LocalScale = new Vector3(1f, 1f, 0.25f);
+        var view = new UiComponent();
+        UiRoot.Instance.AddChild(view);
+        view.DisplayObject.SceneObject.Transform.LocalPosition = new Vector3(7f, 8f, 9f);
+        views.ResetScale(view);
+        views.MainCameraAdjust();
+        Assert.Equal(0.5f / (1080f / 1920f), UIManager.adaptive, 5);
+        Assert.Equal(1080f / 1920f * 2f, UIManager.screenAdaptive, 5);
+        var t = view.DisplayObject.SceneObject.Transform;
+        Assert.Equal(new Vector3(1f, 1920f / 2160f, 0.25f), t.LocalScale);
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+        Assert.Equal(0.5f / (1080f / 1920f) * 50f, camera.OrthographicSize, 4);
+        Assert.Equal(fov, camera.FieldOfView);
+
+        // A tip drops its depth and is kept on the stage at the pointer.
+        var tip = new UiComponent();
+        tip.SetSize(200f, 300f);
+        var tipT = tip.DisplayObject.SceneObject.Transform;
+        tipT.LocalPosition = new Vector3(5f, 6f, 0f);
+        views.ResetTipScale(tip);
+        Assert.Equal(new Vector3(1f, 1920f / 2160f, 0f), tipT.LocalScale);
+        Assert.Equal(new Vector3(5f, 6f, 0f), tipT.LocalPosition);
+        Input.FeedMousePosition(new Vector2(1000f, 100f));
+        player.Step(0.02f);
+        var (stageW, stageH) = (UiRoot.Instance.StageWidth, UiRoot.Instance.StageHeight);
+        var tipH = 300f * 1920f / 2160f;
+        views.ResetTipScale(tip, true);
+        Assert.Equal(stageW - 200f, tipT.LocalPosition.X, 3);
+        Assert.Equal(stageH - 100f - tipH, tipT.LocalPosition.Y, 3);
+        Input.FeedMousePosition(new Vector2(-40f, stageH + 50f));
+        player.Step(0.02f);
+        views.ResetTipScale(tip, true);
+        Assert.Equal((0f, 0f), (tipT.LocalPosition.X, tipT.LocalPosition.Y));
+        Input.FeedMousePosition(new Vector2(300f, -500f));
+        player.Step(0.02f);
+        views.ResetTipScale(tip, true);
+        Assert.Equal((300f, stageH - tipH), (tipT.LocalPosition.X, tipT.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void Adapting_a_view_ties_its_background_in_percent_and_frees_its_children()
+    {
+        Screen.SetSize(540, 1080);
+        var views = UIManager.Instance;
+        var com = new UiComponent();
+        com.SetSize(400f, 300f);
+        UiRoot.Instance.AddChild(com);
+        var bg = new UiLoader();
+        bg.SetSize(100f, 60f);
+        bg.AutoSize = true;
+        var child = new UiComponent();
+        com.AddChild(child);
+        child.SetPosition(390f, 0f);
+        child.AddRelation(com, UiRelationType.RightRight);
+        views.AdpaterView(com, bg);
+        Assert.Equal((UiFillType.ScaleFree, false), (bg.Fill, bg.AutoSize));
+        com.SetSize(800f, 600f);
+        Assert.Equal((200f, 120f), (bg.Width, bg.Height));
+        Assert.Equal(390f, child.X);
+        Assert.Equal(0.5f, com.DisplayObject.SceneObject.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void Points_go_between_the_world_the_screen_and_the_ui_root_and_back()
     {
         Screen.SetSize(540, 1080);
@@ -110,6 +181,44 @@ public sealed class ScreenAdaptationTests : IDisposable
         Assert.Equal(0.6f, UIManager.GetPopTipIconTime(3), 5);
         Assert.Equal(0.45f, UIManager.GetPopTipIconTime(3, 0.3f, 0.1f, 20), 5);
         Assert.Equal(0.3f + 3 * 0.1f / 1.5f, UIManager.GetPopTipIconTime(3, 0.3f, 0.1f, 15), 5);
+        var box = new UiComponent();
+        box.SetPosition(10f, 20f);
+        box.SetSize(400f, 300f);
+        var item = new UiComponent();
+        item.SetSize(100f, 50f);
+        UIManager.SetItemCenter_X(box, item);
+        Assert.Equal((160f, 145f), (item.X, item.Y));
+        item.SetPosition(3f, 4f);
+        UIManager.SetItemCenter_Y(box, item);
+        Assert.Equal((3f, 145f), (item.X, item.Y));
+
+        // Direct children only take the alpha.
+        var parent = new UiComponent();
+        var inner = new UiComponent();
+        var deeper = new UiComponent();
+        parent.AddChild(inner);
+        parent.AddChild(new UiComponent());
+        inner.AddChild(deeper);
+        UIManager.SetAlpha(parent, 0.3f);
+        Assert.Equal([0.3f, 0.3f], parent.Children.Select(c => c.Alpha));
+        Assert.Equal((1f, 1f), (parent.Alpha, deeper.Alpha));
+
+        // Positions on the root: the origin, then the scaled centre.
+        UiRoot.Instance.AddChild(box);
+        box.AddChild(item);
+        item.SetPosition(30f, 40f);
+        item.SetScale(2f, 3f);
+        Assert.Equal(new Vector2(40f, 60f), UIManager.GetGRootLocalPos(item));
+        Assert.Equal(new Vector2(30f, 40f), UIManager.GetGRootLocalPos(item, box));
+        Assert.Equal(new Vector2(40f + 100f, 60f + 75f), UIManager.GetGRootLocalCentrePos(item));
+
+        var sounds = new List<int>();
+        EventCenter.Reset();
+        EventCenter.AddListener<int>(MyEventType.Play2DSound, sounds.Add);
+        UIManager.PlayUIVoice(1015);
+        Assert.Equal([1015], sounds);
+        EventCenter.Reset();
+
         var list = new UiList();
         list.AddChild(new UiComponent());
         Assert.False(UIManager.GetListItemIsShow(list, 1));
@@ -132,6 +241,22 @@ public sealed class ScreenAdaptationTests : IDisposable
         player.RunFrames(10);
         Assert.Equal((0f, 0f, 1), (label.X, label.Alpha, done));
         Assert.Equal(1f, still.Alpha);
+    }
+
+    [Fact]
+    public void A_number_runs_linearly_in_scaled_time_after_its_delay()
+    {
+        FrameClock.TimeScale = 0.5f;
+        var seen = new List<float>();
+        var done = 0;
+        UIManager.DoNum(2f, 12f, 1f, 0.5f, seen.Add, () => done++);
+        for (var i = 0; i < 50; i++) player.Step(0.02f);
+        Assert.All(seen, v => Assert.Equal(2f, v, 3));
+        for (var i = 0; i < 50; i++) player.Step(0.02f);
+        Assert.Equal(7f, seen[^1], 1);
+        Assert.Equal(0, done);
+        for (var i = 0; i < 60; i++) player.Step(0.02f);
+        Assert.Equal((12f, 1), (seen[^1], done));
     }
 
     [Fact]

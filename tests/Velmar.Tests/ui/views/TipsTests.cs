@@ -63,6 +63,23 @@ public sealed class TipsTests : ViewsFixture
         Run(1f);
         Views.PopTip("同一条");
         Assert.Equal(3, TipsOnRoot().Count);
+        // Asked not to skip, the same plain text is queued again at once.
+        Views.PopTip("同一条", false, 0, false);
+        Assert.Equal("同一条", Views.tipPopQueue.Peek().tips is UiLabel l ? l.Title : null);
+        Assert.Equal(["1", "2"], released);
+    }
+
+    [Fact]
+    public void Clearing_the_tip_queue_drops_the_waiting_tips_and_the_next_starts_at_once()
+    {
+        Views.PopTip("一");
+        Views.PopTip("二");
+        Views.TipPopQueueClear();
+        Assert.Empty(Views.tipPopQueue);
+        Views.PopTip("三");
+        Assert.Equal(["一", "三"], TipsOnRoot().Select(Title).OrderBy(t => t == "三"));
+        Run(2f);
+        Assert.DoesNotContain(TipsOnRoot(), t => Title(t) == "二");
     }
 
     [Fact]

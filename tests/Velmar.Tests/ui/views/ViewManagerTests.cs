@@ -24,8 +24,10 @@ public sealed class ViewManagerTests : ViewsFixture
         Assert.Empty(Views.associationPackDic.tKey);
 
         var other = Views.ShowView("Views", "ChatView", "")!;
-        Assert.Same(view, Open("a2"));
-        Assert.Same(view, Root.GetChildAt(Root.NumChildren - 1));
+        view.Visible = false;
+        Assert.Same(view, Views.ShowView("Views", "Panel", "RecordingView", "a2", 0));
+        Assert.Same(view, Root.GetChildAt(0));
+        Assert.True(view.Visible);
 
         var called = 0;
         Views.CloseWindow(Key, true, () => called++);
@@ -132,11 +134,79 @@ public sealed class ViewManagerTests : ViewsFixture
         Assert.Equal(Key, view.Name);
         Views.RefreshView("NoSuchClass");
         Views.CloseView("NoSuchClass");
+        // A hidden view is not refreshed; a shown one is made visible and refreshed.
+        Views.CloseWindow(view, false);
         Views.RefreshView("RecordingView");
+        Assert.DoesNotContain("OnRefreshView:@" + Key, Recorded);
+        Assert.Same(view, Views.ShowView("RecordingView", "r2"));
+        Recorded.Clear();
+        view.Visible = false;
+        Views.RefreshView("RecordingView");
+        Assert.True(view.Visible);
         Views.CloseView("RecordingView");
         Assert.True(view.IsDisposed);
         Views.RefreshView("RecordingView");
-        Assert.Equal(["SetView:r@" + Key, "OnRefreshView:@" + Key, "OnPreDisable:@" + Key, "closeView:Panel:" + Key, "OnDestroy:@" + Key], Recorded);
+        Assert.Equal(["OnRefreshView:@" + Key, "OnPreDisable:@" + Key, "closeView:Panel:" + Key, "OnDestroy:@" + Key], Recorded);
+    }
+
+    [Theory]
+    [InlineData(true, "UIWin")]
+    [InlineData(false, "UIFailure")]
+    public void The_end_view_is_the_win_or_the_failure_view_of_the_game_package(bool isWin, string className)
+    {
+        // The sample module has neither class: the script host's error names the one asked for.
+        var error = Assert.ThrowsAny<Exception>(() => Views.ShowOver("result", isWin));
+        Assert.Contains(className, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(isWin ? "UIFailure" : "UIWin", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_association_packages_are_the_common_one_first_then_the_given_ones_in_order()
+    {
+        var view = Views.ShowView("Views", "Panel", "", null, -1, ["aaaCommon", "Game"])!;
+        Assert.Equal(["aaacommondynamic", "aaacommon", "game"], Views.associationPackDic.tKey);
+        Assert.Equal(["Views_Panel_"], Views.associationPackDic["game"]);
+        Views.CloseWindow(view, false);
+        Assert.Empty(Views.associationPackDic.tKey);
+
+        // Without the flag and without a list no record is made.
+        Views.ShowView("Views", "Pop", "", isAddCommonDynamicPack: false);
+        Assert.Empty(Views.associationPackDic.tKey);
+        Views.ShowView("Views", "ChatView", "", null, -1, ["Game"], false, false);
+        Assert.Equal(["game"], Views.associationPackDic.tKey);
+    }
+
+    [Fact]
+    public void Dispose_forgets_the_views_packages_overlays_and_static_hooks_but_destroys_nothing()
+    {
+        var view = Open();
+        Views.AddPack("aaaCommon");
+        UIManager.ShowProtectBg2(0f);
+        var blocker = UIManager.m_ProtectBg2;
+        Action mine = () => { };
+        Views.myUpdate = mine;
+        UIManager.UpdateAction = () => { };
+        UIManager.LateUpdateAction = () => { };
+        UIManager.FixedUpdateAction = () => { };
+
+        Views.Dispose();
+
+        Assert.Equal((null, null, null), (UIManager.UpdateAction, UIManager.LateUpdateAction, UIManager.FixedUpdateAction));
+        Assert.Same(mine, Views.myUpdate);
+        Assert.False(view.IsDisposed);
+        Assert.Same(Root, view.Parent);
+        Assert.Empty(Views.mGComMap);
+        Assert.Empty(Views.mILTypeInstanceMap);
+        Assert.Empty(Views.mClassNameMap);
+        Assert.Empty(Views.mGComList);
+        Assert.Empty(Views.packList);
+        Assert.Empty(Views.mUIPacks);
+        Assert.Null(UIManager.m_ProtectBg2);
+        Assert.NotNull(UiPackage.GetByName("aaaCommon"));
+        Assert.Equal(["SetView:a@" + Key], Recorded);
+        // The overlay is made afresh on its next show.
+        UIManager.ShowProtectBg2(0f);
+        Assert.NotSame(blocker, UIManager.m_ProtectBg2);
     }
 
     [Fact]

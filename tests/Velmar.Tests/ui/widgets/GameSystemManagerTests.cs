@@ -47,8 +47,10 @@ public sealed class GameSystemManagerTests : GameServiceFixture
         NotiCenter.AddEventListener<JsonData?>(GameSystemManager.SingleSystemOpen, d => opened.Add(d!.ToString()));
         var entry = Entry(id);
         entry.SetActive(false);
+        Button(entry).SetActive(false);
 
         NotiCenter.DispatchEvent("openSystem", Ids(id));
+        Assert.True(Button(entry).ActiveSelf);
 
         Assert.Equal(announced, string.Concat(unlocked));
         Assert.Equal([id], opened);
@@ -110,5 +112,69 @@ public sealed class GameSystemManagerTests : GameServiceFixture
         systems.Init();
         Assert.Single(NotiCenter.CollectDelegate("openSystem").SelectMany(d => d.GetInvocationList()));
         Assert.Single(NotiCenter.CollectDelegate("closeSystem").SelectMany(d => d.GetInvocationList()));
+    }
+    [Fact]
+    public void An_update_spares_the_listed_systems_shows_them_as_open_and_releases_nothing()
+    {
+        var marker = new SceneObject("storeLocked");
+        var store = Entry("store", marker: marker);
+        var mine = Entry("mine");
+        var kitchen = Entry("kitchenSystem", withButton: false);
+        marker.SetActive(false);
+        Button(store).SetActive(false);
+        Button(mine).SetActive(false);
+        mine.SetActive(false);
+        QueueEventCenter.Enqueue("after", new JsonData(1));
+        var opened = new List<string>();
+        NotiCenter.AddEventListener<JsonData?>(GameSystemManager.SingleSystemOpen, d => opened.Add(d!.ToString()));
+
+        NotiCenter.DispatchEvent("updateUnlockSystemShow", Ids("mine", "kitchenSystem", "nowhere"));
+
+        Assert.Equal((false, true, false), (store.ActiveSelf, mine.ActiveSelf, kitchen.ActiveSelf));
+        Assert.Equal(["mine", "kitchenSystem"], opened);
+        Assert.True(marker.ActiveSelf);
+        // Every open system's buttons are shown, also under an entry that is hidden.
+        Assert.Equal((true, true), (Button(store).ActiveSelf, Button(mine).ActiveSelf));
+        Assert.Equal(1, QueueEventCenter.Count());
+        Assert.Empty(unlocked);
+        Assert.Same(mine, systems.GetSystemGb("mine"));
+    }
+
+    [Fact]
+    public void A_queued_close_of_a_list_hides_only_its_held_systems()
+    {
+        var store = Entry("store");
+        var mine = Entry("mine");
+        var kitchen = Entry("kitchenSystem");
+        kitchen.SetActive(false);
+        QueueEventCenter.Enqueue("closeSystem", Ids("mine", "kitchenSystem", "nowhere"));
+        QueueEventCenter.Enqueue("after", new JsonData(1));
+        var after = 0;
+        NotiCenter.AddQueueEventListener<JsonData?>("after", _ => after++);
+        QueueEventCenter.Dequeue();
+        Assert.Equal((true, false, true, 1), (store.ActiveSelf, mine.ActiveSelf, kitchen.ActiveSelf, after));
+
+        // Closing all but a list spares the listed ones.
+        mine.SetActive(true);
+        systems.ClosedAllSystem(Ids("mine"));
+        Assert.Equal((false, true), (store.ActiveSelf, mine.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_festival_lantern_is_found_under_the_scene_model()
+    {
+        var model = new SceneObject("UIScenceModel");
+        var main = new SceneObject("主界面");
+        main.Transform.SetParent(model.Transform);
+        var lantern = new SceneObject("节日灯笼");
+        lantern.Transform.SetParent(main.Transform);
+        systems.UIScenceModel = model;
+        Assert.Same(lantern, systems.FindObj("主界面/节日灯笼", false));
+        Assert.Null(systems.FindObj("主界面/没有", false));
+        systems.CheakOpenFestival(false);
+        Assert.False(lantern.ActiveSelf);
+        systems.CheakOpenFestival(true);
+        Assert.True(lantern.ActiveSelf);
+        Assert.True(systems.IsOpen("mine") && !systems.IsOpen("closeYYd") && !systems.IsOpen("waterTigerHomeSystem"));
     }
 }
