@@ -77,6 +77,87 @@ public class AnimatorTests : IDisposable
         Assert.True(a.GetBool("air"));
     }
 
+    private const string RunnerJson = """
+    {
+      "name": "runner",
+      "clips": [ { "name": "idle", "loop": true, "length": 1 }, { "name": "run", "loop": true, "length": 1 },
+                 { "name": "hurt", "length": 0.5 } ],
+      "parameters": [ { "name": "speed", "type": "float" }, { "name": "mode", "type": "int" },
+                      { "name": "hit", "type": "trigger" }, { "name": "down", "type": "bool" } ],
+      "layers": [
+        { "name": "Base", "default": "idle",
+          "states": [ { "name": "idle", "clip": "idle" }, { "name": "run", "clip": "run", "speed": 2 }, { "name": "hurt", "clip": "hurt" } ],
+          "transitions": [ { "from": "idle", "to": "run", "conditions": [ { "parameter": "speed", "mode": "greater", "threshold": 0.5 } ] },
+                           { "from": "run", "to": "idle", "conditions": [ { "parameter": "speed", "mode": "less", "threshold": 0.1 } ] },
+                           { "to": "hurt", "conditions": [ { "parameter": "hit", "mode": "if" } ] },
+                           { "to": "hurt", "conditions": [ { "parameter": "down", "mode": "if" } ] },
+                           { "from": "hurt", "to": "idle", "exitTime": 1,
+                             "conditions": [ { "parameter": "mode", "mode": "equals", "threshold": 2 },
+                                             { "parameter": "down", "mode": "ifNot" } ] } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void Thresholds_are_strict_triggers_are_used_up_and_speeds_scale_the_state_time()
+    {
+        var a = new SceneObject("runner").AddComponent<Animator>();
+        a.Controller = AnimatorController.FromJson(RunnerJson);
+        AnimatorStateInfo Now() => a.GetCurrentStateInfo(0);
+
+        a.SetFloat("speed", 0.5f);
+        a.Advance(0.1f);
+        Assert.Equal("idle", Now().Name);
+        a.SetFloat("speed", 0.6f);
+        a.Advance(0.1f);
+        Assert.Equal("run", Now().Name);
+        a.Advance(0.1f);
+        Assert.Equal(0.2f, Now().NormalizedTime, 4);   // the state plays at twice its clip's speed
+        a.Speed = 0.5f;
+        a.Advance(0.1f);
+        Assert.Equal(0.3f, Now().NormalizedTime, 4);
+        a.Speed = 1f;
+
+        a.SetFloat("speed", 0.1f);
+        a.Advance(0.1f);
+        Assert.Equal("run", Now().Name);
+        a.SetFloat("speed", 0f);
+        a.Advance(0.1f);
+        Assert.Equal("idle", Now().Name);
+
+        // A trigger is used up by the transition it fires; a clip that does not loop holds at its end.
+        a.SetTrigger("hit");
+        a.Advance(0.1f);
+        Assert.Equal("hurt", Now().Name);
+        a.Advance(2f);
+        Assert.Equal(("hurt", 1f), (Now().Name, Now().NormalizedTime));
+        a.SetInteger("mode", 3);
+        a.Advance(0.1f);
+        Assert.Equal("hurt", Now().Name);
+        a.SetInteger("mode", 2);
+        a.Advance(0.1f);
+        Assert.Equal("idle", Now().Name);
+        a.Advance(0.1f);
+        Assert.Equal("idle", Now().Name);
+
+        // A transition from any state does not enter the state it leads to over again.
+        a.SetBool("down", true);
+        a.Advance(0.1f);
+        a.Advance(0.1f);
+        a.Advance(0.1f);
+        Assert.Equal(("hurt", 0.4f), (Now().Name, MathF.Round(Now().NormalizedTime, 4)));
+
+        // Without a time, playing the state that plays keeps its time; with one, it jumps there.
+        a.Play("hurt");
+        Assert.Equal(0.4f, Now().NormalizedTime, 4);
+        a.Play("hurt", 0, 0.25f);
+        Assert.Equal(0.25f, Now().NormalizedTime, 4);
+        a.Advance(1f);
+        Assert.Equal(("hurt", 1f), (Now().Name, Now().NormalizedTime));   // still down: the way out stays shut
+        a.Play("run");
+        Assert.Equal(("run", 0f), (Now().Name, Now().NormalizedTime));
+    }
+
     [Fact]
     public void Layers_pose_by_weight_and_play_by_name()
     {

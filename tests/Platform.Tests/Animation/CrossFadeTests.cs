@@ -55,6 +55,25 @@ public sealed class CrossFadeTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_runs_on_scaled_time_from_the_given_start_and_waits_while_the_animator_is_off()
+    {
+        var a = Sway();
+        _player.RunFrames(1);
+        FrameClock.TimeScale = 0.5f;
+        a.CrossFadeInFixedTime("right", 1f, normalizedTime: 0.75f);
+        Assert.Equal(0.75f, a.GetCurrentStateInfo(0).NormalizedTime, 4);
+        _player.RunFrames(5);   // 0.25 s of the animator's time
+        Assert.Equal(2.5f, a.Transform.LocalPosition.X, 2);
+        Assert.Equal(0.875f, a.GetCurrentStateInfo(0).NormalizedTime, 3);
+        a.Enabled = false;
+        _player.RunFrames(10);
+        a.Enabled = true;
+        Assert.True(a.IsInTransition(0));
+        _player.RunFrames(5);
+        Assert.Equal(5f, a.Transform.LocalPosition.X, 2);
+    }
+
+    [Fact]
     public void A_normalised_fade_takes_its_share_of_the_current_clip()
     {
         var a = Sway();

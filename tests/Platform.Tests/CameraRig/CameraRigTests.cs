@@ -39,18 +39,32 @@ public sealed class CameraRigTests : IDisposable
         high.Transform.LocalEulerAngles = new Vector3(10f, 0f, 0f);
         high.Lens.OrthographicSize = 7f;
         high.Lens.NearClipPlane = -20f;   // an orthographic camera may see behind itself
+        high.Lens.FarClipPlane = 300f;
         low.Lens.OrthographicSize = 2f;
 
         _player.RunFrames(1);
         Assert.Equal(new Vector3(0f, 3f, -8f), cam.Transform.Position);
         Assert.Equal(7f, cam.OrthographicSize);
         Assert.Equal(-20f, cam.NearClip);
+        Assert.Equal(300f, cam.FarClip);
         Assert.Equal(0f, Quaternion.Dot(cam.Transform.Rotation, high.Transform.Rotation) - 1f, 4);
 
         high.Enabled = false;
         _player.RunFrames(1);
         Assert.Equal(new Vector3(1f, 0f, 0f), cam.Transform.Position);
         Assert.Equal(2f, cam.OrthographicSize);
+
+        // Among equal priorities the one enabled last wins, also when it was enabled before.
+        var twin = Virtual("twin", 5, new Vector3(0f, 0f, 4f));
+        _player.RunFrames(1);
+        Assert.Equal(new Vector3(0f, 0f, 4f), cam.Transform.Position);
+        low.Enabled = false;
+        low.Enabled = true;
+        _player.RunFrames(1);
+        Assert.Same(low, cam.GetComponent<CameraBrain>()!.ActiveVirtualCamera);
+        Assert.Equal(new Vector3(1f, 0f, 0f), cam.Transform.Position);
+        Assert.Same(low, VirtualCamera.Active);
+        Assert.NotSame(twin, VirtualCamera.Active);
     }
 
     [Fact]
@@ -74,6 +88,11 @@ public sealed class CameraRigTests : IDisposable
         player.Position = new Vector3(30f, 9f, -30f);
         _player.RunFrames(1);
         Assert.Equal(new Vector3(10f, 5f, -10f), cam.Transform.Position);
+
+        // A confiner switched off leaves the camera free.
+        v.GetComponent<CameraConfiner>()!.Enabled = false;
+        _player.RunFrames(1);
+        Assert.Equal(new Vector3(30f, 11f, -35f), cam.Transform.Position);
     }
 
     [Fact]

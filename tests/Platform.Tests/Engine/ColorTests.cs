@@ -48,6 +48,11 @@ public class ColorTests
         Assert.Equal(new Vector4(0, 0, 0, 0), (Vector4)Color.Clear);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.Black, Color.White, 0.5f));
         Assert.Equal(Color.White, Color.Lerp(Color.Black, Color.White, 4f));
+        Assert.Equal(new Color(0.25f, 0.75f, 0.3f, 0.25f), Color.Lerp(new Color(0f, 1f, 0.2f, 0f), new Color(1f, 0f, 0.6f, 1f), 0.25f));
+        Assert.Equal(new Color(-0.5f, 1.5f, 0f, 1f), Color.LerpUnclamped(new Color(0f, 1f, 0f), new Color(1f, 0f, 0f), -0.5f));
+        Assert.Equal(new Color(1f, 0f, 0.5f, 0.25f), Color.Magenta.WithAlpha(0.25f) * new Color(1f, 0.5f, 0.5f, 1f));
+        Assert.Equal(new Color32(64, 191, 10, 0), Color32.Lerp(new Color32(0, 255, 0, 0), new Color32(255, 0, 40, 0), 0.25f));
+        Assert.Equal(new Color32(255, 0, 40, 0), Color32.Lerp(new Color32(0, 255, 0, 0), new Color32(255, 0, 40, 0), 3f));
         Assert.Equal(new Color32(128, 0, 64, 255), Color32.Lerp(new Color32(0, 0, 0, 255), new Color32(255, 0, 128, 255), 0.5f));
     }
 }

@@ -40,6 +40,49 @@ public class EngineMathTests
         Assert.True(MathF.Abs(target - current) < 0.01f * MathF.Max(1f, MathF.Abs(target - start)), $"ended at {current}");
     }
 
+    [Theory]
+    [InlineData(0.3f, 1f)]
+    [InlineData(0.3f, 2f)]
+    [InlineData(0.8f, 0.5f)]
+    public void SmoothDamp_follows_a_critically_damped_spring_over_its_smoothing_time(float smoothTime, float periods)
+    {
+        // From rest, a critically damped spring with omega = 2 / smoothTime leaves (1 + omega t) e^(-omega t) of the way.
+        const float dt = 1f / 120;
+        var steps = (int)MathF.Round(smoothTime * periods / dt);
+        var omegaT = 2f * steps * dt / smoothTime;
+        var left = (1f + omegaT) * MathF.Exp(-omegaT);
+
+        float current = 10f, velocity = 0f;
+        var vector = new Vector3(10, 0, 0);
+        var vectorVelocity = Vector3.Zero;
+        var vectorTarget = new Vector3(-2, 4, 8);
+        for (var i = 0; i < steps; i++)
+        {
+            current = EngineMath.SmoothDamp(current, -2f, ref velocity, smoothTime, float.PositiveInfinity, dt);
+            vector = EngineMath.SmoothDamp(vector, vectorTarget, ref vectorVelocity, smoothTime, float.PositiveInfinity, dt);
+        }
+        Assert.Equal(-2f + 12f * left, current, 1);
+        Assert.True(velocity < 0f, "moving towards the target");
+        Near(vectorTarget + (new Vector3(10, 0, 0) - vectorTarget) * left, vector, 0.1f);
+    }
+
+    [Fact]
+    public void SmoothDamp_never_runs_faster_than_the_speed_limit()
+    {
+        float current = 0f, velocity = 0f;
+        var vector = Vector3.Zero;
+        var vectorVelocity = Vector3.Zero;
+        for (var i = 0; i < 120; i++)
+        {
+            current = EngineMath.SmoothDamp(current, 100f, ref velocity, 0.1f, 3f, 1f / 60);
+            vector = EngineMath.SmoothDamp(vector, new Vector3(0, 60, 80), ref vectorVelocity, 0.1f, 3f, 1f / 60);
+        }
+        // Two seconds at 3 per second, less the short run-up.
+        Assert.InRange(current, 5.3f, 6f);
+        Assert.InRange(vector.Length(), 5.3f, 6f);
+        Near(new Vector3(0, 0.6f, 0.8f), Vector3.Normalize(vector));
+    }
+
     [Fact]
     public void SmoothDamp_vector_stays_on_the_way_and_arrives()
     {
@@ -127,6 +170,14 @@ public class EngineMathTests
         Assert.Equal(5f, EngineMath.MoveTowards(1f, 5f, 10f));
         Assert.Equal(-1f, EngineMath.MoveTowards(1f, -5f, 2f));
         Assert.Equal(1.5f, EngineMath.SmoothStep(1f, 2f, 0.5f));
+        Assert.Equal(1.15625f, EngineMath.SmoothStep(1f, 2f, 0.25f));
+        Assert.Equal((0f, 1f, 0.25f), (EngineMath.Clamp01(-0.5f), EngineMath.Clamp01(1.5f), EngineMath.Clamp01(0.25f)));
+        Near(new Vector3(2, 4, 6), EngineMath.Lerp(new Vector3(2, 4, 6), new Vector3(10, 0, 0), -1f));
+        Near(new Vector3(4, 3, 4.5f), EngineMath.Lerp(new Vector3(2, 4, 6), new Vector3(10, 0, 0), 0.25f));
+        Near(new Vector3(0, 3, 4), EngineMath.MoveTowards(Vector3.Zero, new Vector3(0, 6, 8), 5f));
+        Near(new Vector3(0, 6, 8), EngineMath.MoveTowards(Vector3.Zero, new Vector3(0, 6, 8), 11f));
+        Assert.Equal(30f, EngineMath.Angle(Quaternion.Identity, EngineMath.AngleAxis(-30f, new Vector3(0, 2, 0))), 2);
+        Near(new Vector3(-1, 0, 0), Vector3.Transform(Vector3.UnitZ, EngineMath.AngleAxis(-90f, new Vector3(0, 3, 0))));
         Assert.Equal(2f, EngineMath.SmoothStep(1f, 2f, 1.5f));
         Assert.Equal(1f, EngineMath.Sign(0f));
         Assert.Equal(-1f, EngineMath.Sign(-0.001f));

@@ -114,6 +114,39 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Stopped_routines_end_and_a_switched_off_behaviour_keeps_its_own()
+    {
+        using var p = HeadlessPlayer.Start();
+        var kept = new List<int>();
+        var stopped = new List<int>();
+        var other = new List<int>();
+        var held = true;
+        var h = NewHost();
+        var stranger = NewHost();
+        var r1 = h.StartRoutine(Record(kept, null, Wait.While(() => held), null));
+        var r2 = h.StartRoutine(Record(stopped, null, null, null));
+        var r3 = h.StartRoutine(Record(other, null, null, null));
+        stranger.StopRoutine(r3); // not its routine
+        p.RunFrames(1);
+        h.StopRoutine(r2);
+        h.Enabled = false;
+        p.RunFrames(2);
+        held = false;
+        p.RunFrames(2);
+        Assert.Equal(new[] { 0, 1, 4, 5 }, kept);
+        Assert.Equal(new[] { 0, 1 }, stopped);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, other);
+        Assert.True(r1.IsDone && r2.IsDone && r3.IsDone);
+
+        var asleep = NewHost();
+        asleep.SceneObject.SetActive(false);
+        var never = new List<int>();
+        var r4 = asleep.StartRoutine(Record(never, (object?)null));
+        Assert.True(r4.IsDone);
+        Assert.Empty(never);
+    }
+
+    [Fact]
     public void A_throwing_routine_is_logged_and_stopped()
     {
         using var p = HeadlessPlayer.Start();

@@ -45,10 +45,16 @@ public class TransformTests
         var a = Make("a");
         a.Position = new Vector3(1, 2, 3);
         a.LocalEulerAngles = new Vector3(0, 45, 0);
+        a.LocalScale = new Vector3(2, 4, 2);
         var b = Make("b");
         b.Position = new Vector3(5, 5, 5);
+        var pitch = EngineMath.QuaternionEuler(30, 0, 0);
+        b.Rotation = pitch;
         b.SetParent(a, keepWorld: true);
         Near(new Vector3(5, 5, 5), b.Position);
+        Assert.True(EngineMath.Angle(pitch, b.Rotation) < 0.05f, $"world rotation became {b.Rotation}");
+        Near(Vector3.One, b.LossyScale);
+        Near(new Vector3(0.5f, 0.25f, 0.5f), b.LocalScale);
         var local = b.LocalPosition;
         b.SetParent(null, keepWorld: false);
         Near(local, b.Position);
@@ -73,6 +79,71 @@ public class TransformTests
         Assert.Null(root.Find("x/z"));
         Assert.Same(root, z.Root);
         Assert.True(z.IsChildOf(root));
+    }
+
+    [Fact]
+    public void Turns_and_moves_read_local_or_world_axes()
+    {
+        using var p = HeadlessPlayer.Start();
+        var parent = Make("parent");
+        parent.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = Make("child", parent);
+        // A world rotation under a turned parent that does not commute with the parent's turn.
+        var pitch = EngineMath.QuaternionEuler(30, 0, 0);
+        child.Rotation = pitch;
+        Assert.True(EngineMath.Angle(pitch, child.Rotation) < 0.05f, $"world rotation became {child.Rotation}");
+        Near(new Vector3(0, -0.5f, MathF.Sqrt(3) / 2), child.Forward);
+
+        // Facing +X: the local right axis is world -Z.
+        var t = Make("t");
+        t.LocalEulerAngles = new Vector3(0, 90, 0);
+        t.Rotate(new Vector3(30, 0, 0));
+        Near(new Vector3(MathF.Sqrt(3) / 2, -0.5f, 0), t.Forward);
+        t.LocalEulerAngles = new Vector3(0, 90, 0);
+        t.Rotate(new Vector3(30, 0, 0), world: true);
+        Near(Vector3.UnitX, t.Forward);
+        Near(new Vector3(0, MathF.Sqrt(3) / 2, 0.5f), t.Up);
+
+        t.LocalEulerAngles = new Vector3(0, 90, 0);
+        t.Position = new Vector3(1, 0, 1);
+        t.Translate(new Vector3(0, 0, 2));
+        Near(new Vector3(3, 0, 1), t.Position);
+        t.Translate(new Vector3(0, 0, 2), world: true);
+        Near(new Vector3(3, 0, 3), t.Position);
+
+        // A quarter turn about a point off the origin moves the position and turns the facing with it.
+        t.Position = new Vector3(1, 0, 2);
+        t.RotateAround(new Vector3(1, 0, 1), Vector3.UnitY, 90f);
+        Near(new Vector3(2, 0, 1), t.Position);
+        Near(-Vector3.UnitZ, t.Forward);
+    }
+
+    [Fact]
+    public void Sibling_indices_are_clamped_and_detached_children_keep_their_world_pose()
+    {
+        using var p = HeadlessPlayer.Start();
+        var root = Make("root");
+        root.Position = new Vector3(0, 3, 0);
+        root.LocalScale = new Vector3(2, 2, 2);
+        var a = Make("a", root);
+        var b = Make("b", root);
+        var c = Make("c", root);
+        a.SetSiblingIndex(99);
+        Assert.Equal(new[] { b, c, a }, root.Children);
+        a.SetSiblingIndex(-3);
+        Assert.Equal(new[] { a, b, c }, root.Children);
+        c.SetSiblingIndex(1);
+        Assert.Equal(new[] { a, c, b }, root.Children);
+        Assert.Same(c, root.GetChild(1));
+
+        b.LocalPosition = new Vector3(1, 0, 0);
+        root.DetachChildren();
+        Assert.Equal(0, root.ChildCount);
+        Assert.Null(b.Parent);
+        Near(new Vector3(2, 3, 0), b.Position);
+        Near(new Vector3(2, 2, 2), b.LossyScale);
+        Assert.Same(root, root.Find(""));
+        Assert.Same(root, root.Find("."));
     }
 
     public static IEnumerable<object[]> EulerCases()

@@ -38,6 +38,42 @@ public sealed class BlitAndCommandBufferTests : IDisposable
         }
     }
 
+    /// <summary>Pass 0 inverts, pass 1 brightens by 0.2: run in another order or on the source, they give other colours.</summary>
+    private sealed class InvertThenBrightenKernel : ShaderKernel
+    {
+        public override bool Blit(BlitContext context)
+        {
+            var s = context.Source;
+            context.ForEachPixel((uv, _, _) =>
+            {
+                var c = s.Sample(uv);
+                return context.Pass == 0
+                    ? new Color(1f - c.R, 1f - c.G, 1f - c.B, 1f)
+                    : new Color(c.R + 0.2f, c.G + 0.2f, c.B + 0.2f, 1f);
+            });
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_blit_without_a_pass_runs_every_pass_in_turn_on_the_last_result()
+    {
+        ShaderKernels.Register("test-invert-brighten", new InvertThenBrightenKernel());
+        var passes = new[]
+        {
+            new ShaderPass("invert", "", "void main() {}", RenderState.FullScreen),
+            new ShaderPass("brighten", "", "void main() {}", RenderState.FullScreen),
+        };
+        var material = new Material(new Shader("Test/InvertBrighten", passes, "test-invert-brighten"));
+        var target = new RenderTexture(4, 1, 0, name: "chain");
+        Rendering.Blit(Stripes(), target, material);
+        Assert.Same(target, RenderTexture.Active);
+        var result = ReadBack(target);
+        AssertColor(new Color32(66, 255, 106, 255), result.GetPixel32(3, 0));
+        AssertColor(new Color32(255, 255, 106, 255), result.GetPixel32(0, 0));
+        Assert.Equal([0, 1], Device.Commands.Where(c => c.Kind == GraphicsCommandKind.Blit && c.Target == "chain").Select(c => c.Pass));
+    }
+
     private static Texture2D Stripes()
     {
         var t = new Texture2D(4, 1) { Filter = FilterMode.Point };

@@ -149,5 +149,26 @@ public sealed class NavMeshAgentTests : IDisposable
         Near(new Vector3(15, 0, 15), agent.Transform.Position);
     }
 
+    [Fact]
+    public void Agents_walk_on_scaled_time_and_an_island_out_of_reach_gives_no_walk()
+    {
+        Floor((3, 3));
+        var agent = Agent(new Vector3(2, 0, 5));
+        Assert.True(agent.SetDestination(new Vector3(18, 0, 5)));
+        FrameClock.TimeScale = 0.5f;
+        _player.RunFrames(4);    // 0.2 s of game time at 5 units a second
+        Near(new Vector3(3, 0, 5), agent.Transform.Position);
+
+        Assert.False(agent.SetDestination(new Vector3(35, 0, 35)));
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        _player.RunFrames(4);
+        Near(new Vector3(3, 0, 5), agent.Transform.Position);
+
+        var islander = Agent(new Vector3(32, 0, 32));
+        Assert.True(islander.SetDestination(new Vector3(38, 0, 32)));
+        Assert.False(islander.SetDestination(new Vector3(5, 0, 5)));
+    }
+
     private static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{actual} is not {expected}");
 }

@@ -20,7 +20,7 @@ public sealed class PhysicsWorldTests : IDisposable
         protected internal override void OnTriggerEnter(Collider other) => Seen.Add($"{Name} trigger enter {other.Name}");
         protected internal override void OnTriggerStay(Collider other) => Seen.Add($"{Name} trigger stay {other.Name}");
         protected internal override void OnTriggerExit(Collider other) => Seen.Add($"{Name} trigger exit {other.Name}");
-        protected internal override void OnContactEnter(Contact contact) => Seen.Add($"{Name} contact enter {contact.Other.Name} at {contact.Point}");
+        protected internal override void OnContactEnter(Contact contact) => Seen.Add($"{Name} contact enter {contact.Other.Name} at {contact.Point} facing {contact.Normal}");
         protected internal override void OnContactExit(Contact contact) => Seen.Add($"{Name} contact exit {contact.Other.Name}");
     }
 
@@ -46,8 +46,9 @@ public sealed class PhysicsWorldTests : IDisposable
     public void Both_sides_hear_of_a_contact_where_the_boxes_meet()
     {
         Box("a", Vector3.Zero);
-        Box("b", new Vector3(0.5f, 0, 0));
-        Assert.Equal(["a contact enter b at <0.25, 0, 0>", "b contact enter a at <0.25, 0, 0>"], Step());
+        Box("b", new Vector3(0.5f, 0.25f, 0));
+        // The shallowest overlap is along x; each side's normal points back at itself.
+        Assert.Equal(["a contact enter b at <0.25, 0.125, 0> facing <-1, 0, 0>", "b contact enter a at <0.25, 0.125, 0> facing <1, 0, 0>"], Step());
     }
 
     [Fact]

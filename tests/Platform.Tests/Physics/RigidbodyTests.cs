@@ -68,10 +68,15 @@ public sealed class RigidbodyTests : IDisposable
             b.AddExplosionForce(100f, Vector3.Zero, 10f, 0f, ForceMode.VelocityChange);
             b.IsKinematic = false;   // set free in the same frame, as a breaking wall does
         }
+        // Four below the blast, a body level with it is pushed up and out from (0, -4, 0), five away.
+        var lifted = Body(new Vector3(3f, 0f, 0f), mass: 2f);
+        lifted.UseGravity = false;
+        lifted.AddExplosionForce(100f, Vector3.Zero, 10f, 4f, ForceMode.Impulse);
         _player.RunFrames(1);
         Assert.Equal(new Vector3(0f, 0f, 75f), near.Velocity);
         Assert.Equal(new Vector3(-25f, 0f, 0f), far.Velocity);
         Assert.Equal(Vector3.Zero, outside.Velocity);
+        Assert.True(Vector3.Distance(new Vector3(15f, 20f, 0f), lifted.Velocity) < 1e-3f, $"lifted at {lifted.Velocity}");
     }
 
     [Fact]

@@ -392,6 +392,48 @@ public class TweenTests
     }
 
     [Fact]
+    public void TransformShortcutsKeepWorldAndLocalSpaceApartAndMoveOneAxisAlone()
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        var parent = new SceneObject("parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.LocalEulerAngles = new Vector3(0, 90, 0);
+        var world = new SceneObject("world").Transform;
+        world.SetParent(parent, false);
+        var local = new SceneObject("local").Transform;
+        local.SetParent(parent, false);
+        var axis = new SceneObject("axis").Transform;
+        axis.SetParent(parent, false);
+        axis.LocalPosition = new Vector3(1, 2, 3);
+        var worldX = new SceneObject("worldX").Transform;
+        worldX.SetParent(parent, false);
+        worldX.Position = new Vector3(4, 5, 6);
+        var turned = new SceneObject("turned").Transform;
+        turned.SetParent(parent, false);
+
+        world.TweenMove(new Vector3(10, 0, 4), 1f).SetEase(Ease.Linear);
+        local.TweenLocalMove(new Vector3(0, 0, 4), 1f).SetEase(Ease.Linear);
+        axis.TweenLocalMoveZ(7f, 1f).SetEase(Ease.Linear);
+        worldX.TweenMoveX(0f, 1f).SetEase(Ease.Linear);
+        turned.TweenRotate(new Vector3(0, 0, 0), 1f).SetEase(Ease.Linear);
+        p.RunFrames(5);
+        Near(new Vector3(10, 0, 2), world.Position);
+        Near(new Vector3(0, 0, 2), local.LocalPosition);
+        Near(new Vector3(12, 0, 0), local.Position);
+        Near(new Vector3(1, 2, 5), axis.LocalPosition);
+        Near(new Vector3(2, 5, 6), worldX.Position);
+        // Half way from the parent's quarter turn back to no turn in world space.
+        Near(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)), turned.Forward);
+        p.RunFrames(6);
+        Near(new Vector3(10, 0, 4), world.Position);
+        Near(Vector3.UnitZ, turned.Forward);
+        Near(new Vector3(1, 2, 7), axis.LocalPosition);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void ColourAlphaRunsAloneOverTheOtherChannels()
     {
         using var p = HeadlessPlayer.Start(0.1f);
