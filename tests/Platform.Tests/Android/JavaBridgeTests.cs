@@ -28,7 +28,8 @@ public sealed class JavaBridgeTests : IDisposable
     private sealed class Sample() : JavaClass("com.example.Sample")
     {
         protected internal override object? CallStatic(string method, object?[] args) =>
-            method == "twice" && args.Length == 1 && args[0] is int n ? n * 2 : base.CallStatic(method, args);
+            method == "nothing" ? null
+            : method == "twice" && args.Length == 1 && args[0] is int n ? n * 2 : base.CallStatic(method, args);
 
         protected internal override object? GetStatic(string field) => field == "NAME" ? "sample" : base.GetStatic(field);
 
@@ -52,6 +53,44 @@ public sealed class JavaBridgeTests : IDisposable
         Assert.Throws<JavaException>(() => obj.Call<string>("toString"));
 
         Assert.Equal(["twice", "get:NAME", "<init>", "toString"], JavaBridge.Calls.Take(4).Select(c => c.Member));
+        var calls = JavaBridge.Calls;
+        Assert.Equal([3], calls[0].Args);
+        Assert.Equal(["a", 1], calls[2].Args);
+        Assert.Null(calls[2].Receiver);
+        Assert.Same(obj, calls[3].Receiver);
+        Assert.Equal(Environment.CurrentManagedThreadId, calls[0].ThreadId);
+    }
+
+    [Fact]
+    public void A_value_is_read_as_text_when_text_is_asked_and_a_later_handler_replaces_the_first()
+    {
+        Assert.Equal("8", JavaBridge.CallStatic<string>("com.example.Sample", "twice", 4));
+        Assert.Equal(0, JavaBridge.CallStatic<int>("com.example.Sample", "nothing"));
+
+        JavaBridge.Register(new Other());
+        Assert.Equal(40, JavaBridge.CallStatic<int>("com.example.Sample", "twice", 4));
+        JavaBridge.Unregister("com.example.Sample");
+        Assert.False(JavaBridge.IsRegistered("com.example.Sample"));
+        Assert.Throws<JavaException>(() => JavaBridge.CallStatic<int>("com.example.Sample", "twice", 4));
+    }
+
+    [Fact]
+    public void The_record_keeps_the_latest_4096_crossings()
+    {
+        for (int i = 0; i < 4100; i++) JavaBridge.CallStatic<int>("com.example.Sample", "twice", i);
+
+        var calls = JavaBridge.Calls;
+        Assert.Equal(4096, calls.Count);
+        Assert.Equal([4], calls[0].Args);
+        Assert.Equal([4099], calls[^1].Args);
+        JavaBridge.ClearCalls();
+        Assert.Empty(JavaBridge.Calls);
+    }
+
+    private sealed class Other() : JavaClass("com.example.Sample")
+    {
+        protected internal override object? CallStatic(string method, object?[] args) =>
+            method == "twice" && args[0] is int n ? n * 10 : base.CallStatic(method, args);
     }
 
     [Fact]
@@ -117,5 +156,46 @@ public sealed class JavaBridgeTests : IDisposable
         var main = Environment.CurrentManagedThreadId;
         Assert.Equal([("hello", main), ("ping", main)], target.Got);
         Assert.Equal(2, _warnings.Count(w => w.Contains("Java message", StringComparison.Ordinal)));
+    }
+
+    private class Listener : Behaviour
+    {
+        public readonly List<string> Got = new();
+
+        public void onResult(string text) => Got.Add(text);
+    }
+
+    private sealed class DerivedListener : Listener
+    {
+    }
+
+    [Fact]
+    public void A_message_reaches_every_receiver_on_the_active_object_of_its_name()
+    {
+        var hidden = new SceneObject("Callback");
+        var hiddenListener = hidden.AddComponent<Listener>();
+        hidden.SetActive(false);
+        var shown = new SceneObject("Callback");
+        var first = shown.AddComponent<Listener>();
+        var second = shown.AddComponent<DerivedListener>();
+        var sent = new List<string>();
+        JavaMessages.Sent += OnSent;
+        try
+        {
+            JavaMessages.Send("Callback", "onResult", null);
+            JavaMessages.Send("Callback", "onResult", "ok");
+        }
+        finally
+        {
+            JavaMessages.Sent -= OnSent;
+        }
+        _player.RunFrames(1);
+
+        Assert.Equal(["Callback.onResult:", "Callback.onResult:ok"], sent);
+        Assert.Equal(["", "ok"], first.Got);
+        Assert.Equal(["", "ok"], second.Got);
+        Assert.Empty(hiddenListener.Got);
+
+        void OnSent(string name, string method, string text) => sent.Add($"{name}.{method}:{text}");
     }
 }

@@ -483,9 +483,13 @@ public class ContentSystemTests : ContentFixture
     {
         PackSmall();
         ContentSystem.ContentRoot = Served;
-        var found = Wait(ContentSystem.LoadResourceLocationsAsync(["extra", "text/greeting", "art/checker"], MergeMode.Union));
+        var found = Wait(ContentSystem.LoadResourceLocationsAsync(["extra", "text/greeting", "art/checker", "Text/Other"], MergeMode.Union));
         Assert.Equal(["text/other", "text/greeting", "art/checker"], found.Select(l => l.PrimaryKey));
         Assert.Equal(typeof(Texture2D), found[2].ResourceType);
+        var art = Wait(ContentSystem.LoadResourceLocationsAsync("Resources_Ext", typeof(Texture2D)));
+        Assert.Equal("art/checker", Assert.Single(art).PrimaryKey);
+        // A label that stands for several texts loads the first of them.
+        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("resources_ext")).Text);
         Assert.Empty(Wait(ContentSystem.LoadResourceLocationsAsync("nothing")));
     }
 }

@@ -50,6 +50,13 @@ public sealed class FileDialogTests : IDisposable
         Assert.Equal(["..", "maps", "A.json", "b.json"], b.Entries.Select(e => e.Name));
         b.ChooseFilter(1);
         Assert.Equal(["..", "maps", "A.json", "b.json", "notes.txt"], b.Entries.Select(e => e.Name));
+        b.ChooseFilter(5);
+        Assert.Equal(1, b.FilterIndex);
+        var two = new FileDialogBrowser(Request(FileDialogMode.Open) with { Filters = [new("文本", "*.txt; *.JSON")] });
+        Assert.Equal(["..", "maps", "A.json", "b.json", "notes.txt"], two.Entries.Select(e => e.Name));
+        File.WriteAllText(Path.Combine(_folder.FullName, "README"), "");
+        var every = new FileDialogBrowser(Request(FileDialogMode.Open) with { Filters = [new("所有", "*.*")] });
+        Assert.Contains("README", every.Entries.Select(e => e.Name));
 
         b.Pick(b.Entries[1]);
         Assert.Equal(Path.Combine(_folder.FullName, "maps"), b.Folder);
@@ -83,6 +90,14 @@ public sealed class FileDialogTests : IDisposable
         var fresh = new FileDialogBrowser(Request(FileDialogMode.Save)) { FileName = "wave3" };
         fresh.Accept();
         Assert.Equal(Path.Combine(_folder.FullName, "wave3.json"), fresh.Result);
+        var named = new FileDialogBrowser(Request(FileDialogMode.Save)) { FileName = @"maps\wave4.dat" };
+        named.Accept();
+        Assert.Equal(Path.Combine(_folder.FullName, "maps", "wave4.dat"), named.Result);
+        var folder = new FileDialogBrowser(Request(FileDialogMode.Save)) { FileName = "maps" };
+        folder.Accept();
+        Assert.False(folder.IsDone);
+        Assert.Equal(Path.Combine(_folder.FullName, "maps"), folder.Folder);
+        Assert.Equal("", folder.FileName);
 
         var existing = new FileDialogBrowser(Request(FileDialogMode.Save)) { FileName = "b" };
         existing.Accept();
@@ -111,6 +126,12 @@ public sealed class FileDialogTests : IDisposable
         _player.RunFrames(1);
         Assert.True(FileDialogs.IsShowing);
         Assert.True(Platform.Overlay.Overlay.IsModalOpen);
+        // A second request while one is open is cancelled at once; the open one stays.
+        var second = new List<string?>();
+        FileDialogs.Show(Request(FileDialogMode.Save), second.Add);
+        Assert.Equal([null], second);
+        Assert.True(FileDialogs.IsShowing);
+        Assert.Equal(FileDialogMode.Open, overlay.Current!.Mode);
 
         // The window is centred on the 1000 × 800 screen; its list rows are 40 pixels from y 108 down.
         var aJson = new Vector2(300f, 800f - (108f + 2 * 40f + 19f));

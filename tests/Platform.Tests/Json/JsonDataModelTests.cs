@@ -40,6 +40,9 @@ public class JsonDataModelTests
         Assert.Equal("seven", obj["k7"]!.AsString());
         Assert.Equal(39, obj["k39"]!.AsInt());
         Assert.Equal(-1, obj[38]!.AsInt());
+        obj[2] = "by position";
+        Assert.Equal("by position", obj["k3"]!.AsString());
+        Assert.Equal("k3", obj.Keys[2]);
         Assert.False(obj.ContainsKey("k5"));
         Assert.False(obj.ContainsKey("k0"));
         Assert.Throws<KeyNotFoundException>(() => obj["k5"]);
@@ -52,6 +55,10 @@ public class JsonDataModelTests
         Assert.True(obj.Remove("b"));
         Assert.False(obj.Remove("b"));
         Assert.Equal("{\"a\":1,\"c\":3}", obj.ToJson());
+        obj[1] = 9;
+        Assert.Equal("{\"a\":1,\"c\":9}", obj.ToJson());
+        obj.RemoveAt(0);
+        Assert.Equal("{\"c\":9}", obj.ToJson());
     }
 
     public static TheoryData<string> NonObjects => new() { "\"s\"", "1", "2147483648", "1.5", "true", "[1]" };
@@ -97,9 +104,50 @@ public class JsonDataModelTests
     }
 
     [Fact]
+    public void Members_and_Elements_of_None_are_empty_and_leave_it_None()
+    {
+        var none = new JsonData();
+        Assert.Empty(none.Members);
+        Assert.Empty(none.Elements);
+        Assert.Equal(JsonKind.None, none.Kind);
+
+        Assert.Throws<InvalidOperationException>(() => JsonData.NewObject().Elements);
+        Assert.Throws<InvalidOperationException>(() => new JsonData(1).Members);
+    }
+
+    public static TheoryData<JsonData, string, int> Cleared => new()
+    {
+        { JsonData.NewArray(1, 2, 3), "[5]", 0 },
+        { JsonData.Parse("{\"a\":1,\"b\":2}")!, "{\"b\":5}", 0 },
+        { new JsonData(3), "3", 0 },
+        { new JsonData("t"), "\"t\"", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cleared))]
+    public void Clear_empties_a_collection_and_leaves_other_kinds(JsonData value, string afterRefill, int count)
+    {
+        var kind = value.Kind;
+        value.Clear();
+
+        Assert.Equal(kind, value.Kind);
+        Assert.Equal(count, value.Count);
+        if (kind == JsonKind.Array) Assert.Equal(0, value.Add(5));
+        if (kind == JsonKind.Object)
+        {
+            Assert.False(value.ContainsKey("a"));
+            value["b"] = 5;
+        }
+        Assert.Equal(afterRefill, value.ToJson());
+    }
+
+    [Fact]
     public void Array_index_errors_and_removal()
     {
-        var array = JsonData.NewArray(1, 2, 3);
+        JsonData?[] source = [1, 2, 3];
+        var array = JsonData.NewArray(source);
+        source[0] = 9; // the array holds a copy of the arguments
+        Assert.Equal(1, array[0]!.AsInt());
         Assert.Throws<ArgumentOutOfRangeException>(() => array[3]);
         Assert.Throws<ArgumentOutOfRangeException>(() => array[-1]);
         Assert.Throws<ArgumentOutOfRangeException>(() => JsonData.NewObject()[0]);
@@ -188,7 +236,23 @@ public class JsonDataModelTests
         { 'c', JsonKind.String, "c" },
         { DayOfWeek.Friday, JsonKind.Int, "5" },
         { 1.25m, JsonKind.Double, "1.25" },
+        { ulong.MaxValue, JsonKind.Double, "1.8446744073709552E+19" },
+        { (ulong)long.MaxValue, JsonKind.Long, "9223372036854775807" },
+        { Far.Away, JsonKind.Long, "1099511627776" },
+        { Far.Near, JsonKind.Int, "-2" },
+        { Top.Max, JsonKind.Double, "1.8446744073709552E+19" },
     };
+
+    public enum Far : long
+    {
+        Near = -2,
+        Away = 1L << 40,
+    }
+
+    public enum Top : ulong
+    {
+        Max = ulong.MaxValue,
+    }
 
     [Theory]
     [MemberData(nameof(Wrapped))]

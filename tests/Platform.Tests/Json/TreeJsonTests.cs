@@ -7,7 +7,7 @@ public class TreeJsonTests
 {
     private static readonly JsonNode Descriptor = TreeJson.Parse(
         "{\"url\":\"http://h/login\",\"http\":1,\"times\":\"3\",\"interval\":2.5,\"big\":4294967297," +
-        "\"isShowLoading\":true,\"flag\":\"TRUE\",\"zero\":0,\"none\":null,\"args\":{\"a\":[1]},\"bad\":\"x1\"}")!;
+        "\"isShowLoading\":true,\"flag\":\"TRUE\",\"zero\":0,\"none\":null,\"args\":{\"a\":[1]},\"bad\":\"x1\",\"huge\":1e20,\"tiny\":-1e20,\"half\":\"-3.5\"}")!;
 
     [Theory]
     [InlineData("http", 9, 1)]
@@ -19,6 +19,9 @@ public class TreeJsonTests
     [InlineData("bad", 9, 9)]
     [InlineData("isShowLoading", 9, 9)]
     [InlineData("args", 9, 9)]
+    [InlineData("huge", 9, int.MaxValue)]
+    [InlineData("tiny", 9, int.MinValue)]
+    [InlineData("half", 9, -4)]
     public void ReadInt_is_lenient(string key, int defaultValue, int expected)
     {
         Assert.Equal(expected, Descriptor.ReadInt(key, defaultValue));
@@ -60,6 +63,14 @@ public class TreeJsonTests
         Assert.False(Descriptor.IsObjectMember("url"));
         Assert.Equal(4294967297L, Descriptor.ReadLong("big"));
         Assert.Equal(2.5, Descriptor.ReadDouble("interval"));
+        Assert.Equal(2, Descriptor.ReadLong("interval"));
+        Assert.Equal(long.MaxValue, Descriptor.ReadLong("huge"));
+        Assert.Equal(long.MinValue, Descriptor.ReadLong("tiny"));
+        Assert.Equal(-4, Descriptor.ReadLong("half"));
+        Assert.Equal(7, Descriptor.ReadLong("missing", 7));
+        Assert.Equal(3.0, Descriptor.ReadDouble("times"));
+        Assert.Equal(4294967297.0, Descriptor.ReadDouble("big"));
+        Assert.Equal(1.5, Descriptor.ReadDouble("bad", 1.5));
         Assert.Equal(0, ((JsonNode?)null).ReadInt("a"));
         Assert.False(JsonNode.Parse("[1]").HasKey("0"));
     }

@@ -40,8 +40,33 @@ public sealed class PomeloCodecTests
         var plain = PomeloCodec.EncodeDataPackage(MessageType.Notify, 0, "x", "1"u8);
         Assert.Equal(new byte[] { 4, 0, 0, 4, 0x02, 0x01, (byte)'x', (byte)'1' }, plain);
 
+        // A response names no route, a push no id; a known route goes as its code.
+        var response = PomeloCodec.EncodeDataPackage(MessageType.Response, 3, "a.b", "b"u8, codes);
+        Assert.Equal(new byte[] { 4, 0, 0, 3, 0x04, 0x03, (byte)'b' }, response);
+        var push = PomeloCodec.EncodeDataPackage(MessageType.Push, 9, "a.b", "b"u8, codes);
+        Assert.Equal(new byte[] { 4, 0, 0, 4, 0x07, 0x01, 0x02, (byte)'b' }, push);
+
         Assert.Throws<ArgumentException>(() =>
             PomeloCodec.EncodeDataPackage(MessageType.Notify, 0, new string('r', 256), []));
+    }
+
+    public static TheoryData<byte[], MessageType, uint, string?, string> Messages => new()
+    {
+        { [0x04, 0xC8, 0x01, (byte)'{', (byte)'}'], MessageType.Response, 200u, null, "{}" },
+        { [0x07, 0x00, 0x01, (byte)'x'], MessageType.Push, 0u, "known", "x" },
+        { [0x06, 0x02, (byte)'o', (byte)'n', (byte)'y'], MessageType.Push, 0u, "on", "y" },
+        { [0x02, 0x01, (byte)'a', (byte)'b'], MessageType.Notify, 0u, "a", "b" },
+        { [0x00, 0x05, 0x02, (byte)'h', (byte)'i', (byte)'z'], MessageType.Request, 5u, "hi", "z" },
+        { [0x04, 0x07], MessageType.Response, 7u, null, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void Messages_decode_to_their_kind_id_route_and_body(byte[] data, MessageType type, uint id, string? route, string body)
+    {
+        var names = new Dictionary<ushort, string> { [1] = "known", [2] = "other" };
+        Assert.True(PomeloCodec.TryDecodeMessage(data, names, 1024, out var message, out var error), error);
+        Assert.Equal((type, id, route, body), (message!.Type, message.Id, message.Route, System.Text.Encoding.UTF8.GetString(message.Body)));
     }
 
     public static TheoryData<byte[], string> MalformedMessages => new()

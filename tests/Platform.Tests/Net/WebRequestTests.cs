@@ -42,6 +42,20 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(("GET", "/conf?x=1"), (seen.Method, seen.Path));
     }
 
+    [Theory]
+    [InlineData("text/plain; charset=iso-8859-1", "Ã©")]
+    [InlineData("text/plain; charset=\"ISO-8859-1\"", "Ã©")]
+    [InlineData("text/plain; charset=no-such-set", "é")]
+    [InlineData("text/plain", "é")]
+    public void Text_is_decoded_by_the_charset_the_response_names(string contentType, string text)
+    {
+        using var server = new MiniHttpServer(_ => new Answer(200, "OK", "é", "Content-Type: " + contentType));
+        using var request = Finish(WebRequest.Get(server.Url));
+
+        Assert.Equal(new byte[] { 0xC3, 0xA9 }, request.Bytes);
+        Assert.Equal(text, request.Text);
+    }
+
     [Fact]
     public void Sending_for_the_main_thread_resumes_at_a_later_pump_however_fast_the_reply()
     {

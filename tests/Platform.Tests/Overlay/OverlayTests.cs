@@ -187,6 +187,49 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(100f - Overlay.Skin.WheelStep, scroll.Y, 3);
     }
 
+    [Fact]
+    public void A_scroll_view_follows_a_drag_within_its_room_and_a_drag_clicks_nothing()
+    {
+        var scroll = Vector2.Zero;
+        var clicks = 0;
+        Overlay.Register(() =>
+        {
+            scroll = Overlay.BeginScrollView(new Rect(100f, 100f, 200f, 100f), scroll, new Rect(0f, 0f, 180f, 500f));
+            if (Overlay.Button(new Rect(0f, 0f, 180f, 500f), "rows")) clicks++;
+            Overlay.EndScrollView();
+        });
+        Frame();
+
+        // Content dragged up by 60 pixels shows 60 pixels further down, the move before the drag began included.
+        Press(ScreenPoint(150f, 180f));
+        Input.FeedMousePosition(ScreenPoint(150f, 178f));
+        Frame();
+        Assert.Equal(Vector2.Zero, scroll);
+        Input.FeedMousePosition(ScreenPoint(150f, 120f));
+        Frame();
+        Release();
+        Assert.Equal(new Vector2(0f, 60f), scroll);
+        Assert.Equal(0, clicks);
+        var rows = Overlay.Commands.First(c => c.Kind == OverlayCommandKind.Fill && c.Rect.Height == 500f);
+        Assert.Equal(new Rect(100f, 40f, 180f, 500f), rows.Rect);
+        Assert.Equal(new Rect(100f, 100f, 200f, 100f), rows.Clip);
+
+        // Dragged far down, it stops at the top; far up, at the content's end.
+        Press(ScreenPoint(150f, 110f));
+        Input.FeedMousePosition(ScreenPoint(150f, 190f));
+        Frame();
+        Release();
+        Assert.Equal(Vector2.Zero, scroll);
+        scroll = new Vector2(50f, 1000f);
+        Frame();
+        Assert.Equal(new Vector2(0f, 400f), scroll);
+
+        // A press let go where it began is a click on the content.
+        Press(ScreenPoint(150f, 150f));
+        Release();
+        Assert.Equal(1, clicks);
+    }
+
     private sealed class Hud : OverlayBehaviour
     {
         public int Passes;

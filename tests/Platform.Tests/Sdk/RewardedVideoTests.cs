@@ -56,6 +56,49 @@ public sealed class RewardedVideoTests : IDisposable
         Assert.Equal("u", RewardedVideo.Loads[0].Extras["UserId"]);
     }
 
+    [Fact]
+    public void A_load_runs_on_real_time_and_a_placement_loading_or_ready_is_not_loaded_again()
+    {
+        Start();
+        var loadedHeard = 0;
+        EventHandler<AdEventArgs> counter = (_, _) => Interlocked.Increment(ref loadedHeard);
+        RewardedVideo.Subscribe(AdVideoEvent.Loaded, counter);
+        FrameClock.TimeScale = 0f;
+
+        RewardedVideo.Load("p1");
+        RewardedVideo.Load("p1");
+        Assert.True(_player.RunUntil(() => Heard.Contains(AdVideoEvent.Loaded), TimeSpan.FromSeconds(10)));
+        RewardedVideo.Load("p1");
+        _player.RunFrames(40);
+
+        Assert.True(RewardedVideo.IsReady("p1"));
+        Assert.Equal(3, RewardedVideo.Loads.Count);
+        Assert.Equal(1, Heard.Count(k => k == AdVideoEvent.SourceAttempt));
+        Assert.Equal(1, Heard.Count(k => k == AdVideoEvent.Loaded));
+        Assert.Equal(1, Volatile.Read(ref loadedHeard));
+
+        // Once shown it loads anew; a handler taken off hears nothing of it.
+        RewardedVideo.Unsubscribe(AdVideoEvent.Loaded, counter);
+        RewardedVideo.Show("p1");
+        RewardedVideo.Load("p1");
+        Assert.True(_player.RunUntil(() => Heard.Count(k => k == AdVideoEvent.Loaded) == 2, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, Volatile.Read(ref loadedHeard));
+    }
+
+    [Fact]
+    public void A_reset_forgets_ready_videos_and_the_logs()
+    {
+        Start();
+        RewardedVideo.Load("p1");
+        Assert.True(_player.RunUntil(() => RewardedVideo.IsReady("p1"), TimeSpan.FromSeconds(10)));
+        RewardedVideo.Show("p0");
+        Platform.Engine.Player.Reset();
+
+        Assert.False(RewardedVideo.IsReady("p1"));
+        Assert.Empty(RewardedVideo.Loads);
+        Assert.Empty(RewardedVideo.Shows);
+    }
+
     [Theory]
     [InlineData(AdFill.NoFill, true, RewardedVideo.NoFillCode)]
     [InlineData(AdFill.Fill, false, RewardedVideo.NotStartedCode)]

@@ -41,6 +41,26 @@ public class FrameTasksTests
     }
 
     [Theory]
+    [InlineData(DelayClock.Scaled, 0.5f, 0.1f, 0.975f, 20)]
+    [InlineData(DelayClock.Unscaled, 0.5f, 0.1f, 0.975f, 10)]
+    [InlineData(DelayClock.Realtime, 0.5f, 0.1f, 0.975f, 10)]
+    // Long frames: the frame clocks take at most a third of a second each, real time all of it.
+    [InlineData(DelayClock.Scaled, 1f, 1f, 2.5f, 8)]
+    [InlineData(DelayClock.Unscaled, 1f, 1f, 2.5f, 8)]
+    [InlineData(DelayClock.Realtime, 1f, 1f, 2.5f, 3)]
+    public void DelaysCountFromNowOnTheirClock(DelayClock clock, float timeScale, float frameSeconds, float seconds, int frames)
+    {
+        using var p = HeadlessPlayer.Start(frameSeconds);
+        FrameClock.TimeScale = timeScale;
+        p.RunFrames(5);
+        var task = FrameTasks.Delay(seconds, clock);
+        p.RunFrames(frames - 1);
+        Assert.False(task.IsCompleted);
+        p.RunFrames(1);
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0f, 0f)]
     [InlineData(-1f, 1f)]
@@ -86,6 +106,13 @@ public class FrameTasksTests
         p.RunFrames(3);
         Assert.Equal(4, checks);
         Assert.True(task.IsCompleted);
+
+        // A condition that throws faults its own task and no other.
+        var failing = FrameTasks.WaitUntil(() => throw new InvalidDataException("bad"));
+        var next = FrameTasks.NextFrame();
+        p.RunFrames(1);
+        Assert.IsType<InvalidDataException>(failing.Exception!.InnerException);
+        Assert.True(next.IsCompletedSuccessfully);
     }
 
     [Fact]
@@ -94,9 +121,12 @@ public class FrameTasksTests
         using var p = HeadlessPlayer.Start(0.1f);
         using var cts = new CancellationTokenSource();
         var task = FrameTasks.Delay(10f, cancel: cts.Token);
+        var other = FrameTasks.Delay(10f);
         cts.Cancel();
+        Assert.True(FrameTasks.NextFrame(cts.Token).IsCanceled);
         p.RunFrames(1);
         Assert.True(task.IsCanceled);
+        Assert.False(other.IsCompleted);
     }
 
     private static async Task<string> AwaitFailingWorker()

@@ -56,6 +56,8 @@ public sealed class WebViewTests : IDisposable
         WebView.AllowedHosts.Add("127.0.0.1");
         Assert.Equal(allowed, WebView.IsAllowed(url));
         Assert.Equal(allowed, WebView.SetCookie(url, "session=s3cr3t"));
+        Assert.Equal(allowed ? "session=s3cr3t" : "", WebView.GetCookieHeader(url));
+        Assert.Equal("", WebView.GetCookieHeader("https://other.example/x"));
         Assert.DoesNotContain(_logged, l => l.Contains("s3cr3t", StringComparison.Ordinal));
     }
 
@@ -82,6 +84,15 @@ public sealed class WebViewTests : IDisposable
         Wait(view);
 
         Assert.Equal(["finished 200 /a", "finished 200 /b", "finished 200 /a", "finished 200 /b", "finished 200 /b", "finished 404 /missing"], events);
+        // Reloading put nothing on the history; a new page clears the forward list.
+        view.GoBack();
+        Wait(view);
+        view.GoBack();
+        Wait(view);
+        Assert.Equal(("Page A", false, true), (view.Title, view.CanGoBack, view.CanGoForward));
+        view.Load(Local("b"));
+        Wait(view);
+        Assert.Equal((true, false), (view.CanGoBack, view.CanGoForward));
         Assert.All(_server.Seen, r => Assert.Equal("session=s3cr3t", r.Headers["Cookie"]));
         Assert.DoesNotContain(_logged, l => l.Contains("s3cr3t", StringComparison.Ordinal));
     }
@@ -106,6 +117,14 @@ public sealed class WebViewTests : IDisposable
     {
         var (view, _) = MakeView();
         var done = new List<string>();
+        // A show cut short by another still tells its caller it ended.
+        view.Show(duration: 5f, completionHandler: () => done.Add("cut"));
+        view.Hide(duration: 0f);
+        Assert.Equal(["cut"], done);
+        Assert.False(view.IsShown);
+        done.Clear();
+        // The panel moves in real time, game time stopped or not.
+        FrameClock.TimeScale = 0f;
         view.Show(fade: true, duration: 0.4f, completionHandler: () => done.Add("shown"));
         _player.Step(0.2f);
         Assert.Empty(done);
