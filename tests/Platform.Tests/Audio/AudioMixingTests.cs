@@ -106,6 +106,29 @@ public class AudioMixingTests : IDisposable
         var mixed = _rig.Output.Frames;
         _rig.Run(0.1);
         Assert.Equal(0f, AudioRig.Peak(_rig.Left(mixed + Settle)));
+
+        // Without a clip there is nothing to play.
+        s.Clip = null;
+        s.Play();
+        Assert.False(s.IsPlaying);
+        Assert.Null(AudioSource.PlayAtPoint(null, System.Numerics.Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_play_whose_clip_is_destroyed_ends()
+    {
+        var clip = AudioRig.Sine(440, 1f);
+        var s = _rig.Source(clip);
+        _rig.Run(0.1);
+        Assert.True(s.IsPlaying);
+
+        EngineObject.DestroyNow(clip);
+        _rig.Run(0.05);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+        var mixed = _rig.Output.Frames;
+        _rig.Run(0.1);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left(mixed)));
     }
 
     [Fact]
@@ -155,6 +178,9 @@ public class AudioMixingTests : IDisposable
 
         s.Time = 2f; // beyond the clip: refused
         Assert.InRange(s.Time, 0.59f, 0.62f);
+        // A seek reads back at once, the start included, before the mixer has it.
+        s.TimeSamples = 0;
+        Assert.Equal(0, s.TimeSamples);
         s.TimeSamples = 100;
         Assert.Equal(100, s.TimeSamples);
         s.Stop();

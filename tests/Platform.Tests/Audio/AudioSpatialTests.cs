@@ -64,6 +64,23 @@ public class AudioSpatialTests : IDisposable
         Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), left - 0.01f, left + 0.01f);
     }
 
+    // The 3D direction is the share of the way to the side; the blend mixes it with the 2D pan.
+    [Theory]
+    [InlineData(0.5f, -1f, 1f, 0f, 1f, 1f)]
+    [InlineData(1f, 0f, 1f, 1f, 0.3226f, 1f)]
+    [InlineData(0.25f, 0f, -1f, 0f, 1f, 0.7857f)]
+    public void Spatial_blend_mixes_the_2d_pan_with_the_direction_of_the_source(float blend, float pan, float x, float z, float left, float right)
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 1f), new Vector3(x, 0, z), play: false);
+        s.SpatialBlend = blend;
+        s.StereoPan = pan;
+        s.MinDistance = 10f;
+        s.Play();
+        _rig.Run(0.15);
+        Assert.InRange(AudioRig.Peak(_rig.Left(Settle)), left - 0.01f, left + 0.01f);
+        Assert.InRange(AudioRig.Peak(_rig.Right(Settle)), right - 0.01f, right + 0.01f);
+    }
+
     [Fact]
     public void The_most_recently_enabled_listener_hears_and_disabling_it_hands_back_to_the_one_before()
     {
@@ -98,16 +115,17 @@ public class AudioSpatialTests : IDisposable
 
     // A tenth of the speed of sound: towards the listener 343 / 308.7 times the pitch, away 343 / 377.3.
     [Theory]
-    [InlineData(1f, -34.3f, 0f, 555.6)]
-    [InlineData(0.5f, -34.3f, 0f, 527.8)]
-    [InlineData(1f, 34.3f, 0f, 454.5)]
-    [InlineData(0f, -34.3f, 0f, 500)]
-    [InlineData(1f, 0f, 34.3f, 555.6)]
-    public void Relative_motion_shifts_the_pitch_by_the_doppler_level(float level, float sourceSpeed, float listenerSpeed, double hz)
+    [InlineData(1f, 1f, -34.3f, 0f, 555.6)]
+    [InlineData(0.5f, 1f, -34.3f, 0f, 527.8)]
+    [InlineData(1f, 0.5f, -34.3f, 0f, 527.8)]
+    [InlineData(1f, 1f, 34.3f, 0f, 454.5)]
+    [InlineData(0f, 1f, -34.3f, 0f, 500)]
+    [InlineData(1f, 1f, 0f, 34.3f, 555.6)]
+    public void Relative_motion_shifts_the_pitch_by_the_doppler_level_and_the_spatial_blend(float level, float blend, float sourceSpeed, float listenerSpeed, double hz)
     {
         // Far enough that the distance gain stays whole: the source moves along Z in front of the listener.
         var s = _rig.Source(AudioRig.Sine(500, 2f), new Vector3(0, 0, 50f), play: false);
-        s.SpatialBlend = 1f;
+        s.SpatialBlend = blend;
         s.MinDistance = 100f;
         s.DopplerLevel = level;
         s.Play();
