@@ -138,6 +138,13 @@ public sealed class FloorPlacementTests : HostContentFixture
         FloorUtil.CreateJumpAttackFloor(points, ref marks, course.Floors, course.Next, ref index, 2, course.Create, course.Interval);
         Assert.Equal(3, course.Floors.Count);
         Assert.Equal([true, false], marks.Skip(4));
+
+        // In GuDiao mode the stop judge is asked before every floor.
+        GuDiaoMapCreator.Instance.SetGuDiaoMode(true);
+        GuDiaoMapCreator.Instance.SetJumpStopCreateJAFunc(() => course.Floors.Count >= 4);
+        FloorUtil.CreateJumpAttackFloor(points, ref marks, course.Floors, course.Next, ref index, 10, course.Create, course.Interval);
+        Assert.Equal(4, course.Floors.Count);
+        GuDiaoMapCreator.Dispose();
     }
 
     [Fact]
