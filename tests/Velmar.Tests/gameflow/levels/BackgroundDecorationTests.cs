@@ -35,10 +35,13 @@ public sealed class BackgroundDecorationTests : IDisposable
 
     private static Vector3 At(SceneObject piece) => piece.Transform.LocalPosition;
 
-    [Fact]
-    public void A_first_peak_stretch_stands_a_near_pair_on_both_sides_and_a_middle_pair_far_ahead()
+    [Theory]
+    [InlineData(FloorSceneType.巨峰, 249, -100f)]
+    [InlineData(FloorSceneType.石林, 199, 0f)] // the stone forest stands its pieces nearer, on the ground
+    public void A_first_peak_stretch_stands_a_near_pair_on_both_sides_and_a_middle_pair_far_ahead(FloorSceneType theme, int farthest, float y)
     {
-        _creator.Create(0, GameType.JumpAttack, GameType.JumpAttack, FloorSceneType.巨峰);
+        EngineRandom.InitState(11);
+        _creator.Create(0, GameType.JumpAttack, GameType.JumpAttack, theme);
 
         Assert.Equal([0f, 75f], _creator.m_MapList.Select(p => At(p).Z));
         var sides = _creator.m_MapList.Select(p => MathF.Sign(At(p).X - 2)).ToArray();
@@ -46,14 +49,20 @@ public sealed class BackgroundDecorationTests : IDisposable
         Assert.All(_creator.m_MapList, p =>
         {
             var across = MathF.Abs(At(p).X - 2);
-            Assert.InRange(across, 120, 249);
-            Assert.Equal(-100, At(p).Y);
+            Assert.InRange(across, 120, farthest);
+            Assert.Equal(y, At(p).Y);
             Assert.Equal(new Vector3(12), p.Transform.LocalScale);
             Assert.Equal(30f, p.Transform.LocalEulerAngles.X, 3);
             Assert.Equal(MathF.Sign(At(p).X - 2) * 15f, NormalisedY(p), 3);
         });
         Assert.Equal([1000f, 1200f], _creator.m_MidMapList.Select(p => At(p).Z));
         Assert.Equal([502f, -498f], _creator.m_MidMapList.Select(p => At(p).X).OrderDescending());
+        Assert.All(_creator.m_MidMapList, p => Assert.Equal(y, At(p).Y));
+
+        // Over the later batches too, every near piece stands within the theme's reach.
+        for (var z = 100; z <= 800; z += 100) _creator.Create(z, GameType.JumpAttack, GameType.JumpAttack, theme);
+        Assert.Equal(8, _creator.m_MapList.Count);
+        Assert.All(_creator.m_MapList, p => Assert.InRange(MathF.Abs(At(p).X - 2), 120, farthest));
         Assert.All(_creator.m_MapList.Concat(_creator.m_MidMapList), p => Assert.Same(MapBackGroundCreator.m_MapRoot!.Transform, p.Transform.Parent));
     }
 

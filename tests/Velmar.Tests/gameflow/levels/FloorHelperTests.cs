@@ -28,15 +28,18 @@ public sealed class FloorHelperTests : IDisposable
         return go;
     }
 
-    /// <summary>A floor: two stone parts, a marked stone part, a "Cube", a moss part with a "point" list under it, and its points.</summary>
+    /// <summary>A floor: two stone parts, a marked stone part with a part under it, a "Cube" and a "Cube (1)", a moss part with a "point" list under it, and its points.</summary>
     private SceneObject Floor()
     {
         var root = new SceneObject("floor");
         root.Transform.Position = new Vector3(0, 0, 10);
         Part("rockA", root.Transform, _stone, new Vector3(-2, 0, 0));
         Part("rockB", root.Transform, _stone, new Vector3(2, 0, 0)).Transform.LocalScale = new Vector3(1, 3, 1);
-        Part("sign", root.Transform, _stone, new Vector3(0, 2, 0)).AddComponent<FloorLookAt>();
+        var sign = Part("sign", root.Transform, _stone, new Vector3(0, 2, 0));
+        sign.AddComponent<FloorLookAt>();
+        Part("signBoard", sign.Transform, _stone, new Vector3(0, 1, 0));
         Part("Cube", root.Transform, _stone, new Vector3(0, 4, 0));
+        Part("Cube (1)", root.Transform, _stone, new Vector3(0, 6, 0));
         var moss = Part("moss", root.Transform, _moss, Vector3.Zero);
         Part("mossB", root.Transform, _moss, new Vector3(0, 0, 3));
         var points = new SceneObject("point");
@@ -84,6 +87,9 @@ public sealed class FloorHelperTests : IDisposable
         Assert.Null(floor.Transform.Find("rockA"));
         Assert.NotNull(floor.Transform.Find("sign")?.GetComponent<MeshFilter>());
         Assert.NotNull(floor.Transform.Find("Cube")?.GetComponent<MeshFilter>());
+        Assert.NotNull(floor.Transform.Find("Cube (1)")?.GetComponent<MeshFilter>());
+        // A part under a marked part stays too.
+        Assert.NotNull(floor.Transform.Find("sign/signBoard")?.GetComponent<MeshFilter>());
         var moss = floor.Transform.Find("moss")!;
         Assert.Null(moss.GetComponent<MeshFilter>());
         Assert.Equal(3, FloorUtil.GetFloorPointCount(moss));

@@ -138,6 +138,13 @@ public sealed class FloorPlacementTests : HostContentFixture
         FloorUtil.CreateJumpAttackFloor(points, ref marks, course.Floors, course.Next, ref index, 2, course.Create, course.Interval);
         Assert.Equal(3, course.Floors.Count);
         Assert.Equal([true, false], marks.Skip(4));
+
+        // In GuDiao mode the stop judge is asked before every floor.
+        GuDiaoMapCreator.Instance.SetGuDiaoMode(true);
+        GuDiaoMapCreator.Instance.SetJumpStopCreateJAFunc(() => course.Floors.Count >= 4);
+        FloorUtil.CreateJumpAttackFloor(points, ref marks, course.Floors, course.Next, ref index, 10, course.Create, course.Interval);
+        Assert.Equal(4, course.Floors.Count);
+        GuDiaoMapCreator.Dispose();
     }
 
     [Fact]
@@ -210,12 +217,13 @@ public sealed class FloorPlacementTests : HostContentFixture
             { "file": "prefabs/spike.template.json", "key": "prefabs/mark/障碍/group/场景/石林/石林_障碍物_平台1" },
             { "file": "prefabs/stone.template.json", "key": "prefabs/mark/障碍/group/通用/stone" },
             { "file": "prefabs/log.template.json", "key": "prefabs/mark/障碍/group/场景/石林/石林_log" },
+            { "file": "prefabs/thorn.template.json", "key": "prefabs/mark/障碍/group/场景/石林/石林_平台刺2" },
             { "file": "m1.txt", "key": "map/石林/m1" },
             { "file": "m2.txt", "key": "map/old/m2" },
             { "file": "m3.txt", "key": "map/m3" },
             { "file": "m4.txt", "key": "map/old/m3" }
             """,
-            TemplateFile("spike"), TemplateFile("stone"), TemplateFile("log"),
+            TemplateFile("spike"), TemplateFile("stone"), TemplateFile("log"), TemplateFile("thorn"),
             ("m1.txt", Utf8("theme map")), ("m2.txt", Utf8("old map")), ("m3.txt", Utf8("new map")), ("m4.txt", Utf8("older map")));
         SyncAddressables.SetKeys();
         RFloorResources.mFloorSceneType = FloorSceneType.石林;
@@ -226,6 +234,9 @@ public sealed class FloorPlacementTests : HostContentFixture
         Assert.Equal(scenePath, RFloorResources.GetBarrierPrefab("障碍物_平台1"));
         Assert.Single(RFloorResources.m_BarrierDic);
         Assert.Equal("Prefabs/Mark/障碍/Group/通用/stone", RFloorResources.GetBarrierPrefab("stone"));
+        // The platform spikes are the other scene barrier that is loaded and kept.
+        Assert.Equal("Prefabs/Mark/障碍/Group/场景/石林/石林_平台刺2", RFloorResources.GetBarrierPrefab("平台刺2"));
+        Assert.StartsWith("thorn", SceneObject.Instantiate(RFloorResources.m_BarrierDic["石林_平台刺2"]).Name);
 
         Assert.StartsWith("log", SceneObject.Instantiate(RFloorResources.GetBarrier("log")).Name);
         Assert.StartsWith("stone", SceneObject.Instantiate(RFloorResources.GetBarrier("stone")).Name);
