@@ -208,4 +208,22 @@ public class ResManagerTests : HostContentFixture
         Assert.True(RunUntil(() => done == 1));
         Assert.Equal(Enumerable.Repeat((250f, 2), 125), progress);
     }
+
+    [Fact]
+    public void All_sources_are_the_nine_start_lists_and_their_packages_register()
+    {
+        string[] items = ["aaacommon_fui", "common_fui", "aaafont_fui", "main_fui", "aaalottery_fui", "aaafishing_fui", "login_fui", "aaachat_fui", "aaacommon"];
+        var files = items.Select(i => ($"ui/{i}.bytes", Utf8($$"""{"id": "{{i}}", "name": "{{i}}", "items": []}"""))).ToArray();
+        PackAndInit(string.Join(",", items.Select(i => $$"""{"file": "ui/{{i}}.bytes", "key": "{{i}}"}""")), files);
+        UIManager.Reset();
+        var done = 0;
+        var progress = new List<(float, int)>();
+        ResManager.LoadAllSource((t, c) => progress.Add((t, c)), () => done++);
+        Assert.True(RunUntil(() => done == 1));
+        Player.RunFrames(3);
+        Assert.Equal(1, done);
+        Assert.Equal(items.Order(), SyncAddressables.operationHandlepDict.Keys.Cast<string>().Order());
+        Assert.Equal(Enumerable.Repeat((9f, 1), 9), progress);
+        Assert.Equal(items.Where(i => i.EndsWith("_fui", StringComparison.Ordinal)).Select(i => i.Split('_')[0]).Order(), UIManager.Instance.mUIPacks.Keys.Order());
+    }
 }

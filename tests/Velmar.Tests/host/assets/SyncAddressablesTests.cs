@@ -52,6 +52,14 @@ public class SyncAddressablesTests : HostContentFixture
         Assert.StartsWith("所指定的key不存在于addressable中:", again.Message);
         Assert.False(stale.IsValid);
         Assert.NotSame(stale, SyncAddressables.operationHandlepDict["no/such"].Single());
+
+        // A held key asked for as another type: the cast fails inside the load, wrapped the same way, and the
+        // reference it took stays.
+        SyncAddressables.LoadAsset<TextAsset>("ui/icon");
+        var cast = Assert.Throws<InvalidOperationException>(() => SyncAddressables.LoadAsset<ObjectTemplate>("ui/icon"));
+        Assert.StartsWith("所指定的key不存在于addressable中:ui/icon", cast.Message);
+        Assert.IsType<InvalidCastException>(cast.InnerException);
+        Assert.Equal(2, SyncAddressables.operationHandlepDict["ui/icon"].Count);
     }
 
     public enum AsyncEntry { Facade, GetSourceAsync, RGetAsync, LoadSourceAsync }

@@ -55,6 +55,9 @@ public sealed class StartupConfigTests : IDisposable
         Assert.Equal("https://game.example:6001", HGameConfig.serverUrlNew);
         File.Delete(NetworkConfigParser.GetFilePath());
         Assert.Equal("https://game.example:6001", HGameConfig.serverUrlNew);
+        // Once read, the file's address comes before the build constant.
+        CCD._serverUrl = "http://127.0.0.1:9";
+        Assert.Equal("https://game.example:6001", HGameConfig.serverUrlNew);
     }
 
     [Fact]

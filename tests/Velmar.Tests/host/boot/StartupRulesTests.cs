@@ -83,6 +83,32 @@ public sealed class StartupRulesTests : IDisposable
         public int GetHashCode((float, float, float, float) obj) => 0;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Unloading_the_start_up_calls_back_first_then_takes_the_login_scene_away(bool withCallback)
+    {
+        Enter? enter = null;
+        Scenes.RegisterBuiltIn(BootScenes.Login, _ =>
+        {
+            // Held inactive: the driver's own start-up does not run here.
+            var carrier = new SceneObject("Enter");
+            carrier.SetActive(false);
+            enter = carrier.AddComponent<Enter>();
+        });
+        Scenes.Load(BootScenes.Login, LoadSceneMode.Additive);
+        Assert.NotNull(Scenes.GetByName(BootScenes.Login));
+        // Later cases that load "Login" without a builder of their own find an empty scene again.
+        Scenes.RegisterBuiltIn(BootScenes.Login, _ => { });
+        var loginAtCallback = new List<bool>();
+
+        enter!.UnLoad(withCallback ? () => loginAtCallback.Add(Scenes.GetByName(BootScenes.Login) != null) : null);
+
+        Assert.True(_player.RunUntil(() => Scenes.GetByName(BootScenes.Login) == null, TimeSpan.FromSeconds(10)));
+        Assert.Equal(withCallback ? [true] : [], loginAtCallback);
+        Assert.False(enter.IsAlive());
+    }
+
     [Fact]
     public void Metadata_images_are_local_urls_of_dll_bytes_files()
     {

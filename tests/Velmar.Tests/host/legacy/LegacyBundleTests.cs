@@ -88,6 +88,8 @@ public sealed class LegacyBundleTests : NetFixture, IClassFixture<GameServerFixt
         var progress = new List<(int, int, float)>();
         Assert.Equal(["hero.ab", "common.ab"], Run(["hero.ab", "unlisted.ab"], progress: progress));
         Assert.Contains((1, 2, 0f), progress);
+        // A run that reports progress does not sum the sizes.
+        Assert.Equal(0, Downloader.byteSize);
         Assert.Equal(File.ReadAllBytes(Path.Combine(remote, "hero.ab")), File.ReadAllBytes(Cached("hero.ab")));
         Assert.Equal(Downloader.dFileRemoteVersions["hero.ab"], UFileManager.Instance.OnGetFile("hero.ab")!.version);
 
@@ -113,7 +115,25 @@ public sealed class LegacyBundleTests : NetFixture, IClassFixture<GameServerFixt
         UConfigManager.Instance.DownloadConfig(() => done = true);
         Assert.True(Pump(() => done));
         Assert.Equal(["1,sword"], tables);
+
+        // The local tables are the "Configs/" assets of the registered names.
+        UConfigManager.Instance.LoadLocalConfig();
+        Assert.Equal(["1,sword", "1,sword"], tables);
     }
+
+    [Fact]
+    public void A_listed_manifest_counts_as_done_without_a_request()
+    {
+        Serve("hero.ab.manifest", Utf8Bytes("deps"));
+        Serve("hero.ab", Bundle(("hero.txt", "brave")));
+        Assert.Equal(["hero.ab.manifest", "hero.ab"], Run(["hero.ab.manifest", "hero.ab"]));
+        Assert.DoesNotContain(asked, a => a.EndsWith(".manifest", StringComparison.Ordinal));
+        Assert.Contains(asked, a => a.EndsWith("hero.ab", StringComparison.Ordinal));
+        Assert.False(File.Exists(Cached("hero.ab.manifest")));
+        Assert.True(File.Exists(Cached("hero.ab")));
+    }
+
+    private static byte[] Utf8Bytes(string s) => Encoding.UTF8.GetBytes(s);
 
     [Fact]
     public void Listed_files_that_leave_the_folder_fail_their_digest_are_cut_or_missing_are_refused_and_nothing_is_written()

@@ -23,9 +23,17 @@ public sealed class ConfigDownloaderTests : NetFixture, IClassFixture<GameServer
         Assert.True(Pump(() => calls.Count > 0));
     }
 
+    public sealed class Listener : Behaviour
+    {
+        public readonly List<object?> Got = new();
+        public void On(EventBase e) => Got.Add(e.eventValue);
+    }
+
     [Fact]
     public void The_first_value_of_a_key_stays_and_the_versioned_key_wins_which_gives_the_content_root()
     {
+        var listener = new SceneObject("listener").AddComponent<Listener>();
+        UEventListener.Instance.RegistEventListener(UEvents.DownloadCompleteEvent, listener.On);
         File.WriteAllText(Path.Combine(content.ContentRoot, "legacy.txt"),
             $"a=1\r\n#b=2\n\na=3\nc\r\nd==x\n//e=4\nresources=https://a.example/\nresources{AppInfo.Version}=https://b.example/\nn=12\n");
         Download(Server.ContentUrl + "legacy.txt");
@@ -40,12 +48,20 @@ public sealed class ConfigDownloaderTests : NetFixture, IClassFixture<GameServer
         Assert.Equal(12, config.OnGetIntValue("n"));
         Assert.Equal(-1, config.OnGetIntValue("missing"));
         Assert.Equal(0f, config.OnGetFloatValue("d"));
+        Assert.Equal(12f, config.OnGetFloatValue("n"));
+        Assert.Equal(-1f, config.OnGetFloatValue("missing"));
         Assert.Equal("https://b.example/Windows/", UStaticFuncs.DownLoadConfigURL);
+
+        // The finished download is told on the frame-queued bus, with true.
+        UEventListener.Instance.OnTick();
+        Assert.Equal([true], listener.Got);
     }
 
     [Fact]
     public void Ten_retries_are_shared_by_the_process_then_each_failure_is_told_at_once()
     {
+        var listener = new SceneObject("listener").AddComponent<Listener>();
+        UEventListener.Instance.RegistEventListener(UEvents.DownloadCompleteEvent, listener.On);
         var before = Server.State.Received("/test/missing");
         Download(Server.Url + "/test/missing");
         Assert.Equal(["failed"], calls);
@@ -55,6 +71,7 @@ public sealed class ConfigDownloaderTests : NetFixture, IClassFixture<GameServer
         Download(Server.Url + "/test/missing");
         Assert.Equal(["failed"], calls);
         Assert.Equal(12, Server.State.Received("/test/missing") - before);
+        Assert.Empty(UEventListener.Instance.lEvents);
     }
 
     [Theory]

@@ -30,6 +30,32 @@ public sealed class LocalFileManagerTests : IDisposable
         Assert.Null(index.GetLocalFileInfo("main"));
     }
 
+    [Fact]
+    public void The_file_registry_keeps_versions_in_the_preferences_and_knows_cached_files_by_their_digest()
+    {
+        UFileManager.Dispose();
+        var files = UFileManager.Instance;
+        files.OnAddFile("ui/a.ab", "v1");
+        files.OnAddFile("ui/a.ab", "v2");
+        Assert.Equal("v2", files.OnGetFile("ui\\a.ab")!.version);
+        Assert.Equal("v2", new UFileInfo("ui/a.ab", "v2").version);
+        Assert.Equal("v2", Utility.ReadLocalData("ui/a.abver"));
+
+        // Forgotten, the record goes and its preference stays; with nothing cached the file is unknown.
+        files.OnRemoveFile("ui/a.ab");
+        Assert.False(files.dFiles.ContainsKey("ui/a.ab"));
+        Assert.Equal("v2", Utility.ReadLocalData("ui/a.abver"));
+        Assert.Null(files.OnGetFile("ui/a.ab"));
+
+        var root = UStaticFuncs.ConfigSaveDir;
+        Directory.CreateDirectory(root + "ui");
+        File.WriteAllText(root + "ui/a.ab", "bytes");
+        var found = files.OnGetFile("ui\\a.ab")!;
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData("bytes"u8.ToArray())), found.version);
+        Assert.Same(found, files.OnGetFile("ui/a.ab"));
+        UFileManager.Dispose();
+    }
+
     [Theory]
     [InlineData("1.2.3", "1.2.2", true)]
     [InlineData("1.9", "2.0", false)] // the first part that differs decides

@@ -105,6 +105,15 @@ public class PoolerManagerTests : HostContentFixture
         Assert.Null(PoolerManager.Get("bat"));
     }
 
+    [Theory]
+    [InlineData(ResType.Normal, 0)]
+    [InlineData(ResType.Fight, 1)]
+    [InlineData(ResType.PvpPet, 2)]
+    [InlineData(ResType.PaoKu, 3)]
+    [InlineData(ResType.DongTian, 4)]
+    [InlineData(ResType.TuJian, 5)]
+    public void Pool_groups_keep_the_numbers_scripts_pass(ResType group, int number) => Assert.Equal(number, (int)group);
+
     public enum Taker { ByName, ByGroup, WithFallback, Registered }
 
     [Theory]
