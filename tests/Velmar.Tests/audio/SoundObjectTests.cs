@@ -233,6 +233,24 @@ public class SoundObjectTests : AudioFixture
         Root.fightCam = fightCam;
         Player.RunFrames(1);
         Assert.Equal(main.Position, Audio.GetListenerPos());
+
+        // Outside fights: the map camera in map mode, else the home camera, else the main one.
+        var home = new SceneObject("home");
+        home.Transform.Position = new Vector3(3, 0, 0);
+        var map = new SceneObject("map").AddComponent<Platform.Graphics.Camera>();
+        map.Transform.Position = new Vector3(4, 0, 0);
+        Root.homeCarmera = home;
+        Root.mapCarmera = map;
+        Player.RunFrames(1);
+        Assert.Equal(home.Transform.Position, Audio.GetListenerPos());
+        Root.isMapMode = true;
+        Player.RunFrames(1);
+        Assert.Equal(map.Transform.Position, Audio.GetListenerPos());
+        Root.isMapMode = false;
+        EngineObject.DestroyNow(home);
+        Player.RunFrames(1);
+        Assert.Equal(main.Position, Audio.GetListenerPos());
+        Root.isMapMode = true;
         Fighter(Vector3.Zero, 0);
         Player.RunFrames(1);
         Assert.Equal(fightCam.Position, Audio.GetListenerPos());
