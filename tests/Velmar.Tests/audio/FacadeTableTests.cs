@@ -419,4 +419,44 @@ public class FacadeTableTests : AudioFixture
         Facade.ChangeStateOnSomeMusicBg(1, MusicBG.Elite);
         Assert.Equal(MusicBG.None, Facade.CurrentMusicBG);
     }
+    private sealed class CountingFacade : FMODSoundSelector
+    {
+        public int Inits;
+
+        public override void Init()
+        {
+            Inits++;
+            base.Init();
+        }
+    }
+
+    [Fact]
+    public void The_facade_and_the_root_are_kept_only_when_the_module_answers_with_one()
+    {
+        Boot();
+        var root = Root;
+        FMODSoundSelector.Reset();
+        Audio.Reset();
+        var asked = 0;
+        FMODSoundSelector.ScriptInstanceProvider = () => { asked++; return "no facade"; };
+        Audio.ScriptInstanceProvider = () => { asked++; return "no root"; };
+        Assert.Null(FMODSoundSelector.Instance);
+        Assert.Null(Audio.Instance);
+        Assert.Equal(2, asked);
+
+        var facade = new CountingFacade();
+        FMODSoundSelector.ScriptInstanceProvider = () => { asked++; return facade; };
+        Audio.ScriptInstanceProvider = () => { asked++; return root; };
+        Assert.Same(facade, FMODSoundSelector.Instance);
+        Assert.Same(facade, FMODSoundSelector.Instance);
+        Assert.Same(root, Audio.Instance);
+        Assert.Same(root, Audio.Instance);
+        Assert.Equal((4, 1), (asked, facade.Inits));
+
+        // A root whose object is gone is asked for again.
+        EngineObject.DestroyNow(root.SceneObject);
+        Audio.ScriptInstanceProvider = () => { asked++; return null; };
+        Assert.Null(Audio.Instance);
+        Assert.Equal(5, asked);
+    }
 }

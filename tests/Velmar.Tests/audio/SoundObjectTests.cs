@@ -24,15 +24,27 @@ public class SoundObjectTests : AudioFixture
         Assert.Equal((0f, 1f, -10f, SoundSpaceType.twoD), (h.Volume, h.weight, h.stopTimer, h.spaceType));
 
         h.SetName("x").SetWeight(0.3f).SetPoint(new Vector3(5, 0, 0)).SetVolume(0.7f).SetMute(true);
+        h.SetLoop(true).SetPriority(7).SetPitch(1.5f).SetStereoPan(-0.5f).SetSpatialBlend(1f).SetMinDistance(3f).SetMaxDistance(40f);
+        var target = new SceneObject("target").Transform;
+        target.Position = new Vector3(9, 0, 0);
+        h.SetFollowTarget(target);
         h.isMusic = h.removeLimit = true;
         var firstPlay = h.PlayId;
         AudioHandler.Recycle(h);
+        var s = h.source;
+        Assert.Equal((false, 128, 1f, 0f, 0f), (s.Loop, s.Priority, s.Pitch, s.StereoPan, s.SpatialBlend));
+        Assert.Equal((1f, 500f, -10f), (s.MinDistance, s.MaxDistance, h.stopTimer));
         Assert.Equal(1, AudioHandler.CacheCount);
         var again = AudioHandler.Allocate();
         Assert.Same(h, again);
         Assert.Equal(("", 1f, 0f, false, false, false), (again.Name, again.weight, again.Volume, again.source!.Mute, again.isMusic, again.removeLimit));
         Assert.Equal(Vector3.Zero, again.Transform.Position);
         Assert.NotEqual(firstPlay, again.PlayId);
+        // It no longer follows the old target.
+        again.SetClip(AudioClip.Create("c", Rate, 1, Rate)).SetLoop(true).Play();
+        Player.RunFrames(2);
+        Assert.False(again.IsRecycled);
+        Assert.Equal(Vector3.Zero, again.Transform.Position);
     }
 
     [Fact]
@@ -76,8 +88,11 @@ public class SoundObjectTests : AudioFixture
     {
         Boot();
         var h = WithClip(loop: true).Play().SetVolume(from).SetFade(0.2f, io, start, target);
+        var moves = end != from;
+        Assert.Equal((moves && io == 1, moves && io == 0), (h.isFadingIn, h.isFadingOut));
         Run(0.3);
         Assert.Equal(end, h.Volume, 3);
+        Assert.False(h.isFadingIn || h.isFadingOut);
     }
 
     [Fact]
@@ -116,6 +131,27 @@ public class SoundObjectTests : AudioFixture
         var idle = AudioHandler.Allocate();
         idle.Stop();
         Assert.True(idle.IsRecycled);
+        // Asked not to recycle itself, a stop keeps it too.
+        var kept = WithClip(loop: true).SetVolume(1f).Play().SetAutoRecycle(false);
+        kept.Stop();
+        Assert.Equal((false, false), (kept.IsPlaying, kept.IsRecycled));
+    }
+
+    [Fact]
+    public void A_pitch_change_over_time_runs_on_game_time_and_objects_order_by_weight()
+    {
+        Boot();
+        FrameClock.TimeScale = 0.5f;
+        var h = WithClip(loop: true).SetVolume(1f).Play();
+        h.SetPitch(2f, 1f);
+        Run(1);
+        Assert.InRange(h.source!.Pitch, 1.1f, 1.9f); // halfway through in game time
+        Run(1.2);
+        Assert.Equal(2f, h.source.Pitch, 3);
+        var light = AudioHandler.Allocate().SetWeight(0.2f);
+        var heavy = AudioHandler.Allocate().SetWeight(0.8f);
+        var same = AudioHandler.Allocate().SetWeight(0.2f);
+        Assert.Equal((-1, 1, 0, 1), (Math.Sign(light.CompareTo(heavy)), Math.Sign(heavy.CompareTo(light)), light.CompareTo(same), light.CompareTo(null)));
     }
 
     [Fact]
@@ -197,6 +233,24 @@ public class SoundObjectTests : AudioFixture
         Root.fightCam = fightCam;
         Player.RunFrames(1);
         Assert.Equal(main.Position, Audio.GetListenerPos());
+
+        // Outside fights: the map camera in map mode, else the home camera, else the main one.
+        var home = new SceneObject("home");
+        home.Transform.Position = new Vector3(3, 0, 0);
+        var map = new SceneObject("map").AddComponent<Platform.Graphics.Camera>();
+        map.Transform.Position = new Vector3(4, 0, 0);
+        Root.homeCarmera = home;
+        Root.mapCarmera = map;
+        Player.RunFrames(1);
+        Assert.Equal(home.Transform.Position, Audio.GetListenerPos());
+        Root.isMapMode = true;
+        Player.RunFrames(1);
+        Assert.Equal(map.Transform.Position, Audio.GetListenerPos());
+        Root.isMapMode = false;
+        EngineObject.DestroyNow(home);
+        Player.RunFrames(1);
+        Assert.Equal(main.Position, Audio.GetListenerPos());
+        Root.isMapMode = true;
         Fighter(Vector3.Zero, 0);
         Player.RunFrames(1);
         Assert.Equal(fightCam.Position, Audio.GetListenerPos());

@@ -126,4 +126,29 @@ public class MusicContainerTests : MusicFixture
         Assert.Equal(new[] { false, true, false }, sq.tracks.Select(t => t.isMute));
         Assert.Equal(new[] { 0, 2 }, sq.switchIdxs);
     }
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(4f, 0f)]
+    [InlineData(9f, 1f)]
+    [InlineData(12.5f, 0.5f)]
+    public void A_start_position_is_reduced_into_one_pass(float at, float reduced)
+    {
+        var c = new IARandomContainer(3, 120f, 1, "c") { length = 4f };
+        Assert.Equal(reduced, c.GetBlockStartPos(at), 4);
+        Assert.Equal((4f, 3f, "rdct_c"), (c.GetLength(), c.GetLoopTimes(), c.name));
+        // A block's own start position is taken as it is.
+        Assert.Equal(at, new IABlock(2901, 120f, 4f).GetBlockStartPos(at));
+    }
+
+    [Theory]
+    [InlineData(10f, 9.99, 4f, 0.01f, 1.0025f)]
+    [InlineData(10f, 9.0, 4f, 1f, 1.003f)]
+    [InlineData(8f, 9.0, 4f, -1f, 0.997f)]
+    public void The_hand_over_carries_the_tracks_lead_as_offset_and_a_clamped_rate(float played, double sqTimer, float next, float offset, float rate)
+    {
+        var c = new IARandomContainer(1, 120f);
+        var got = 0f;
+        Assert.Equal(rate, c.checkTime(played, sqTimer, next, ref got), 4);
+        Assert.Equal(offset, got, 3);
+    }
 }

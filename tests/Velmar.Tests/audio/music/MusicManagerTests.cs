@@ -13,6 +13,10 @@ public class MusicManagerTests : AudioFixture
 
     [Theory]
     [InlineData(2, "1级打击")]
+    [InlineData(3, "2级打击")]
+    [InlineData(4, "2级打击")]
+    [InlineData(6, "3级打击")]
+    [InlineData(7, "4级打击")]
     [InlineData(8, "4级打击")]
     [InlineData(9, "5级打击")]
     public void An_attack_combo_picks_its_hit_level(int combo, string clip)
@@ -68,5 +72,60 @@ public class MusicManagerTests : AudioFixture
         m.ChangeMainMusicVolume(1f);
         Run(0.2);
         Assert.InRange(PeakOfLast(0.1), 0.24f, 0.26f); // the clip's 0.5 at the music volume 0.5
+    }
+    [Theory]
+    [InlineData("elite", "攻击BOSS", 3)]
+    [InlineData("jump", "通用重型跳跃", 4)]
+    [InlineData("slide", "滑索滑行", 0)]
+    [InlineData("bossWave", "BOSS挥动武器", 4)]
+    [InlineData("bossEnter", "BOSS笑", 0)]
+    public void The_fight_shortcuts_play_their_named_sounds(string shortcut, string name, int last)
+    {
+        LogAsEditor();
+        Boot();
+        var m = MusicManager.Instance;
+        Action play = shortcut switch
+        {
+            "elite" => m.PlayAttackEliteSound,
+            "jump" => m.PlayBigJumpSound,
+            "slide" => m.PlayHuaSuoSound,
+            "bossWave" => m.PlayEnliteWeaponWave,
+            _ => m.PlayEnliteEnterSound,
+        };
+        for (var i = 0; i < 40; i++) play();
+        var expected = last == 0 ? [name] : Enumerable.Range(1, last).Select(n => name + n).ToArray();
+        Assert.Equal(expected, Asked().Distinct().Order());
+    }
+
+    [Fact]
+    public void One_game_layer_is_heard_at_half_the_music_volume_and_the_volumes_follow_the_settings()
+    {
+        Boot();
+        var m = MusicManager.Instance;
+        for (var i = 0; i < 5; i++) m.PlayGameMusic("sound/clips/music_a", true);
+        Assert.All(m.mGamemusicAudioSource, s => Assert.Equal((0f, true, true), (s.Volume, s.Loop, s.IsPlaying)));
+
+        m.ChangeMusicVolume(4);
+        Run(0.05);
+        Assert.Equal(0.25f, m.mGamemusicAudioSource[4].Volume, 3);
+        m.ChangeMusicVolume(1);
+        Assert.Equal([0f, 0.5f, 0f, 0f, 0f], m.tempGameMusicVolume);
+        Run(1);
+        // An ease-in: slow at first.
+        Assert.InRange(m.mGamemusicAudioSource[1].Volume, 0.01f, 0.1f);
+        Assert.InRange(m.mGamemusicAudioSource[4].Volume, 0.15f, 0.24f);
+        Run(1.1);
+        Assert.Equal((0.25f, 0f), (m.mGamemusicAudioSource[1].Volume, m.mGamemusicAudioSource[4].Volume));
+
+        m.ChangeMainMusicVolume(0.6f);
+        m.SetVolume(0.8f, 0.2f);
+        Assert.Equal(0.6f * 0.8f, m.musicAudioSource!.Volume, 4);
+        Assert.Equal([0f, 0.4f, 0f, 0f, 0f], m.mGamemusicAudioSource.Select(s => s.Volume));
+        m.PlaySound("sound/clips/short", null);
+        Assert.Equal(0.2f, m.usedSoundAudioSourceList[^1].Volume);
+
+        // The main music silences every layer.
+        m.PlayMusic("sound/clips/music_b", true);
+        Assert.Equal([0f, 0f, 0f, 0f, 0f], m.tempGameMusicVolume);
     }
 }
