@@ -55,6 +55,19 @@ public class CurveTests
         Near(new Vector3(x, 0, 0), CatmullUtils.GetPoint(t, new[] { A, new Vector3(1, 0, 0), C }));
 
     [Theory]
+    // A bent path, where a wrong coefficient or section would show: (0,0) (1,2) (2,0) (3,3)
+    [InlineData(0.5f, 1.5f, 0.9375f)]
+    [InlineData(0.25f, 0.7265625f, 1.734375f)]
+    [InlineData(0.75f, 2.2734375f, 0.46875f)]
+    [InlineData(1f, 3f, 3f)]
+    public void CatmullPointsOnABentPath(float t, float x, float y) =>
+        Near(new Vector3(x, y, 0), CatmullUtils.GetPoint(t, new[] { A, B, C, new Vector3(3, 3, 0) }));
+
+    [Fact]
+    public void FourControlPointsGiveTheCubicCurve() =>
+        Near(new Vector3(0.75f, 0.890625f, 0), BezierUtils.GetBezierPoint(0.25f, new[] { A, B, C, new Vector3(3, 3, 0) }));
+
+    [Theory]
     [InlineData(1.5f, 0.75f)]
     [InlineData(3f, 1f)]
     [InlineData(-1f, 0f)]

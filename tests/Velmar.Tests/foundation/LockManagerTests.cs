@@ -77,6 +77,13 @@ public class LockManagerTests
         Assert.Equal(0f, LockManager.IsLock("a"));
         Assert.Empty(LockManager.lockMap);
         Assert.Single(LockManager.cacheList);
+
+        // A later lock replaces the end, also with a shorter one; a positive addition lengthens it.
+        LockManager.Lock("b", 5f);
+        LockManager.Lock("b", 1f);
+        Assert.Equal(1f, LockManager.IsLock("b"), 5);
+        LockManager.AddTime("b", 0.5f);
+        Assert.Equal(1.5f, LockManager.IsLock("b"), 5);
     }
 
     [Fact]

@@ -97,6 +97,26 @@ public class RandomnessTests : IDisposable
         Assert.Equal(list.Count, old.Count);
         Assert.Equal(list.ToHashSet(), old.ToHashSet());
         Assert.Throws<ArgumentOutOfRangeException>(() => ApiRandom.Old_RandomList(new List<Item> { new(-2) }, 1));
+
+        // With no weight before it, every draw is at least the running total: each element goes to the front.
+        var light = new Item(0);
+        var heavy = new Item(5);
+        Assert.Equal(new[] { heavy, light }, ApiRandom.Old_RandomList(new List<Item> { light, heavy }, 2));
+        Assert.Equal(new[] { heavy }, ApiRandom.Old_RandomList(new List<Item> { light, heavy }, 1));
+    }
+
+    [Fact]
+    public void GetRandomList_keeps_the_heaviest_keys()
+    {
+        // Keys are Weight + r + 1 with r below the weight sum 5: weight 3 gives 4 to 8, weight 0 gives 1 to 5,
+        // so the heavier element comes first in at least 23 of 25 draws of r.
+        var heavy = new Item(3);
+        var list = new List<Item> { new(0), heavy };
+        var first = 0;
+        const int draws = 4000;
+        for (var i = 0; i < draws; i++)
+            if (ReferenceEquals(heavy, ApiRandom.GetRandomList(list, 1)!.Single())) first++;
+        Assert.InRange(first / (double)draws, 0.85, 1.0);
     }
 
     [Fact]

@@ -356,10 +356,11 @@ public class SceneUtilityTests : IDisposable
         var heard = new List<string>();
         Action<object?> a = d => heard.Add("a" + d);
         Action<object?> b = d => heard.Add("b" + d);
+        Action<object?> c = d => heard.Add("c" + d);
         p.RegisterMsg("m", a);
         p.RegisterMsg("m", a);
         p.RegisterMsg("m", b);
-        p.RegisterMsg("n", b);
+        p.RegisterMsg("n", c);
         MsgDispatcher.Register("m", d => heard.Add("direct" + d));
 
         p.SendMsg("m", 1);
@@ -371,8 +372,23 @@ public class SceneUtilityTests : IDisposable
         Assert.Equal(new[] { "b2", "direct2" }, heard);
 
         heard.Clear();
+        p.UnRegisterMsg("n"); // every callback under that name, no other name
+        MsgDispatcher.Send("n", 4);
+        p.SendMsg("m", 4);
+        Assert.Equal(new[] { "b4", "direct4" }, heard);
+
+        p.Hide();
+        Assert.False(p.SceneObject.ActiveSelf);
+        p.Show();
+        Assert.True(p.SceneObject.ActiveSelf);
+        SceneObjectSimplify.Hide(p.Transform);
+        Assert.False(p.SceneObject.ActiveSelf);
+        SceneObjectSimplify.Show(p.SceneObject);
+        Assert.True(p.SceneObject.ActiveSelf);
+
+        heard.Clear();
         EngineObject.DestroyNow(p);
-        Assert.Equal("before 2", p.Calls[^1]); // still registered while the hook runs
+        Assert.Equal("before 1", p.Calls[^1]); // still registered while the hook runs
         MsgDispatcher.Send("m", 3);
         MsgDispatcher.Send("n", 3);
         Assert.Equal(new[] { "direct3" }, heard);

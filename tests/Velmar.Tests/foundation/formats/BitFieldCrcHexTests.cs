@@ -17,6 +17,7 @@ public class BitFieldCrcHexTests
 
         Assert.False(field.Test(64));
         Assert.False(field.InRange(64));
+        Assert.True(field.InRange(63));
         Assert.Equal(16, field.ToString().Length);
         field.Set(64, true);
         Assert.Equal("000000010000000000000001", field.ToString());
@@ -70,6 +71,14 @@ public class BitFieldCrcHexTests
     public void Nibble_value(string? digit, uint value) => Assert.Equal(value, new CSBitFieldDynamic().GetNibbleValue(digit!));
 
     [Theory]
+    [InlineData("09afAF", true)]
+    [InlineData("", true)]
+    [InlineData("0g", false)]
+    [InlineData("G", false)]
+    [InlineData("-1", false)]
+    public void Valid_texts_hold_hex_digits_only(string text, bool valid) => Assert.Equal(valid, new CSBitFieldDynamic().IsValidStr(text));
+
+    [Theory]
     [InlineData("123456789", 0x31C3)]
     [InlineData("", 0)]
     [InlineData("A", 0x58E5)]
@@ -81,6 +90,7 @@ public class BitFieldCrcHexTests
     {
         Assert.Equal(0x1021, CRC.CRC16Table[1]);
         Assert.Equal((ushort)0, CRC.CRC16(new byte[] { 1, 2 }, 0));
+        Assert.Equal((ushort)0x31C3, CRC.CRC16(System.Text.Encoding.ASCII.GetBytes("1234567890"), 9));
         Assert.Equal(CRC.CRC16("?"), CRC.CRC16("é"));
         var crc = CRC.CRC16(new byte[] { 0x12, 0x34 }, 2);
         Assert.True(CRC.Check(new byte[] { 0x00, 0x12, 0x34, (byte)(crc >> 8), (byte)crc }));
@@ -88,6 +98,12 @@ public class BitFieldCrcHexTests
         Assert.False(CRC.Check(new byte[] { 0x00, 0x12, 0x34, (byte)crc, (byte)(crc >> 8) }));
         Assert.False(CRC.Check(new byte[] { 0x00, 0x12, 0x35, (byte)(crc >> 8), (byte)crc }));
         Assert.Throws<IndexOutOfRangeException>(() => CRC.Check(new byte[] { 0, 0x12, 0x34, 0 }));
+
+        // The text form checks its ASCII bytes: the CRC of "AB" is 0x567B, two bytes below 128.
+        Assert.True(CRC.Check("xAB\u0056\u007B"));
+        // A character above 127 is checked as "?": the CRC of "?B" is 0x7D2D.
+        Assert.True(CRC.Check("xéB\u007D\u002D"));
+        Assert.False(CRC.Check("xAB\0\0"));
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public class ByteStreamTests
         s.WriteGuid(guid);
         s.WriteByteArray(new byte[] { 9, 8 });
         Assert.Equal(new byte[] { 0xAB, 0xFE, 0xFF, 0, 0, 0, 0x80 }, s.Data[..7]);
+        Assert.Equal(new byte[] { 0xFD, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x00, 0x00, 0xC0, 0x3F }, s.Data[7..19]);
         Assert.Equal(new byte[] { 0x02, 0x00, 0xC3, 0xA9 }, s.Data[19..23]);
         Assert.Equal("0f8fad5b-d9cb-469f-a165-70867728950e", System.Text.Encoding.ASCII.GetString(s.Data, 25, 36));
 

@@ -23,6 +23,7 @@ public sealed class HashingTests : IDisposable
         Assert.Equal(digest, Encrypter.MD5.Encrypt(text, 32));
         Assert.Equal(digest, Encrypter.MyMD5.Encrypt(text, 32));
         Assert.Equal(digest[8..24], Encrypter.MD5.Encrypt(text, 16));
+        Assert.Equal(digest[8..24], Encrypter.MyMD5.Encrypt(text, 16));
         Assert.Equal(digest, Utility.Md5(text));
         Assert.Equal(digest, MD5String.Hash32(text));
     }
@@ -109,6 +110,7 @@ public sealed class HashingTests : IDisposable
         Assert.Equal(1L, Encrypter.MD5.AddUnsigned(0xFFFFFFFFL, 2));
         Assert.Equal("78563412", Encrypter.MD5.WordToHex(0x12345678L));
         Assert.Equal("ff", Encrypter.MD5.ToHex(255));
+        Assert.Equal("1a0", Encrypter.MD5.ToHex(416));
         Assert.Equal("", Encrypter.MD5.ToHex(0));
         Assert.Equal("", Encrypter.MD5.ToHex(-5));
         Assert.Equal("b", Encrypter.MD5.tohex(11));
