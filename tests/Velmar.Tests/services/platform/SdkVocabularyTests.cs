@@ -1,0 +1,29 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Velmar.Tests.services.platform;
+
+/// <summary>The SDKs' codes and keys, each matched with the list letter for letter and number for number.</summary>
+public class SdkVocabularyTests
+{
+    private static string DataFile(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "data", name);
+
+    [Theory]
+    [InlineData("MVSDKPucConst", 65)]
+    [InlineData("MVSDK.ChannelAPI.APIConst", 93)]
+    [InlineData("MVSDK.ChannelAPI.DataConst", 35)]
+    public void Every_constant_holds_its_listed_value(string typeName, int listed)
+    {
+        var type = typeof(MVSDKManager).Assembly.GetType(typeName, throwOnError: true)!;
+        var rows = File.ReadAllLines(DataFile("SdkConstants.tsv")).Select(l => l.Split('\t')).Where(p => p[0] == typeName).ToList();
+        Assert.Equal(listed, rows.Count);
+        foreach (var (name, value) in rows.Select(p => (p[1], p[2])))
+        {
+            var field = type.GetField(name, BindingFlags.Public | BindingFlags.Static);
+            Assert.True(field is { IsLiteral: true }, $"{typeName}.{name} is no constant");
+            object expected = value.StartsWith('"') ? value[1..^1] : int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(Equals(expected, field!.GetValue(null)), $"{typeName}.{name} is {field.GetValue(null)}, should be {value}");
+        }
+    }
+}
