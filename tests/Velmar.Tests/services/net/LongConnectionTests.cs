@@ -434,6 +434,24 @@ public sealed class LongConnectionRecoveryTests : ConnectorFixture, IClassFixtur
     }
 
     [Fact]
+    public void After_a_resume_the_first_attempt_comes_after_one_and_a_half_of_fixed_steps()
+    {
+        // A connection is wanted but none was ever made: the attempt count tells when the first attempt comes.
+        Pomelo.channelId = "room_1";
+        Platform.Engine.FrameClock.FixedDeltaTime = 0.05f;
+        Platform.Engine.Player.SetPaused(true);
+        Platform.Engine.Player.SetPaused(false);
+        Assert.Equal(0, Pomelo.times);
+
+        // 1.5 s of fixed steps is 30 frames, whatever the frames' own length.
+        Player.FrameSeconds = 0.01f;
+        Player.RunFrames(28);
+        Assert.Equal(0, Pomelo.times);
+        Player.RunFrames(4);
+        Assert.Equal(1, Pomelo.times);
+    }
+
+    [Fact]
     public void A_logout_forgets_the_channel_and_every_pending_request()
     {
         Connector.Handle("connector.testHandler.silent", _ => null);
