@@ -163,6 +163,24 @@ public sealed class LongConnectionTests(GameServerFixture server) : ConnectorFix
     }
 
     [Fact]
+    public void While_the_game_stands_still_a_request_never_times_out_and_the_panel_is_closed_every_second()
+    {
+        Connector.Handle("connector.testHandler.silent", _ => null);
+        Connected();
+        FrameClock.TimeScale = 0f;
+        string? error = null;
+        Pomelo.Request("connector.testHandler.silent", "{}", (e, _) => error = e);
+        Panel.Clear();
+
+        RunSeconds(5.1f);
+
+        Assert.Null(error);
+        Assert.Equal(1, Pomelo.PendingRequests);
+        Assert.InRange(Panel.Count(p => p == "DoneRequest:room_1"), 4, 6);
+        Assert.All(Panel, p => Assert.Equal("DoneRequest:room_1", p));
+    }
+
+    [Fact]
     public void Entering_without_a_token_sends_the_player_back_to_login()
     {
         Listen("backLoginViewChange");
