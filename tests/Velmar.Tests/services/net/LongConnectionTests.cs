@@ -163,6 +163,24 @@ public sealed class LongConnectionTests(GameServerFixture server) : ConnectorFix
     }
 
     [Fact]
+    public void While_the_game_stands_still_a_request_never_times_out_and_the_panel_is_closed_every_second()
+    {
+        Connector.Handle("connector.testHandler.silent", _ => null);
+        Connected();
+        FrameClock.TimeScale = 0f;
+        string? error = null;
+        Pomelo.Request("connector.testHandler.silent", "{}", (e, _) => error = e);
+        Panel.Clear();
+
+        RunSeconds(5.1f);
+
+        Assert.Null(error);
+        Assert.Equal(1, Pomelo.PendingRequests);
+        Assert.InRange(Panel.Count(p => p == "DoneRequest:room_1"), 4, 6);
+        Assert.All(Panel, p => Assert.Equal("DoneRequest:room_1", p));
+    }
+
+    [Fact]
     public void Entering_without_a_token_sends_the_player_back_to_login()
     {
         Listen("backLoginViewChange");
@@ -431,6 +449,24 @@ public sealed class LongConnectionRecoveryTests : ConnectorFixture, IClassFixtur
 
         Platform.Engine.Player.SetPaused(false);
         Assert.True(Reconnected());
+    }
+
+    [Fact]
+    public void After_a_resume_the_first_attempt_comes_after_one_and_a_half_of_fixed_steps()
+    {
+        // A connection is wanted but none was ever made: the attempt count tells when the first attempt comes.
+        Pomelo.channelId = "room_1";
+        Platform.Engine.FrameClock.FixedDeltaTime = 0.05f;
+        Platform.Engine.Player.SetPaused(true);
+        Platform.Engine.Player.SetPaused(false);
+        Assert.Equal(0, Pomelo.times);
+
+        // 1.5 s of fixed steps is 30 frames, whatever the frames' own length.
+        Player.FrameSeconds = 0.01f;
+        Player.RunFrames(28);
+        Assert.Equal(0, Pomelo.times);
+        Player.RunFrames(4);
+        Assert.Equal(1, Pomelo.times);
     }
 
     [Fact]

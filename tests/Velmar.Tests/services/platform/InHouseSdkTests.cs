@@ -66,6 +66,22 @@ public sealed class InHouseSdkTests : IDisposable
     }
 
     [Fact]
+    public void The_tools_and_the_exit_go_to_their_own_java_managers()
+    {
+        JavaBridge.ClearCalls();
+        Assert.Equal("value of CHANNEL", Hub.keltoTools.GetDataValueByKey("CHANNEL"));
+        Hub.keltoTools.ShareImg("/data/shot.png");
+        Hub.keltoTools.ShowMsg("你好");
+        Hub.userSdk.Exit();
+
+        Assert.Equal(["getMetaDataValue:CHANNEL", "shareImg:/data/shot.png", "showToast:你好", "exit"], java.Asked);
+        Assert.Equal(
+            ["com.kelto.sdks.keltoTools", "com.kelto.sdks.keltoTools", "com.kelto.sdks.keltoTools", "com.kelto.sdks.userSdkManager"],
+            JavaBridge.Calls.Where(c => c.Receiver != null).Select(c => c.ClassName));
+        Assert.Same(Hub.keltoTools, Hub.keltoTools);
+    }
+
+    [Fact]
     public void Login_and_logout_route_results_and_refuse_repeats_with_a_toast()
     {
         LoginRet? ret = null;
@@ -233,7 +249,7 @@ public sealed class InHouseSdkTests : IDisposable
             {
                 owner.Asked.Add(args.Length == 1 && method != "payByProduct" ? $"{method}:{args[0]}" : method);
                 owner.Args.Add(args);
-                return null;
+                return method == "getMetaDataValue" ? "value of " + args[0] : null;
             }
         }
     }

@@ -175,6 +175,25 @@ public class PublisherSdkTests
     }
 
     [Fact]
+    public void A_pending_action_replaced_before_the_reply_is_never_called()
+    {
+        using var w = new SdkTestWorld();
+        var calls = new List<string>();
+        MVSDKManager.AddOrReplaceCall(4, (r, _) => calls.Add("older " + r));
+        MVSDKManager.AddOrReplaceCall(4, (r, _) => calls.Add("newer " + r));
+        MVSDKManager.BroadCall(4, SdkTestWorld.Json("{\"result\":-2}"));
+        w.Run(0.3f);
+        Assert.Equal(["newer -2"], calls);
+        Assert.False(MVSDKManager.IsHaveKey(4));
+
+        // A reply without "result" is read as -1.
+        MVSDKManager.AddOrReplaceCall(2, (r, _) => calls.Add("login " + r));
+        MVSDKManager.BroadCall(2, SdkTestWorld.Json("{}"));
+        w.Run(0.3f);
+        Assert.Equal(["newer -2", "login -1"], calls);
+    }
+
+    [Fact]
     public void An_unsolicited_logout_ends_the_login_and_asks_for_the_login_button()
     {
         using var w = new SdkTestWorld();

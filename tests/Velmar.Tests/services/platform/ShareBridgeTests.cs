@@ -53,6 +53,18 @@ public sealed class ShareBridgeTests : IDisposable
     }
 
     [Fact]
+    public void Two_video_shares_within_30_ms_make_two_calls()
+    {
+        var share = new ScriptedShare();
+        JavaBridge.Register(share);
+        var first = MVSDKCShareSharp.ShareVedioDy();
+        var second = MVSDKCShareSharp.ShareVedioDy();
+        Assert.True(world.Player.RunUntil(() => first.IsCompleted && second.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.Equal(["shareSingleVideoDY", "shareSingleVideoDY"], share.Calls.Select(c => c.Method));
+        Assert.All(share.Calls, c => Assert.Equal([Video], c.Args));
+    }
+
+    [Fact]
     public void A_java_error_faults_only_its_task_on_the_desktop_share_class()
     {
         var failed = MVSDKCShareSharp.ShareImageQQ();
