@@ -323,4 +323,31 @@ public sealed class SmallBehaviourTests : IDisposable
         Assert.Equal(new Vector3(3f), child.Transform.LocalScale);
         Assert.Equal(0f, info.timer);
     }
+
+    [Fact]
+    public void An_orbit_turns_about_the_point_facing_it_and_a_press_sends_it_rushing_sideways()
+    {
+        var centre = new SceneObject("centre");
+        var orbiter = new SceneObject("orbiter");
+        orbiter.Transform.Position = new Vector3(10, 0, 0);
+        var orbit = orbiter.AddComponent<RotateAround>();
+        orbit.aroundPoint = centre.Transform;
+        orbit.angularSpeed = 90f;
+        _player.RunFrames(1);   // 4.5 degrees of the orbit
+        var p = orbiter.Transform.Position;
+        Assert.Equal(10f, p.Length(), 3);
+        Assert.Equal(4.5f, MathF.Atan2(-p.Z, p.X) * 180f / MathF.PI, 2);
+        // Its yaw is the angle from +z to the centre, negative while the centre lies at lower x.
+        var toCentre = -p;
+        var angle = MathF.Acos(toCentre.Z / toCentre.Length()) * 180f / MathF.PI;
+        Assert.Equal(-angle, EngineMath.DeltaAngle(0f, orbiter.Transform.EulerAnglesWorld.Y), 2);
+        Assert.False(orbit.bIsRush);
+
+        orbit.aroundPoint = null;
+        Input.FeedMouseButton(0, true);
+        _player.RunFrames(1);
+        Assert.True(orbit.bIsRush);
+        Assert.True(Vector3.Distance(p, orbiter.Transform.Position) > 1f);   // 30 a second for 0.05 s
+        Input.FeedMouseButton(0, false);
+    }
 }
