@@ -350,4 +350,21 @@ public sealed class SmallBehaviourTests : IDisposable
         Assert.True(Vector3.Distance(p, orbiter.Transform.Position) > 1f);   // 30 a second for 0.05 s
         Input.FeedMouseButton(0, false);
     }
+
+    [Fact]
+    public void A_spinner_turns_once_per_its_seconds_and_a_hider_hides_its_object_when_made()
+    {
+        var spun = new SceneObject("spun");
+        spun.SetActive(false);
+        spun.AddComponent<SelfRoation>().speed = 2f;
+        spun.SetActive(true);
+        _player.RunFrames(10);   // a quarter of the 2 s turn
+        Assert.Equal(90f, spun.Transform.EulerAnglesWorld.Y, 1);
+        _player.RunFrames(20);
+        Assert.Equal(270f, spun.Transform.EulerAnglesWorld.Y, 1);
+
+        var hidden = new SceneObject("hidden");
+        hidden.AddComponent<MFrameWork.Hide>();
+        Assert.False(hidden.ActiveSelf);
+    }
 }
