@@ -34,6 +34,11 @@ public sealed class DropsAndDelaysTests : IDisposable
 
         Assert.Equal(new[] { behind, wide, high }, ground);   // on the edges: not taken
         Assert.Equal(new[] { near }, tweens.Keys);
+        Assert.Equal(0.15f, tweens[near].Duration, 4);
+        _player.Step(0.075f);   // half way, evenly: half the way to 0.5 in front of the bone, half the size
+        Assert.True(Vector3.Distance(new Vector3(0.25f, 0.5f, -0.7f), near.Transform.Position) < 1e-3f, near.Transform.Position.ToString());
+        Assert.Equal(0.5f, near.Transform.LocalScale.X, 3);
+        Assert.Empty(arrived);
         _player.RunFrames(4);
         Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0.5f), near.Transform.Position) < 1e-5f);
         Assert.Equal(Vector3.Zero, near.Transform.LocalScale);

@@ -97,14 +97,81 @@ public sealed class NightLightTests : IDisposable
     public void Lights_follow_their_moving_sources_only_while_on()
     {
         var dy = Lamp("dy");
-        var town = Town(new SceneObject("shop"), Lamp("shopLight"), dy);
+        var yh = Lamp("yh");
+        var hd = Lamp("hd");
+        var so = new SceneObject("town");
+        so.SetActive(false);
+        var town = so.AddComponent<LightManager>();
+        town.RMainDyRendererList.Add(dy);
+        town.RMainYhRendererList.Add(yh);
+        town.mYhLightPos = new Vector3(5, 6, 7);
+        town.mDyTargetLight = new SceneObject("dyLight").Transform;
+        town.mYhTargetLight = new SceneObject("yhLight").Transform;
+        town.mHdTargetLight = new SceneObject("hdLight").Transform;
+        town.mHdMaterial = hd;
+        town.mYhBgMaterial = Lamp("bg");
+        so.SetActive(true);
+        _player.RunFrames(1);
         Assert.Equal(new Vector4(107f, 17f, 115.8f, 0f), dy.Material!.GetVector(LightManagerBase.LightProperty));
-        town.mDyTargetLight!.Position = new Vector3(1, 2, 3);
+        Assert.Equal(new Vector4(5, 6, 7, 0), yh.Material!.GetVector(LightManagerBase.LightProperty));
+        town.mDyTargetLight.Position = new Vector3(1, 2, 3);
+        town.mYhTargetLight.Position = new Vector3(4, 5, 6);
+        town.mHdTargetLight.Position = new Vector3(7, 8, 9);
         _player.RunFrames(1);
         Assert.Equal(107f, dy.Material.GetVector(LightManagerBase.LightProperty).X);
+        Assert.Equal(5f, yh.Material.GetVector(LightManagerBase.LightProperty).X);
         town.OpenAllLight(null);
         _player.RunFrames(1);
         Assert.Equal(new Vector4(1, 2, 3, 0), dy.Material.GetVector(LightManagerBase.LightProperty));
+        Assert.Equal(new Vector4(4, 5, 6, 0), yh.Material.GetVector(LightManagerBase.LightProperty));
+        Assert.Equal(new Vector4(7, 8, 9, 0), hd.Material!.GetVector(LightManagerBase.LightProperty));
+        Assert.Equal((new Vector3(1, 2, 3), new Vector3(4, 5, 6)), (town.mCurDyLightPos, town.mCurYhLightPos));
+    }
+
+    [Fact]
+    public void Homeland_lights_follow_their_own_moving_sources_only_while_on()
+    {
+        var so = new SceneObject("home");
+        so.SetActive(false);
+        var home = so.AddComponent<LightManagerHomeland>();
+        var (kitchenMove, pond, kitchen) = (Lamp("move"), Lamp("pond"), Lamp("kitchen"));
+        home.KitchenMoveLightRendererList.Add(kitchenMove);
+        home.FishPondRendererList.Add(pond);
+        home.KitchenRendererList.Add(kitchen);
+        home.mKitchenMoveLight = new SceneObject("a").Transform;
+        home.mFishPondMoveLight = new SceneObject("b").Transform;
+        home.mKitchenInsideMoveLight = new SceneObject("c").Transform;
+        so.SetActive(true);
+        home.mKitchenMoveLight.Position = new Vector3(1, 0, 0);
+        home.mFishPondMoveLight.Position = new Vector3(2, 0, 0);
+        home.mKitchenInsideMoveLight.Position = new Vector3(3, 0, 0);
+        _player.RunFrames(1);
+        Assert.All(new[] { kitchenMove, pond, kitchen }, r => Assert.Equal(Vector4.Zero, r.Material!.GetVector(LightManagerBase.LightProperty)));
+        home.OpenAllLight(null);
+        _player.RunFrames(1);
+        Assert.Equal(new[] { 1f, 2f, 3f }, new[] { kitchenMove, pond, kitchen }.Select(r => r.Material!.GetVector(LightManagerBase.LightProperty).X));
+        Assert.Equal(7, home.mAlllLight.Count);
+    }
+
+    [Fact]
+    public void A_timed_close_dims_over_its_time_and_turns_the_background_to_day()
+    {
+        var shop = new SceneObject("shop");
+        var shopLight = Lamp("shopLight");
+        var a = Lamp("street");
+        var town = Town(shop, shopLight, a);
+        town.OpenAllLight(null);
+        _player.RunFrames(12);
+        Assert.Equal((1f, 1f), (Intensity(a), Intensity(shopLight)));   // an open shop's light is lit too
+        town.ClosedAllLight(0.5f);
+        Assert.False(town.isOpen);
+        _player.RunFrames(2);
+        Assert.InRange(Intensity(a), 0.05f, 0.95f);
+        _player.RunFrames(4);
+        Assert.Equal(0f, Intensity(a));
+        var day = town.mYhBgDaytColor;
+        var bg = town.mYhBgMaterial!.Material!.Color;
+        Assert.True(Vector4.Distance(new Vector4(day.R, day.G, day.B, day.A), new Vector4(bg.R, bg.G, bg.B, bg.A)) < 1e-4f, $"{bg}");
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(new Vector3(1f, 2f, 0f), radar.Transform.LocalPosition);
         var mesh = radar.m_MF!.Mesh!;
         Assert.Equal(Vector3.Zero, mesh.Vertices[1]);
+        Assert.Equal(new Vector3(0f, -1f, 0f), mesh.Vertices[2], new Vec3Near());
+        Assert.Equal(new Vector2(0.5f, 0.25f), mesh.Uv[2], new Vec2Near());   // (2 + x, 2 + y) / 4
         radar.SetInfo(2f, new[] { 1f });
         Assert.Same(mesh, radar.m_MF.Mesh);
     }
@@ -46,8 +48,12 @@ public sealed class RadarTests : IDisposable
     [Fact]
     public void A_grow_starts_from_nothing_restarts_when_asked_again_and_ends_at_full_size()
     {
-        var radar = Radar.CreateRadar(1f, new[] { 1f, 1f, 1f, 1f }, null, null, 0);
+        var parent = new SceneObject("panel").Transform;
+        var material = new Material();
+        var radar = Radar.CreateRadar(1f, new[] { 1f, 1f, 1f, 1f }, material, parent, 0);
         Assert.Equal(Vector3.Zero, radar.Transform.LocalScale);
+        Assert.Same(parent, radar.Transform.Parent);
+        Assert.Same(material, radar.m_MR!.SharedMaterial);
         var before = radar.m_MeshList.ToArray();
         radar.SetInfo(4f, new[] { 1f, 1f, 1f, 1f }, 9f);
         Assert.Equal(0f, radar.m_Len);
@@ -61,5 +67,19 @@ public sealed class RadarTests : IDisposable
         _player.RunFrames(8);   // 0.4 s: past the 0.35 s grow
         Assert.Equal(4f, radar.m_Len);
         Assert.Equal(4f, radar.m_MF!.Mesh!.Vertices[1].Y, 4);
+    }
+
+    private sealed class Vec3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    private sealed class Vec2Near : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(Vector2 v) => 0;
     }
 }

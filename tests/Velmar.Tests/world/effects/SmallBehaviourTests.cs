@@ -1,6 +1,7 @@
 using System.Numerics;
 using MFrameWork;
 using Platform.Engine;
+using Platform.Graphics;
 
 namespace Velmar.Tests.world.effects;
 
@@ -134,5 +135,236 @@ public sealed class SmallBehaviourTests : IDisposable
         spin.SceneObject.SetActive(false);
         spin.SceneObject.SetActive(true);
         Assert.Equal(Vector3.Zero, spin.Transform.LocalEulerAngles);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_random_angle_lies_a_whole_hundredth_of_the_way_and_a_continued_one_closes_after_its_time(bool continues)
+    {
+        var so = new SceneObject("angle");
+        so.SetActive(false);
+        var random = so.AddComponent<RandomAg>();
+        // Pitch kept within 10..60, where the angles read back as they were set.
+        (random.m_LAg, random.m_RAg, random.m_CloseTime, random.bIsContinue) = (new Vector3(10, 0, 0), new Vector3(60, 50, 10), 0.2f, continues);
+        for (var draw = 0; draw < 50; draw++)
+        {
+            so.SetActive(false);
+            so.SetActive(true);
+            var e = so.Transform.LocalEulerAngles;
+            var hundredths = (e.X - 10f) * 2f;   // t × 100
+            Assert.InRange(hundredths, 0.99f, 100.01f);
+            Assert.Equal(MathF.Round(hundredths), hundredths, 1);
+            Assert.Equal(hundredths / 2f, e.Y, 2);
+            Assert.Equal(hundredths / 10f, e.Z, 2);
+        }
+        _player.RunFrames(3);
+        Assert.True(so.ActiveSelf);
+        _player.RunFrames(2);
+        Assert.Equal(!continues, so.ActiveSelf);
+    }
+
+    [Fact]
+    public void Objects_shown_on_enabling_hide_after_the_delay_and_show_again_on_the_next()
+    {
+        var so = new SceneObject("auto");
+        so.SetActive(false);
+        var hidden = new[] { new SceneObject("a"), new SceneObject("b") };
+        foreach (var h in hidden) h.SetActive(false);
+        var auto = so.AddComponent<AutoHideObjects>();
+        auto.hideObjects.AddRange(hidden);
+        auto.delayTime = 0.2f;
+        so.SetActive(true);
+        Assert.All(hidden, h => Assert.True(h.ActiveSelf));
+        _player.RunFrames(4);
+        Assert.All(hidden, h => Assert.True(h.ActiveSelf));
+        _player.RunFrames(2);
+        Assert.All(hidden, h => Assert.False(h.ActiveSelf));
+        Assert.True(auto.hide);
+        so.SetActive(false);
+        so.SetActive(true);
+        Assert.All(hidden, h => Assert.True(h.ActiveSelf));
+        Assert.Equal((false, 0f), (auto.hide, auto.showTime));
+    }
+
+    [Fact]
+    public void A_shadow_takes_its_targets_ground_place_and_a_locked_object_stays_unturned()
+    {
+        var target = new SceneObject("target");
+        target.Transform.Position = new Vector3(3, 9, -4);
+        var shadow = new SceneObject("shadow");
+        shadow.Transform.Position = new Vector3(0, 0.5f, 0);
+        shadow.AddComponent<ShadowCon>().SetTarget(target.Transform);
+        var parent = new SceneObject("turned");
+        parent.Transform.Rotation = EngineMath.QuaternionEuler(20, 40, 60);
+        var locked = new SceneObject("locked");
+        locked.Transform.SetParent(parent.Transform, keepWorld: false);
+        locked.AddComponent<LockRoat>();
+        _player.RunFrames(1);
+        Assert.Equal(new Vector3(3, 0.5f, -4), shadow.Transform.Position);
+        Assert.True(EngineMath.Angle(Quaternion.Identity, locked.Transform.Rotation) < 0.01f);
+        locked.Transform.LocalRotation = Quaternion.Identity;
+        _player.RunFrames(1);
+        Assert.True(EngineMath.Angle(Quaternion.Identity, locked.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void Texture_scrolls_follow_game_time_or_the_fixed_step_and_starts_set_order_materials_and_a_rise()
+    {
+        FrameClock.TimeScale = 0.5f;
+        Renderer Quad(string name)
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<MeshFilter>().Mesh = Mesh.CreatePrimitive(PrimitiveType.Quad);
+            var r = o.AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Material();
+            return r;
+        }
+        var down = Quad("down");
+        down.SceneObject.AddComponent<uv_d>().scrollSpeed = 2f;
+        var left = Quad("left");
+        left.SceneObject.AddComponent<uv_l>().scrollSpeed = 3f;
+        var scroll = Quad("scroll");
+        var uv = scroll.SceneObject.AddComponent<test_uv>();
+        (uv.xspeed, uv.yspeed) = (1f, -2f);
+        var ordered = Quad("ordered");
+        ordered.SceneObject.AddComponent<SetRenderSortingOrder>().order = 7;
+        var enemy = new Material();
+        enemy.SetColor("_Color", Color.Red);
+        var edge = new Material();
+        edge.SetColor("_Emission", Color.Red);
+        var init = new SceneObject("init").AddComponent<InitMaterial>();
+        init.mEnemyMaterial.Add(enemy);
+        init.mHeiBian = edge;
+        var riser = new SceneObject("riser");
+        riser.Transform.LocalPosition = new Vector3(2, 3, 4);
+        var rise = riser.AddComponent<MoveUp>();
+        (rise.mMoveVector, rise.mLength) = (new Vector3(1, 0, 2), new Vector3(0, 5, 1));
+
+        _player.RunFrames(4);
+        var t = FrameClock.Time;
+        Assert.Equal(0.1f, t, 3);   // four frames of 0.05 s at half speed
+        Assert.Equal(new Vector2(0, -t * 2f), down.Material!.GetTextureOffset(Material.MainTextureProperty));
+        Assert.Equal(new Vector2(-t * 3f, 0), left.Material!.GetTextureOffset(Material.MainTextureProperty));
+        Assert.Equal(new Vector2(1f, -2f) * (4 * FrameClock.FixedDeltaTime), scroll.Material!.MainTextureOffset);
+        Assert.Equal(7, ordered.SortingOrder);
+        Assert.Equal((Color.White, new Color(0, 0, 0, 1)), (enemy.GetColor("_Color"), edge.GetColor("_Emission")));
+        _player.RunFrames(30);
+        Assert.Equal(new Vector3(2, 5, 9), riser.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Particle_systems_are_listed_by_sorting_order_without_hidden_renderers()
+    {
+        var root = new SceneObject("fx");
+        foreach (var (name, order, shown) in new[] { ("c", 3, true), ("a", 1, true), ("off", 0, false), ("b", 2, true) })
+        {
+            var child = new SceneObject(name);
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<ParticleSystem>();
+            var r = child.GetComponent<ParticleSystemRenderer>() ?? child.AddComponent<ParticleSystemRenderer>();
+            (r.SortingOrder, r.Enabled) = (order, shown);
+        }
+        var all = root.AddComponent<FindParticleAll>();
+        all.ParticleAll.Add(root.GetComponentInChildren<ParticleSystem>()!);
+        all.On_Init();
+        Assert.Equal(["a", "b", "c"], all.ParticleAll.Select(p => p.SceneObject.Name));
+    }
+
+    [Fact]
+    public void Sprites_fade_together_after_a_delay_or_at_once_and_a_destroyed_group_stops_fading()
+    {
+        var root = new SceneObject("sprites");
+        var sprites = Enumerable.Range(0, 2).Select(i =>
+        {
+            var o = new SceneObject("s" + i);
+            o.Transform.SetParent(root.Transform);
+            return o.AddComponent<SpriteRenderer>();
+        }).ToArray();
+        var group = root.AddComponent<SetAllChildSpriteRenderer>();
+        _player.RunFrames(1);
+        group.SetAllFade(0.2f);
+        Assert.All(sprites, r => Assert.Equal(0.2f, r.Color.A));
+        group.SetAllFade(1f, 0.2f, 0.1f);
+        _player.RunFrames(2);
+        Assert.All(sprites, r => Assert.Equal(0.2f, r.Color.A, 3));   // still waiting
+        _player.RunFrames(2);
+        Assert.All(sprites, r => Assert.InRange(r.Color.A, 0.3f, 0.9f));   // halfway, linear
+        _player.RunFrames(3);
+        Assert.All(sprites, r => Assert.Equal(1f, r.Color.A));
+        Assert.Equal(2, group.mTweenList.Count);
+
+        group.SetAllFade(0f, 1f, 0f);
+        _player.RunFrames(2);
+        EngineObject.DestroyNow(group);
+        var stood = sprites[0].Color.A;
+        _player.RunFrames(5);
+        Assert.Equal(stood, sprites[0].Color.A);
+        Assert.Empty(group.mTweenList);
+    }
+
+    [Fact]
+    public void A_burst_record_takes_one_activation_at_a_time_scales_its_children_and_ends_with_its_life()
+    {
+        var fx = new SceneObject("fx");
+        fx.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(fx.Transform);
+        child.Transform.LocalScale = new Vector3(2f);
+        var info = new EffectInfo { effect = fx, lifeTime = 0.5f };
+        Assert.True(info.Acitve(new Vector3(1, 2, 3), 3f));
+        Assert.Equal((new Vector3(1, 2, 3), new Vector3(6f), true), (fx.Transform.LocalPosition, child.Transform.LocalScale, fx.ActiveSelf));
+        Assert.False(info.Acitve(Vector3.Zero, 1f));
+        info.Run(0.3f);
+        Assert.True(fx.ActiveSelf);
+        info.Run(0.2f);
+        Assert.False(fx.ActiveSelf || info.bIsActive);
+        Assert.True(info.Acitve(Vector3.Zero, 1.5f));   // scaled from the last size: 6 × 1.5 / 3
+        Assert.Equal(new Vector3(3f), child.Transform.LocalScale);
+        Assert.Equal(0f, info.timer);
+    }
+
+    [Fact]
+    public void An_orbit_turns_about_the_point_facing_it_and_a_press_sends_it_rushing_sideways()
+    {
+        var centre = new SceneObject("centre");
+        var orbiter = new SceneObject("orbiter");
+        orbiter.Transform.Position = new Vector3(10, 0, 0);
+        var orbit = orbiter.AddComponent<RotateAround>();
+        orbit.aroundPoint = centre.Transform;
+        orbit.angularSpeed = 90f;
+        _player.RunFrames(1);   // 4.5 degrees of the orbit
+        var p = orbiter.Transform.Position;
+        Assert.Equal(10f, p.Length(), 3);
+        Assert.Equal(4.5f, MathF.Atan2(-p.Z, p.X) * 180f / MathF.PI, 2);
+        // Its yaw is the angle from +z to the centre, negative while the centre lies at lower x.
+        var toCentre = -p;
+        var angle = MathF.Acos(toCentre.Z / toCentre.Length()) * 180f / MathF.PI;
+        Assert.Equal(-angle, EngineMath.DeltaAngle(0f, orbiter.Transform.EulerAnglesWorld.Y), 2);
+        Assert.False(orbit.bIsRush);
+
+        orbit.aroundPoint = null;
+        Input.FeedMouseButton(0, true);
+        _player.RunFrames(1);
+        Assert.True(orbit.bIsRush);
+        Assert.True(Vector3.Distance(p, orbiter.Transform.Position) > 1f);   // 30 a second for 0.05 s
+        Input.FeedMouseButton(0, false);
+    }
+
+    [Fact]
+    public void A_spinner_turns_once_per_its_seconds_and_a_hider_hides_its_object_when_made()
+    {
+        var spun = new SceneObject("spun");
+        spun.SetActive(false);
+        spun.AddComponent<SelfRoation>().speed = 2f;
+        spun.SetActive(true);
+        _player.RunFrames(10);   // a quarter of the 2 s turn
+        Assert.Equal(90f, spun.Transform.EulerAnglesWorld.Y, 1);
+        _player.RunFrames(20);
+        Assert.Equal(270f, spun.Transform.EulerAnglesWorld.Y, 1);
+
+        var hidden = new SceneObject("hidden");
+        hidden.AddComponent<MFrameWork.Hide>();
+        Assert.False(hidden.ActiveSelf);
     }
 }

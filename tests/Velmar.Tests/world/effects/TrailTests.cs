@@ -101,6 +101,24 @@ public sealed class TrailTests : IDisposable
     }
 
     [Fact]
+    public void A_cycling_trail_takes_its_materials_in_turn_at_its_period()
+    {
+        var trail = Trail(1f);
+        var (red, blue) = (new Material(name: "red"), new Material(name: "blue"));
+        trail.materials.AddRange(new[] { red, blue });
+        trail.m_ChangerTimer = new Vector2(0f, 0.029f);   // a little under one and a half steps of 0.02 s
+        trail.bIsMatChange = true;
+        var seen = new List<string?>();
+        for (var i = 0; i < 8; i++)
+        {
+            _player.RunFrames(1);
+            seen.Add(trail.m_LineRenderer!.SharedMaterial?.Name);
+        }
+        // Changes at 0.04, 0.06, 0.10, 0.12 and 0.16 s: what is left over counts toward the next change.
+        Assert.Equal(["", "red", "blue", "blue", "red", "blue", "blue", "red"], seen.Select(n => n ?? ""));
+    }
+
+    [Fact]
     public void Ghost_copies_fade_then_are_drawn_once_more_and_destroyed_together()
     {
         var so = new SceneObject("ghost");
