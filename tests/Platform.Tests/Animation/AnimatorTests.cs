@@ -58,6 +58,21 @@ public class AnimatorTests : IDisposable
         _player.RunFrames(5);    // past 1.0 s: the next cycle starts
         Assert.Equal(new[] { "step L", "hit 3", "step L" }, r.Got);
         Assert.Equal("walk", a.GetCurrentStateInfo(0).Name);
+
+        // A state entered at its start fires the event there; one long step fires every cycle it crosses, up to its end.
+        r.Got.Clear();
+        a.Play("jump");
+        a.Play("walk", 0, 0f);
+        a.Advance(2f);
+        Assert.Equal(new[] { "step L", "hit 3", "step L", "hit 3", "step L" }, r.Got);
+
+        // A layer with weight fires the clip's events too.
+        r.Got.Clear();
+        a.SetLayerWeight(1, 0.25f);
+        a.Play("walk", 0, 0f);
+        a.Play("walk", 1, 0f);
+        a.Advance(0.6f);
+        Assert.Equal(new[] { "step L", "hit 3", "step L", "hit 3" }, r.Got);
     }
 
     [Fact]
@@ -173,6 +188,57 @@ public class AnimatorTests : IDisposable
         a.Play("missing");
         Assert.Equal("walk", a.GetCurrentStateInfo(0).Name);
         Assert.Equal(0.5f, a.GetCurrentStateInfo(0).NormalizedTime, 4);
+
+        // The base layer always weighs fully; other weights are kept between 0 and 1.
+        a.SetLayerWeight(0, 0.3f);
+        a.Advance(0f);
+        Assert.Equal(3.75f, a.Transform.LocalPosition.X, 4);
+        a.SetLayerWeight(1, 2f);
+        Assert.Equal(1f, a.GetLayerWeight(1));
+        a.SetLayerWeight(1, float.NaN);
+        Assert.Equal(0f, a.GetLayerWeight(1));
+        a.SetLayerWeight(1, 0.5f);
+        a.SetLayerWeight(1, -1f);
+        Assert.Equal(0f, a.GetLayerWeight(1));
+        a.SetLayerWeight(2, 0.5f);   // no such layer: ignored
+        Assert.Equal((0f, false, default(AnimatorStateInfo)), (a.GetLayerWeight(2), a.IsInTransition(2), a.GetCurrentStateInfo(2)));
+
+        // A looping clip's pose wraps round its length.
+        a.Play("walk", 0, 0f);
+        a.Advance(1.25f);
+        Assert.Equal(2.5f, a.Transform.LocalPosition.X, 3);
+        Assert.Equal(1.25f, a.GetCurrentStateInfo(0).NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void Reads_and_writes_keep_to_the_parameters_of_the_controller_and_their_types()
+    {
+        var (a, _) = Hero();
+        a.SetBool("air", true);
+        Assert.Equal(0f, a.GetFloat("air"));
+        a.SetFloat("ghost", 3f);
+        a.SetFloat("ghost", 5f, 0.5f, 0.1f);
+        Assert.Equal(0f, a.GetFloat("ghost"));
+        a.SetFloat("air", 0f, 0.5f, 0.1f);   // a damped write to a bool is refused like any other
+        Assert.True(a.GetBool("air"));
+
+        // Another controller brings its own parameters; the old ones are gone, also when it comes back.
+        var hero = a.Controller;
+        a.Controller = AnimatorController.FromJson(RunnerJson);
+        Assert.False(a.GetBool("air"));
+        a.SetBool("air", true);
+        a.Controller = hero;
+        Assert.False(a.GetBool("air"));
+
+        // A rebind and a plain write both stop a damped approach: the next step starts from rest.
+        var fresh = Hero().Animator;
+        var first = Damp(fresh, 10f, 0.5f, 0.05f, 1)[0];
+        Damp(a, 10f, 0.5f, 0.05f, 3);
+        a.Rebind();
+        Assert.Equal(first, Damp(a, 10f, 0.5f, 0.05f, 1)[0]);
+        Damp(a, 10f, 0.5f, 0.05f, 3);
+        a.SetFloat("speed", 0f);
+        Assert.Equal(first, Damp(a, 10f, 0.5f, 0.05f, 1)[0]);
     }
 
     [Fact]

@@ -94,5 +94,9 @@ public sealed class CrossFadeTests : IDisposable
         a.CrossFadeInFixedTime("right", 0.5f);
         a.CrossFadeInFixedTime("right", 0.5f);   // already fading there: nothing new
         Assert.Equal(new[] { "right", "right" }, CountEntries.Entered);
+
+        // A fade of no length is a plain switch.
+        a.CrossFadeInFixedTime("left", 0f);
+        Assert.Equal(("left", false), (a.GetCurrentStateInfo(0).Name, a.IsInTransition(0)));
     }
 }

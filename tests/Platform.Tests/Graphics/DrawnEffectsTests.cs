@@ -109,6 +109,84 @@ public sealed class DrawnEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_looping_emitter_starts_each_cycle_again_with_its_bursts()
+    {
+        var ps = Emitter(4, rate: 10f);
+        ps.Loop = true;
+        ps.Duration = 0.5f;
+        ps.StartLifetime = 5f;
+        ps.Bursts.Add(new ParticleBurst(0.2f, 3));
+        _player.RunFrames(10);   // two cycles of 0.5 s: 5 from the rate and 3 from the burst in each
+        Assert.Equal(16, ps.ParticleCount);
+        Assert.True(ps.IsEmitting);
+        Assert.Equal(0f, ps.Time, 4);
+        _player.RunFrames(3);
+        Assert.Equal(0.3f, ps.Time, 4);
+        Assert.Equal(22, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void World_space_particles_are_placed_and_thrown_in_the_world_and_local_ones_in_the_emitter()
+    {
+        ParticleSystem Straight(ParticleSpace space)
+        {
+            var ps = Emitter(6, rate: 0f);
+            ps.SimulationSpace = space;
+            ps.ShapeRadius = 0f;
+            ps.ShapeAngle = 0f;
+            ps.StartSpeed = 2f;
+            ps.Transform.Position = new Vector3(3f, 0f, 0f);
+            ps.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);   // the emitter's +Y points along world -X
+            ps.Emit(1);
+            return ps;
+        }
+        var world = Snapshot(Straight(ParticleSpace.World))[0];
+        var local = Snapshot(Straight(ParticleSpace.Local))[0];
+        Assert.True(Vector3.Distance(new Vector3(3f, 0f, 0f), world.Position) < 1e-4f, $"{world.Position}");
+        Assert.True(Vector3.Distance(new Vector3(-2f, 0f, 0f), world.Velocity) < 1e-4f, $"{world.Velocity}");
+        Assert.Equal(Vector3.Zero, local.Position);
+        Assert.True(Vector3.Distance(new Vector3(0f, 2f, 0f), local.Velocity) < 1e-4f, $"{local.Velocity}");
+
+        // Gravity pulls down the world: in the turned emitter's own axes that is along its -X.
+        var falling = Straight(ParticleSpace.Local);
+        falling.StartSpeed = 0f;
+        falling.Clear();
+        falling.Emit(1);
+        falling.GravityModifier = 1f;
+        _player.RunFrames(1);
+        var p = Snapshot(falling)[0];
+        Assert.True(p.Position.X < -0.05f && MathF.Abs(p.Position.Y) < 1e-4f, $"{p.Position}");
+    }
+
+    [Fact]
+    public void Play_stop_and_clear_reach_the_descendants_unless_asked_not_to()
+    {
+        var parent = Emitter(1);
+        var child = Emitter(2);
+        child.Transform.SetParent(parent.Transform, false);
+        child.SceneObject.SetActive(false);   // inactive ones are reached too
+        parent.Stop();
+        Assert.False(child.IsEmitting);
+        parent.Play(withChildren: false);
+        Assert.False(child.IsEmitting);
+        parent.Play();
+        Assert.True(child.IsEmitting);
+        child.SceneObject.SetActive(true);
+        _player.RunFrames(2);
+        Assert.Equal((4, 4), (parent.ParticleCount, child.ParticleCount));
+
+        parent.Stop(withChildren: false);
+        Assert.True(child.IsEmitting);
+        parent.Clear(withChildren: false);
+        Assert.Equal((0, 4), (parent.ParticleCount, child.ParticleCount));
+        Assert.False(parent.IsAlive(withChildren: false));
+        Assert.True(parent.IsAlive());
+        parent.Clear();
+        Assert.Equal(0, child.ParticleCount);
+        Assert.True(child.IsEmitting);   // clearing keeps it emitting
+    }
+
+    [Fact]
     public void Particles_draw_as_billboards_with_their_colour()
     {
         var target = new RenderTexture(32, 32, 24);
@@ -156,6 +234,51 @@ public sealed class DrawnEffectsTests : IDisposable
         cam.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         cam.Render();
         Assert.True(ReadBack(target).GetPixel32(16, 16).R > 0);
+    }
+
+    private static void NearPoint(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_line_keeps_its_points_and_builds_its_ribbon_along_them_in_world_or_object_space_and_round_a_loop()
+    {
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(0f, 0f, 0f), new Vector3(2f, 0f, 0f), new Vector3(2f, 2f, 0f)]);
+        Assert.Equal(3, line.PositionCount);
+        line.PositionCount = 2;   // drops the last point
+        line.PositionCount = 3;   // and grows again at the origin
+        Assert.Equal((new Vector3(2f, 0f, 0f), Vector3.Zero), (line.GetPosition(1), line.GetPosition(2)));
+        line.SetPosition(2, new Vector3(2f, 2f, 0f));
+
+        line.StartWidth = 0.2f;
+        line.EndWidth = 0.6f;
+        line.StartColor = Color.Red;
+        line.EndColor = new Color(0f, 0f, 1f, 0f);
+        var mesh = line.MeshFor(null, out _)!;
+        Assert.Equal(6, mesh.Vertices.Length);
+        // The middle point: half way in width, colour and texture coordinate.
+        Assert.Equal(0.4f, Vector3.Distance(mesh.Vertices[2], mesh.Vertices[3]), 4);
+        Assert.Equal(new Color(0.5f, 0f, 0.5f, 0.5f), mesh.Colors[3]);
+        Assert.Equal((new Vector2(0.5f, 0f), new Vector2(0.5f, 1f)), (mesh.Uv[2], mesh.Uv[3]));
+        Assert.Equal(0.6f, Vector3.Distance(mesh.Vertices[4], mesh.Vertices[5]), 4);
+        NearPoint(new Vector3(2f, 2f, 0f), (mesh.Vertices[4] + mesh.Vertices[5]) / 2f);
+
+        // A loop comes back to the first point; the share along the line counts the closing leg.
+        line.Loop = true;
+        mesh = line.MeshFor(null, out _)!;
+        Assert.Equal(8, mesh.Vertices.Length);
+        NearPoint(Vector3.Zero, (mesh.Vertices[6] + mesh.Vertices[7]) / 2f);
+        Assert.Equal(1f / 3f, mesh.Uv[2].X, 5);
+
+        // Points in the object's space follow the object.
+        line.Loop = false;
+        line.UseWorldSpace = false;
+        line.Transform.Position = new Vector3(10f, 0f, 0f);
+        line.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        mesh = line.MeshFor(null, out _)!;
+        NearPoint(new Vector3(14f, 4f, 0f), (mesh.Vertices[4] + mesh.Vertices[5]) / 2f);
+        line.PositionCount = 1;
+        Assert.Null(line.MeshFor(null, out _));
     }
 
     [Fact]

@@ -33,6 +33,31 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_later_camera_that_clears_depth_only_draws_its_layers_into_its_viewport_over_the_earlier_picture()
+    {
+        var target = new RenderTexture(32, 32, 24, name: "stack");
+        var overlay = OrthoCamera(target, Color.Black, "overlay");
+        overlay.Depth = 1f;
+        overlay.ClearMode = CameraClearMode.DepthOnly;
+        overlay.Viewport = new Rect(0f, 0f, 0.5f, 1f);   // the left half: one unit wide, two high
+        overlay.CullingMask = 1 << 3;
+        var scene = OrthoCamera(target, Color.Red, "scene");
+        scene.CullingMask = ~(1 << 3);
+        var green = Quad("green", Vector3.Zero, new Material { Color = Color.Green }, scale: 0.5f);
+        green.SceneObject.Layer = 3;
+        Quad("blue", new Vector3(0.5f, 0f, 0f), new Material { Color = Color.Blue }, scale: 0.5f);
+        _player.RunFrames(1);
+
+        var pixels = ReadBack(target);
+        AssertColor(new Color32(0, 255, 0, 255), pixels.GetPixel32(8, 16));    // the overlay's own layer, in its half
+        AssertColor(new Color32(255, 0, 0, 255), pixels.GetPixel32(2, 2));     // the scene's clear colour kept under it
+        AssertColor(new Color32(255, 0, 0, 255), pixels.GetPixel32(16, 16));   // the scene camera leaves layer 3 out
+        AssertColor(new Color32(0, 0, 255, 255), pixels.GetPixel32(24, 16));
+        AssertColor(new Color32(255, 0, 0, 255), pixels.GetPixel32(30, 2));
+        Assert.Equal(0.5f, overlay.Aspect);
+    }
+
+    [Fact]
     public void Cameras_with_a_target_draw_every_frame_and_screen_cameras_only_when_asked()
     {
         var target = new RenderTexture(8, 8, 0, name: "live");
