@@ -170,6 +170,24 @@ public class AudioMixingTests : IDisposable
     }
 
     [Fact]
+    public void A_new_clip_stops_the_source_and_the_same_clip_again_does_not()
+    {
+        var clip = AudioRig.Sine(440, 1f);
+        var s = _rig.Source(clip);
+        _rig.Run(0.2);
+        s.Clip = clip;
+        Assert.True(s.IsPlaying);
+        Assert.True(s.Time > 0.1f);
+
+        s.Clip = AudioRig.Sine(220, 1f);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+        _rig.Output.Clear();
+        _rig.Run(0.1);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
+    }
+
+    [Fact]
     public void Looping_clip_wraps_and_a_one_shot_ends()
     {
         var clip = AudioRig.Sine(400, 0.1f);
