@@ -35,6 +35,10 @@ public class AudioMixerDocumentTests : IDisposable
         Assert.Equal("Master", mixer.FindMatchingGroups("Master")[0].Path);
         Assert.Equal(new[] { "Master/Music", "Master/Music/Layers" }, mixer.FindMatchingGroups("Music").Select(g => g.Path));
         Assert.Empty(mixer.FindMatchingGroups("Voice"));
+        Assert.Equal(new[] { "Master/Music/Layers" }, mixer.FindMatchingGroups("/Music/Layers/").Select(g => g.Path));
+        Assert.Equal(new[] { "Master/Music/Layers" }, mixer.FindMatchingGroups("Layers").Select(g => g.Path));
+        Assert.Equal(new[] { "Master/SFX" }, mixer.FindMatchingGroups("Master/SFX").Select(g => g.Path));
+        Assert.Equal(4, mixer.FindMatchingGroups("").Length);
         Assert.Equal(-3f, mixer.Groups[1].Volume);
         Assert.Null(mixer.Groups[2].LowPass);
         Assert.Equal("MuteMusic", mixer.FindSnapshot("MuteMusic")!.Name);
@@ -69,6 +73,26 @@ public class AudioMixerDocumentTests : IDisposable
         Assert.Equal(-80f, mixer.Groups[2].Volume);
         mixer.ClearFloat("SFXVolume");
         Assert.Equal(-3f, mixer.Groups[1].Volume);
+    }
+
+    [Fact]
+    public void A_transition_runs_on_real_time_and_a_new_one_starts_from_where_the_last_one_stands()
+    {
+        var mixer = AudioMixer.FromJson("sound", Sound);
+        FrameClock.TimeScale = 0f;
+        mixer.FindSnapshot("MuteMusic")!.TransitionTo(2f);
+        _player.Step(0.5f);
+        _player.Step(0.5f);
+        Assert.Equal(-40f, mixer.Groups[2].Volume, 2);
+        Assert.Equal(-3f, mixer.Groups[1].Volume, 2);
+
+        mixer.FindSnapshot("Snapshot")!.TransitionTo(1f);
+        Assert.Equal("Snapshot", mixer.CurrentSnapshot!.Name);
+        _player.Step(0.5f);
+        Assert.Equal(-20f, mixer.Groups[2].Volume, 2);
+        _player.Step(0.5f);
+        _player.Step(0.5f);
+        Assert.Equal(0f, mixer.Groups[2].Volume, 2);
     }
 
     [Theory]

@@ -30,6 +30,40 @@ public class AudioMixingTests : IDisposable
         Assert.Equal(AudioRig.Rms(left), AudioRig.Rms(_rig.Right(Settle)), 4);
     }
 
+    [Theory]
+    [InlineData("Volume", 1.5f, 1f)]
+    [InlineData("Volume", -0.5f, 0f)]
+    [InlineData("Volume", 0.25f, 0.25f)]
+    [InlineData("Pitch", 4f, 3f)]
+    [InlineData("Pitch", -1f, 0f)]
+    [InlineData("Pitch", 2.5f, 2.5f)]
+    [InlineData("StereoPan", -2f, -1f)]
+    [InlineData("StereoPan", 0.75f, 0.75f)]
+    [InlineData("SpatialBlend", 1.5f, 1f)]
+    [InlineData("SpatialBlend", 0.4f, 0.4f)]
+    [InlineData("DopplerLevel", 9f, 5f)]
+    [InlineData("DopplerLevel", 4f, 4f)]
+    [InlineData("MinDistance", -3f, 0f)]
+    [InlineData("MaxDistance", -3f, 0f)]
+    [InlineData("Priority", 300f, 256f)]
+    [InlineData("Priority", -4f, 0f)]
+    [InlineData("Priority", 200f, 200f)]
+    public void Settings_are_held_within_their_ranges(string setting, float set, float expected)
+    {
+        var s = new SceneObject("s").AddComponent<AudioSource>();
+        var property = typeof(AudioSource).GetProperty(setting)!;
+        if (property.PropertyType == typeof(int))
+        {
+            property.SetValue(s, (int)set);
+        }
+        else
+        {
+            property.SetValue(s, set);
+            property.SetValue(s, float.NaN); // not a value: the setting stays
+        }
+        Assert.Equal(expected, Convert.ToSingle(property.GetValue(s)));
+    }
+
     [Fact]
     public void Group_at_minus_6_dB_halves_the_amplitude()
     {
@@ -185,6 +219,24 @@ public class AudioMixingTests : IDisposable
         Assert.Equal(100, s.TimeSamples);
         s.Stop();
         Assert.Equal(0f, s.Time);
+    }
+
+    [Fact]
+    public void A_new_clip_stops_the_source_and_the_same_clip_again_does_not()
+    {
+        var clip = AudioRig.Sine(440, 1f);
+        var s = _rig.Source(clip);
+        _rig.Run(0.2);
+        s.Clip = clip;
+        Assert.True(s.IsPlaying);
+        Assert.True(s.Time > 0.1f);
+
+        s.Clip = AudioRig.Sine(220, 1f);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
+        _rig.Output.Clear();
+        _rig.Run(0.1);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
     }
 
     [Fact]

@@ -32,6 +32,40 @@ public sealed class PointerRoutingTests : CanvasFixture
     }
 
     [Fact]
+    public void Of_two_canvases_of_one_sorting_order_the_one_enabled_later_is_on_top()
+    {
+        var clicks = new List<string>();
+        var firstCanvas = NewCanvas(3, "First");
+        var first = NewButton(firstCanvas, "FirstButton", new Vector2(200f, 100f));
+        var second = NewButton(NewCanvas(3, "Second"), "SecondButton", new Vector2(200f, 100f));
+        first.OnClick.AddListener(() => clicks.Add("first"));
+        second.OnClick.AddListener(() => clicks.Add("second"));
+        Click(Centre);
+
+        firstCanvas.SceneObject.SetActive(false);
+        firstCanvas.SceneObject.SetActive(true);
+        Click(Centre);
+        Assert.Equal(new[] { "second", "first" }, clicks);
+    }
+
+    [Fact]
+    public void A_button_tints_its_graphic_by_its_state()
+    {
+        var (_, high, _) = TwoStackedButtons();
+        high.Colors = new CanvasButtonColors(Color.White, Color.Green, Color.Red, Color.Blue);
+        Input.FeedMousePosition(Centre);
+        Player.RunFrames(1);
+        Assert.Equal(Color.Green, high.TargetGraphic!.Tint);
+        Press(Centre);
+        Assert.Equal(Color.Red, high.TargetGraphic!.Tint);
+        Release(new Vector2(10f, 10f));
+        Assert.Equal(Color.White, high.TargetGraphic!.Tint);
+        high.Interactable = false;
+        Player.RunFrames(1);
+        Assert.Equal(Color.Blue, high.TargetGraphic!.Tint);
+    }
+
+    [Fact]
     public void A_disabled_button_on_top_still_blocks_and_a_hidden_one_does_not()
     {
         var (_, high, clicks) = TwoStackedButtons();

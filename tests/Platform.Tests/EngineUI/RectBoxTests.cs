@@ -59,6 +59,30 @@ public sealed class RectBoxTests : CanvasFixture
         Assert.Equal(new Vector2(-30f, -40f), box.OffsetMax);
     }
 
+    [Fact]
+    public void A_size_set_on_one_axis_keeps_the_anchors_and_the_other_axis()
+    {
+        var canvas = NewCanvas();
+        var parent = Child(canvas, "Parent", new Vector2(600f, 300f));
+        var box = Child(parent, "Box", Vector2.Zero);
+        box.AnchorMin = new Vector2(0.25f, 0f);
+        box.AnchorMax = new Vector2(0.75f, 0.5f);
+        box.Pivot = new Vector2(0.2f, 0.6f);
+        box.SizeDelta = new Vector2(10f, 20f);
+
+        box.SetSize(0, 400f);
+        Assert.Equal(new Vector2(100f, 20f), box.SizeDelta);
+        box.SetSize(1, 50f);
+        Assert.Equal(new Vector2(100f, -100f), box.SizeDelta);
+        Assert.Equal(new Vector2(400f, 50f), box.Size);
+        var local = box.LocalRect;
+        Assert.Equal((-80f, -30f, 400f, 50f), (MathF.Round(local.X, 3), MathF.Round(local.Y, 3), MathF.Round(local.Width, 3), MathF.Round(local.Height, 3)));
+
+        box.AnchoredPosition = new Vector2(7f, 9f);
+        box.Stretch();
+        Assert.Equal(parent.Rect, box.Rect);
+    }
+
     [Theory]
     [InlineData(540, 960, 0f, 0.5f, 1080f, 1920f)]
     [InlineData(1080, 1920, 0f, 1f, 1080f, 1920f)]

@@ -106,6 +106,17 @@ public sealed class RuntimeTests : IDisposable
         Assert.Throws<AmbiguousMatchException>(() => ScriptRuntime.FindMethod(typeof(Target), nameof(Target.Twice)));
         Assert.Null(ScriptRuntime.FindMethod(typeof(Target), "Hidden"));
         Assert.Throws<MissingMethodException>(() => ScriptRuntime.Create(typeof(NoDefault)));
+        Assert.Equal("ctor", Assert.Throws<InvalidDataException>(() => ScriptRuntime.Create(typeof(Refuses))).Message);
+
+        var counter = ScriptRuntime.Create(typeof(Target));
+        var next = ScriptRuntime.FindMethod(typeof(Target), nameof(Target.Next))!;
+        Assert.Equal(1, ScriptRuntime.Call(next, counter, null));
+        Assert.Equal(2, ScriptRuntime.Call(next, counter, []));
+    }
+
+    public sealed class Refuses
+    {
+        public Refuses() => throw new InvalidDataException("ctor");
     }
 
     public void Dispose() => _player.Dispose();
@@ -113,7 +124,10 @@ public sealed class RuntimeTests : IDisposable
     public sealed class Target
     {
         public static string Join(string s, int n) => s + n;
+        private int _count;
+
         public void Fail() => throw new FormatException("inside");
+        public int Next() => ++_count;
         public static void Twice() { }
         public static void Twice(int n) { }
         private static void Hidden() { }

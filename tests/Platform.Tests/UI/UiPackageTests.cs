@@ -82,6 +82,36 @@ public class UiPackageTests
         // Unload means the toolkit only forgets the texture; its owner releases it.
         UiPackage.RemovePackage("Demo");
         Assert.True(loader.Texture.IsAlive());
+
+        // Destroy means the toolkit owns it: the package takes it along when it goes, also when replaced.
+        var owned = new UiFixture.Loader();
+        var first = UiPackage.AddPackage(UiFixture.Bytes, "demo", (string n, string e, Type t, out UiDestroyMethod m) =>
+        {
+            owned.Load(n, e, t, out _);
+            m = UiDestroyMethod.Destroy;
+            return owned.Texture;
+        });
+        first.CreateObject("Button");
+        Assert.True(owned.Texture.IsAlive());
+        UiFixture.Add("demo");
+        p.RunFrames(1);
+        Assert.False(owned.Texture.IsAlive());
+    }
+
+    [Fact]
+    public void Items_are_found_by_url_of_ids_or_of_names_and_packages_by_either()
+    {
+        using var p = HeadlessPlayer.Start();
+        var (package, _) = UiFixture.Add();
+        Assert.Same(package.GetItemByName("Button"), UiPackage.GetItemByUrl("ui://Demo/Button"));
+        Assert.Same(package.GetItemByName("Main"), UiPackage.GetItemByUrl("ui://pk01m0"));
+        Assert.Null(UiPackage.GetItemByUrl("ui://Demo/Nothing"));
+        Assert.Null(UiPackage.GetItemByUrl("ui://pk01zz"));
+        Assert.Null(UiPackage.GetItemByUrl("pk01b0"));
+        Assert.Equal("ui://pk01b0", UiPackage.CreateObjectFromUrl("ui://Demo/Button")!.ResourceUrl);
+        Assert.True(UiPackage.RemovePackage("demo"));
+        Assert.True(package.IsRemoved);
+        Assert.Empty(UiPackage.Packages);
     }
 
     [Fact]

@@ -93,6 +93,12 @@ public sealed class WebViewTests : IDisposable
         view.Load(Local("b"));
         Wait(view);
         Assert.Equal((true, false), (view.CanGoBack, view.CanGoForward));
+        // Loading the page shown again puts nothing on the back list.
+        view.Load(Local("b"));
+        Wait(view);
+        view.GoBack();
+        Wait(view);
+        Assert.Equal(("Page A", false), (view.Title, view.CanGoBack));
         Assert.All(_server.Seen, r => Assert.Equal("session=s3cr3t", r.Headers["Cookie"]));
         Assert.DoesNotContain(_logged, l => l.Contains("s3cr3t", StringComparison.Ordinal));
     }
