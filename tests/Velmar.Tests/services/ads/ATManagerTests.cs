@@ -175,6 +175,28 @@ public sealed class ATManagerTests : IDisposable
         Assert.Equal([1, 1], heard.Select(h => h.Result));
     }
 
+    [Theory]
+    [InlineData("2005")]
+    [InlineData(RewardedVideo.NoFillCode)]
+    public void A_load_failure_reported_during_a_show_answers_the_caller_at_the_next_poll(string code)
+    {
+        Started();
+        // A video that outlasts the test: only the failure can end the wait.
+        AdVideoOverlay.VideoSeconds = 1000f;
+        FrameClock.TimeScale = 0f;
+        Play(Revive);
+        Assert.True(player.RunUntil(() => AdVideoOverlay.Playing != null, TimeSpan.FromSeconds(10)));
+
+        var sdkThread = new Thread(() => Ads.onAdLoadFail(null, new AdEventArgs(Shop, new Dictionary<string, object?>(), code, "no fill")));
+        sdkThread.Start();
+        sdkThread.Join();
+        Assert.True(RunUntilHeard());
+        Assert.Equal(Revive, AdVideoOverlay.Playing);
+        Assert.Equal(1, Assert.Single(heard).Result);
+        Assert.Equal(1f, FrameClock.TimeScale);
+        Assert.False(Ads.isPlaying);
+    }
+
     [Fact]
     public void A_second_play_before_the_first_answer_takes_over_the_callback()
     {
