@@ -61,24 +61,35 @@ public sealed class ATManagerTests : IDisposable
         Started();
         Assert.True(Ads.LoadVideo(Revive));
         Assert.True(player.RunUntil(() => RewardedVideo.IsReady(Revive), TimeSpan.FromSeconds(5)));
-        FrameClock.TimeScale = 0f;
+        // A ready placement is not loaded again.
         var loads = RewardedVideo.Loads.Count;
+        Assert.False(Ads.LoadVideo(Revive));
+        Assert.Equal(loads, RewardedVideo.Loads.Count);
+        FrameClock.TimeScale = 0f;
+        // A video that ends at once: the answer still waits for the first 300 ms poll of the queue.
+        AdVideoOverlay.VideoSeconds = 0f;
+        var playAt = FrameClock.RealtimeSinceStartup;
 
         Play(Revive);
         var shown = Assert.Single(RewardedVideo.Shows);
         Assert.Equal((Revive, "scene-1"), (shown.Placement, shown.Extras["Scenario"]));
         Assert.Equal(Revive, AdVideoOverlay.Playing);
+        Assert.Equal(Revive, Ads.curADId);
         Assert.True(Ads.isPlaying);
+        // Another show while this one runs is ignored.
+        Ads.showAd(Revive);
+        Assert.Single(RewardedVideo.Shows);
 
         Assert.True(RunUntilHeard());
         player.RunFrames(20);
         Assert.Equal(1, Assert.Single(heard).Result);
         Assert.True(heard[0].OnMainThread);
+        Assert.True(heard[0].At - playAt >= 0.29f, $"answered {heard[0].At - playAt} s after the show began");
         Assert.Equal(1f, FrameClock.TimeScale);
         Assert.False(Ads.isPlaying);
         // The close prepares the next video of that placement, with the user extras.
         var next = RewardedVideo.Loads[loads];
-        Assert.Equal((Revive, "test_user_id"), (next.Placement, next.Extras["UserId"]));
+        Assert.Equal((Revive, "test_user_id", "test_user_extra_data"), (next.Placement, next.Extras["UserId"], next.Extras["UserExtraData"]));
         Assert.Equal("placement_custom", AdsSdk.PlacementCustomData(Revive)!["placement_custom_key"]);
     }
 
@@ -95,6 +106,8 @@ public sealed class ATManagerTests : IDisposable
         var sdkThread = new Thread(() => Ads.onAdVideoClosedEvent(null, new AdEventArgs(Revive, new Dictionary<string, object?>())));
         sdkThread.Start();
         sdkThread.Join();
+        player.RunFrames(20);
+        Assert.Single(ATManager.invokeQueue);
         Play(Revive);
         player.RunFrames(20);
         Assert.Single(heard);
@@ -162,6 +175,28 @@ public sealed class ATManagerTests : IDisposable
         Assert.Equal([1, 1], heard.Select(h => h.Result));
     }
 
+    [Theory]
+    [InlineData("2005")]
+    [InlineData(RewardedVideo.NoFillCode)]
+    public void A_load_failure_reported_during_a_show_answers_the_caller_at_the_next_poll(string code)
+    {
+        Started();
+        // A video that outlasts the test: only the failure can end the wait.
+        AdVideoOverlay.VideoSeconds = 1000f;
+        FrameClock.TimeScale = 0f;
+        Play(Revive);
+        Assert.True(player.RunUntil(() => AdVideoOverlay.Playing != null, TimeSpan.FromSeconds(10)));
+
+        var sdkThread = new Thread(() => Ads.onAdLoadFail(null, new AdEventArgs(Shop, new Dictionary<string, object?>(), code, "no fill")));
+        sdkThread.Start();
+        sdkThread.Join();
+        Assert.True(RunUntilHeard());
+        Assert.Equal(Revive, AdVideoOverlay.Playing);
+        Assert.Equal(1, Assert.Single(heard).Result);
+        Assert.Equal(1f, FrameClock.TimeScale);
+        Assert.False(Ads.isPlaying);
+    }
+
     [Fact]
     public void A_second_play_before_the_first_answer_takes_over_the_callback()
     {
@@ -188,14 +223,23 @@ public sealed class ATManagerTests : IDisposable
     public void The_sdk_starts_once_with_debug_logging_only_in_editor_builds_and_asks_for_consent_inside_the_eu()
     {
         AdsSdk.UserLocation = AdUserLocation.InEU;
+        // The start waits 1 s of real time, also while the game is paused.
+        FrameClock.TimeScale = 0f;
+        var start = FrameClock.RealtimeSinceStartup;
         Ads.ATSDKInit();
         Ads.ATSDKInit();
         Assert.False(AdsSdk.DebugLog);
+        Assert.True(player.RunUntil(() => AdsSdk.InitCalls > 0, TimeSpan.FromSeconds(5)));
+        Assert.InRange(FrameClock.RealtimeSinceStartup - start, 1f, 1.1f);
+        Assert.Equal("a-app", AdsSdk.AppId);
         Assert.True(player.RunUntil(() => AdsSdk.IsStarted && AdsSdk.ConsentDialogs > 0, TimeSpan.FromSeconds(5)));
         player.RunFrames(30);
+        ATManager_New.init();
         Assert.Equal((1, 1, 1), (AdsSdk.InitCalls, AdsSdk.ApiClients, AdsSdk.ConsentDialogs));
-        // Outside the EU nobody is asked.
+        // Outside the EU, or inside it with consent already given, nobody is asked.
         new GetLocationListener().didGetUserLocation(AdUserLocation.OutsideEU);
+        AdsSdk.ConsentLevel = AdConsentLevel.Personalized;
+        new GetLocationListener().didGetUserLocation(AdUserLocation.InEU);
         Assert.Equal(1, AdsSdk.ConsentDialogs);
         // The fixed test pairs, in full: our own neutral keys and nothing else.
         Assert.Equal(new Dictionary<string, string> { ["test_key"] = "test_data" }, AdsSdk.CustomMap);
