@@ -177,6 +177,11 @@ public sealed class BlurredBackgroundTests : IDisposable
         Assert.NotNull(got);
         Assert.Equal((1, 1), (got!.Width, got.Height));
         Assert.Equal((540, 1080), GaoSiTex.CaptureSize(new Vector2Int(540, 1080)));
+
+        // A wide screen: the UI root is 2880 x 2160, so widths scale by 2880 / 1080 and are cut toward zero.
+        Screen.SetSize(2160, 1620);
+        Platform.UI.UiRoot.Instance.ApplyContentScale();
+        Assert.Equal((266, 300), GaoSiTex.CaptureSize(new Vector2Int(100, 300)));
     }
 
     [Fact]

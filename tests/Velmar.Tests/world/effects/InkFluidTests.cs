@@ -286,13 +286,17 @@ public sealed class InkFluidTests : IDisposable
     [InlineData(0f, 0f, 10f, 0f, 0f, -1f)]
     [InlineData(0f, 5f, 0f, 0f, -1f, 0f)]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
-    public void A_billboard_stays_its_distance_behind_the_target_as_the_camera_sees_it(float ex, float ey, float ez, float x, float y, float z)
+    [InlineData(3f, 0f, -10f, 3f, 0f, 2f, 3f, 2f)]
+    public void A_billboard_stays_its_distance_behind_the_target_as_the_camera_sees_it(
+        float ex, float ey, float ez, float x, float y, float z, float targetX = 0f, float distance = 1f)
     {
         var board = new SceneObject("Board").AddComponent<WorldBillboard>();
         board.renderMat = new Material();
         board._mainCam = _camera;
+        board._distance = distance;
         _camera.Transform.Position = new Vector3(ex, ey, ez);
         board.targetTrans = new SceneObject("Target").Transform;
+        board.targetTrans.Position = new Vector3(targetX, 0f, 0f);
         _player.RunFrames(1);
         Assert.Equal(new Vector3(x, y, z), board.Transform.Position);
     }
@@ -305,11 +309,12 @@ public sealed class InkFluidTests : IDisposable
         board.renderMat = new Material();
         board._Scale = 2f;
         board._UpBias = 0.5f;
+        board._ForwardBias = 0.25f;
         board._mainCam = _camera;
         _player.RunFrames(1);
         Assert.Equal(new Vector3(1f, 2f, 3f), board.Transform.Position);
         Assert.Equal(new Vector4(1f, 2f, 3f, 1f), board.renderMat.GetVector("_WorldPos"));
-        Assert.Equal((2f, 0.5f), (board.renderMat.GetFloat("_Scale"), board.renderMat.GetFloat("_UpBias")));
+        Assert.Equal((2f, 0.5f, 0.25f), (board.renderMat.GetFloat("_Scale"), board.renderMat.GetFloat("_UpBias"), board.renderMat.GetFloat("_ForwardBias")));
     }
 
     private static Texture2D Solid(Color color)

@@ -25,22 +25,63 @@ public sealed class InkSpreadTests : HostContentFixture
         Assert.All(ink.nums.Cast<float>(), v => Assert.Equal(0f, v));
         Assert.False(ink.IsOver);
 
-        // A cell seeded twice holds 2: it becomes 1 and black; a corner next to it gains S × Coe × (1 − 0) / 1.
+        // A cell seeded twice holds 2: it becomes 1 and black; a corner next to it gains S × Coe × (1 − 0) / 1,
+        // S weighing each level by its own cell's coefficient.
         ink.nums[1, 1] = 2f;
+        ink.coes[1, 1] = 1.5f;
         ink.Run();
         Assert.Equal(1f, ink.nums[1, 1]);
         Assert.Equal(new Color32(0, 0, 0, 255), ink.Tex!.GetPixel32(1, 1));
-        Assert.Equal(2f * 0.07f, ink.nums[0, 0], 6);
-        Assert.Equal(2f * 0.07f, ink.nums[2, 1], 6);
-        Assert.Equal((byte)Math.Round((1 - 0.14f) * 255), ink.Tex.GetPixel32(0, 0).R);
+        Assert.Equal(3f * 0.07f, ink.nums[0, 0], 6);
+        Assert.Equal(3f * 0.07f, ink.nums[2, 1], 6);
+        Assert.Equal((byte)Math.Round((1 - 0.21f) * 255), ink.Tex.GetPixel32(0, 0).R);
 
         // The highest cell of its block does not grow; its neighbours do.
+        // A cell below the highest counts its own ink too: S = 0.5 × 1 + 0.2 × 3, f = (0.5 − 0.2) / 0.5.
         var lone = Grid();
         lone.nums[0, 0] = 0.5f;
+        lone.nums[1, 0] = 0.2f;
+        lone.coes[1, 0] = 3f;
         lone.Run();
         Assert.Equal(0.5f, lone.nums[0, 0]);
-        Assert.Equal(0.5f * 0.07f, lone.nums[1, 0], 6);
+        Assert.Equal(0.2f + 1.1f * 0.07f * 0.6f, lone.nums[1, 0], 6);
+        Assert.Equal(0.5f * 0.07f + 0.6f * 0.07f, lone.nums[0, 1], 6);
         Assert.Equal(0f, lone.nums[2, 2]);
+    }
+
+    [Fact]
+    public void The_older_rule_works_in_place_over_five_by_five_and_weighs_only_cells_of_another_level()
+    {
+        var ink = Grid(5, 5);
+        ink.nums[2, 2] = 0.3f;
+        ink.coes[2, 2] = 9f;
+        ink.nums[0, 0] = 0.3f;     // the same level: not counted
+        ink.coes[0, 0] = 5f;
+        ink.nums[4, 4] = 0.001f;
+        ink.coes[4, 4] = 2f;
+        ink.nums[2, 3] = 0.0002f;
+        ink.coes[2, 3] = 4f;
+
+        // 23 cells of another level; S = 0.002 + 0.0008, T = 21 + 2 + 4; the gain is min(0.05, S / Coe).
+        ink.SetColor(2, 2);
+        Assert.Equal(27f / 23f, ink.coes[2, 2], 5);
+        Assert.Equal(0.3f + 0.0028f / 0.07f, ink.nums[2, 2], 5);
+        Assert.InRange(ink.Tex!.GetPixel32(2, 2).R, 86, 88);
+        Assert.Equal(0f, ink.nexts[2, 2]);
+
+        // The gain is at most 0.05 a call.
+        ink.nums[4, 0] = 0.5f;
+        ink.SetColor(4, 1);
+        Assert.Equal(0.05f, ink.nums[4, 1], 6);
+
+        // A full cell is left as it is and shows white; a block all of one level keeps its level and takes T / 1 = 0.
+        var flat = Grid(5, 5);
+        flat.nums[1, 1] = 1f;
+        flat.SetColor(1, 1);
+        Assert.Equal((1f, 1f), (flat.nums[1, 1], flat.coes[1, 1]));
+        Assert.Equal(new Color32(255, 255, 255, 255), flat.Tex!.GetPixel32(1, 1));
+        flat.SetColor(4, 4);
+        Assert.Equal((0f, 0f), (flat.nums[4, 4], flat.coes[4, 4]));
     }
 
     [Fact]

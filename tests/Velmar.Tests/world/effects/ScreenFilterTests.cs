@@ -40,6 +40,7 @@ public sealed class ScreenFilterTests : IDisposable
 
     [Theory]
     [InlineData(0, "78ADBD", "150376")]
+    [InlineData(1, "2E1A08", "A1764F")]
     [InlineData(2, "080000", "8056C9")]
     [InlineData(3, "04082E", "49BAD8")]
     [InlineData(4, "4D2625", "EBD5D4")]
@@ -53,6 +54,7 @@ public sealed class ScreenFilterTests : IDisposable
         Assert.Equal(Rgb(back), new[] { filter.backGrandR, filter.backGrandG, filter.backGrandB });
         Assert.Equal(Rgb(line), new[] { filter.lineR, filter.lineG, filter.lineB });
         Assert.Equal(new Color(0x80 / 255f, 0x56 / 255f, 0xC9 / 255f, 0f), BluePrintCameraFilter.HexToColor("8056C900"));
+        Assert.Equal(new Color(0x12 / 255f, 0x34 / 255f, 0x56 / 255f, 0x78 / 255f), BluePrintCameraFilter.HexToColor("12345678"));
     }
 
     [Theory]
@@ -118,6 +120,13 @@ public sealed class ScreenFilterTests : IDisposable
         // Radius 0.2 of the screen round (0.75, 0.5): clear there, darkened to the minimum in the far corner.
         Assert.True(Pixel(30, 40).R > 0.45f, $"The hole shows {Pixel(30, 40)}.");
         Assert.InRange(Pixel(2, 2).R, 0.03f, 0.07f);
+        var second = new Texture2D(1, 1);
+        burrow.textture = second;
+        _player.RunFrames(1);
+        var material = burrow.SCMaterial!;
+        Assert.Equal((0.75f, 0.5f, 0.2f), (material.GetFloat("_CenterX"), material.GetFloat("_CenterY"), material.GetFloat("_Size")), new Near3());
+        Assert.Equal((0.02f, 1.7f, 0.1f), (material.GetFloat("_Coe"), material.GetFloat("_Ratio"), material.GetFloat("_Min")));
+        Assert.Same(second, material.GetTexture("_Mask2"));
 
         NotiCenter.DispatchEvent("ClosedBurrow", JsonData.Parse("""{"name": "other"}"""));
         Assert.True(burrow.Enabled);
@@ -125,6 +134,14 @@ public sealed class ScreenFilterTests : IDisposable
         Assert.False(burrow.Enabled);
         _player.RunFrames(1);
         Assert.Equal(0.5f, Pixel(2, 2).R, 2);
+    }
+
+    private sealed class Near3 : IEqualityComparer<(float, float, float)>
+    {
+        public bool Equals((float, float, float) a, (float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f && MathF.Abs(a.Item3 - b.Item3) < 1e-4f;
+
+        public int GetHashCode((float, float, float) obj) => 0;
     }
 
     [Theory]
