@@ -46,6 +46,19 @@ public class MusicValidationTests : IDisposable
             (m.IA_RougueMap, "SQ_肉鸽地图", 67.556f, 7.111f, 64f, 1.778f),
             (m.IA_PK, "SQ_PK", 67.5f, 2.5f, 62.5f, 1.25f),
         };
+        // Passes, in point (beats), out point, and the first track's fade-in (beats) and first sound id.
+        var played = new (int Loops, int In, float Out, int FadeIn, int FirstId)[]
+        {
+            (-1, 2, 0.25f, 2, 2116), (-1, 2, 0.25f, 2, 2118), (-1, 0, 0.25f, 0, 2123), (1, 0, 4f, 0, 2131),
+            (1, 0, 4f, 0, 2132), (-1, 0, 0.25f, 0, 2133), (1, 0, 0f, 0, 2135), (1, 0, 0f, 0, 2134),
+            (-1, 0, 0.25f, 2, 2192), (-1, 0, 0.25f, 0, 2193), (-1, 0, 0.25f, 0, 2239),
+        };
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var sq = expected[i].Sq!;
+            var first = sq.tracks[0];
+            Assert.Equal(played[i], (sq.loopTimes, sq.inPosition, sq.outPosition, first.fadeIn, first.randomContainers[0].blocks[0].sourceID));
+        }
         Assert.Empty(_errors);
         foreach (var (sq, name, length, loopIn, loopOut, fade) in expected)
         {
