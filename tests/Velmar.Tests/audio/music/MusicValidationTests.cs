@@ -78,6 +78,11 @@ public class MusicValidationTests : IDisposable
         var m = new IAMusicCreator();
         m.OnStart();
         Assert.Same(m.IA_RougueNormalBattle!.tracks[1].randomContainers[1], m.IA_RougueBossBattle!.tracks[1].randomContainers[1]);
+        // The phases the battles and the teaching level write; every other container writes none.
+        var phases = new[] { m.IA_RougueNormalBattle, m.IA_RougueBossBattle, m.IA_RougueTeach }
+            .Select(sq => sq!.tracks.SelectMany(t => t.randomContainers).Select(c => c.stateNum));
+        Assert.Equal(new[] { "0 -1 1", "1 -1 1", "0" }, phases.Select(p => string.Join(" ", p)));
+        Assert.All(m.IA_RougueChooseSkill!.tracks.SelectMany(t => t.randomContainers), c => Assert.Equal(-1, c.stateNum));
         var skill = m.IA_RougueChooseSkill!.tracks.SelectMany(t => t.randomContainers).ToList();
         var blanks = skill.SelectMany(c => c.blocks).Where(b => b.isBlank).Distinct().ToList();
         Assert.Single(blanks);
