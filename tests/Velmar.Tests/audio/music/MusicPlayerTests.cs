@@ -188,6 +188,57 @@ public class MusicPlayerTests : MusicFixture
     }
 
     [Fact]
+    public void A_finite_sequence_ends_after_its_passes_the_player_goes_idle_and_a_new_call_of_it_is_queued_with_a_note()
+    {
+        LogAsEditor();
+        BootMusic();
+        // One 2 s block, two passes: it ends at 4 s.
+        var finite = Sequence(120f, 2, 0f, 0, 0, Track(120f, Rdct(1, Block(2901, 120f))));
+        Start(finite);
+        Assert.Contains(Player2, Music.InteractiveMusicList);
+        Run(3.5);
+        Assert.Same(finite, Player2.IAplayingQueue.Single());
+        Assert.Contains(Player2, Music.InteractiveMusicList);
+        Run(0.6);
+        Assert.Empty(Player2.IAplayingQueue);
+        Assert.DoesNotContain(Player2, Music.InteractiveMusicList);
+        Assert.True(Player2.needToRemove);
+
+        const string again = "sound 刚call了 SQ_test 必须间隔一个序列才能再次call";
+        Assert.DoesNotContain(again, Logged.Select(l => l.Message));
+        Player2.IACallMusicSq(finite);
+        Assert.Single(Logged, l => l.Message == again);
+        Assert.Same(finite, Player2.IAWaiteQueue.Single());
+        Assert.Contains(Player2, Music.InteractiveMusicList);
+        Assert.False(Player2.needToRemove);
+    }
+
+    [Fact]
+    public void A_switch_sequence_starts_with_track_0_alone_and_the_next_takes_over_its_audible_set()
+    {
+        BootMusic();
+        IASequence Switching(string name)
+        {
+            var sq = new IASequence(120f, -1, 0, 0f, name, true);
+            for (var i = 0; i < 3; i++) sq.tracks.Add(Track(120f, Rdct(1, new IABlock(Tone, 120f, 8f))));
+            sq.IAInitBiuldSq();
+            Assert.True(sq.initialed);
+            return sq;
+        }
+        var first = Switching("one");
+        var second = Switching("two");
+        Start(first);
+        Assert.Equal(new[] { 0 }, first.switchIdxs);
+        Assert.Equal(new[] { false, true, true }, first.tracks.Select(t => t.isMute));
+        Player2.IACallMusicSq(second, new[] { 1, 2 });
+        Assert.Equal(new[] { 1, 2 }, second.switchIdxs);
+        Run(0.1); // the first is always open to leave
+        Assert.Same(second, Player2.IAplayingQueue.Single());
+        Assert.Equal(new[] { 0 }, second.switchIdxs);
+        Assert.Equal(new[] { false, true, true }, second.tracks.Select(t => t.isMute));
+    }
+
+    [Fact]
     public void Stopped_music_starts_nothing_more_while_it_fades()
     {
         BootMusic();

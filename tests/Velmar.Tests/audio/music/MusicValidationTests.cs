@@ -46,6 +46,19 @@ public class MusicValidationTests : IDisposable
             (m.IA_RougueMap, "SQ_肉鸽地图", 67.556f, 7.111f, 64f, 1.778f),
             (m.IA_PK, "SQ_PK", 67.5f, 2.5f, 62.5f, 1.25f),
         };
+        // Passes, in point (beats), out point, and the first track's fade-in (beats) and first sound id.
+        var played = new (int Loops, int In, float Out, int FadeIn, int FirstId)[]
+        {
+            (-1, 2, 0.25f, 2, 2116), (-1, 2, 0.25f, 2, 2118), (-1, 0, 0.25f, 0, 2123), (1, 0, 4f, 0, 2131),
+            (1, 0, 4f, 0, 2132), (-1, 0, 0.25f, 0, 2133), (1, 0, 0f, 0, 2135), (1, 0, 0f, 0, 2134),
+            (-1, 0, 0.25f, 2, 2192), (-1, 0, 0.25f, 0, 2193), (-1, 0, 0.25f, 0, 2239),
+        };
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var sq = expected[i].Sq!;
+            var first = sq.tracks[0];
+            Assert.Equal(played[i], (sq.loopTimes, sq.inPosition, sq.outPosition, first.fadeIn, first.randomContainers[0].blocks[0].sourceID));
+        }
         Assert.Empty(_errors);
         foreach (var (sq, name, length, loopIn, loopOut, fade) in expected)
         {
@@ -65,6 +78,11 @@ public class MusicValidationTests : IDisposable
         var m = new IAMusicCreator();
         m.OnStart();
         Assert.Same(m.IA_RougueNormalBattle!.tracks[1].randomContainers[1], m.IA_RougueBossBattle!.tracks[1].randomContainers[1]);
+        // The phases the battles and the teaching level write; every other container writes none.
+        var phases = new[] { m.IA_RougueNormalBattle, m.IA_RougueBossBattle, m.IA_RougueTeach }
+            .Select(sq => sq!.tracks.SelectMany(t => t.randomContainers).Select(c => c.stateNum));
+        Assert.Equal(new[] { "0 -1 1", "1 -1 1", "0" }, phases.Select(p => string.Join(" ", p)));
+        Assert.All(m.IA_RougueChooseSkill!.tracks.SelectMany(t => t.randomContainers), c => Assert.Equal(-1, c.stateNum));
         var skill = m.IA_RougueChooseSkill!.tracks.SelectMany(t => t.randomContainers).ToList();
         var blanks = skill.SelectMany(c => c.blocks).Where(b => b.isBlank).Distinct().ToList();
         Assert.Single(blanks);
