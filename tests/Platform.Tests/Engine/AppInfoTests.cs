@@ -58,6 +58,11 @@ public class AppInfoTests : EngineServicesFixture
         AppInfo.Reset();
         Assert.Equal(id, AppInfo.DeviceUniqueIdentifier);
 
+        // A kept id read back with a line end around it is still the same id.
+        File.WriteAllText(Path.Combine(Persistent, "device-id"), id + "\n");
+        AppInfo.Reset();
+        Assert.Equal(id, AppInfo.DeviceUniqueIdentifier);
+
         // A damaged id file is replaced by a new valid id.
         File.WriteAllText(Path.Combine(Persistent, "device-id"), "garbage");
         AppInfo.Reset();
@@ -94,6 +99,14 @@ public class AppInfoTests : EngineServicesFixture
     [InlineData("C", SystemLanguage.English)]
     [InlineData("ja_JP", SystemLanguage.Japanese)]
     [InlineData("xx_YY", SystemLanguage.Unknown)]
+    [InlineData("zh_HK.UTF-8", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh_MO", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh_SG", SystemLanguage.ChineseSimplified)]
+    [InlineData("POSIX", SystemLanguage.English)]
+    [InlineData("de_DE@euro", SystemLanguage.German)]
+    [InlineData("pt_BR.UTF-8", SystemLanguage.Portuguese)]
+    [InlineData("ko-KR", SystemLanguage.Korean)]
     public void The_language_comes_from_the_locale(string locale, SystemLanguage expected) =>
         Assert.Equal(expected, AppInfo.LanguageFromLocale(locale));
 }

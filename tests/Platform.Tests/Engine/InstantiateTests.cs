@@ -11,8 +11,17 @@ public class InstantiateTests
         public int Count;
     }
 
+    public struct Mount
+    {
+        public Transform? Point;
+        private readonly int _code;
+        public Mount(int code) { _code = code; Point = null; }
+        public readonly int Code => _code;
+    }
+
     public class Wiring : Behaviour
     {
+        public Mount Slot;
         public Transform? Muzzle;
         public SceneObject? Outside;
         public Wiring? Peer;
@@ -147,6 +156,7 @@ public class InstantiateTests
         w.Links = new List<SceneObject?> { root, outside, null, barrel };
         w.Points = new Transform?[] { barrel.Transform, outside.Transform };
         w.Nested = new Holder { Point = barrel.Transform, Count = 3 };
+        w.Slot = new Mount(5) { Point = barrel.Transform };
         w.Art = art;
         w.Speed = 9f;
         w.Secret = 77;
@@ -171,6 +181,9 @@ public class InstantiateTests
         Assert.NotSame(w.Nested, cw.Nested);
         Assert.Same(cBarrel, cw.Nested!.Point);
         Assert.Equal(3, cw.Nested.Count);
+        // A struct keeps its private state and its references are remapped too.
+        Assert.Equal(5, cw.Slot.Code);
+        Assert.Same(cBarrel, cw.Slot.Point);
         Assert.Same(art, cw.Art);
         Assert.Equal((9f, 77), (cw.Speed, cw.Secret));
         Assert.Null(cw.NotData);

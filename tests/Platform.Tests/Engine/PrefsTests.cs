@@ -17,6 +17,7 @@ public class PrefsTests : EngineServicesFixture
         Prefs.SetFloat("VM2-MusicVol", 0.1f);
         Prefs.SetFloat("nan", float.NaN);
         Prefs.SetFloat("inf", float.NegativeInfinity);
+        Prefs.SetFloat("+inf", float.PositiveInfinity);
         Prefs.Save();
 
         Prefs.Reset();
@@ -28,6 +29,7 @@ public class PrefsTests : EngineServicesFixture
         Assert.Equal(0.1f, Prefs.GetFloat("VM2-MusicVol"));
         Assert.True(float.IsNaN(Prefs.GetFloat("nan")));
         Assert.Equal(float.NegativeInfinity, Prefs.GetFloat("inf"));
+        Assert.Equal(float.PositiveInfinity, Prefs.GetFloat("+inf"));
         Assert.Empty(Logged);
     }
 
@@ -111,6 +113,7 @@ public class PrefsTests : EngineServicesFixture
 
         File.Delete(PrefsPath);
         Prefs.SetInt("x", 1); // the same value is no change
+        Prefs.DeleteKey("never set"); // nor is deleting a missing key
         Prefs.Flush();
         Assert.False(File.Exists(PrefsPath));
 

@@ -19,8 +19,22 @@ public class SceneDocumentTests
         public List<string> Names = new();
     }
 
-    public class DocKinds : Behaviour
+    public class DocKindsBase : Behaviour
     {
+        [SceneData] private int _baseHidden = 0;
+        public int Shadowed;
+        public int BaseHidden => _baseHidden;
+    }
+
+    public class DocKinds : DocKindsBase
+    {
+        public new int Shadowed;
+        public int Speed;
+        [SceneData] private int speed = 0;
+        public int LowerSpeed => speed;
+        public readonly int ReadOnly = 2;
+        [NonSerialized] public int NotSaved;
+        public int PlainProp { get; set; }
         public int I;
         public long L;
         public byte B;
@@ -50,6 +64,8 @@ public class SceneDocumentTests
         public int Hidden => _hidden;
         public int NotBindable => _notBindable;
     }
+
+    public class DocPlain : Component { }
 
     public class DocTarget : Behaviour
     {
@@ -112,6 +128,8 @@ public class SceneDocumentTests
         yield return new object?[] { "V3", "[1, 2, 3.5]", (Func<DocKinds, object?>)(k => k.V3), new Vector3(1, 2, 3.5f) };
         yield return new object?[] { "V4", "[1, 2, 3, 4]", (Func<DocKinds, object?>)(k => k.V4), new Vector4(1, 2, 3, 4) };
         yield return new object?[] { "Q", "[0, 0, 0, 1]", (Func<DocKinds, object?>)(k => k.Q), Quaternion.Identity };
+        yield return new object?[] { "Q", "[0.1, 0.2, 0.3, 0.9]", (Func<DocKinds, object?>)(k => k.Q), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f) };
+        yield return new object?[] { "Tint", "[0.1, 0.2, 0.3, 0.4]", (Func<DocKinds, object?>)(k => k.Tint), new Color(0.1f, 0.2f, 0.3f, 0.4f) };
         yield return new object?[] { "Tint", "[1, 0.5, 0]", (Func<DocKinds, object?>)(k => k.Tint), new Color(1, 0.5f, 0, 1) };
         yield return new object?[] { "Tint", "\"#FF000080\"", (Func<DocKinds, object?>)(k => k.Tint.A > 0.49f && k.Tint.A < 0.51f && k.Tint.R == 1f), true };
         yield return new object?[] { "Ints", "[3, 1, 2]", (Func<DocKinds, object?>)(k => k.Ints), new[] { 3, 1, 2 } };
@@ -123,6 +141,10 @@ public class SceneDocumentTests
         yield return new object?[] { "_hidden", "11", (Func<DocKinds, object?>)(k => k.Hidden), 11 };
         yield return new object?[] { "Prop", "\"set\"", (Func<DocKinds, object?>)(k => k.Prop), "set" };
         yield return new object?[] { "i", "8", (Func<DocKinds, object?>)(k => k.I), 8 }; // names match case-insensitively as a fallback
+        yield return new object?[] { "speed", "3", (Func<DocKinds, object?>)(k => (k.LowerSpeed, k.Speed)), (3, 0) }; // an exact match wins
+        yield return new object?[] { "Speed", "3", (Func<DocKinds, object?>)(k => (k.LowerSpeed, k.Speed)), (0, 3) };
+        yield return new object?[] { "_baseHidden", "12", (Func<DocKinds, object?>)(k => k.BaseHidden), 12 };
+        yield return new object?[] { "Shadowed", "4", (Func<DocKinds, object?>)(k => (k.Shadowed, ((DocKindsBase)k).Shadowed)), (4, 0) };
     }
 
     [Theory]
@@ -151,6 +173,9 @@ public class SceneDocumentTests
     [InlineData("Target", "3", "reference")]
     [InlineData("Missing", "1", "has no field \"Missing\"")]
     [InlineData("_notBindable", "1", "has no field \"_notBindable\"")]
+    [InlineData("ReadOnly", "1", "has no field \"ReadOnly\"")]
+    [InlineData("NotSaved", "1", "has no field \"NotSaved\"")]
+    [InlineData("PlainProp", "1", "has no field \"PlainProp\"")]
     public void A_value_that_does_not_fit_is_a_warning_and_the_rest_binds(string field, string json, string problem)
     {
         using var p = HeadlessPlayer.Start();
@@ -174,6 +199,11 @@ public class SceneDocumentTests
         { "{ \"objects\": [ 3 ] }", "objects[0] must be a JSON object" },
         { "{ \"objects\": [ { \"name\": \"a\" } ] }", "objects[0] needs an \"id\"" },
         { "{ \"objects\": [ { \"id\": -1 } ] }", "objects[0] needs an \"id\"" },
+        { "{ \"objects\": [ { \"id\": 2 }, { \"id\": 0 } ] }", "objects[1] needs an \"id\"" },
+        { "{ \"objects\": [ { \"id\": 1, \"parent\": -1 } ] }", "\"parent\" must be an object id" },
+        { "{ \"objects\": [ { \"id\": 1, \"layer\": 32 } ] }", "\"layer\" must be a layer number" },
+        { "{ \"objects\": [ { \"id\": 1, \"layer\": -1 } ] }", "\"layer\" must be a layer number" },
+        { "{ \"objects\": [ { \"id\": 1, \"scale\": [1, 1e39, 1] } ] }", "\"scale\" must be 3 finite numbers" },
         { "{ \"objects\": [ { \"id\": 1 }, { \"id\": 1 } ] }", "id 1 is used twice" },
         { "{ \"objects\": [ { \"id\": 1, \"parent\": 9 } ] }", "parent 9 is not in the document" },
         { "{ \"objects\": [ { \"id\": 1, \"parent\": 1 } ] }", "its own parent" },
@@ -202,10 +232,10 @@ public class SceneDocumentTests
         using var p = HeadlessPlayer.Start();
         var doc = SceneDocument.Parse("""
             { "name": "Room", "objects": [
-              { "id": 3, "name": "Child B", "parent": 1, "layer": 5, "tag": "Enemy" },
+              { "id": 3, "name": "Child B", "parent": 1, "layer": 31, "tag": "Enemy", "rotation": [30, 45, 60] },
               { "id": 1, "name": "Root", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
-              { "id": 2, "name": "Child A", "parent": 1, "rotationQ": [0, 0, 0.7071068, 0.7071068], "active": false },
-              { "id": 4, "name": "Second Root" }, // comments and trailing commas are allowed
+              { "id": 2, "name": "Child A", "parent": 1, "rotationQ": [0, 0, 2, 2], "active": false },
+              { "id": 4, "name": "Second Root", "parent": null }, // comments and trailing commas are allowed
             ] }
             """);
         Assert.Equal(("Room", 4, 2), (doc.Name, doc.ObjectCount, doc.RootCount));
@@ -219,7 +249,11 @@ public class SceneDocumentTests
         Assert.Equal(90f, root.LocalEulerAngles.Y, 3);
         Assert.Equal(new Vector3(2, 2, 2), root.LocalScale);
         var b = root.Find("Child B")!.SceneObject;
-        Assert.Equal((5, "Enemy", true), (b.Layer, b.Tag, b.ActiveInHierarchy));
+        Assert.Equal((31, "Enemy", true), (b.Layer, b.Tag, b.ActiveInHierarchy));
+        // Euler angles turn in the transform's own order.
+        var reference = new SceneObject("Reference").Transform;
+        reference.LocalEulerAngles = new Vector3(30, 45, 60);
+        Assert.True(Quaternion.Dot(reference.LocalRotation, b.Transform.LocalRotation) > 0.99999f);
         var a = root.Find("Child A")!;
         Assert.False(a.SceneObject.ActiveSelf);
         Assert.Equal(90f, a.LocalEulerAngles.Z, 3);
@@ -288,7 +322,8 @@ public class SceneDocumentTests
         CaptureLog();
         SceneDocument.Parse("""
             { "objects": [
-              { "id": 1, "name": "A", "components": [ { "type": "No.Such.Thing" }, { "type": "DocTarget", "fields": { "Value": 1 } } ] },
+              { "id": 1, "name": "A", "components": [ { "type": "No.Such.Thing" }, { "type": "Transform" },
+                { "type": "DocPlain", "enabled": false }, { "type": " DocTarget ", "fields": { "Value": 1 } } ] },
               { "id": 2, "name": "B", "postion": [1, 2, 3] }
             ] }
             """).Build(Scenes.ActiveScene);
@@ -296,6 +331,11 @@ public class SceneDocumentTests
         Assert.NotNull(SceneObject.Find("B"));
         Assert.Contains(Warnings, w => w.Contains("No.Such.Thing") && w.Contains("unknown component type"));
         Assert.Contains(Warnings, w => w.Contains("unknown property \"postion\""));
+        Assert.Contains(Warnings, w => w.Contains("component Transform: the transform comes from position"));
+        Assert.Contains(Warnings, w => w.Contains("component DocPlain: only behaviours can be disabled"));
+        var a = SceneObject.Find("A")!;
+        Assert.NotNull(a.GetComponent<DocPlain>());
+        Assert.Single(a.GetComponents<Transform>());
     }
 
     [Fact]
