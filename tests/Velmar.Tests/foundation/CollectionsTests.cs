@@ -198,6 +198,28 @@ public class CollectionsTests
         Assert.Equal(new[] { 1, 2 }, d.Values);
     }
 
+    [Fact]
+    public void Setting_a_neighbour_links_it_back_and_none_links_nothing()
+    {
+        var a = new Node<string>("a");
+        var b = new Node<string>("b");
+        var c = new Node<string>("c");
+        b.PreNode = a;
+        b.NextNode = c;
+        Assert.Equal(("a", "c"), (a.NextNode!.PreNode!.Data, b.NextNode!.Data));
+        Assert.Same(b, c.PreNode);
+        Assert.Null(a.PreNode);
+        c.PreNode = null;
+        Assert.Same(c, b.NextNode);
+
+        var pair = new Pair<int, int>(3, 4);
+        Assert.Equal((3, 4), (pair.left, pair.right));
+        pair.left = 5;
+        Assert.Equal((5, 4), (pair.m_left, pair.m_right));
+        var empty = new Pair<string, int>();
+        Assert.Equal((null, 0), (empty.left, empty.right));
+    }
+
     /// <summary>A key matched on its id alone: equal by comparison while other fields differ.</summary>
     private sealed record IdKey(int Id, string Tag) : IComparable<IdKey>
     {
