@@ -17,10 +17,10 @@ public class CanvasUtilityTests
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
         canvas.ScaleFactor = 2f;
-        Input.FeedMousePosition(new Vector2(600, 500));
+        Input.FeedMousePosition(new Vector2(700, 500));
         p.RunFrames(1);
         // The canvas spans 500 x 400 canvas pixels, its pivot in the middle.
-        Assert.Equal(new Vector2(50, 50), Utility.GetScreenPointToLocalPointInRectangle());
+        Assert.Equal(new Vector2(100, 50), Utility.GetScreenPointToLocalPointInRectangle());
     }
 
     [Fact]
@@ -32,14 +32,14 @@ public class CanvasUtilityTests
         cam.Projection = CameraProjection.Orthographic;
         cam.OrthographicSize = 4f; // 8 units tall: 100 screen pixels per unit
         var target = new SceneObject("target");
-        target.Transform.Position = new Vector3(1, 2, 5);
+        target.Transform.Position = new Vector3(2, 1, 5);
         var canvas = new SceneObject("ui").AddComponent<Canvas>();
         canvas.ScaleFactor = 2f;
         canvas.Transform.LocalPosition = new Vector3(0, 0, 7);
 
         var point = Utility.WorldToUIPoint(canvas, target.Transform);
-        Assert.Equal(300f, point.X, 2); // (500 + 100) / 2
-        Assert.Equal(300f, point.Y, 2); // (400 + 200) / 2
+        Assert.Equal(350f, point.X, 2); // (500 + 200) / 2
+        Assert.Equal(250f, point.Y, 2); // (400 + 100) / 2
         Assert.Equal(7f, point.Z);
     }
 

@@ -197,4 +197,51 @@ public class CollectionsTests
         Assert.Equal(new[] { "k", "j" }, d.Keys);
         Assert.Equal(new[] { 1, 2 }, d.Values);
     }
+
+    [Fact]
+    public void Setting_a_neighbour_links_it_back_and_none_links_nothing()
+    {
+        var a = new Node<string>("a");
+        var b = new Node<string>("b");
+        var c = new Node<string>("c");
+        b.PreNode = a;
+        b.NextNode = c;
+        Assert.Equal(("a", "c"), (a.NextNode!.PreNode!.Data, b.NextNode!.Data));
+        Assert.Same(b, c.PreNode);
+        Assert.Null(a.PreNode);
+        c.PreNode = null;
+        Assert.Same(c, b.NextNode);
+
+        var pair = new Pair<int, int>(3, 4);
+        Assert.Equal((3, 4), (pair.left, pair.right));
+        pair.left = 5;
+        Assert.Equal((5, 4), (pair.m_left, pair.m_right));
+        var empty = new Pair<string, int>();
+        Assert.Equal((null, 0), (empty.left, empty.right));
+    }
+
+    /// <summary>A key matched on its id alone: equal by comparison while other fields differ.</summary>
+    private sealed record IdKey(int Id, string Tag) : IComparable<IdKey>
+    {
+        public int CompareTo(IdKey? other) => Id.CompareTo(other!.Id);
+
+        public override string ToString() => $"#{Id}{Tag}";
+    }
+
+    [Fact]
+    public void ADictionary_takes_the_first_pair_whose_key_compares_equal()
+    {
+        var d = new LibUtils.ADictionary<IdKey, string>();
+        d.Add(new IdKey(2, "a"), "two");
+        d.Add(new IdKey(1, "a"), "one");
+        Assert.Equal("Already has a same key #1b", Assert.Throws<ArgumentException>(() => d.Add(new IdKey(1, "b"), "x")).Message);
+        Assert.True(d.ContainsKey(new IdKey(1, "z")));
+        Assert.False(d.ContainsKey(new IdKey(3, "a")));
+        Assert.Equal("one", d[new IdKey(1, "z")]);
+        Assert.Null(d[new IdKey(3, "a")]);
+        d.values.Add(new Pair<IdKey, string>(new IdKey(1, "c"), "later"));
+        Assert.Equal("one", d[new IdKey(1, "c")]);
+        Assert.Equal(new[] { 2, 1, 1 }, d.Keys.Select(k => k.Id));
+        Assert.Equal(new[] { "two", "one", "later" }, d.Values);
+    }
 }

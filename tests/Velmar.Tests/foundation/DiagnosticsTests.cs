@@ -139,12 +139,21 @@ public class DiagnosticsTests : IDisposable
     {
         var a = Path.Combine(_player.Root, "a.txt");
         File.WriteAllText(a, "a");
+        var b = Path.Combine(_player.Root, "b.txt");
+        File.WriteAllText(b, "b");
+        var written = new DateTime(2021, 3, 4, 5, 6, 7, DateTimeKind.Local);
+        File.SetLastWriteTime(b, written);
         var mail = new MyEmail("127.0.0.1", "x@example.com,y@example.com", "me@example.com", "s", "<b>b</b>", "me", "hunter2", "1", false, false);
-        Assert.Equal(2, mail.Message!.To.Count);
+        Assert.Equal(["x@example.com", "y@example.com"], mail.Message!.To.Select(t => t.Address));
+        Assert.Equal("me@example.com", mail.Message.From!.Address);
+        Assert.Equal(("s", "<b>b</b>"), (mail.Message.Subject, mail.Message.Body));
         Assert.True(mail.Message.IsBodyHtml);
-        mail.AddAttachments(a + ";" + Path.Combine(_player.Root, "missing.txt") + ";" + a);
-        Assert.Single(mail.Message.Attachments);
-        Assert.Equal("application/octet-stream", mail.Message.Attachments[0].ContentType.MediaType);
+        Assert.Equal(Encoding.UTF8, mail.Message.BodyEncoding);
+        Assert.Equal(System.Net.Mail.MailPriority.Normal, mail.Message.Priority);
+        mail.AddAttachments(a + ";" + b + ";" + Path.Combine(_player.Root, "missing.txt") + ";" + a);
+        Assert.Equal(["a.txt", "b.txt"], mail.Message.Attachments.Select(x => x.Name));
+        Assert.Equal("application/octet-stream", mail.Message.Attachments[1].ContentType.MediaType);
+        Assert.Equal(written, mail.Message.Attachments[1].ContentDisposition!.ModificationDate);
         Assert.Contains("missing.txt", mail.LastError);
 
         mail.Send();
@@ -156,6 +165,21 @@ public class DiagnosticsTests : IDisposable
         mail.Send();
         Assert.NotNull(mail.LastError);
         Assert.DoesNotContain("SMTP without TLS", mail.LastError);
+        Assert.DoesNotContain("hunter2", _out.ToString());
+    }
+
+    [Fact]
+    public void A_mail_that_could_not_be_built_reports_why_and_sends_nothing()
+    {
+        MailSettings.AllowPlainConnection = true;
+        var mail = new MyEmail("127.0.0.1", "x@example.com", "me@example.com", "s", "b", "me", "hunter2", "25x", false, false);
+        Assert.Null(mail.Message);
+        Assert.Contains("FormatException", mail.LastError);
+        var error = mail.LastError;
+        mail.AddAttachments(Path.Combine(_player.Root, "missing.txt"));
+        mail.Send();
+        Assert.Same(error, mail.LastError);
+        Assert.Contains("FormatException", _out.ToString());
         Assert.DoesNotContain("hunter2", _out.ToString());
     }
 }

@@ -175,6 +175,13 @@ public class GridAndValuesTests : IDisposable
         Assert.Equal(5d, LibUtils.Vector3.Distance(0, 0, 0, 3, 4, 0));
         Assert.Equal(5d, new LibUtils.Vector3(3, 4, 0).Distance(new LibUtils.Vector3()));
         Assert.Equal(5d, LibUtils.Vector2.Distance(0, 0, 3, 4));
+        // Unequal coordinates on both sides, so a swapped axis or side gives another length.
+        Assert.Equal(13d, LibUtils.Vector3.Distance(1, 2, 3, 4, 6, 15));
+        Assert.Equal(13d, new LibUtils.Vector3(1, 2, 3).Distance(new LibUtils.Vector3(4, 6, 15)));
+        Assert.Equal(13d, new LibUtils.Vector3(4, 6, 15).Distance(1, 2, 3));
+        Assert.Equal(5d, LibUtils.Vector2.Distance(1, 2, 4, 6));
+        var v2 = new LibUtils.Vector2(1.5, -2);
+        Assert.Equal((1.5, -2d), (v2.x, v2.y));
         Assert.True(new LibUtils.Vector3().IsZero());
         Assert.False(new LibUtils.Vector3(0, 0, 1e-9).IsZero());
     }

@@ -278,6 +278,7 @@ public class SceneUtilityTests : IDisposable
         var a = Animated(out _, out var run);
         var original = a.Controller;
         var heavyIdle = new AnimationClip("idle_heavy") { Length = 3f };
+        var idleAgain = new AnimationClip("idle_mage");
         var asked = new List<string>();
         AnimatorOverrideUtils.LoadAsset = key =>
         {
@@ -297,8 +298,26 @@ public class SceneUtilityTests : IDisposable
         Assert.Equal(2, AnimatorOverrideUtils.total);
 
         host.StartRoutine(AnimatorOverrideUtils.OverrideAnimator(a, "knight", Array.Empty<string>()));
+        host.StartRoutine(AnimatorOverrideUtils.OverrideAnimator(null!, "knight", new[] { "idle" }));
         _player.RunFrames(1);
         Assert.Same(over, a.Controller);
+        Assert.DoesNotContain(_logged, l => l.Type is LogType.Exception or LogType.Error);
+
+        // A clip whose load fails is left as it was; the run still finishes, and so does the next one.
+        var heavyRun = new AnimationClip("run_heavy");
+        AnimatorOverrideUtils.LoadAsset = key => key.EndsWith("/idle") ? throw new IOException("unreadable") : heavyRun;
+        host.StartRoutine(AnimatorOverrideUtils.OverrideAnimator(a, "knight", new[] { "idle", "run" }));
+        _player.RunFrames(1);
+        var second = Assert.IsType<AnimatorOverrideController>(a.Controller);
+        Assert.NotSame(over, second);
+        Assert.Equal(new[] { heavyIdle, heavyRun }, second.AnimationClips);
+        Assert.Equal(0, AnimatorOverrideUtils.num);
+
+        AnimatorOverrideUtils.LoadAsset = key => key.EndsWith("/idle") ? idleAgain : null;
+        host.StartRoutine(AnimatorOverrideUtils.OverrideAnimator(a, "mage", new[] { "idle" }));
+        _player.RunFrames(1);
+        Assert.Equal(new[] { idleAgain, heavyRun }, a.Controller!.AnimationClips);
+        Assert.Equal(1, AnimatorOverrideUtils.total);
     }
 
     [Fact]

@@ -177,6 +177,11 @@ public sealed class HashingTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => UStaticFuncs.GetBytesFromServer(new byte[8]));
         SecretSettings.DesKey = "not base64!!";
         Assert.Throws<InvalidOperationException>(() => UStaticFuncs.GetBytesFromServer(new byte[8]));
+        UseDesSettings();
+        SecretSettings.DesIV = Convert.ToBase64String(new byte[9]);
+        Assert.Contains("DesIV", Assert.Throws<InvalidOperationException>(() => UStaticFuncs.GetBytesFromServer(new byte[8])).Message);
+        SecretSettings.DesIV = "";
+        Assert.Contains("DesIV", Assert.Throws<InvalidOperationException>(() => UStaticFuncs.GetBytesFromServer(new byte[8])).Message);
     }
 
     private const string Salt = "0123456789abcdef0123456789abcdef";

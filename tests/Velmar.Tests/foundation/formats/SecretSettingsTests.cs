@@ -31,6 +31,22 @@ public sealed class SecretSettingsTests : IDisposable
         Assert.True(_ctx.Logged(LogType.Warning, "\"DesKey\" is not a text value"));
     }
 
+    [Fact]
+    public void The_file_is_read_once_and_a_value_the_host_sets_outlives_it()
+    {
+        WriteFile("""{"ArchivePassword":"!@#$%^","TencentUrl":"https://a.example"}""");
+        SecretSettings.TencentUrl = "https://b.example";
+        SecretSettings.TencentBucketId = null!;
+        Assert.Equal("https://b.example", GlobalConstant.TencentUrl);
+        Assert.Equal("", SecretSettings.TencentBucketId);
+        Assert.Equal("!@#$%^", SecretSettings.ArchivePassword);
+        WriteFile("""{"ArchivePassword":"&*()_+"}""");
+        Assert.Equal("!@#$%^", SecretSettings.ArchivePassword);
+        SecretSettings.Reset();
+        Assert.Equal("&*()_+", SecretSettings.ArchivePassword);
+        Assert.Equal("", SecretSettings.TencentUrl);
+    }
+
     [Theory]
     [InlineData("{\"ArchivePassword\": \"!@#$%^\"")]
     [InlineData("[\"!@#$%^\"]")]
