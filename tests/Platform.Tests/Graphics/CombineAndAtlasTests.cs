@@ -57,6 +57,36 @@ public sealed class CombineAndAtlasTests : IDisposable
     }
 
     [Fact]
+    public void Channels_a_part_lacks_get_defaults_and_stretched_normals_stay_at_right_angles()
+    {
+        var tilted = Vector3.Normalize(new Vector3(1, 1, 0));
+        var part = new Mesh();
+        part.Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        part.Normals = [tilted, tilted, tilted];
+        part.Colors = [new Color(1, 0, 0, 1), new Color(1, 0, 0, 1), new Color(1, 0, 0, 1)];
+        part.Triangles = [0, 1, 2];
+        var bare = new Mesh();
+        bare.Vertices = [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX];
+        bare.Triangles = [0, 1, 2];
+        var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        var stretch = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 3);
+        var combined = new Mesh();
+        combined.CombineMeshes([new CombineEntry(part, 0, stretch), new CombineEntry(quad), new CombineEntry(bare, 0, Matrix4x4.CreateTranslation(0, -2, 0))]);
+
+        var n = quad.VertexCount;
+        Assert.Equal(Enumerable.Repeat(new Color(1, 0, 0, 1), 3).Concat(Enumerable.Repeat(Color.White, n + 3)), combined.Colors);
+        Assert.Equal(Enumerable.Repeat(Vector2.Zero, 3).Concat(quad.Uv).Concat(Enumerable.Repeat(Vector2.Zero, 3)), combined.Uv);
+        var normal = combined.Normals[0];
+        var expected = Vector3.Normalize(new Vector3(0.5f, 1, 0));
+        expected = new Vector3(MathF.Round(expected.X, 5), MathF.Round(expected.Y, 5), 0f); // the inverse transpose, not the stretch itself
+        Assert.Equal((expected.X, expected.Y, 0f), (MathF.Round(normal.X, 5), MathF.Round(normal.Y, 5), normal.Z));
+        Assert.Equal(quad.Normals, combined.Normals.Skip(3).Take(n));
+        Assert.Equal(Enumerable.Repeat(Vector3.UnitY, 3), combined.Normals.Skip(3 + n));
+        Assert.Equal(new Vector3(-0.5f, -2f, 0f), combined.Bounds.Min);
+        Assert.Equal(new Vector3(2f, 1f, 3f), combined.Bounds.Max);
+    }
+
+    [Fact]
     public void A_mirrored_part_keeps_its_faces_turned_outwards()
     {
         var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
