@@ -154,6 +154,19 @@ public sealed class CombineAndAtlasTests : IDisposable
     }
 
     [Fact]
+    public void A_small_atlas_grows_its_shorter_side_and_keeps_padding_between_the_tallest_first_shelves()
+    {
+        var atlas = new Texture2D(4, 4);
+        var small = new Color32(1, 2, 3, 255);
+        var rects = atlas.PackTextures([Solid(2, 2, small), Solid(4, 4, new Color32(4, 5, 6, 255))], 1, 64);
+        Assert.Equal((8, 4), (atlas.Width, atlas.Height));
+        // The taller texture goes first; the rectangles still come back in the order given.
+        Assert.Equal(new Rect(5f / 8f, 0f, 2f / 8f, 0.5f), rects[0]);
+        Assert.Equal(new Rect(0f, 0f, 0.5f, 1f), rects[1]);
+        Assert.Equal(small, atlas.GetPixel32(6, 1));
+    }
+
+    [Fact]
     public void Textures_too_big_for_the_largest_atlas_are_scaled_down_together()
     {
         var atlas = new Texture2D(2, 2);
