@@ -140,6 +140,8 @@ public sealed class BitmapFont : Asset
         foreach (var (code, lines) in rows)
         {
             var w = lines.Length == 0 ? 0 : lines.Max(l => l.Length);
+            // A glyph shorter than the cell sits on its bottom, where its rectangle says it is.
+            var top = (cellHeight - lines.Length) * scale;
             for (var row = 0; row < lines.Length; row++)
             {
                 for (var col = 0; col < lines[row].Length; col++)
@@ -149,12 +151,11 @@ public sealed class BitmapFont : Asset
                         for (var dx = 0; dx < scale; dx++)
                         {
                             // Texture rows count from the bottom; glyph rows from the top.
-                            var py = height - 1 - (row * scale + dy);
+                            var py = height - 1 - (top + row * scale + dy);
                             pixels[py * width + (x + col) * scale + dx] = new Color32(255, 255, 255, 255);
                         }
                 }
             }
-            var top = (cellHeight - lines.Length) * scale;
             glyphs[code] = new BitmapGlyph(x * scale, top, w * scale, lines.Length * scale, 0f, top, w * scale + spacing * scale);
             x += w + 1;
         }

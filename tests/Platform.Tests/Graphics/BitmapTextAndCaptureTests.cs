@@ -28,11 +28,64 @@ public sealed class BitmapTextAndCaptureTests : IDisposable
         Assert.Equal(new Color32(255, 255, 255, 255), font.Texture.GetPixel32(x.X, font.Texture.Height - 1 - x.Y));
     }
 
+    [Fact]
+    public void A_table_font_reads_each_glyph_and_fills_what_the_document_leaves_out()
+    {
+        var png = Texture2D.EncodePng(new Color32[8], 4, 2);
+        const string json = """{"texture": "t.png", "chars": [{"char": "a", "rect": [1, 0, 2, 2], "offset": [1, -1], "advance": 5}, {"char": 66, "rect": [3, 1, 1, 1]}]}""";
+        string? asked = null;
+        var font = BitmapFont.Read("table", Encoding.UTF8.GetBytes(json), n => { asked = n; return png; });
+        Assert.Equal("t.png", asked);
+        Assert.Equal((30, 30f, 4, 2), (font.Size, font.LineHeight, font.Texture.Width, font.Texture.Height));
+        Assert.True(font.TryGetGlyph('a', out var a));
+        Assert.Equal(new BitmapGlyph(1, 0, 2, 2, 1f, -1f, 5f), a);
+        Assert.True(font.TryGetGlyph('B', out var b));
+        Assert.Equal(new BitmapGlyph(3, 1, 1, 1, 0f, 0f, 1f), b); // no offset: none; no advance: its width
+        Assert.Throws<InvalidDataException>(() => BitmapFont.Read("table", Encoding.UTF8.GetBytes(json), null));
+
+        var sized = BitmapFont.Read("sized", Encoding.UTF8.GetBytes("""{"size": 12, "texture": "t.png"}"""), _ => png);
+        Assert.Equal((12, 12f), (sized.Size, sized.LineHeight));
+    }
+
+    [Fact]
+    public void A_drawn_font_scales_its_pixels_and_sets_short_glyphs_on_the_bottom_of_the_cell()
+    {
+        const string json = """{"lineHeight": 1, "scale": 2, "spacing": 2, "glyphs": {"a": ["#.", "##"], "b": ["#"]}}""";
+        var font = BitmapFont.Read("drawn", Encoding.UTF8.GetBytes(json), null);
+        Assert.Equal((30, 4f), (font.Size, font.LineHeight)); // never closer than the cell is high
+        Assert.Equal((10, 4), (font.Texture.Width, font.Texture.Height));
+        Assert.True(font.TryGetGlyph('a', out var a));
+        Assert.Equal(new BitmapGlyph(0, 0, 4, 4, 0f, 0f, 8f), a);
+        Assert.True(font.TryGetGlyph('b', out var b));
+        Assert.Equal(new BitmapGlyph(6, 2, 2, 2, 0f, 2f, 6f), b);
+        var white = new Color32(255, 255, 255, 255);
+        // Texture rows count from the bottom: the glyphs' first row is the texture's top.
+        Assert.Equal(white, font.Texture.GetPixel32(1, 3));
+        Assert.NotEqual(white, font.Texture.GetPixel32(2, 3));
+        Assert.Equal(white, font.Texture.GetPixel32(3, 0));
+        Assert.Equal(white, font.Texture.GetPixel32(7, 1));
+        Assert.NotEqual(white, font.Texture.GetPixel32(7, 2));
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 1, 1f)]
+    [InlineData(20, -1f, 20, 20f)]
+    [InlineData(20, 26f, 20, 26f)]
+    public void A_font_has_a_size_of_at_least_one_and_a_line_height_of_its_size_unless_given(int size, float lineHeight, int heldSize, float heldLineHeight)
+    {
+        var font = new BitmapFont(new Texture2D(1, 1), new Dictionary<int, BitmapGlyph>(), size, lineHeight);
+        Assert.Equal((heldSize, heldLineHeight), (font.Size, font.LineHeight));
+    }
+
     [Theory]
     [InlineData("[1]", "must be a JSON object")]
     [InlineData("{}", "neither")]
     [InlineData("""{"glyphs": {"ab": ["#"]}}""", "is not one character")]
     [InlineData("""{"texture": "t.png", "chars": [{"char": "a", "rect": [0, 0, 9, 9]}]}""", "outside its 2x2 texture")]
+    [InlineData("""{"texture": "t.png", "chars": [{"char": "a", "rect": [1, 0, 2, 1]}]}""", "outside its 2x2 texture")]
+    [InlineData("""{"texture": "t.png", "chars": [{"char": "a", "rect": [0, 0, 1]}]}""", "must hold 4 numbers")]
+    [InlineData("""{"texture": "t.png", "chars": [{"rect": [0, 0, 1, 1]}]}""", "a character without")]
+    [InlineData("""{"texture": "t.png", "chars": [{"char": "a"}]}""", "has no \"rect\"")]
     public void A_bad_font_document_names_what_is_wrong(string json, string message)
     {
         var png = Texture2D.EncodePng(new Color32[4], 2, 2);

@@ -57,6 +57,36 @@ public sealed class CombineAndAtlasTests : IDisposable
     }
 
     [Fact]
+    public void Channels_a_part_lacks_get_defaults_and_stretched_normals_stay_at_right_angles()
+    {
+        var tilted = Vector3.Normalize(new Vector3(1, 1, 0));
+        var part = new Mesh();
+        part.Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        part.Normals = [tilted, tilted, tilted];
+        part.Colors = [new Color(1, 0, 0, 1), new Color(1, 0, 0, 1), new Color(1, 0, 0, 1)];
+        part.Triangles = [0, 1, 2];
+        var bare = new Mesh();
+        bare.Vertices = [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX];
+        bare.Triangles = [0, 1, 2];
+        var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        var stretch = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 3);
+        var combined = new Mesh();
+        combined.CombineMeshes([new CombineEntry(part, 0, stretch), new CombineEntry(quad), new CombineEntry(bare, 0, Matrix4x4.CreateTranslation(0, -2, 0))]);
+
+        var n = quad.VertexCount;
+        Assert.Equal(Enumerable.Repeat(new Color(1, 0, 0, 1), 3).Concat(Enumerable.Repeat(Color.White, n + 3)), combined.Colors);
+        Assert.Equal(Enumerable.Repeat(Vector2.Zero, 3).Concat(quad.Uv).Concat(Enumerable.Repeat(Vector2.Zero, 3)), combined.Uv);
+        var normal = combined.Normals[0];
+        var expected = Vector3.Normalize(new Vector3(0.5f, 1, 0));
+        expected = new Vector3(MathF.Round(expected.X, 5), MathF.Round(expected.Y, 5), 0f); // the inverse transpose, not the stretch itself
+        Assert.Equal((expected.X, expected.Y, 0f), (MathF.Round(normal.X, 5), MathF.Round(normal.Y, 5), normal.Z));
+        Assert.Equal(quad.Normals, combined.Normals.Skip(3).Take(n));
+        Assert.Equal(Enumerable.Repeat(Vector3.UnitY, 3), combined.Normals.Skip(3 + n));
+        Assert.Equal(new Vector3(-0.5f, -2f, 0f), combined.Bounds.Min);
+        Assert.Equal(new Vector3(2f, 1f, 3f), combined.Bounds.Max);
+    }
+
+    [Fact]
     public void A_mirrored_part_keeps_its_faces_turned_outwards()
     {
         var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
@@ -121,6 +151,19 @@ public sealed class CombineAndAtlasTests : IDisposable
                 Assert.False(rects[i].Overlaps(rects[j]), $"{rects[i]} and {rects[j]}");
         Color32 At(Rect r) => atlas.GetPixel32((int)(r.Center.X * 1024), (int)(r.Center.Y * 1024));
         Assert.Equal([red, blue, green], rects.Select(At));
+    }
+
+    [Fact]
+    public void A_small_atlas_grows_its_shorter_side_and_keeps_padding_between_the_tallest_first_shelves()
+    {
+        var atlas = new Texture2D(4, 4);
+        var small = new Color32(1, 2, 3, 255);
+        var rects = atlas.PackTextures([Solid(2, 2, small), Solid(4, 4, new Color32(4, 5, 6, 255))], 1, 64);
+        Assert.Equal((8, 4), (atlas.Width, atlas.Height));
+        // The taller texture goes first; the rectangles still come back in the order given.
+        Assert.Equal(new Rect(5f / 8f, 0f, 2f / 8f, 0.5f), rects[0]);
+        Assert.Equal(new Rect(0f, 0f, 0.5f, 1f), rects[1]);
+        Assert.Equal(small, atlas.GetPixel32(6, 1));
     }
 
     [Fact]
