@@ -95,6 +95,148 @@ public sealed class InkFluidTests : IDisposable
         Assert.Contains(_device.ReadColors(sim.inkRT), c => c.R > 0.5f);
     }
 
+    /// <summary>A shader that keeps, for each full-screen pass it runs, the values that pass reads.</summary>
+    private sealed class PassProbe : ShaderKernel
+    {
+        private static readonly string[] Floats = ["_DeltaTime", "_TexelSize", "_AdvectSpeed", "_Aplha", "_rBeta", "_BlendAddWeight", "_Dx", "_DX", "_FadeSpeed", "_FadeForMain"];
+        private static readonly string[] Textures = ["_Source", "_SourceVelocityRT", "_B", "_X", "_VelocityField", "_OutlinerForce", "_BaseInkTex", "_W", "_P", "_InkTex", "_BakeScreenTex"];
+
+        public readonly List<(int Pass, Dictionary<string, float> Floats, Dictionary<string, Texture?> Textures)> Seen = [];
+
+        public override bool Blit(BlitContext context)
+        {
+            var p = context.Properties;
+            Seen.Add((context.Pass, Floats.ToDictionary(n => n, n => p.GetFloat(n, float.NaN)), Textures.ToDictionary(n => n, p.GetTexture)));
+            return true;
+        }
+
+        public (Dictionary<string, float> F, Dictionary<string, Texture?> T)[] Of(int pass) =>
+            [.. Seen.Where(s => s.Pass == pass).Select(s => (s.Floats, s.Textures))];
+
+        public static Material Material(string name, int passCount, out PassProbe probe)
+        {
+            probe = new PassProbe();
+            var kernel = $"test-probe-{name}";
+            ShaderKernels.Register(kernel, probe);
+            var passes = Enumerable.Range(0, passCount).Select(i => new ShaderPass($"p{i}", "", "void main() {}", RenderState.FullScreen)).ToList();
+            return new Material(new Shader($"Test/Probe {name}", passes, kernel), name);
+        }
+    }
+
+    /// <summary>What the frame drew into which target: solver and bake passes, and plain copies.</summary>
+    private List<string> SolverFrame(FluidSimulation sim, Material capture) =>
+    [
+        .. _device.Commands.Where(c => c.Kind == GraphicsCommandKind.Blit && (c.Material == null || c.Material == sim.fluidSim || c.Material == capture)
+                || c.Kind == GraphicsCommandKind.DrawMesh && c.Material == capture)
+            .Select(c => c.Kind == GraphicsCommandKind.DrawMesh ? $"{c.Target} {c.Detail} {c.Material!.Name}#{c.Pass}"
+                : c.Material == null ? $"{c.Target}<-{c.Detail}" : $"{c.Target} {c.Material.Name}#{c.Pass}"),
+    ];
+
+    [Fact]
+    public void Each_solver_pass_reads_the_targets_and_values_of_its_step_on_scaled_game_time()
+    {
+        var (sim, combine) = HighQuality();
+        sim.fluidSim = PassProbe.Material("solver", 11, out var probe);
+        var capture = sim.SceneObject.GetComponent<MotionCapture>()!.motionCapMat = PassProbe.Material("capture", 6, out var bake);
+        sim.blitOnce = true;
+        sim.noiseTex = Texture2D.White;
+        sim.advectSpeed = 3f;
+        sim.colorFading = 0.7f;
+        // Frames of 0.25 s at half speed: 0.125 s of game time each, so the interval is reached exactly
+        // after the second frame and passed in the third.
+        sim.inkBlendInterval = 0.25f;
+        FrameClock.TimeScale = 0.5f;
+        _player.Step(0.25f);
+
+        string[] diffusion = [.. Enumerable.Range(0, 10).SelectMany(_ => new[] { "tempCopyTex2 solver#1", "pressureRT solver#1" })];
+        Assert.Equal(
+        [
+            "pressureRT solver#8", "inkRT solver#3",
+            "tempCopyTex<-pressureRT", "pressureRT solver#0",
+            "tempCopyTex<-pressureRT", .. diffusion,
+            "tempCopyTex capture#4", "tempCopyTex Outline capture#3", "tempCopyTex Outline capture#1", "tempCopyTex Body capture#2",
+            "MotionCapture Bake<-tempCopyTex", "tempCopyTex capture#5", "tempCopyTex Outline capture#0",
+            "addForceRT solver#9",
+            "tempCopyTex solver#4", "pressureRT solver#5", "tempCopyTex solver#6", "pressureRT<-tempCopyTex",
+            "tempCopyTex2<-inkRT", "inkRT solver#7",
+        ], SolverFrame(sim, capture));
+        Assert.Equal(8, bake.Of(5)[0].T["_BakeScreenTex"]!.Width);
+        Assert.Equal(TextureWrapMode.Repeat, sim.tempCopyTex!.Wrap);
+
+        const float dt = 0.125f, c = 1f / 8f;
+        var (pressure, force, ink, temp, temp2) = (sim.pressureRT, sim.addForceRT, sim.inkRT, sim.tempCopyTex, sim.tempCopyTex2);
+        Assert.Same(sim.noiseTex, probe.Of(3)[0].T["_Source"]);
+        var advect = probe.Of(0)[0];
+        Assert.Equal((dt, c, 1f), (advect.F["_DeltaTime"], advect.F["_TexelSize"], advect.F["_AdvectSpeed"]));
+        Assert.Same(temp, advect.T["_SourceVelocityRT"]);
+        var jacobi = probe.Of(1);
+        var alpha = c * c / (dt * 0.000001f);
+        Assert.All(jacobi, j =>
+        {
+            Assert.Equal(alpha, j.F["_Aplha"], alpha * 1e-5f);
+            Assert.Equal(1f / (alpha + 4f), j.F["_rBeta"], 1e-5f / alpha);
+            Assert.Equal(c, j.F["_TexelSize"]);
+            Assert.Same(temp, j.T["_B"]);
+        });
+        Assert.Equal([.. Enumerable.Range(0, 10).SelectMany(_ => new[] { pressure, temp2 })], jacobi.Select(j => j.T["_X"]));
+        var push = probe.Of(9)[0];
+        Assert.Equal((pressure, temp), (push.T["_VelocityField"], push.T["_OutlinerForce"]));
+        var divergence = probe.Of(4)[0];
+        Assert.Equal((c, force), (divergence.F["_Dx"], divergence.T["_Source"]));
+        var solve = probe.Of(5)[0];
+        Assert.Equal((-c * c, 0.25f, c), (solve.F["_Aplha"], solve.F["_rBeta"], solve.F["_TexelSize"]));
+        Assert.Equal((temp, temp2), (solve.T["_B"], solve.T["_X"]));
+        var project = probe.Of(6)[0];
+        Assert.Equal((force, pressure, c), (project.T["_W"], project.T["_P"], project.F["_DX"]));
+        var move = probe.Of(7)[0];
+        Assert.Equal((temp, temp2), (move.T["_SourceVelocityRT"], move.T["_InkTex"]));
+        Assert.Equal((dt, c, 3f, 0.7f, 0.9f), (move.F["_DeltaTime"], move.F["_TexelSize"], move.F["_AdvectSpeed"], move.F["_FadeSpeed"], move.F["_FadeForMain"]));
+
+        _player.Step(0.25f);
+        Assert.Empty(probe.Of(10));
+        _device.ClearCommands();
+        _player.Step(0.25f);
+        var frame = SolverFrame(sim, capture);
+        var blend = frame.IndexOf("addForceRT solver#9") + 1;
+        Assert.Equal(["tempCopyTex2<-inkRT", "inkRT solver#10", "tempCopyTex solver#4"], frame.Skip(blend).Take(3));
+        var first = Assert.Single(probe.Of(10));
+        Assert.Equal((temp2, temp, 0.8f), (first.T["_BaseInkTex"], first.T["_OutlinerForce"], first.F["_BlendAddWeight"]));
+
+        // The timer is never reset: the blend goes on, with the values of the frame it runs in.
+        sim.inkBlendAddWeight = 0.3f;
+        sim.inkMainFading = 0.6f;
+        _player.Step(0.25f);
+        Assert.Equal(0.3f, probe.Of(10)[1].F["_BlendAddWeight"]);
+        Assert.Equal(0.6f, probe.Of(7)[^1].F["_FadeForMain"]);
+        Assert.Same(ink, sim.inkRT);
+
+        combine.enableHightQualityFluid = false;
+        var steps = probe.Seen.Count;
+        _player.Step(0.25f);
+        Assert.Equal(steps, probe.Seen.Count);
+
+        // Destroying the solver releases all five targets.
+        EngineObject.DestroyNow(sim);
+        Assert.All(new[] { pressure, force, ink, temp, temp2 }, t => Assert.False(t.IsAlive()));
+        Assert.Null(sim.pressureRT ?? sim.addForceRT ?? sim.inkRT ?? sim.tempCopyTex ?? sim.tempCopyTex2);
+    }
+
+    [Fact]
+    public void A_solver_without_a_camera_does_nothing_until_the_composite_gives_it_the_camera_of_its_own_object()
+    {
+        var (sim, combine) = HighQuality();
+        sim.mainCam = null;
+        _player.RunFrames(1);
+        Assert.Empty(Passes(sim.fluidSim!));
+        Assert.Null(sim.pressureRT);
+
+        var own = combine.SceneObject.AddComponent<Camera>();
+        own.CullingMask = 0;
+        _player.RunFrames(1);
+        Assert.Same(own, sim.mainCam);
+        Assert.Contains(7, Passes(sim.fluidSim!));
+    }
+
     [Fact]
     public void A_frame_without_game_time_leaves_the_fluid_standing_instead_of_filling_it_with_nan()
     {
@@ -127,11 +269,13 @@ public sealed class InkFluidTests : IDisposable
         wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(name: "wall");
         combine.insertPoint = at;
         combine.insertTest = true;
+        sim.shadowColors = new Color32(40, 80, 120, 200);
         _player.RunFrames(1);
         _device.ClearCommands();
         _player.RunFrames(1);
         Assert.Single(_camera.GetCommandBuffers(at));
         Assert.Same(sim.inkRT, combine.fluidAddMat!.GetTexture("_Ink"));
+        Assert.Equal((Color)sim.shadowColors, combine.fluidAddMat.GetColor("_Col"));
         var commands = _device.Commands.ToList();
         var note = commands.FindIndex(c => c.Kind == GraphicsCommandKind.Note && c.Detail == $"event {at}");
         Assert.True(note > commands.FindLastIndex(c => c.Material == sim.fluidSim), "The composite ran before the solver step.");
