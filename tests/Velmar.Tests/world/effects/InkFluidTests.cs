@@ -319,16 +319,29 @@ public sealed class InkFluidTests : IDisposable
         lq.outLineProcess = outliner;
         lq.addMat = new Material("Velmar/FakeFluidAdd", "add");
         lq.advectionMat = new Material("Velmar/FakeFluidAdvect", "advect");
-        lq.fluidRT = new RenderTexture(8, 8, 0, name: "fluidRT");
+        lq.fluidRT = new RenderTexture(8, 4, 0, name: "fluidRT");
         lq.mainCam = _camera;
         lq.quadToDraw = ScreenQuad();
         lq.fluidColor = Color.Red;
+        (lq.advectSpeed, lq.advectTilling, lq.fadingSpeed, lq.minFadingSpeed) = (0.4f, 2f, 0.5f, 0.25f);
+        lq.advectTexture = Solid(new Color(0.5f, 0.5f, 0.5f));
+        lq.noiseTexture = Texture2D.White;
         lq.insertTest = true;
         _player.RunFrames(1);
         Assert.True(lq.isAniamting);
+        // The step of the frame ran before the attach started the effect.
+        Assert.Null(lq.tempRT);
 
         _device.ClearCommands();
         _player.RunFrames(1);
+        Assert.All(new[] { lq.tempRT, lq.tempRT2 }, t => Assert.Equal((8, 4, 0, RenderTextureFormat.ARGB32), (t!.Width, t.Height, t.Depth, t.Format)));
+        var add = lq.addMat;
+        Assert.Equal((lq.tempRT, lq.tempRT2, lq.fluidRT), (add.GetTexture("_Fluid"), add.GetTexture("_AddedOutline"), add.GetTexture("_Ink")));
+        Assert.Equal((0.05f, Color.Red), (add.GetFloat("_AddFactor"), add.GetColor("_Col")));
+        var advect = lq.advectionMat;
+        Assert.Equal((lq.advectTexture, lq.fluidRT, lq.noiseTexture), (advect.GetTexture("_AdvectionTex"), advect.GetTexture("_MainTex"), advect.GetTexture("_NoiseTex")));
+        Assert.Equal((0.4f, 1f, 2f, 0.5f, 0.25f),
+            (advect.GetFloat("_Speed"), advect.GetFloat("_NoiseSpeed"), advect.GetFloat("_Tilling"), advect.GetFloat("_FadingSpeed"), advect.GetFloat("_MinFadingSpeed")));
         var drawn = _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.DrawMesh)
             .Select(c => $"{c.Kind} {c.Target} {c.Material?.Name}#{c.Pass}").ToList();
         Assert.Equal(
@@ -345,11 +358,21 @@ public sealed class InkFluidTests : IDisposable
         Assert.Contains(_device.ReadColors(lq.tempRT2), c => c.R > 0.9f);
         Assert.Contains(_device.ReadColors(lq.fluidRT), c => c.R > 0.01f);
 
-        lq.removeTest = true;
+        // Every frame the outline image starts from a cleared target.
+        Rendering.CopyTexture(Texture2D.White, lq.tempRT2!);
         _player.RunFrames(1);
+        Assert.Equal(Color.Black, _device.ReadColors(lq.tempRT2)[0]);
+
+        var buffer = lq.cmBuffer;
+        lq.removeTest = true;
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.Contains(_device.Commands, c => c.Target == "fluidRT" && c.Material == lq.addMat && c.Pass == 0);
         Assert.False(lq.isAniamting);
         Assert.Empty(_camera.GetCommandBuffers(lq.insertPoint));
-        Assert.False(lq.tempRT!.IsCreated());
+        Assert.True(buffer!.IsReleased);
+        Assert.Null(lq.cmBuffer);
+        Assert.False(lq.tempRT!.IsCreated() || lq.tempRT2!.IsCreated());
     }
 
     [Fact]
