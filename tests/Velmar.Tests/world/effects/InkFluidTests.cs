@@ -381,15 +381,29 @@ public sealed class InkFluidTests : IDisposable
         var capture = new SceneObject("Capture").AddComponent<MotionCapture>();
         var material = capture.motionCapMat = new Material("Velmar/MotionCapture", "capture");
         capture.paintSize = 0.5f;
+        _player.RunFrames(1);
+        Assert.NotNull(capture.cmBuffer);
         var source = new RenderTexture(8, 8, 0, name: "S");
-        List<SkinnedMeshRenderer> outlines = [Part("Outline A", 1.2f), Part("Outline B", 1.2f)];
-        // One base shape for two outlines (scene data can be short): the unpaired outline is not baked.
-        capture.BakeOutlineDir(source, outlines, [Part("Body")], 8, _camera);
+        var a = Part("Outline A", 1.2f);
+        var mesh = a.SharedMesh!;
+        var triangles = mesh.Triangles;
+        mesh.SetTriangles(triangles[..3], 0);
+        mesh.SetTriangles(triangles[3..], 1);
+        List<SkinnedMeshRenderer> outlines = [a, Part("Outline B", 1.2f), Part("Outline C", 1.2f)];
+        // Two base shapes for three outlines (scene data can be short): the unpaired outline is not baked.
+        Assert.Same(source, capture.BakeOutlineDir(source, outlines, [Part("Body A"), Part("Body B")], 8, _camera));
         string Line(GraphicsCommand c) => c.Kind == GraphicsCommandKind.Blit ? $"{c.Target}<-{c.Detail}#{(c.Material == null ? "copy" : c.Pass)}" : $"{c.Detail}#{c.Pass}";
         var drawn = _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.DrawMesh).Select(Line).ToList();
-        Assert.Equal(["S<-(none)#4", "Outline A#3", "Outline A#1", "Body#2", "MotionCapture Bake<-S#copy", "S<-(none)#5", "Outline A#0", "Outline B#0"], drawn);
+        Assert.Equal(
+        [
+            "S<-(none)#4", "Outline A#3", "Outline A#3", "Outline A#1", "Outline A#1", "Body A#2", "Outline B#3", "Outline B#1", "Body B#2",
+            "MotionCapture Bake<-S#copy", "S<-(none)#5", "Outline A#0", "Outline A#0", "Outline B#0", "Outline C#0",
+        ], drawn);
         Assert.Equal(0.5f, material.GetFloat("_Size"));
         Assert.False(material.GetTexture("_BakeScreenTex").IsAlive());
+        // Both reads of the bake name the same scratch texture, gone once the bake is done.
+        Assert.True(material.HasTexture("_TempScreenTex"));
+        Assert.False(material.GetTexture("_TempScreenTex").IsAlive());
         // Round the rim the force has strength; far from it, none.
         var colors = _device.ReadColors(source);
         Assert.Contains(colors, c => c.A > 0.4f);
