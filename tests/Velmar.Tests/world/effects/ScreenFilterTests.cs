@@ -136,6 +136,35 @@ public sealed class ScreenFilterTests : IDisposable
         Assert.Equal(0.5f, Pixel(2, 2).R, 2);
     }
 
+    [Fact]
+    public void A_second_open_starts_another_size_tween_from_0_over_a_second_of_game_time_and_leaves_the_first_running()
+    {
+        var burrow = Scene().SceneObject.AddComponent<Burrow>();
+        // A name of its own: burrows of earlier tests may still listen.
+        burrow.mName = "second cave";
+        _player.RunFrames(1);
+        var others = Platform.Tween.Tweens.Count;
+        // Frames of 0.25 s at half speed: 0.125 s of game time each.
+        FrameClock.TimeScale = 0.5f;
+        NotiCenter.DispatchEvent("OpenBurrow", Event("second cave", "30", "40", "0.4"));
+        for (var i = 0; i < 4; i++) _player.Step(0.25f);
+        Assert.InRange(burrow.Size, 0.05f, 0.39f);
+
+        NotiCenter.DispatchEvent("OpenBurrow", Event("second cave", "10", "20", "0.8"));
+        Assert.Equal(0f, burrow.Size);
+        Assert.Equal(new Vector2(10f, 20f), burrow.Pos);
+        _player.Step(0.25f);
+        Assert.Equal(others + 2, Platform.Tween.Tweens.Count);
+
+        // The first tween has ended (1 s after the first open); the second still runs, alone.
+        for (var i = 0; i < 5; i++) _player.Step(0.25f);
+        Assert.Equal(others + 1, Platform.Tween.Tweens.Count);
+        Assert.InRange(burrow.Size, 0.41f, 0.79f);
+        for (var i = 0; i < 2; i++) _player.Step(0.25f);
+        Assert.Equal(0.8f, burrow.Size, 4);
+        Assert.Equal(others, Platform.Tween.Tweens.Count);
+    }
+
     private sealed class Near3 : IEqualityComparer<(float, float, float)>
     {
         public bool Equals((float, float, float) a, (float, float, float) b) =>
