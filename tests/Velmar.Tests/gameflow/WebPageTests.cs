@@ -3,13 +3,22 @@ using System.Net.Sockets;
 using System.Text;
 using Platform.Engine;
 using Platform.EngineUI;
+using Platform.UI;
 using Platform.Web;
 
 namespace Velmar.Tests.gameflow;
 
-/// <summary>The in-app web page over a small local site, with the web-view canvas in a "Login" scene made here.</summary>
+/// <summary>
+/// The in-app web page over a small local site, with the web-view canvas in a "Login" scene made here and
+/// the common UI package whose blocker lies under the page.
+/// </summary>
 public sealed class WebPageTests : GameServiceFixture
 {
+    private const string CommonPackage = """
+    { "id": "cmn", "name": "aaaCommon", "items": [
+        { "id": "pb", "type": "component", "name": "ProtectBg", "width": 1080, "height": 2160, "opaque": true } ] }
+    """;
+
     private readonly HttpListener site = new();
     private readonly string root;
     private readonly List<string> cookies = [];
@@ -28,6 +37,7 @@ public sealed class WebPageTests : GameServiceFixture
         _ = Task.Run(Serve);
         WebView.AllowedHosts.Add("127.0.0.1");
         UIManager.Reset();
+        UiPackage.AddPackage(Encoding.UTF8.GetBytes(CommonPackage), "aaaCommon", null);
         Scenes.RegisterBuiltIn(GameManager.Login, _ =>
         {
             canvas = new SceneObject(GameManager.WebViewCanvas);
@@ -74,6 +84,8 @@ public sealed class WebPageTests : GameServiceFixture
     private void Click(string button) =>
         canvas.Transform.Find("Buttons/" + button)!.SceneObject.GetComponent<CanvasButton>()!.OnClick.Invoke();
 
+    private static bool Overlay => UIManager.m_ProtectBg is { IsDisposed: false, Visible: true } bg && bg.Parent == UiRoot.Instance;
+
     private void Loaded(string title) =>
         Assert.True(Player.RunUntil(() => Gm.webView is { IsLoading: false } v && v.Title == title, TimeSpan.FromSeconds(20)));
 
@@ -88,8 +100,15 @@ public sealed class WebPageTests : GameServiceFixture
         Assert.Equal([true, false], waiting);
         Assert.True(canvas.ActiveSelf);
         Assert.True(view.IsShown);
+        Assert.True(Overlay);
         Assert.Same(Gm.WKWebView!.viewParent, view.ReferenceRectTransform);
         Assert.Equal("sid=1", cookies.Single());
+        // The overlay is raised for 3 s of real time; the page stays.
+        Player.RunFrames(18);
+        Assert.True(Overlay);
+        Player.RunFrames(8);
+        Assert.False(Overlay);
+        Assert.True(view.IsShown);
 
         Gm.OpenWeb(root + "second", "sid=1");
         Loaded("second");
@@ -99,9 +118,11 @@ public sealed class WebPageTests : GameServiceFixture
         Click("Forward");
         Loaded("second");
 
+        Assert.True(Overlay);
         Click("Hide");
         Player.RunFrames(6);
         Assert.False(view.IsShown);
+        Assert.False(Overlay);
         Assert.False(canvas.ActiveSelf);
         Assert.Same(view, Gm.webView);
     }
@@ -112,9 +133,12 @@ public sealed class WebPageTests : GameServiceFixture
         Gm.OpenWeb(root + "first", "");
         Loaded("first");
         var host = Gm.webView!.SceneObject;
+        Assert.True(Overlay);
         Assert.True(Gm.webView.RequestClose());
         Assert.Null(Gm.webView);
         Assert.False(canvas.ActiveSelf);
+        Player.RunFrames(2);
+        Assert.False(Overlay);
         Gm.WebViewGoBack();
         Gm.WebViewRefresh();
 
