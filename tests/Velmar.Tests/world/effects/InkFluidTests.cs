@@ -78,7 +78,8 @@ public sealed class InkFluidTests : IDisposable
         sim.noiseTex = Texture2D.White;
         _player.RunFrames(1);
         Assert.Equal([8, 3, 0, .. Diffusion, 9, 4, 5, 6, 7], Passes(sim.fluidSim!));
-        Assert.All(new[] { sim.pressureRT, sim.addForceRT, sim.inkRT, sim.tempCopyTex, sim.tempCopyTex2 }, t => Assert.Equal((8, 8, 0), (t!.Width, t.Height, t.Depth)));
+        Assert.All(new[] { sim.pressureRT, sim.addForceRT, sim.inkRT, sim.tempCopyTex, sim.tempCopyTex2 },
+            t => Assert.Equal((8, 8, 0, RenderTextureFormat.ARGB32), (t!.Width, t.Height, t.Depth, t.Format)));
         Assert.False(sim.blitOnce);
         var ink = sim.inkRT;
 
@@ -145,8 +146,11 @@ public sealed class InkFluidTests : IDisposable
         // Frames of 0.25 s at half speed: 0.125 s of game time each, so the interval is reached exactly
         // after the second frame and passed in the third.
         sim.inkBlendInterval = 0.25f;
+        // A target the scene already gives is kept; only the missing ones are made.
+        var given = sim.tempCopyTex2 = new RenderTexture(8, 8, 0, name: "tempCopyTex2");
         FrameClock.TimeScale = 0.5f;
         _player.Step(0.25f);
+        Assert.Same(given, sim.tempCopyTex2);
 
         string[] diffusion = [.. Enumerable.Range(0, 10).SelectMany(_ => new[] { "tempCopyTex2 solver#1", "pressureRT solver#1" })];
         Assert.Equal(
@@ -294,6 +298,12 @@ public sealed class InkFluidTests : IDisposable
         combine.insertTest = true;
         _player.RunFrames(1);
         var first = combine.cmBuffer;
+        Assert.Equal(1, first!.Count);
+        // Attached again, the same buffer is cleared and records its one draw anew.
+        combine.insertTest = true;
+        _player.RunFrames(1);
+        Assert.Same(first, combine.cmBuffer);
+        Assert.Equal(1, first.Count);
         combine.insertTest = combine.removeTest = true;
         _player.RunFrames(1);
         Assert.False(combine.insertTest || combine.removeTest);
@@ -391,7 +401,8 @@ public sealed class InkFluidTests : IDisposable
         mesh.SetTriangles(triangles[3..], 1);
         List<SkinnedMeshRenderer> outlines = [a, Part("Outline B", 1.2f), Part("Outline C", 1.2f)];
         // Two base shapes for three outlines (scene data can be short): the unpaired outline is not baked.
-        Assert.Same(source, capture.BakeOutlineDir(source, outlines, [Part("Body A"), Part("Body B")], 8, _camera));
+        List<SkinnedMeshRenderer> bases = [Part("Body A"), Part("Body B")];
+        Assert.Same(source, capture.BakeOutlineDir(source, outlines, bases, 8, _camera));
         string Line(GraphicsCommand c) => c.Kind == GraphicsCommandKind.Blit ? $"{c.Target}<-{c.Detail}#{(c.Material == null ? "copy" : c.Pass)}" : $"{c.Detail}#{c.Pass}";
         var drawn = _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.DrawMesh).Select(Line).ToList();
         Assert.Equal(
@@ -408,6 +419,10 @@ public sealed class InkFluidTests : IDisposable
         var colors = _device.ReadColors(source);
         Assert.Contains(colors, c => c.A > 0.4f);
         Assert.Equal(0f, colors[0].A);
+        // Seen through a camera that looks elsewhere, the characters push nothing.
+        _camera.Transform.Position = new Vector3(50f, 0f, -10f);
+        capture.BakeOutlineDir(source, outlines, bases, 8, _camera);
+        Assert.All(_device.ReadColors(source), c => Assert.Equal(0f, c.A));
 
         _device.ClearCommands();
         capture.BakeOutlineDir(source, [], [], 8, null);
