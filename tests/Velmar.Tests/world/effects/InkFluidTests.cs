@@ -164,7 +164,8 @@ public sealed class InkFluidTests : IDisposable
             "tempCopyTex solver#4", "pressureRT solver#5", "tempCopyTex solver#6", "pressureRT<-tempCopyTex",
             "tempCopyTex2<-inkRT", "inkRT solver#7",
         ], SolverFrame(sim, capture));
-        Assert.Equal(8, bake.Of(5)[0].T["_BakeScreenTex"]!.Width);
+        var scratch = (RenderTexture)bake.Of(5)[0].T["_BakeScreenTex"]!;
+        Assert.Equal((8, 8, 0, RenderTextureFormat.ARGB32, RenderTextureReadWrite.Linear), (scratch.Width, scratch.Height, scratch.Depth, scratch.Format, scratch.ReadWrite));
         Assert.Equal(TextureWrapMode.Repeat, sim.tempCopyTex!.Wrap);
 
         const float dt = 0.125f, c = 1f / 8f;
@@ -383,6 +384,12 @@ public sealed class InkFluidTests : IDisposable
         Assert.True(buffer!.IsReleased);
         Assert.Null(lq.cmBuffer);
         Assert.False(lq.tempRT!.IsCreated() || lq.tempRT2!.IsCreated());
+
+        // Both toggles in one frame: attached first, then detached.
+        lq.insertTest = lq.removeTest = true;
+        _player.RunFrames(1);
+        Assert.False(lq.insertTest || lq.removeTest || lq.isAniamting);
+        Assert.Empty(_camera.GetCommandBuffers(lq.insertPoint));
     }
 
     [Fact]
