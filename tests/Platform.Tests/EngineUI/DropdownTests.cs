@@ -67,5 +67,24 @@ public sealed class DropdownTests : CanvasFixture
         dropdown.Value = -3;
         Assert.Equal([2], _changes);
         Assert.Equal("x", dropdown.CaptionText.Text);
+
+        // Cleared options leave the value 0 while there are none; the next options keep the old value within them.
+        dropdown.Value = 1;
+        dropdown.ClearOptions();
+        Assert.Equal(0, dropdown.Value);
+        dropdown.AddOptions(["p", "q", "r"]);
+        Assert.Equal((1, "q"), (dropdown.Value, dropdown.CaptionText.Text));
+        dropdown.ClearOptions();
+        dropdown.AddOptions(["s"]);
+        Assert.Equal((0, "s"), (dropdown.Value, dropdown.CaptionText.Text));
+        dropdown.Value = 0;
+        dropdown.AddOptions(["t", null!]);
+        Assert.Equal(["s", "t", ""], dropdown.Options);
+        Assert.Equal((0, "s"), (dropdown.Value, dropdown.CaptionText.Text));
+        dropdown.Value = 2;
+        dropdown.ClearOptions();
+        dropdown.Value = 5; // still 0 while there are none: no change
+        Assert.Equal([2, 1, 2], _changes);
+        Assert.Throws<ArgumentNullException>(() => dropdown.AddOptions(null!));
     }
 }
