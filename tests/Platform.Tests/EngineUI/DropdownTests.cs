@@ -119,6 +119,15 @@ public sealed class DropdownTests : CanvasFixture
         dropdown.AddOptions(["d"]);
         Assert.Equal(4, dropdown.ItemButtons.Count);
         Assert.Single(canvas.Transform.Children, c => c.SceneObject.Name == CanvasDropdown.ListName && c.SceneObject.ActiveSelf);
+
+        // Without a caption the choice shows nowhere and the rows take the standard size 28.
+        var caption = dropdown.CaptionText;
+        dropdown.CaptionText = null;
+        dropdown.Value = 3;
+        Assert.Equal("b", caption.Text);
+        Assert.Equal(28, dropdown.ItemButtons[3].SceneObject.GetComponentInChildren<CanvasText>()!.FontSize);
+        dropdown.Hide();
+        Assert.Empty(dropdown.ItemButtons);
     }
 
     [Fact]
