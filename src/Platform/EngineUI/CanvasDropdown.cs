@@ -64,7 +64,7 @@ public sealed class CanvasDropdown : Behaviour
     /// </summary>
     public int Value
     {
-        get => _value;
+        get => _options.Count == 0 ? 0 : _value;
         set => Set(value, notify: true);
     }
 
@@ -75,6 +75,8 @@ public sealed class CanvasDropdown : Behaviour
     {
         ArgumentNullException.ThrowIfNull(options);
         foreach (var o in options) _options.Add(o ?? "");
+        // A value kept over cleared options comes within the new ones.
+        if (_options.Count > 0) _value = Math.Clamp(_value, 0, _options.Count - 1);
         RefreshShownValue();
     }
 
@@ -95,7 +97,7 @@ public sealed class CanvasDropdown : Behaviour
     private void Set(int value, bool notify)
     {
         var clamped = _options.Count == 0 ? 0 : Math.Clamp(value, 0, _options.Count - 1);
-        var changed = clamped != _value;
+        var changed = clamped != Value;
         _value = clamped;
         RefreshShownValue();
         if (changed && notify) OnValueChanged.Invoke(clamped);

@@ -109,4 +109,32 @@ public class AppInfoTests : EngineServicesFixture
     [InlineData("ko-KR", SystemLanguage.Korean)]
     public void The_language_comes_from_the_locale(string locale, SystemLanguage expected) =>
         Assert.Equal(expected, AppInfo.LanguageFromLocale(locale));
+
+    [Theory]
+    [InlineData("fr_FR.UTF-8", "de_DE.UTF-8", "ja_JP.UTF-8", SystemLanguage.French)]
+    [InlineData(null, "de_DE.UTF-8", "ja_JP.UTF-8", SystemLanguage.German)]
+    [InlineData(null, null, "ja_JP.UTF-8", SystemLanguage.Japanese)]
+    [InlineData("", "", "ko_KR.UTF-8", SystemLanguage.Korean)] // an empty variable counts as unset
+    [InlineData("C", "de_DE.UTF-8", "ja_JP.UTF-8", SystemLanguage.English)] // "C" is a setting, not a gap
+    [InlineData(null, "POSIX", "ja_JP.UTF-8", SystemLanguage.English)]
+    [InlineData("", null, "", SystemLanguage.Unknown)]
+    public void The_system_language_takes_lc_all_over_lc_messages_over_lang(
+        string? lcAll, string? lcMessages, string? lang, SystemLanguage expected)
+    {
+        var names = new[] { "LC_ALL", "LC_MESSAGES", "LANG" };
+        var saved = names.Select(Environment.GetEnvironmentVariable).ToArray();
+        try
+        {
+            Environment.SetEnvironmentVariable("LC_ALL", lcAll);
+            Environment.SetEnvironmentVariable("LC_MESSAGES", lcMessages);
+            Environment.SetEnvironmentVariable("LANG", lang);
+            AppInfo.Reset();
+            Assert.Equal(expected, AppInfo.SystemLanguage);
+        }
+        finally
+        {
+            for (var i = 0; i < names.Length; i++) Environment.SetEnvironmentVariable(names[i], saved[i]);
+            AppInfo.Reset();
+        }
+    }
 }

@@ -43,6 +43,17 @@ public class InstantiateTests
         }
     }
 
+    public class Link
+    {
+        public int V;
+        public Link? Next;
+    }
+
+    public class Chained : Behaviour
+    {
+        public Link? Chain;
+    }
+
     private sealed class Art() : Asset("art");
 
     private const string Gun = """
@@ -263,6 +274,26 @@ public class InstantiateTests
         Assert.Same(child.Transform, clone.Transform.Parent);
         Assert.Equal(1, clone.Transform.ChildCount);
         Assert.Equal(0, clone.Transform.GetChild(0).ChildCount);
+    }
+
+    [Theory]
+    [InlineData(17, 17)]
+    [InlineData(18, 17)] // the record one past the limit is left out; the 17th keeps its own values
+    public void A_clone_copies_records_nested_seventeen_deep_and_leaves_out_the_next(int levels, int copied)
+    {
+        using var p = HeadlessPlayer.Start();
+        var original = new SceneObject("Chained").AddComponent<Chained>();
+        for (var level = levels; level >= 1; level--) original.Chain = new Link { V = level, Next = original.Chain };
+
+        var clone = SceneObject.Instantiate(original);
+        var values = new List<int>();
+        var from = original.Chain;
+        for (var link = clone.Chain; link != null; link = link.Next, from = from!.Next)
+        {
+            Assert.NotSame(from, link);
+            values.Add(link.V);
+        }
+        Assert.Equal(Enumerable.Range(1, copied), values);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 
 namespace Platform.Tests.Engine;
@@ -84,6 +85,23 @@ public class SceneDocumentTests
         public string Seen = "";
         protected internal override void OnCreate() =>
             Seen = $"{Other?.Name}|{OtherTransform?.SceneObject.Name}|{OtherTarget?.Value}|{Targets?.Length}|{Art?.Name}";
+    }
+
+    public class DocSound : Behaviour
+    {
+        public static AudioMixerGroup? Preset;
+        public AudioMixerGroup? Out = Preset;
+    }
+
+    public class Link
+    {
+        public int V;
+        public Link? Next;
+    }
+
+    public class DocChain : Behaviour
+    {
+        public Link? Chain;
     }
 
     private sealed class TestAsset(string name) : Asset(name);
@@ -384,5 +402,75 @@ public class SceneDocumentTests
         Assert.Same(scene, Scenes.ActiveScene);
         Assert.Throws<SceneDocumentException>(() => SceneDocument.RegisterBuiltIn("Bad", "{}"));
         Assert.False(Scenes.IsBuiltIn("Bad"));
+    }
+
+    // Paths in tree order: Master, Master/Music, Master/Music/Master, Master/Music/Master/SFX, Master/SFX.
+    private const string NestedMixer = """
+        {"groups": {"name": "Master", "children": [
+          {"name": "Music", "children": [{"name": "Master", "children": [{"name": "SFX"}]}]}, {"name": "SFX"}]}}
+        """;
+
+    [Theory]
+    [InlineData("""{"asset": "mixers/m", "group": "Master/SFX"}""", "Master/SFX", null)] // the exact path before a path that ends with it
+    [InlineData("""{"asset": "mixers/m", "group": "SFX"}""", "Master/Music/Master/SFX", null)] // else the first match in tree order
+    [InlineData("""{"asset": "mixers/m", "group": "Music"}""", "Master/Music", null)]
+    [InlineData("""{"asset": "mixers/m", "group": ""}""", "Master", null)]
+    [InlineData("""{"asset": "mixers/m"}""", "Master", null)]
+    [InlineData("""{"asset": "mixers/m", "group": "Drums"}""", "kept", "has no group \"Drums\"")]
+    [InlineData("""{"asset": "mixers/none", "group": "SFX"}""", "kept", "asset \"mixers/none\" was not found")]
+    [InlineData("""{"group": "SFX"}""", "kept", "expected a mixer group")]
+    public void A_mixer_group_field_names_a_mixer_asset_and_a_group_path(string json, string expected, string? problem)
+    {
+        using var p = HeadlessPlayer.Start();
+        CaptureLog();
+        var other = AudioMixer.FromJson("other", """{"groups": {"name": "Other"}}""");
+        var mixer = AudioMixer.FromJson("m", NestedMixer);
+        // The key is asked for as a mixer, not as the group the field holds.
+        SceneAssets.Resolver = (key, type) => key == "mixers/m" && type == typeof(AudioMixer) ? mixer : null;
+        DocSound.Preset = other.Root;
+        try
+        {
+            SceneDocument.Parse(OneComponent("DocSound", $$"""{ "Out": {{json}} }""")).Build(Scenes.ActiveScene);
+        }
+        finally
+        {
+            DocSound.Preset = null;
+        }
+        var bound = SceneObject.Find("Holder")!.GetComponent<DocSound>()!.Out!;
+        if (problem == null)
+        {
+            Assert.Same(mixer, bound.Mixer);
+            Assert.Equal(expected, bound.Path);
+            Assert.Empty(Warnings);
+        }
+        else
+        {
+            Assert.Same(other.Root, bound);
+            Assert.Contains(Warnings, w => w.Contains(problem) && w.Contains("\"Out\""));
+        }
+    }
+
+    private static string ChainOf(int levels)
+    {
+        var json = "null";
+        for (var level = levels; level >= 1; level--) json = $$"""{ "V": {{level}}, "Next": {{json}} }""";
+        return json;
+    }
+
+    [Theory]
+    [InlineData(16, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 }, 0)]
+    // The 17th record is made, but its members lie one past the limit and keep their defaults.
+    [InlineData(17, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 0 }, 2)]
+    public void Values_nested_sixteen_deep_bind_and_one_deeper_are_refused(int levels, int[] expected, int refused)
+    {
+        using var p = HeadlessPlayer.Start();
+        CaptureLog();
+        SceneDocument.Parse(OneComponent("DocChain", $$"""{ "Chain": {{ChainOf(levels)}} }""")).Build(Scenes.ActiveScene);
+        var values = new List<int>();
+        for (var link = SceneObject.Find("Holder")!.GetComponent<DocChain>()!.Chain; link != null; link = link.Next)
+            values.Add(link.V);
+        Assert.Equal(expected, values);
+        Assert.Equal(refused, Warnings.Count(w => w.Contains("nested too deeply")));
+        Assert.Equal(refused, Warnings.Count());
     }
 }

@@ -118,4 +118,96 @@ public sealed class LayoutTests : CanvasFixture
         Assert.All(lines, l => Assert.Equal(10f, l.Rect.Height));
         Assert.Equal(new[] { 10f, 20f }.Take(lines.Count), lines.Select(l => l.Rect.Width));
     }
+
+    private static RectBox Sized(Component parent, string name, float width, float height, Vector3? scale = null)
+    {
+        var box = Child(parent, name, new Vector2(7f, 7f));
+        var element = box.SceneObject.AddComponent<CanvasLayoutElement>();
+        element.PreferredWidth = width;
+        element.PreferredHeight = height;
+        if (scale is { } s) box.Transform.LocalScale = s;
+        return box;
+    }
+
+    [Fact]
+    public void Layout_elements_give_preferred_sizes_scaled_children_count_scaled_and_ignored_ones_stay_out()
+    {
+        var canvas = NewCanvas();
+        var panel = Child(canvas, "Panel", new Vector2(300f, 400f));
+        var group = panel.SceneObject.AddComponent<CanvasVerticalLayout>();
+        group.Padding = new CanvasPadding(10f, 30f, 15f, 5f);
+        group.Spacing = 4f;
+        group.ChildAlignment = TextAnchor.MiddleRight;
+        group.ControlChildWidth = group.ControlChildHeight = true;
+        group.ChildForceExpandWidth = group.ChildForceExpandHeight = false;
+        group.ChildScaleHeight = true;
+        var a = Sized(panel, "A", 100f, 40f);
+        var b = Sized(panel, "B", 500f, 0f); // wider than the 260 inside; a height of 0 overrides its text's 20
+        var bText = b.SceneObject.AddComponent<CanvasText>();
+        bText.Text = "b";
+        bText.FontSize = 20;
+        var c = Sized(panel, "C", 50f, 30f, new Vector3(1f, 2f, 1f));
+        var ignored = Sized(panel, "Ignored", 80f, 80f);
+        ignored.SceneObject.GetComponent<CanvasLayoutElement>()!.IgnoreLayout = true;
+        var ignoredBefore = ignored.Rect;
+        // A switched-off element neither ignores nor overrides: the text's own 10 × 10 counts.
+        var e = Child(panel, "E", new Vector2(7f, 7f));
+        var eText = e.SceneObject.AddComponent<CanvasText>();
+        eText.Text = "xx";
+        eText.FontSize = 10;
+        var off = e.SceneObject.AddComponent<CanvasLayoutElement>();
+        off.IgnoreLayout = true;
+        off.PreferredHeight = 99f;
+        off.Enabled = false;
+
+        EngineUi.UpdateLayout();
+
+        var p = panel.Rect;
+        // 40 + 0 + 30 × 2 + 10 and three spacings make 122 of the 380 inside: the stack sits 129 lower.
+        Assert.Equal(new Rect(p.X + 170f, p.YMax - 184f, 100f, 40f), a.Rect);
+        Assert.Equal(new Rect(p.X + 10f, p.YMax - 188f, 260f, 0f), b.Rect);
+        Assert.Equal(new Vector2(p.X + 245f, p.YMax - 222f), c.Rect.Center);
+        Assert.Equal(new Vector2(50f, 30f), c.Rect.Size);
+        Assert.Equal(new Rect(p.X + 260f, p.YMax - 266f, 10f, 10f), e.Rect);
+        Assert.Equal(ignoredBefore, ignored.Rect);
+
+        // Forced to expand, each child's occupied height grows by a quarter of the spare 258.
+        group.ChildForceExpandHeight = true;
+        EngineUi.UpdateLayout();
+        Assert.Equal(30f + 64.5f / 2f, c.Rect.Height, 3);
+        Assert.Equal(40f + 64.5f, a.Rect.Height, 3);
+        Assert.Equal(p.YMax - 15f, a.Rect.YMax, 3);
+        Assert.Equal(p.Y + 5f, e.Rect.Y, 3);
+    }
+
+    [Fact]
+    public void A_size_fitter_takes_the_groups_preferred_size_on_the_axes_asked_for()
+    {
+        var canvas = NewCanvas();
+        var panel = Child(canvas, "Panel", new Vector2(300f, 400f));
+        var group = panel.SceneObject.AddComponent<CanvasVerticalLayout>();
+        group.Padding = new CanvasPadding(10f, 30f, 15f, 5f);
+        group.Spacing = 4f;
+        group.ControlChildWidth = group.ControlChildHeight = true;
+        group.ChildScaleWidth = group.ChildScaleHeight = true;
+        var fitter = panel.SceneObject.AddComponent<CanvasSizeFitter>();
+        fitter.HorizontalFit = CanvasFitMode.PreferredSize;
+        Sized(panel, "A", 100f, 40f);
+        Sized(panel, "C", 50f, 30f, new Vector3(3f, 2f, 1f));
+        Sized(panel, "Ignored", 500f, 500f).SceneObject.GetComponent<CanvasLayoutElement>()!.IgnoreLayout = true;
+
+        EngineUi.UpdateLayout();
+        // The widest child counts with its scale: 50 × 3 = 150, and 40 of padding across.
+        Assert.Equal(new Vector2(190f, 400f), panel.Rect.Size);
+
+        fitter.VerticalFit = CanvasFitMode.PreferredSize;
+        EngineUi.UpdateLayout();
+        // 40 + 30 × 2, one spacing and 20 of padding down.
+        Assert.Equal(new Vector2(190f, 124f), panel.Rect.Size);
+
+        fitter.Enabled = false;
+        Sized(panel, "D", 10f, 10f);
+        EngineUi.UpdateLayout();
+        Assert.Equal(new Vector2(190f, 124f), panel.Rect.Size);
+    }
 }

@@ -137,6 +137,22 @@ public class JsonDataParseTests
         Assert.Equal(allowed, JsonData.Parse(allowed)!.ToJson());
     }
 
+    // Padding sends the text down each way in: a rented buffer, an array of its own, a large document.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(400_000)]
+    [InlineData(1 << 20)]
+    public void Text_nested_256_deep_parses_and_one_deeper_is_refused(int padding)
+    {
+        static string Nested(int depth) => new string('[', depth - 1) + "{\"k\":1}" + new string(']', depth - 1);
+        var onLimit = Nested(256);
+        var pad = new string(' ', padding);
+        Assert.Equal(onLimit, JsonData.Parse(onLimit + pad)!.ToJson());
+        Assert.Equal(onLimit, JsonData.Parse(Encoding.UTF8.GetBytes(onLimit + pad))!.ToJson());
+        Assert.Throws<JsonParseException>(() => JsonData.Parse(Nested(257) + pad));
+        Assert.Throws<JsonParseException>(() => JsonData.Parse(Encoding.UTF8.GetBytes(Nested(257) + pad)));
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(20)]

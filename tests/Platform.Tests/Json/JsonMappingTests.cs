@@ -29,6 +29,12 @@ public class JsonMappingTests
         public JsonData? meta;
     }
 
+    public class Node
+    {
+        public int v;
+        public Node? next;
+    }
+
     private const string BagText =
         "{\"owner\":\"阿明\",\"items\":[{\"id\":1,\"name\":\"sword\",\"weight\":2.5,\"level\":2}]," +
         "\"extra\":[{\"id\":2,\"name\":\"\",\"weight\":0,\"level\":1}],\"stamp\":9007199254740993,\"open\":false," +
@@ -129,5 +135,22 @@ public class JsonMappingTests
         Assert.Contains("\n", pretty);
         Assert.Equal(BagText, JsonMapping.ToJson(JsonMapping.FromJson<Bag>(pretty)));
         Assert.Equal(BagText, JsonMapping.ToJson(JsonMapping.FromJsonData<Bag>(JsonMapping.ToJsonData(bag))));
+    }
+
+    [Fact]
+    public void Records_nested_256_deep_map_and_one_deeper_is_a_parse_error()
+    {
+        static string Chain(int depth)
+        {
+            var text = "null";
+            for (var level = depth; level >= 1; level--) text = $"{{\"v\":{level},\"next\":{text}}}";
+            return text;
+        }
+
+        var node = JsonMapping.FromJson<Node>(Chain(256));
+        var count = 0;
+        for (; node != null; node = node.next) Assert.Equal(++count, node.v);
+        Assert.Equal(256, count);
+        Assert.Throws<JsonParseException>(() => JsonMapping.FromJson<Node>(Chain(257)));
     }
 }
