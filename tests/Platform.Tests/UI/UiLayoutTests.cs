@@ -42,25 +42,62 @@ public class UiLayoutTests
         Assert.Equal(1340f, btn.Y, 3);
     }
 
+    // The parent sits away from the origin and grows by unequal factors (x2 across, x1.5 down), so an edge,
+    // an axis or a percent base taken from the wrong place shows.
     [Theory]
-    [InlineData(UiRelationType.Width, true, 100f, 0f, 200f, 50f)]
-    [InlineData(UiRelationType.Width, false, 100f, 0f, 600f, 50f)]
-    [InlineData(UiRelationType.RightRight, false, 600f, 0f, 100f, 50f)]
-    [InlineData(UiRelationType.CenterCenter, false, 350f, 0f, 100f, 50f)]
-    [InlineData(UiRelationType.CenterCenter, true, 250f, 0f, 100f, 50f)]
-    [InlineData(UiRelationType.RightExtRight, false, 100f, 0f, 600f, 50f)]
-    [InlineData(UiRelationType.Height, true, 100f, 0f, 100f, 100f)]
+    [InlineData(UiRelationType.Width, true, 100f, 20f, 200f, 50f)]
+    [InlineData(UiRelationType.Width, false, 100f, 20f, 600f, 50f)]
+    [InlineData(UiRelationType.Height, true, 100f, 20f, 100f, 75f)]
+    [InlineData(UiRelationType.Height, false, 100f, 20f, 100f, 150f)]
+    [InlineData(UiRelationType.Size, true, 100f, 20f, 200f, 75f)]
+    [InlineData(UiRelationType.Size, false, 100f, 20f, 600f, 150f)]
+    [InlineData(UiRelationType.LeftLeft, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.LeftLeft, true, 200f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.LeftCenter, false, 350f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.LeftRight, false, 600f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.CenterCenter, false, 350f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.CenterCenter, true, 250f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.RightLeft, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.RightCenter, false, 350f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.RightRight, false, 600f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.RightRight, true, 300f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.TopTop, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.TopTop, true, 100f, 30f, 100f, 50f)]
+    [InlineData(UiRelationType.TopMiddle, false, 100f, 70f, 100f, 50f)]
+    [InlineData(UiRelationType.TopBottom, false, 100f, 120f, 100f, 50f)]
+    [InlineData(UiRelationType.MiddleMiddle, false, 100f, 70f, 100f, 50f)]
+    [InlineData(UiRelationType.MiddleMiddle, true, 100f, 42.5f, 100f, 50f)]
+    [InlineData(UiRelationType.BottomTop, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.BottomMiddle, false, 100f, 70f, 100f, 50f)]
+    [InlineData(UiRelationType.BottomBottom, false, 100f, 120f, 100f, 50f)]
+    [InlineData(UiRelationType.BottomBottom, true, 100f, 55f, 100f, 50f)]
+    [InlineData(UiRelationType.LeftExtLeft, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.LeftExtLeft, true, 200f, 20f, 0f, 50f)]
+    [InlineData(UiRelationType.LeftExtRight, false, 600f, 20f, 0f, 50f)]
+    [InlineData(UiRelationType.RightExtLeft, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.RightExtRight, false, 100f, 20f, 600f, 50f)]
+    [InlineData(UiRelationType.RightExtRight, true, 100f, 20f, 300f, 50f)]
+    [InlineData(UiRelationType.TopExtTop, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.TopExtTop, true, 100f, 30f, 100f, 40f)]
+    [InlineData(UiRelationType.TopExtBottom, false, 100f, 120f, 100f, 0f)]
+    [InlineData(UiRelationType.BottomExtTop, false, 100f, 20f, 100f, 50f)]
+    [InlineData(UiRelationType.BottomExtBottom, false, 100f, 20f, 100f, 150f)]
+    [InlineData(UiRelationType.BottomExtBottom, true, 100f, 20f, 100f, 85f)]
     public void RelationsToTheParentOnResize(UiRelationType type, bool percent, float x, float y, float w, float h)
     {
         using var p = HeadlessPlayer.Start();
         var parent = new UiComponent();
+        parent.SetPosition(70, 30);
         parent.SetSize(500, 200);
         var child = new UiGraph();
-        child.SetPosition(100, 0);
+        child.SetPosition(100, 20);
         child.SetSize(100, 50);
         parent.AddChild(child);
         child.AddRelation(parent, type, percent);
-        parent.SetSize(1000, 400);
+        parent.SetSize(1000, 300);
+        Assert.Equal(new Rect(x, y, w, h), child.Bounds);
+        // The parent's own moves leave its children where they are in it.
+        parent.SetPosition(300, 100);
         Assert.Equal(new Rect(x, y, w, h), child.Bounds);
     }
 
@@ -72,17 +109,93 @@ public class UiLayoutTests
         var a = new UiGraph();
         a.SetSize(100, 100);
         var b = new UiGraph();
-        b.SetPosition(120, 0);
+        b.SetPosition(120, 110);
         parent.AddChild(a);
         parent.AddChild(b);
         b.AddRelation(a, UiRelationType.LeftRight);
+        b.AddRelation(a, UiRelationType.TopBottom);
+        b.AddRelation(parent, UiRelationType.Width);
         a.Width = 150;
         Assert.Equal(170f, b.X);
         a.X = 10;
         Assert.Equal(180f, b.X);
+        // A sibling's own position counts, on each axis.
+        a.Y = 5;
+        Assert.Equal((180f, 115f), (b.X, b.Y));
+        a.Height = 120;
+        Assert.Equal((180f, 135f), (b.X, b.Y));
+        // Clearing the relations to one target keeps those to the others.
         b.Relations.ClearFor(a);
+        Assert.Equal(1, b.Relations.Count);
         a.X = 0;
-        Assert.Equal(180f, b.X);
+        a.Y = 0;
+        Assert.Equal((180f, 135f), (b.X, b.Y));
+        parent.Width = 40;
+        Assert.Equal(40f, b.Width);
+    }
+
+    [Fact]
+    public void RelationsAreOnePerTargetAndKindAndGoWithTheirTarget()
+    {
+        using var p = HeadlessPlayer.Start();
+        var target = new UiGraph();
+        target.SetSize(100, 100);
+        var other = new UiGraph();
+        var o = new UiGraph();
+        o.SetSize(50, 40);
+        Assert.Throws<ArgumentException>(() => o.AddRelation(o, UiRelationType.Width));
+
+        // The same target and kind again replaces the relation: the later one's percent applies.
+        o.AddRelation(target, UiRelationType.Width);
+        o.AddRelation(target, UiRelationType.Width, usePercent: true);
+        Assert.Equal(1, o.Relations.Count);
+        target.Width = 200;
+        Assert.Equal(100f, o.Width);
+
+        // Size is width and height; removing one of them keeps the other following.
+        o.AddRelation(target, UiRelationType.Size);
+        Assert.Equal(2, o.Relations.Count);
+        Assert.True(o.Relations.Contains(target, UiRelationType.Height));
+        o.RemoveRelation(target, UiRelationType.Width);
+        Assert.False(o.Relations.Contains(target, UiRelationType.Width));
+        target.SetSize(300, 130);
+        Assert.Equal((100f, 70f), (o.Width, o.Height));
+        o.RemoveRelation(target, UiRelationType.Size);
+        Assert.Equal(0, o.Relations.Count);
+        target.Height = 100;
+        Assert.Equal(70f, o.Height);
+
+        // A disposed target leaves its followers; relations to others stay.
+        o.AddRelation(target, UiRelationType.LeftLeft);
+        o.AddRelation(other, UiRelationType.TopTop);
+        target.Dispose();
+        Assert.Equal(1, o.Relations.Count);
+        Assert.True(o.Relations.Contains(other, UiRelationType.TopTop));
+        o.Relations.ClearAll();
+        Assert.Equal(0, o.Relations.Count);
+        other.Y = 25;
+        Assert.Equal(0f, o.Y);
+    }
+
+    [Fact]
+    public void PackageRelationsNameASiblingOrTheParentAndMayBeInPercent()
+    {
+        using var p = HeadlessPlayer.Start();
+        const string json = """
+        { "id": "pr01", "name": "Rel", "items": [
+          { "id": "c0", "type": "component", "name": "Box", "width": 400, "height": 200, "children": [
+            { "type": "graph", "name": "a", "width": 100, "height": 50 },
+            { "type": "graph", "name": "b", "x": 120, "width": 40, "height": 40,
+              "relations": [ { "target": "a", "types": ["left-right"] }, { "types": ["width", "height"], "percent": true } ] } ] } ] }
+        """;
+        UiPackage.AddPackage(System.Text.Encoding.UTF8.GetBytes(json), "rel", null);
+        var box = (UiComponent)UiPackage.CreateObject("Rel", "Box")!;
+        var a = box.GetChild("a")!;
+        var b = box.GetChild("b")!;
+        box.SetSize(800, 300);
+        Assert.Equal((120f, 80f, 60f), (b.X, b.Width, b.Height));
+        a.Width = 130;
+        Assert.Equal(150f, b.X);
     }
 
     [Fact]
