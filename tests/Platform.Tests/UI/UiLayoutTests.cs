@@ -252,11 +252,11 @@ public class UiLayoutTests
     {
         using var p = HeadlessPlayer.Start();
         UiFonts.Register(UiFont.FixedAdvance("fixed"), "alias");
-        var t = new UiTextField { Font = "alias", FontSize = 20, AutoSize = UiAutoSize.Height, LineGap = 0, Align = UiAlign.Right };
+        var t = new UiTextField { Font = "alias", FontSize = 20, AutoSize = UiAutoSize.Height, LineGap = 6, Align = UiAlign.Right };
         t.Width = 100;
         t.Text = "中文中文中文中文";
         Assert.Equal(2, t.Layout.LineCount);
-        Assert.Equal(40f, t.Height);
+        Assert.Equal(46f, t.Height);
         Assert.Equal(new[] { 100f, 60f }, t.Layout.LineWidths);
         Assert.Equal(40f, t.Layout.Glyphs[5].X);
         t.Text = "ab cd\nef";
@@ -268,6 +268,70 @@ public class UiLayoutTests
         rich.Text = "a[color=#FF0000]bc[/color]d";
         Assert.Equal(new[] { Color.Black, Color.Red, Color.Red, Color.Black }, rich.Layout.Glyphs.Select(g => g.Color));
         Assert.Equal(20f, rich.Width);
+    }
+
+    // Size 20 with fixed advances: a Latin letter is 10 wide, a CJK character 20. Each glyph is "char:x:top".
+    [Theory]
+    [InlineData("abcd efgh", 40f, true, UiAlign.Left, 0f, 0f, new[] { 40f, 40f }, "a:0:0 b:10:0 c:20:0 d:30:0 e:0:20 f:10:20 g:20:20 h:30:20")]
+    [InlineData("abcdefgh", 35f, true, UiAlign.Left, 0f, 0f, new[] { 30f, 30f, 20f }, "a:0:0 b:10:0 c:20:0 d:0:20 e:10:20 f:20:20 g:0:40 h:10:40")]
+    [InlineData("ab\r\ncd", 0f, true, UiAlign.Left, 0f, 0f, new[] { 20f, 20f }, "a:0:0 b:10:0 c:0:20 d:10:20")]
+    [InlineData("abcdefgh", 40f, false, UiAlign.Left, 0f, 0f, new[] { 80f }, "a:0:0 b:10:0 c:20:0 d:30:0 e:40:0 f:50:0 g:60:0 h:70:0")]
+    [InlineData("ab中文", 30f, true, UiAlign.Left, 0f, 0f, new[] { 20f, 20f, 20f }, "a:0:0 b:10:0 中:0:20 文:0:40")]
+    [InlineData("中ab", 30f, true, UiAlign.Left, 0f, 0f, new[] { 20f, 20f }, "中:0:0 a:0:20 b:10:20")]
+    [InlineData("a b中", 30f, true, UiAlign.Left, 0f, 0f, new[] { 30f, 20f }, "a:0:0 b:20:0 中:0:20")]
+    [InlineData("ab", 0f, false, UiAlign.Center, 100f, 0f, new[] { 20f }, "a:40:0 b:50:0")]
+    [InlineData("ab", 0f, false, UiAlign.Right, 100f, 0f, new[] { 20f }, "a:80:0 b:90:0")]
+    [InlineData("abcd\nef", 0f, false, UiAlign.Center, 0f, 0f, new[] { 40f, 20f }, "a:0:0 b:10:0 c:20:0 d:30:0 e:10:20 f:20:20")]
+    [InlineData("ab c", 0f, false, UiAlign.Left, 0f, 2f, new[] { 48f }, "a:0:0 b:12:0 c:36:0")]
+    public void TextBreaksAtSpacesOrCjkAndPlacesEachGlyph(string text, float maxWidth, bool wrap, UiAlign align, float box,
+        float letterSpacing, float[] lineWidths, string glyphs)
+    {
+        var runs = new[] { new UiTextRun(text, Color.White, 20f) };
+        var layout = UiTextLayout.Layout(runs, UiFont.FixedAdvance("fixed"), maxWidth, wrap, 0f, letterSpacing, align, box);
+        Assert.Equal(lineWidths, layout.LineWidths);
+        Assert.Equal(lineWidths.Max(), layout.Width);
+        Assert.Equal(glyphs, string.Join(" ", layout.Glyphs.Select(g => $"{char.ConvertFromUtf32(g.Codepoint)}:{g.X}:{g.LineTop}")));
+    }
+
+    [Fact]
+    public void LinesAreAsTallAsTheirLargestRunWithGapsOnlyBetweenThem()
+    {
+        var font = UiFont.FixedAdvance("fixed");
+        var runs = new[] { new UiTextRun("a", Color.Red, 10f), new UiTextRun("b", Color.Blue, 20f), new UiTextRun("c\nd", Color.Red, 10f) };
+        var layout = UiTextLayout.Layout(runs, font, 0f, false, lineGap: 5f);
+        Assert.Equal(new[] { 20f, 5f }, layout.LineWidths);
+        Assert.Equal(20f + 5f + 10f, layout.Height);
+        // The smaller "a" and "c" sit on the line's baseline; "d" starts the second line below the gap.
+        var shift = (20f - 10f) * font.Ascent;
+        Assert.Equal(new[] { ('a', 0f, shift, 10f), ('b', 5f, 0f, 20f), ('c', 15f, shift, 10f), ('d', 0f, 25f, 10f) },
+            layout.Glyphs.Select(g => ((char)g.Codepoint, g.X, g.LineTop, g.Size)));
+        Assert.Equal(new[] { Color.Red, Color.Blue, Color.Red, Color.Red }, layout.Glyphs.Select(g => g.Color));
+
+        // An empty line is as tall as the text's size.
+        var blank = UiTextLayout.Layout(new[] { new UiTextRun("x\n\ny", Color.White, 10f) }, font, 0f, false, lineGap: 5f);
+        Assert.Equal(3, blank.LineCount);
+        Assert.Equal(40f, blank.Height);
+        Assert.Equal(30f, blank.Glyphs[^1].LineTop);
+    }
+
+    [Fact]
+    public void TextBoxesFollowTheirAutoSize()
+    {
+        using var p = HeadlessPlayer.Start();
+        UiFonts.Register(UiFont.FixedAdvance("fixed"));
+        // Both: the box takes the text's size and never wraps; one line takes line breaks as spaces.
+        var both = new UiTextField { Font = "fixed", FontSize = 20, LineGap = 4 };
+        both.Width = 10;
+        both.Text = "ab\ncdef";
+        Assert.Equal((40f, 44f), (both.Width, both.Height));
+        both.SingleLine = true;
+        Assert.Equal((70f, 20f), (both.Width, both.Height));
+        // None: the box keeps its size and the text wraps at its width.
+        var none = new UiTextField { Font = "fixed", FontSize = 20, AutoSize = UiAutoSize.None };
+        none.SetSize(30, 100);
+        none.Text = "abcdef";
+        Assert.Equal(new[] { 30f, 30f }, none.Layout.LineWidths);
+        Assert.Equal((30f, 100f), (none.Width, none.Height));
     }
 
     [Fact]
