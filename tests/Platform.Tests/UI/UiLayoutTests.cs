@@ -186,7 +186,8 @@ public class UiLayoutTests
           { "id": "c0", "type": "component", "name": "Box", "width": 400, "height": 200, "children": [
             { "type": "graph", "name": "a", "width": 100, "height": 50 },
             { "type": "graph", "name": "b", "x": 120, "width": 40, "height": 40,
-              "relations": [ { "target": "a", "types": ["left-right"] }, { "types": ["width", "height"], "percent": true } ] } ] } ] }
+              "relations": [ { "target": "a", "types": ["left-right"] }, { "types": ["width", "height"], "percent": true } ] },
+            { "type": "graph", "name": "c", "relations": [ { "target": "c", "types": ["width"] } ] } ] } ] }
         """;
         UiPackage.AddPackage(System.Text.Encoding.UTF8.GetBytes(json), "rel", null);
         var box = (UiComponent)UiPackage.CreateObject("Rel", "Box")!;
@@ -196,6 +197,8 @@ public class UiLayoutTests
         Assert.Equal((120f, 80f, 60f), (b.X, b.Width, b.Height));
         a.Width = 130;
         Assert.Equal(150f, b.X);
+        // A relation naming the object itself is left out.
+        Assert.Equal(0, box.GetChild("c")!.Relations.Count);
     }
 
     [Fact]

@@ -33,6 +33,10 @@ public class UiListTests
         Assert.Equal(step, items[2].Position);
         items[1].Visible = true;
         Assert.Equal(step * 2, items[2].Position);
+        // Scrolling moves where the items show, not where they lie in the list.
+        list.ScrollPosition = new Vector2(5, 50);
+        Assert.Equal(step, items[1].Position);
+        Assert.Equal(step - new Vector2(5, 50), items[1].LocalToRoot(Vector2.Zero));
 
         // Another item goes after the others.
         var bar = list.AddItem("ui://pk01p0")!;
