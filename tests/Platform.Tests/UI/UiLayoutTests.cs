@@ -165,6 +165,13 @@ public class UiLayoutTests
         target.Height = 100;
         Assert.Equal(70f, o.Height);
 
+        // In percent of a target that had no width, the follower grows by as much as the target did.
+        var flat = new UiGraph();
+        o.AddRelation(flat, UiRelationType.Width, usePercent: true);
+        flat.Width = 30;
+        Assert.Equal(130f, o.Width);
+        o.Relations.ClearFor(flat);
+
         // A disposed target leaves its followers; relations to others stay.
         o.AddRelation(target, UiRelationType.LeftLeft);
         o.AddRelation(other, UiRelationType.TopTop);
@@ -281,6 +288,7 @@ public class UiLayoutTests
     [InlineData("abcdefgh", 40f, false, UiAlign.Left, 0f, 0f, new[] { 80f }, "a:0:0 b:10:0 c:20:0 d:30:0 e:40:0 f:50:0 g:60:0 h:70:0")]
     [InlineData("ab中文", 30f, true, UiAlign.Left, 0f, 0f, new[] { 20f, 20f, 20f }, "a:0:0 b:10:0 中:0:20 文:0:40")]
     [InlineData("中ab", 30f, true, UiAlign.Left, 0f, 0f, new[] { 20f, 20f }, "中:0:0 a:0:20 b:10:20")]
+    [InlineData("a\U00020000b", 0f, false, UiAlign.Left, 0f, 0f, new[] { 40f }, "a:0:0 \U00020000:10:0 b:30:0")]
     [InlineData("a b中", 30f, true, UiAlign.Left, 0f, 0f, new[] { 30f, 20f }, "a:0:0 b:20:0 中:0:20")]
     [InlineData("ab", 0f, false, UiAlign.Center, 100f, 0f, new[] { 20f }, "a:40:0 b:50:0")]
     [InlineData("ab", 0f, false, UiAlign.Right, 100f, 0f, new[] { 20f }, "a:80:0 b:90:0")]

@@ -126,5 +126,11 @@ public class UiLoaderTests
         Assert.Equal(Color.White, auto.Color);
         Assert.Equal("ui://pw01k0", auto.Component!.ResourceUrl);
         Assert.Equal((120f, 90f), (auto.Width, auto.Height));
+        // A component is placed like a picture of its size, and goes with its loader.
+        auto.Width = 240;
+        Assert.Equal(new Rect(120, 0, 120, 90), auto.ContentRect);
+        var card = auto.Component;
+        frame.Dispose();
+        Assert.True(card.IsDisposed);
     }
 }
