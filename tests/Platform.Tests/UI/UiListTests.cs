@@ -19,7 +19,12 @@ public class UiListTests
         UiFixture.Add();
         var list = new UiList { Layout = layout, LineGap = 10, DefaultItem = ButtonUrl };
         var filled = new List<(int Index, UiObject Item)>();
-        list.ItemRenderer = (i, o) => filled.Add((i, o));
+        // A renderer that fails on one item leaves the others made, filled and placed.
+        list.ItemRenderer = (i, o) =>
+        {
+            filled.Add((i, o));
+            if (i == 1) throw new InvalidOperationException("no data for item 1");
+        };
         list.NumItems = 3;
         Assert.Equal(3, list.NumItems);
         var items = list.Children.ToArray();
