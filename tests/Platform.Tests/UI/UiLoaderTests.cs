@@ -17,7 +17,13 @@ public class UiLoaderTests
         { "type": "loader", "name": "fixed", "width": 200, "height": 60, "fill": "scaleNoBorder", "align": "center",
           "verticalAlign": "middle", "color": "#FF0000", "url": "ui://pw01i1" },
         { "type": "loader", "name": "auto", "autoSize": true, "fill": "scaleMatchHeight", "align": "right",
-          "verticalAlign": "bottom", "url": "ui://pw01k0" } ] } ] }
+          "verticalAlign": "bottom", "url": "ui://pw01k0" } ] },
+      { "id": "s0", "type": "component", "name": "Switch", "width": 400, "height": 400,
+        "controllers": [ { "name": "c1", "pages": ["pic", "card"] } ],
+        "children": [
+          { "type": "loader", "name": "icon", "width": 50, "height": 50,
+            "gears": [ { "controller": "c1", "type": "icon", "values": { "card": "ui://pw01k0" }, "default": "ui://pw01i1" },
+                       { "controller": "c1", "type": "size", "values": { "card": [240, 90] }, "default": [60, 40] } ] } ] } ] }
     """;
 
     private static void AddPackage() => UiPackage.AddPackage(Encoding.UTF8.GetBytes(Description), "pics", new UiFixture.Loader().Load);
@@ -131,6 +137,24 @@ public class UiLoaderTests
         Assert.Equal(new Rect(120, 0, 120, 90), auto.ContentRect);
         var card = auto.Component;
         frame.Dispose();
+        Assert.True(card.IsDisposed);
+    }
+
+    [Fact]
+    public void AControllerSwitchesWhatALoaderShowsAndItsSize()
+    {
+        using var p = HeadlessPlayer.Start();
+        AddPackage();
+        var com = (UiComponent)UiPackage.CreateObject("Pics", "Switch")!;
+        var loader = Assert.IsType<UiLoader>(com.GetChild("icon"));
+        Assert.Equal(("ui://pw01i1", 60f, 40f), (loader.Url, loader.Width, loader.Height));
+        Assert.NotNull(loader.Texture);
+        com.GetController("c1")!.SelectedPage = "card";
+        Assert.Equal(("ui://pw01k0", 240f, 90f), (loader.Url, loader.Width, loader.Height));
+        Assert.Null(loader.Texture);
+        var card = loader.Component!;
+        com.GetController("c1")!.SelectedIndex = 0;
+        Assert.Equal(("ui://pw01i1", 60f, 40f), (loader.Url, loader.Width, loader.Height));
         Assert.True(card.IsDisposed);
     }
 }
