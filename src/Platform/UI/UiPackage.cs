@@ -580,6 +580,8 @@ public sealed class UiPackage
                     list.DefaultItem = li.Url;
                 else if (list.DefaultItem is { } di && !di.StartsWith(UrlPrefix) && GetItem(di) is { } dli)
                     list.DefaultItem = dli.Url;
+                // The entry's items could not be made from an item id; now that it is a URL they can.
+                if ((int)(d.GetObject("list")?.GetFloat("numItems") ?? 0f) is var n and > 0) list.NumItems = n;
                 obj = list;
                 break;
             }

@@ -178,6 +178,7 @@ public class UiPackageTests
         new object[] { """{"id":"p","name":"x","items":[{"id":"c","type":"component","name":"C","children":[{"type":"graph","x":"left"}]}]}""", "\"x\" must be a number" },
         new object[] { """{"id":"p","name":"x","items":[{"id":"c","type":"component","name":"C","children":[{"type":"graph","gears":[{"controller":"c9","type":"xy"}]}]}]}""", "no controller \"c9\"" },
         new object[] { """{"id":"p","name":"x","items":[{"id":"c","type":"component","name":"C","children":[{"type":"graph","relations":[{"types":["sideways"]}]}]}]}""", "unknown relation" },
+        new object[] { """{"id":"p","name":"x","items":[{"id":"c","type":"component","name":"C","children":[{"type":"graph","relations":[{"target":"ghost","types":["width"]}]}]}]}""", "no sibling \"ghost\"" },
         new object[] { """{"id":"p","name":"x","items":[{"id":"c","type":"component","name":"C","transitions":[{"name":"t","items":[{"type":"alpha","ease":"Wobbly","to":1}]}]}]}""", "names no ease" },
         new object[] { """{"id":"p","name":"x","items":[{"id":"c","type":"component","name":"C","children":[{"type":"graph","fillColor":"red"}]}]}""", "must be a colour" },
     };
