@@ -112,6 +112,9 @@ public class ContentSystemTests : ContentFixture
 
         var paused = BundleStore.EnsureDownloadedAsync(ctx, bundle);
         Assert.True(RunUntil(() => paused.Received >= 100_000 || paused.Task.IsCompleted));
+        // While it runs, asking again joins it.
+        Assert.Same(paused, BundleStore.EnsureDownloadedAsync(ctx, bundle));
+        Assert.Equal(1, Server.Count("big.bundle"));
         // Asked for in the same breath as the abort, while the aborted one is still winding down.
         BundleStore.CancelAll();
         var again = BundleStore.EnsureDownloadedAsync(ctx, bundle);
@@ -158,6 +161,54 @@ public class ContentSystemTests : ContentFixture
         // It continues after all that the aborted one wrote, which is on disk only once that one has closed.
         Assert.Equal(["", "bytes=100000-"], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
         Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Fact]
+    public void Four_downloads_run_at_once_and_an_abort_fails_the_queued_ones_too()
+    {
+        var files = Enumerable.Range(1, 6).Select(i => ($"b{i}.txt", Utf8("bundle " + i))).ToArray();
+        Pack(string.Join(", ", files.Select((f, i) => $$"""{"file": "{{f.Item1}}", "bundle": "b{{i + 1}}"}""")), files);
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        Server.HoldUntilUnstalled(".bundle");
+
+        var download = ContentSystem.DownloadDependenciesAsync(files.Select(f => (object)Path.GetFileNameWithoutExtension(f.Item1)));
+        Assert.True(RunUntil(() => Volatile.Read(ref Server.Held) >= 4));
+        Assert.Equal(6, BundleStore.PendingDownloads);
+        Assert.False(Player.RunUntil(() => Volatile.Read(ref Server.Held) > 4, TimeSpan.FromSeconds(1)));
+
+        ContentSystem.CancelDownload();
+        // Not a blocking wait: a download the abort missed would wait for the held answer for ever.
+        Assert.True(RunUntil(() => download.IsDone && BundleStore.PendingDownloads == 0));
+        Assert.Equal(ContentStatus.Failed, download.Status);
+        Assert.Contains(WebRequest.AbortedText, download.Error);
+        // The two in the queue never asked the server.
+        Assert.Equal(4, Server.Count(".bundle"));
+
+        Server.Unstall();
+        var again = ContentSystem.DownloadDependenciesAsync(["b5", "b6"]);
+        again.WaitForCompletion();
+        Assert.Equal(ContentStatus.Succeeded, again.Status);
+        Assert.Equal("bundle 6", Wait(ContentSystem.LoadAssetAsync<TextAsset>("b6")).Text);
+    }
+
+    [Fact]
+    public void A_server_that_answers_a_range_with_the_whole_file_has_it_written_afresh()
+    {
+        var noise = new byte[300_000];
+        new Random(9).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        var served = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
+        Directory.CreateDirectory(BundleCache);
+        File.WriteAllBytes(Path.Combine(BundleCache, bundle.Sha256 + ".part"), served[..100_000]);
+        Server.IgnoreRanges = true;
+
+        Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+        Assert.Equal(["bytes=100000-"], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
         Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
     }
 
@@ -222,8 +273,17 @@ public class ContentSystemTests : ContentFixture
         File.SetLastWriteTimeUtc(cached, DateTime.UtcNow.AddMinutes(-1));
         Assert.Equal(bytes.Length, Wait(ContentSystem.GetDownloadSizeAsync(["text/greeting"])));
 
-        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        var load = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("hello", Wait(load).Text);
         Assert.Equal(2, Server.Count("main.bundle"));
+        load.Release();
+
+        // Damaged again under the write time it was checked with: reading it shows the damage, and it is fetched once more.
+        var written = File.GetLastWriteTimeUtc(cached);
+        File.WriteAllBytes(cached, bytes);
+        File.SetLastWriteTimeUtc(cached, written);
+        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        Assert.Equal(3, Server.Count("main.bundle"));
 
         // The root itself serves a bundle that does not match the catalogue: nothing enters the cache.
         AssertServedArtBundleIsRefusedWhenItsBytesChange();
@@ -238,6 +298,13 @@ public class ContentSystemTests : ContentFixture
         ContentSystem.ContentRoot = Served;
         Wait(ContentSystem.InitializeAsync());
         Assert.Equal(Path.Combine(Served, ContentCatalog.FileName), ContentSystem.ResourceLocators.Single().LocatorId);
+        // A folder is read in place: nothing to download, nothing copied into the cache.
+        Assert.Equal(0, Wait(ContentSystem.GetDownloadSizeAsync(["resources_ext", "crate"])));
+        var download = ContentSystem.DownloadDependenciesAsync(["resources_ext", "crate"]);
+        download.WaitForCompletion();
+        Assert.Equal(ContentStatus.Succeeded, download.Status);
+        Assert.Equal(0, download.GetDownloadStatus().TotalBytes);
+        Assert.False(Directory.Exists(BundleCache) && Directory.EnumerateFileSystemEntries(BundleCache).Any());
         AssertServedArtBundleIsRefusedWhenItsBytesChange();
         Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
     }
