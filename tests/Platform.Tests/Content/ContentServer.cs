@@ -41,7 +41,7 @@ internal sealed class ContentServer : LoopbackHttpServer
     public void FailOnce(string pathEnd) => _failPath = pathEnd;
 
     /// <summary>Answers a request for a range with "200 OK" and the whole file, as a server that does not take ranges.</summary>
-    public volatile bool IgnoreRanges;
+    public bool IgnoreRanges { get; set; }
 
     /// <summary>The path of the request that failed, once one has.</summary>
     public volatile string? FailedPath;
