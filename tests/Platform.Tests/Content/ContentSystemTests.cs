@@ -23,7 +23,13 @@ public class ContentSystemTests : ContentFixture
         var changed = Wait(ContentSystem.CheckForCatalogUpdates());
         Assert.Single(changed);
         Wait(ContentSystem.UpdateCatalogs(changed));
-        Assert.Equal("v2", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        var second = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("v2", Wait(second).Text);
+        second.Release();
+        // Named no catalogue, the update finds the changed ones itself.
+        PackSmall("v3");
+        Wait(ContentSystem.UpdateCatalogs());
+        Assert.Equal("v3", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
 
         // A later start with the root gone reads the updated catalogue from the cache.
         Server.Dispose();
@@ -31,7 +37,74 @@ public class ContentSystemTests : ContentFixture
         Assert.False(ContentSystem.HasStartedInitialization);
         Wait(ContentSystem.InitializeAsync());
         Assert.True(ContentSystem.HasStartedInitialization);
-        Assert.Equal("v2", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        Assert.Equal("v3", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+    }
+
+    [Fact]
+    public void Each_content_root_keeps_its_own_cached_catalogue_and_a_damaged_one_is_read_again_from_the_root()
+    {
+        PackSmall("second");
+        CopyServedTo(Path.Combine(Served, "second"));
+        PackSmall("first");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        var cacheOfFirst = ContentSystem.Context().CatalogCacheDir;
+        var first = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("first", Wait(first).Text);
+        first.Release();
+
+        // A new root, as an update check may name: the next initialisation reads that root's catalogue.
+        ContentSystem.ContentRoot = Server.Url + "second/";
+        ContentSystem.ReSetHasStartedInitialization();
+        Wait(ContentSystem.InitializeAsync());
+        Assert.Equal(Server.Url + "second/" + ContentCatalog.FileName, ContentSystem.ResourceLocators.Single().LocatorId);
+        var second = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("second", Wait(second).Text);
+        second.Release();
+
+        // The first root's cached copy, changed under its digest, is dropped for the root's own.
+        var cached = Path.Combine(cacheOfFirst, ContentCatalog.FileName);
+        File.WriteAllBytes(cached, new ContentCatalog("empty", [], []).ToJson());
+        lock (Logged) Logged.Clear();
+        UseServer();
+        ContentSystem.ReSetHasStartedInitialization();
+        Wait(ContentSystem.InitializeAsync());
+        Assert.Equal("first", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        lock (Logged) Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Message.Contains("cached catalogue dropped", StringComparison.Ordinal));
+    }
+
+    private void CopyServedTo(string folder)
+    {
+        foreach (var file in Directory.GetFiles(Served, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, Path.GetRelativePath(Served, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/content", "http://127.0.0.1:8080/content/")]
+    [InlineData("https://cdn.test/a/b/?v=3#top", "https://cdn.test/a/b/")]
+    [InlineData("  http://cdn.test  ", "http://cdn.test/")]
+    [InlineData("file:///srv/content", "/srv/content")]
+    [InlineData("/srv/content/../other", "/srv/other")]
+    [InlineData(" /srv/content ", "/srv/content")]
+    [InlineData("", null)]
+    [InlineData("   ", null)]
+    [InlineData(null, null)]
+    public void A_content_root_is_kept_as_a_folder_or_as_a_url_ending_in_a_slash(string? given, string? kept)
+    {
+        ContentSystem.ContentRoot = given;
+        Assert.Equal(kept, ContentSystem.ContentRoot);
+    }
+
+    [Fact]
+    public void A_content_root_of_another_scheme_is_refused()
+    {
+        ContentSystem.ContentRoot = Served;
+        Assert.Throws<ArgumentException>(() => ContentSystem.ContentRoot = "ftp://cdn.test/content");
+        Assert.Equal(Served, ContentSystem.ContentRoot);
     }
 
     [Fact]
@@ -44,7 +117,8 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(ContentStatus.Failed, Await(ContentSystem.InitializeAsync()));
         ContentSystem.ReSetHasStartedInitialization();
         Assert.Equal(ContentStatus.Succeeded, Await(ContentSystem.InitializeAsync()));
-        Assert.Contains("text/greeting", ContentSystem.ResourceLocators.Single().Keys.Cast<string>());
+        // Every address in catalogue order; labels are no keys of their own.
+        Assert.Equal(["text/greeting", "text/other", "art/checker", "crate", "level", "scenes/arena"], ContentSystem.ResourceLocators.Single().Keys.Cast<string>());
 
         static ContentStatus Await(ContentHandle h) { h.WaitForCompletion(); return h.Status; }
     }
@@ -518,6 +592,12 @@ public class ContentSystemTests : ContentFixture
 
         var any = Wait(ContentSystem.LoadAssetsAsync<object>(["resources_ext", "extra"], null, MergeMode.Intersection));
         Assert.Equal("other", Assert.IsType<TextAsset>(Assert.Single(any)).Text);
+
+        // Locations found for none of the keys are a failed load, not an empty list.
+        var none = ContentSystem.LoadAssetsAsync<TextAsset>("nothing", null);
+        none.WaitForCompletion();
+        Assert.Equal(ContentStatus.Failed, none.Status);
+        Assert.IsType<ContentKeyException>(none.OperationException);
     }
 
     [Fact]
@@ -543,6 +623,12 @@ public class ContentSystemTests : ContentFixture
         Assert.Null(Scenes.GetByName("Level"));
         Assert.False(load.IsValid);
         Assert.Equal(0, ContentSystem.GetReferenceCount("level"));
+
+        // Let in as it loads; a document without a name of its own names its scene by the last part of its key.
+        var arena = ContentSystem.LoadSceneAsync("scenes/arena", LoadSceneMode.Additive);
+        Assert.True(RunUntil(() => arena.IsDone && Scenes.GetByName("arena") != null));
+        Assert.Equal(ContentStatus.Succeeded, arena.Status);
+        Assert.Equal("Ring", Scenes.GetByName("arena")!.GetRootObjects().Single().Name);
     }
 
     [Fact]
@@ -558,5 +644,9 @@ public class ContentSystemTests : ContentFixture
         // A label that stands for several texts loads the first of them.
         Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("resources_ext")).Text);
         Assert.Empty(Wait(ContentSystem.LoadResourceLocationsAsync("nothing")));
+
+        // The first key only: what the later keys stand for is left out.
+        var first = Wait(ContentSystem.LoadResourceLocationsAsync(["extra", "text/greeting"], MergeMode.UseFirst));
+        Assert.Equal(["text/other"], first.Select(l => l.PrimaryKey));
     }
 }
