@@ -107,6 +107,21 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(Served, ContentSystem.ContentRoot);
     }
 
+    [Theory]
+    [InlineData(false, "does not match its digest")]
+    [InlineData(true, "is not a SHA-256")]
+    public void A_catalogue_that_does_not_match_the_digest_beside_it_is_refused_and_not_cached(bool notHex, string reason)
+    {
+        PackSmall();
+        File.WriteAllText(Path.Combine(Served, ContentCatalog.HashFileName), notHex ? "not a digest" : ContentCatalog.Hash(Utf8("another catalogue")));
+        UseServer();
+        var init = ContentSystem.InitializeAsync();
+        init.WaitForCompletion();
+        Assert.Equal(ContentStatus.Failed, init.Status);
+        Assert.Contains(reason, init.Error);
+        Assert.False(File.Exists(Path.Combine(ContentSystem.Context().CatalogCacheDir, ContentCatalog.FileName)));
+    }
+
     [Fact]
     public void Initialisation_answers_with_its_first_outcome_until_the_flag_is_reset()
     {
@@ -284,6 +299,25 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
         Assert.Equal(["bytes=100000-"], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
         Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Fact]
+    public void A_partial_file_as_long_as_its_bundle_is_dropped_and_the_bundle_fetched_whole()
+    {
+        var noise = new byte[300_000];
+        new Random(10).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        // What a run cut short after the last byte left, damaged: nothing of it can be continued.
+        var left = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
+        left[^1] ^= 0xFF;
+        Directory.CreateDirectory(BundleCache);
+        File.WriteAllBytes(Path.Combine(BundleCache, bundle.Sha256 + ".part"), left);
+
+        Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+        Assert.Equal([""], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
     }
 
     [Theory]
