@@ -16,16 +16,19 @@ public class ContentSystemTests : ContentFixture
         Wait(ContentSystem.InitializeAsync());
         var first = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
         Assert.Equal("v1", Wait(first).Text);
-        first.Release();
         Assert.Empty(Wait(ContentSystem.CheckForCatalogUpdates()));
 
         PackSmall("v2");
         var changed = Wait(ContentSystem.CheckForCatalogUpdates());
         Assert.Single(changed);
         Wait(ContentSystem.UpdateCatalogs(changed));
+        // The old text, still held, is not what a load of the new catalogue gets; letting it go leaves the new one loaded.
         var second = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
         Assert.Equal("v2", Wait(second).Text);
+        first.Release();
+        Assert.Equal(1, ContentSystem.GetReferenceCount("text/greeting"));
         second.Release();
+        Assert.Equal(0, ContentSystem.GetReferenceCount("text/greeting"));
         // Named no catalogue, the update finds the changed ones itself.
         PackSmall("v3");
         Wait(ContentSystem.UpdateCatalogs());
