@@ -46,7 +46,7 @@ public abstract class ContentFixture : IDisposable
 
     protected static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
-    /// <summary>The usual small root: two texts in "main", a texture in "art", a template depending on it.</summary>
+    /// <summary>The usual small root: two texts in "main", a texture in "art", a template depending on it, two scenes (one unnamed).</summary>
     protected ContentCatalog PackSmall(string greeting = "hello")
     {
         return Pack("""
@@ -54,13 +54,15 @@ public abstract class ContentFixture : IDisposable
             {"file": "text/other.txt", "labels": ["resources_ext", "extra"]},
             {"file": "art/checker.png", "bundle": "art", "labels": ["resources_ext"]},
             {"file": "crate.template.json", "bundle": "templates", "dependencies": ["art/checker"]},
-            {"file": "scenes/Level.scene.json", "key": "level", "bundle": "scenes"}
+            {"file": "scenes/Level.scene.json", "key": "level", "bundle": "scenes"},
+            {"file": "scenes/arena.scene.json", "key": "scenes/arena", "bundle": "scenes"}
             """,
             ("text/greeting.txt", Utf8(greeting)),
             ("text/other.txt", Utf8("other")),
             ("art/checker.png", Png4),
             ("crate.template.json", Utf8("""{"name": "crate", "objects": [{"id": 1, "name": "crate"}, {"id": 2, "name": "lid", "parent": 1}]}""")),
-            ("scenes/Level.scene.json", Utf8("""{"name": "Level", "objects": [{"id": 1, "name": "World"}]}""")));
+            ("scenes/Level.scene.json", Utf8("""{"name": "Level", "objects": [{"id": 1, "name": "World"}]}""")),
+            ("scenes/arena.scene.json", Utf8("""{"objects": [{"id": 1, "name": "Ring"}]}""")));
     }
 
     protected void UseServer() => ContentSystem.ContentRoot = Server.Url;

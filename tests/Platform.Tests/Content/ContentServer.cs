@@ -7,7 +7,7 @@ namespace Platform.Tests.Content;
 /// <summary>
 /// Serves a folder over HTTP/1.1 on 127.0.0.1, one request per connection, with byte ranges. A path can
 /// be made to stall after some bytes (until <see cref="Unstall"/>) to catch a download in flight, to
-/// hold its whole answer back until then, or to fail once.
+/// hold its whole answer back until then, or to fail once; it can also answer every range with the whole file.
 /// </summary>
 internal sealed class ContentServer : LoopbackHttpServer
 {
@@ -39,6 +39,9 @@ internal sealed class ContentServer : LoopbackHttpServer
 
     /// <summary>Answers the next request for the path with "503 Service Unavailable", as a server that is briefly down; later ones are served.</summary>
     public void FailOnce(string pathEnd) => _failPath = pathEnd;
+
+    /// <summary>Answers a request for a range with "200 OK" and the whole file, as a server that does not take ranges.</summary>
+    public bool IgnoreRanges { get; set; }
 
     /// <summary>The path of the request that failed, once one has.</summary>
     public volatile string? FailedPath;
@@ -91,7 +94,7 @@ internal sealed class ContentServer : LoopbackHttpServer
         long from = 0;
         var status = "200 OK";
         var extra = "";
-        if (range.StartsWith("bytes=", StringComparison.Ordinal))
+        if (range.StartsWith("bytes=", StringComparison.Ordinal) && !IgnoreRanges)
         {
             from = long.Parse(range[6..].Split('-')[0]);
             status = "206 Partial Content";

@@ -16,14 +16,23 @@ public class ContentSystemTests : ContentFixture
         Wait(ContentSystem.InitializeAsync());
         var first = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
         Assert.Equal("v1", Wait(first).Text);
-        first.Release();
         Assert.Empty(Wait(ContentSystem.CheckForCatalogUpdates()));
 
         PackSmall("v2");
         var changed = Wait(ContentSystem.CheckForCatalogUpdates());
         Assert.Single(changed);
         Wait(ContentSystem.UpdateCatalogs(changed));
-        Assert.Equal("v2", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        // The old text, still held, is not what a load of the new catalogue gets; letting it go leaves the new one loaded.
+        var second = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("v2", Wait(second).Text);
+        first.Release();
+        Assert.Equal(1, ContentSystem.GetReferenceCount("text/greeting"));
+        second.Release();
+        Assert.Equal(0, ContentSystem.GetReferenceCount("text/greeting"));
+        // Named no catalogue, the update finds the changed ones itself.
+        PackSmall("v3");
+        Wait(ContentSystem.UpdateCatalogs());
+        Assert.Equal("v3", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
 
         // A later start with the root gone reads the updated catalogue from the cache.
         Server.Dispose();
@@ -31,7 +40,89 @@ public class ContentSystemTests : ContentFixture
         Assert.False(ContentSystem.HasStartedInitialization);
         Wait(ContentSystem.InitializeAsync());
         Assert.True(ContentSystem.HasStartedInitialization);
-        Assert.Equal("v2", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        Assert.Equal("v3", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+    }
+
+    [Fact]
+    public void Each_content_root_keeps_its_own_cached_catalogue_and_a_damaged_one_is_read_again_from_the_root()
+    {
+        PackSmall("second");
+        CopyServedTo(Path.Combine(Served, "second"));
+        PackSmall("first");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        var cacheOfFirst = ContentSystem.Context().CatalogCacheDir;
+        var first = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("first", Wait(first).Text);
+        first.Release();
+
+        // A new root, as an update check may name: the next initialisation reads that root's catalogue.
+        ContentSystem.ContentRoot = Server.Url + "second/";
+        ContentSystem.ReSetHasStartedInitialization();
+        Wait(ContentSystem.InitializeAsync());
+        Assert.Equal(Server.Url + "second/" + ContentCatalog.FileName, ContentSystem.ResourceLocators.Single().LocatorId);
+        var second = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("second", Wait(second).Text);
+        second.Release();
+
+        // The first root's cached copy, changed under its digest, is dropped for the root's own.
+        var cached = Path.Combine(cacheOfFirst, ContentCatalog.FileName);
+        File.WriteAllBytes(cached, new ContentCatalog("empty", [], []).ToJson());
+        lock (Logged) Logged.Clear();
+        UseServer();
+        ContentSystem.ReSetHasStartedInitialization();
+        Wait(ContentSystem.InitializeAsync());
+        Assert.Equal("first", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        lock (Logged) Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Message.Contains("cached catalogue dropped", StringComparison.Ordinal));
+    }
+
+    private void CopyServedTo(string folder)
+    {
+        foreach (var file in Directory.GetFiles(Served, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, Path.GetRelativePath(Served, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/content", "http://127.0.0.1:8080/content/")]
+    [InlineData("https://cdn.test/a/b/?v=3#top", "https://cdn.test/a/b/")]
+    [InlineData("  http://cdn.test  ", "http://cdn.test/")]
+    [InlineData("file:///srv/content", "/srv/content")]
+    [InlineData("/srv/content/../other", "/srv/other")]
+    [InlineData(" /srv/content ", "/srv/content")]
+    [InlineData("", null)]
+    [InlineData("   ", null)]
+    [InlineData(null, null)]
+    public void A_content_root_is_kept_as_a_folder_or_as_a_url_ending_in_a_slash(string? given, string? kept)
+    {
+        ContentSystem.ContentRoot = given;
+        Assert.Equal(kept, ContentSystem.ContentRoot);
+    }
+
+    [Fact]
+    public void A_content_root_of_another_scheme_is_refused()
+    {
+        ContentSystem.ContentRoot = Served;
+        Assert.Throws<ArgumentException>(() => ContentSystem.ContentRoot = "ftp://cdn.test/content");
+        Assert.Equal(Served, ContentSystem.ContentRoot);
+    }
+
+    [Theory]
+    [InlineData(false, "does not match its digest")]
+    [InlineData(true, "is not a SHA-256")]
+    public void A_catalogue_that_does_not_match_the_digest_beside_it_is_refused_and_not_cached(bool notHex, string reason)
+    {
+        PackSmall();
+        File.WriteAllText(Path.Combine(Served, ContentCatalog.HashFileName), notHex ? "not a digest" : ContentCatalog.Hash(Utf8("another catalogue")));
+        UseServer();
+        var init = ContentSystem.InitializeAsync();
+        init.WaitForCompletion();
+        Assert.Equal(ContentStatus.Failed, init.Status);
+        Assert.Contains(reason, init.Error);
+        Assert.False(File.Exists(Path.Combine(ContentSystem.Context().CatalogCacheDir, ContentCatalog.FileName)));
     }
 
     [Fact]
@@ -44,7 +135,8 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(ContentStatus.Failed, Await(ContentSystem.InitializeAsync()));
         ContentSystem.ReSetHasStartedInitialization();
         Assert.Equal(ContentStatus.Succeeded, Await(ContentSystem.InitializeAsync()));
-        Assert.Contains("text/greeting", ContentSystem.ResourceLocators.Single().Keys.Cast<string>());
+        // Every address in catalogue order; labels are no keys of their own.
+        Assert.Equal(["text/greeting", "text/other", "art/checker", "crate", "level", "scenes/arena"], ContentSystem.ResourceLocators.Single().Keys.Cast<string>());
 
         static ContentStatus Await(ContentHandle h) { h.WaitForCompletion(); return h.Status; }
     }
@@ -112,6 +204,9 @@ public class ContentSystemTests : ContentFixture
 
         var paused = BundleStore.EnsureDownloadedAsync(ctx, bundle);
         Assert.True(RunUntil(() => paused.Received >= 100_000 || paused.Task.IsCompleted));
+        // While it runs, asking again joins it.
+        Assert.Same(paused, BundleStore.EnsureDownloadedAsync(ctx, bundle));
+        Assert.Equal(1, Server.Count("big.bundle"));
         // Asked for in the same breath as the abort, while the aborted one is still winding down.
         BundleStore.CancelAll();
         var again = BundleStore.EnsureDownloadedAsync(ctx, bundle);
@@ -159,6 +254,73 @@ public class ContentSystemTests : ContentFixture
         Assert.Equal(["", "bytes=100000-"], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
         Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
         Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Fact]
+    public void Four_downloads_run_at_once_and_an_abort_fails_the_queued_ones_too()
+    {
+        var files = Enumerable.Range(1, 6).Select(i => ($"b{i}.txt", Utf8("bundle " + i))).ToArray();
+        Pack(string.Join(", ", files.Select((f, i) => $$"""{"file": "{{f.Item1}}", "bundle": "b{{i + 1}}"}""")), files);
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        Server.HoldUntilUnstalled(".bundle");
+
+        var download = ContentSystem.DownloadDependenciesAsync(files.Select(f => (object)Path.GetFileNameWithoutExtension(f.Item1)));
+        Assert.True(RunUntil(() => Volatile.Read(ref Server.Held) >= 4));
+        Assert.Equal(6, BundleStore.PendingDownloads);
+        Assert.False(Player.RunUntil(() => Volatile.Read(ref Server.Held) > 4, TimeSpan.FromSeconds(1)));
+
+        ContentSystem.CancelDownload();
+        // Not a blocking wait: a download the abort missed would wait for the held answer for ever.
+        Assert.True(RunUntil(() => download.IsDone && BundleStore.PendingDownloads == 0));
+        Assert.Equal(ContentStatus.Failed, download.Status);
+        Assert.Contains(WebRequest.AbortedText, download.Error);
+        // The two in the queue never asked the server.
+        Assert.Equal(4, Server.Count(".bundle"));
+
+        Server.Unstall();
+        var again = ContentSystem.DownloadDependenciesAsync(["b5", "b6"]);
+        again.WaitForCompletion();
+        Assert.Equal(ContentStatus.Succeeded, again.Status);
+        Assert.Equal("bundle 6", Wait(ContentSystem.LoadAssetAsync<TextAsset>("b6")).Text);
+    }
+
+    [Fact]
+    public void A_server_that_answers_a_range_with_the_whole_file_has_it_written_afresh()
+    {
+        var noise = new byte[300_000];
+        new Random(9).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        var served = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
+        Directory.CreateDirectory(BundleCache);
+        File.WriteAllBytes(Path.Combine(BundleCache, bundle.Sha256 + ".part"), served[..100_000]);
+        Server.IgnoreRanges = true;
+
+        Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+        Assert.Equal(["bytes=100000-"], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
+        Assert.Empty(Directory.GetFiles(BundleCache, "*.part"));
+    }
+
+    [Fact]
+    public void A_partial_file_as_long_as_its_bundle_is_dropped_and_the_bundle_fetched_whole()
+    {
+        var noise = new byte[300_000];
+        new Random(10).NextBytes(noise);
+        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
+        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
+        UseServer();
+        Wait(ContentSystem.InitializeAsync());
+        // What a run cut short after the last byte left, damaged: nothing of it can be continued.
+        var left = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
+        left[^1] ^= 0xFF;
+        Directory.CreateDirectory(BundleCache);
+        File.WriteAllBytes(Path.Combine(BundleCache, bundle.Sha256 + ".part"), left);
+
+        Assert.Equal(noise, Wait(ContentSystem.LoadAssetAsync<TextAsset>("big")).Bytes);
+        Assert.Equal([""], Server.Seen.Where(s => s.Path.EndsWith("big.bundle")).Select(s => s.Range));
     }
 
     [Theory]
@@ -222,8 +384,17 @@ public class ContentSystemTests : ContentFixture
         File.SetLastWriteTimeUtc(cached, DateTime.UtcNow.AddMinutes(-1));
         Assert.Equal(bytes.Length, Wait(ContentSystem.GetDownloadSizeAsync(["text/greeting"])));
 
-        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        var load = ContentSystem.LoadAssetAsync<TextAsset>("text/greeting");
+        Assert.Equal("hello", Wait(load).Text);
         Assert.Equal(2, Server.Count("main.bundle"));
+        load.Release();
+
+        // Damaged again under the write time it was checked with: reading it shows the damage, and it is fetched once more.
+        var written = File.GetLastWriteTimeUtc(cached);
+        File.WriteAllBytes(cached, bytes);
+        File.SetLastWriteTimeUtc(cached, written);
+        Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
+        Assert.Equal(3, Server.Count("main.bundle"));
 
         // The root itself serves a bundle that does not match the catalogue: nothing enters the cache.
         AssertServedArtBundleIsRefusedWhenItsBytesChange();
@@ -238,6 +409,13 @@ public class ContentSystemTests : ContentFixture
         ContentSystem.ContentRoot = Served;
         Wait(ContentSystem.InitializeAsync());
         Assert.Equal(Path.Combine(Served, ContentCatalog.FileName), ContentSystem.ResourceLocators.Single().LocatorId);
+        // A folder is read in place: nothing to download, nothing copied into the cache.
+        Assert.Equal(0, Wait(ContentSystem.GetDownloadSizeAsync(["resources_ext", "crate"])));
+        var download = ContentSystem.DownloadDependenciesAsync(["resources_ext", "crate"]);
+        download.WaitForCompletion();
+        Assert.Equal(ContentStatus.Succeeded, download.Status);
+        Assert.Equal(0, download.GetDownloadStatus().TotalBytes);
+        Assert.False(Directory.Exists(BundleCache) && Directory.EnumerateFileSystemEntries(BundleCache).Any());
         AssertServedArtBundleIsRefusedWhenItsBytesChange();
         Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("text/greeting")).Text);
     }
@@ -451,6 +629,12 @@ public class ContentSystemTests : ContentFixture
 
         var any = Wait(ContentSystem.LoadAssetsAsync<object>(["resources_ext", "extra"], null, MergeMode.Intersection));
         Assert.Equal("other", Assert.IsType<TextAsset>(Assert.Single(any)).Text);
+
+        // Locations found for none of the keys are a failed load, not an empty list.
+        var none = ContentSystem.LoadAssetsAsync<TextAsset>("nothing", null);
+        none.WaitForCompletion();
+        Assert.Equal(ContentStatus.Failed, none.Status);
+        Assert.IsType<ContentKeyException>(none.OperationException);
     }
 
     [Fact]
@@ -476,6 +660,12 @@ public class ContentSystemTests : ContentFixture
         Assert.Null(Scenes.GetByName("Level"));
         Assert.False(load.IsValid);
         Assert.Equal(0, ContentSystem.GetReferenceCount("level"));
+
+        // Let in as it loads; a document without a name of its own names its scene by the last part of its key.
+        var arena = ContentSystem.LoadSceneAsync("scenes/arena", LoadSceneMode.Additive);
+        Assert.True(RunUntil(() => arena.IsDone && Scenes.GetByName("arena") != null));
+        Assert.Equal(ContentStatus.Succeeded, arena.Status);
+        Assert.Equal("Ring", Scenes.GetByName("arena")!.GetRootObjects().Single().Name);
     }
 
     [Fact]
@@ -491,5 +681,9 @@ public class ContentSystemTests : ContentFixture
         // A label that stands for several texts loads the first of them.
         Assert.Equal("hello", Wait(ContentSystem.LoadAssetAsync<TextAsset>("resources_ext")).Text);
         Assert.Empty(Wait(ContentSystem.LoadResourceLocationsAsync("nothing")));
+
+        // The first key only: what the later keys stand for is left out.
+        var first = Wait(ContentSystem.LoadResourceLocationsAsync(["extra", "text/greeting"], MergeMode.UseFirst));
+        Assert.Equal(["text/other"], first.Select(l => l.PrimaryKey));
     }
 }

@@ -80,6 +80,154 @@ public sealed class OverlayTests : IDisposable
         }, Overlay.Commands);
     }
 
+    /// <summary>Runs one pass of <paramref name="layout"/> and returns the rectangles it noted.</summary>
+    private List<Rect> Layout(Action<List<Rect>> layout)
+    {
+        var rects = new List<Rect>();
+        Overlay.Register(() =>
+        {
+            rects.Clear();
+            layout(rects);
+        });
+        Frame();
+        return rects;
+    }
+
+    [Fact]
+    public void Layout_stacks_controls_down_at_the_group_width_and_side_by_side_at_their_own_width()
+    {
+        Overlay.Skin.Spacing = 5f;
+        var rects = Layout(r =>
+        {
+            // The pass starts in a vertical group as wide as the screen.
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f)));
+            OverlayLayout.BeginHorizontal();
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f)));
+            r.Add(OverlayLayout.GetRect(new Vector2(40f, 20f)));
+            r.Add(OverlayLayout.GetRect(new Vector2(50f, 10f), OverlayOption.ExpandWidth(true)));
+            OverlayLayout.EndHorizontal();
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f), OverlayOption.Width(100f)));
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 12f), OverlayOption.ExpandWidth(false)));
+            OverlayLayout.Space(7f);
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f), OverlayOption.Height(-3f)));
+        });
+        Assert.Equal(new[]
+        {
+            new Rect(0f, 0f, 1000f, 10f),
+            // The row starts below the first control; the one that expands takes what is left of the row.
+            new Rect(0f, 15f, 30f, 10f),
+            new Rect(35f, 15f, 40f, 20f),
+            new Rect(80f, 15f, 920f, 10f),
+            // Below the row's tallest control.
+            new Rect(0f, 40f, 100f, 10f),
+            new Rect(0f, 55f, 30f, 12f),
+            // The space comes on top of the spacing; a negative height is none.
+            new Rect(0f, 79f, 1000f, 0f),
+        }, rects);
+    }
+
+    [Fact]
+    public void In_a_row_an_empty_text_field_is_120_wide_and_a_slider_160()
+    {
+        Overlay.Skin.Spacing = 5f;
+        var rects = Layout(r =>
+        {
+            OverlayLayout.BeginHorizontal();
+            OverlayLayout.TextField("");
+            r.Add(OverlayLayout.GetRect(new Vector2(10f, 10f)));
+            OverlayLayout.HorizontalSlider(0.5f, 0f, 1f);
+            r.Add(OverlayLayout.GetRect(new Vector2(10f, 10f)));
+            OverlayLayout.EndHorizontal();
+        });
+        Assert.Equal([125f, 125f + 10f + 5f + 160f + 5f], rects.Select(x => x.X));
+    }
+
+    [Fact]
+    public void A_nested_group_takes_the_room_it_used_or_the_height_asked_for()
+    {
+        Overlay.Skin.Spacing = 5f;
+        var wrap = new OverlayStyle(Overlay.Skin.Label) { FontSize = 20, Wrap = true, Padding = 0f };
+        const string words = "aaaa bbbb cccc dddd";
+        var wrapped = 0f;
+        var rects = Layout(r =>
+        {
+            OverlayLayout.BeginHorizontal(OverlayOption.Height(50f));
+            OverlayLayout.BeginVertical(OverlayOption.Width(200f));
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f), OverlayOption.ExpandWidth(false)));
+            r.Add(OverlayLayout.GetRect(new Vector2(40f, 10f), OverlayOption.ExpandWidth(false)));
+            OverlayLayout.EndVertical();
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f)));
+            OverlayLayout.BeginVertical();
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f)));
+            OverlayLayout.EndVertical();
+            OverlayLayout.EndHorizontal();
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f)));
+
+            // A label is as tall as its text wraps to at the width it gets.
+            OverlayLayout.BeginVertical(OverlayOption.Width(60f));
+            OverlayLayout.Label(words, wrap);
+            r.Add(OverlayLayout.GetRect(new Vector2(30f, 10f)));
+            OverlayLayout.EndVertical();
+            wrapped = Overlay.CalcHeight(words, 60f, wrap);
+        });
+        Assert.True(wrapped > Overlay.CalcSize(words, wrap).Y);
+        Assert.Equal(new[]
+        {
+            new Rect(0f, 0f, 30f, 10f),
+            new Rect(0f, 15f, 40f, 10f),
+            // Beside the column, which was 200 wide whatever its controls took; below the row, which was asked to be 50 high.
+            new Rect(205f, 0f, 30f, 10f),
+            // A column of no set width takes what is left of the row.
+            new Rect(240f, 0f, 760f, 10f),
+            new Rect(0f, 55f, 1000f, 10f),
+            new Rect(0f, 70f + wrapped + 5f, 60f, 10f),
+        }, rects);
+    }
+
+    [Fact]
+    public void A_layout_scroll_view_takes_the_rest_of_its_group_and_makes_room_for_its_bar_once_its_content_is_taller()
+    {
+        Overlay.Skin.Spacing = 5f;
+        var scroll = Vector2.Zero;
+        var rects = Layout(r =>
+        {
+            OverlayLayout.BeginArea(new Rect(100f, 50f, 300f, 200f));
+            // Ends that match no open group leave the area open.
+            OverlayLayout.EndVertical();
+            OverlayLayout.EndScrollView();
+            r.Add(OverlayLayout.GetRect(new Vector2(10f, 20f)));
+            scroll = OverlayLayout.BeginScrollView(scroll);
+            for (var i = 0; i < 10; i++) r.Add(OverlayLayout.GetRect(new Vector2(10f, 30f)));
+            OverlayLayout.Box("end");
+            OverlayLayout.EndScrollView();
+            r.Add(OverlayLayout.GetRect(new Vector2(10f, 20f)));
+            OverlayLayout.EndArea();
+
+            // In a group of no set height, a scroll view is 200 high.
+            OverlayLayout.BeginVertical(OverlayOption.Width(50f));
+            OverlayLayout.BeginScrollView(Vector2.Zero);
+            OverlayLayout.Box("low");
+            OverlayLayout.EndScrollView();
+            OverlayLayout.EndVertical();
+        });
+        // The first pass knew no content yet: the whole width.
+        Assert.Equal(new Rect(0f, 0f, 300f, 30f), rects[1]);
+        Frame();
+        Assert.Equal(new Rect(0f, 0f, 300f, 20f), rects[0]);
+        Assert.Equal(new Rect(0f, 0f, 300f - Overlay.Skin.ScrollbarWidth, 30f), rects[1]);
+        Assert.Equal(new Rect(0f, 315f, 300f - Overlay.Skin.ScrollbarWidth, 30f), rects[10]);
+        // Below the first control, down to the area's bottom.
+        Assert.Equal(new Rect(100f, 75f, 300f, 175f), Overlay.Commands.First(c => c.Text == "end").Clip);
+        Assert.Equal(new Rect(0f, 205f, 300f, 20f), rects[11]);
+        Assert.Equal(new Rect(0f, 0f, 50f, 200f), Overlay.Commands.First(c => c.Text == "low").Clip);
+
+        // Ten rows of 30 and the box, 5 apart, in a view of 175: it scrolls no further than their end.
+        var content = 10 * 35f + Overlay.CalcHeight("end", 300f - Overlay.Skin.ScrollbarWidth, Overlay.Skin.Box);
+        scroll = new Vector2(0f, 1000f);
+        Frame();
+        Assert.Equal(content - 175f, scroll.Y, 3);
+    }
+
     [Fact]
     public void A_modal_window_blocks_canvases_and_the_controls_outside_it()
     {
