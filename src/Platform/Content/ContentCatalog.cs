@@ -84,8 +84,9 @@ public sealed class ContentCatalog
             }
             catch (InvalidOperationException ex)
             {
-                // The reader refuses a text that is not UTF-8 (or a lone surrogate) only when it is read.
-                throw new FormatException($"Catalogue holds a text that is not valid Unicode: {ex.Message}", ex);
+                // The reader refuses a value of the wrong kind (a number written as text), and a text that
+                // is not UTF-8 (or a lone surrogate), only when it is read.
+                throw new FormatException($"Catalogue holds a value it cannot read: {ex.Message}", ex);
             }
         }
     }

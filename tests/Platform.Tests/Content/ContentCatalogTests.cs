@@ -70,6 +70,8 @@ public class ContentCatalogTests
         { Doc(GoodBundle, """{"key": "a", "type": "Text", "bundle": "main.bundle"}, {"key": "A", "type": "Text", "bundle": "main.bundle"}"""), "twice" },
         { Doc(GoodBundle, """{"key": "a", "type": "Text", "bundle": "main.bundle", "dependencies": ["b"]}"""), "unknown key" },
         { """{"format": 2}""", "not supported" },
+        { """{"format": "1"}""", "value it cannot read" },
+        { Doc($$"""{"name": "main.bundle", "size": "10", "sha256": "{{Sha}}"}""", ""), "value it cannot read" },
     };
 
     [Theory]
