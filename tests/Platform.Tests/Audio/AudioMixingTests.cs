@@ -100,16 +100,26 @@ public class AudioMixingTests : IDisposable
         Assert.InRange(AudioRig.Frequency(_rig.Left(Settle, 4096)), 290, 310);
     }
 
+    // A stereo clip is half as loud on its left channel as on its right, so a swapped pair shows.
     [Theory]
     [InlineData(1, 0f, 1f, 1f)]
     [InlineData(1, -1f, 1f, 0f)]
     [InlineData(1, 1f, 0f, 1f)]
     [InlineData(1, 0.5f, 0.5412f, 1f)]
-    [InlineData(2, 0.5f, 0.5f, 1f)]
-    [InlineData(2, -0.25f, 1f, 0.75f)]
+    [InlineData(2, 0f, 0.5f, 1f)]
+    [InlineData(2, 0.5f, 0.25f, 1f)]
+    [InlineData(2, -0.25f, 0.5f, 0.75f)]
     public void Stereo_pan_law(int channels, float pan, float left, float right)
     {
-        var s = _rig.Source(AudioRig.Sine(440, 1f, channels), play: false);
+        var clip = AudioRig.Sine(440, 1f, channels);
+        if (channels == 2)
+        {
+            var data = new float[clip.Samples * 2];
+            clip.GetData(data);
+            for (var i = 0; i < data.Length; i += 2) data[i] *= 0.5f;
+            clip = AudioClip.FromSamples("uneven stereo", data, 2, clip.Frequency);
+        }
+        var s = _rig.Source(clip, play: false);
         s.StereoPan = pan;
         s.Play();
         _rig.Run(0.2);
@@ -124,8 +134,11 @@ public class AudioMixingTests : IDisposable
         _rig.Run(0.3);
         Assert.InRange(s.Time, 0.28f, 0.34f);
         s.Play();
+        var restarted = _rig.Output.Frames;
         _rig.Run(0.1);
         Assert.InRange(s.Time, 0.09f, 0.13f);
+        // The new play opens from silence rather than jumping in at full level.
+        Assert.True(AudioRig.Peak(_rig.Left(restarted, 8)) < 0.01f);
 
         _rig.Run(0.5);
         Assert.False(s.IsPlaying);
@@ -171,10 +184,21 @@ public class AudioMixingTests : IDisposable
         var s = _rig.Source(AudioRig.Sine(440, 1f), play: false);
         s.Mute = true;
         s.Play();
+        // Unheard, a loop still wraps and a one-shot still ends.
+        var loop = _rig.Source(AudioRig.Sine(440, 0.1f), play: false);
+        loop.Volume = 0f;
+        loop.Loop = true;
+        loop.Play();
+        var once = _rig.Source(AudioRig.Sine(440, 0.1f), play: false);
+        once.Mute = true;
+        once.Play();
         _rig.Run(0.25);
         Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
         Assert.True(s.IsPlaying);
         Assert.InRange(s.Time, 0.2f, 0.3f);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(AudioEngine.MixedSeconds % 0.1, loop.Time, 4);
+        Assert.False(once.IsPlaying);
     }
 
     [Fact]
@@ -212,6 +236,15 @@ public class AudioMixingTests : IDisposable
 
         s.Time = 2f; // beyond the clip: refused
         Assert.InRange(s.Time, 0.59f, 0.62f);
+
+        // During the play, a seek back into the silent half silences it from the next block on.
+        s.Time = 0.1f;
+        var mixed = _rig.Output.Frames;
+        _rig.Run(0.1);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.19f, 0.22f);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left(mixed)));
+
         // A seek reads back at once, the start included, before the mixer has it.
         s.TimeSamples = 0;
         Assert.Equal(0, s.TimeSamples);
