@@ -48,7 +48,7 @@ public class AudioSchedulingTests : IDisposable
     [InlineData(0.0, 0.2)] // scheduled before the first frame, for the middle of a block
     [InlineData(0.1, 0.1 + 1.0 / 7.0)] // a frame that does not divide the block size
     [InlineData(0.5, 0.5 + 1.0 / 60.0)] // exactly one frame ahead
-    [InlineData(1.0, 1.0 + 512.0 / Rate)] // on a block boundary of the mix
+    [InlineData(1.0, 1.0 + 128.0 / Rate)] // on a block boundary of the mix (frame 94 × 512)
     public void A_scheduled_play_begins_on_the_sample_frame_of_its_time(double callAfter, double at)
     {
         _player.RunFrames((int)Math.Round(callAfter * 60));
@@ -138,34 +138,44 @@ public class AudioSchedulingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.5, 54857)] // told well ahead, for 1 + 1/7 s
-    [InlineData(1.0 / 60.0 - 0.0001, 54857)] // told within the frame before
-    [InlineData(0.5, 107 * 512 + 10)] // the fade begins in one block and ends in the next
-    public void A_scheduled_stop_fades_out_just_before_its_frame_and_a_play_there_takes_over(double toldAhead, int markFrame)
+    [InlineData(0.5, 54857, false)] // told well ahead, for 1 + 1/7 s
+    [InlineData(1.0 / 60.0 - 0.0001, 54857, false)] // told within the frame before
+    [InlineData(0.5, 107 * 512 + 10, false)] // the fade begins in one block and ends in the next
+    [InlineData(0.5, 54857, true)] // both through a mixer group at half level
+    public void A_scheduled_stop_fades_out_just_before_its_frame_and_a_play_there_takes_over(double toldAhead, int markFrame, bool routed)
     {
+        var group = routed
+            ? AudioMixer.FromJson("half", """{ "groups": { "name": "Master", "volume": -6.0206 } }""").Root
+            : null;
+        var g = routed ? 0.5f : 1f;
         var first = Source(Ramp(4f));
+        first.OutputGroup = group;
         first.Play();
         var mark = _opened + markFrame / (double)Rate;
         _player.RunFrames((int)Math.Floor((mark - toldAhead - _opened) * 60));
         first.StopScheduled(mark);
         var second = Source(Ramp(0.5f));
+        second.OutputGroup = group;
         second.PlayScheduled(mark);
         _player.RunFrames(45);
 
         Assert.False(first.IsPlaying);
         var left = _output.Channel(0);
+        var right = _output.Channel(1);
         var f = (int)ExpectedFrame(mark);
         Assert.Equal(markFrame, f);
         // Before the ramp the first plays at its own level; over the last 32 frames it falls linearly to
-        // nothing; from the mark only the second sounds.
-        float First(int frame) => (frame + 1f) / (4 * Rate);
-        Assert.Equal(First(f - 40), left[f - 40], 6);
-        Assert.Equal(First(f - 32), left[f - 32], 6);
-        Assert.Equal(First(f - 16) * 16f / 32f, left[f - 16], 6);
-        Assert.Equal(First(f - 5) * 5f / 32f, left[f - 5], 6);
-        Assert.Equal(0f, left[f], 6);
-        Assert.True(left[f + 100] > 0f);
-        Assert.Equal(101f / (0.5f * Rate), left[f + 100], 5);
+        // nothing, on both sides; from the mark only the second sounds.
+        float First(int frame) => g * (frame + 1f) / (4 * Rate);
+        foreach (var side in new[] { left, right })
+        {
+            Assert.Equal(First(f - 40), side[f - 40], 6);
+            Assert.Equal(First(f - 32), side[f - 32], 6);
+            Assert.Equal(First(f - 16) * 16f / 32f, side[f - 16], 6);
+            Assert.Equal(First(f - 5) * 5f / 32f, side[f - 5], 6);
+            Assert.Equal(0f, side[f], 6);
+            Assert.Equal(g * 101f / (0.5f * Rate), side[f + 100], 5);
+        }
     }
 
     [Fact]
