@@ -36,6 +36,7 @@ public class AudioMixerGroupTests : IDisposable
 
     [Theory]
     [InlineData(8000f, 0f, 0.05f)]
+    [InlineData(1000f, 0.69f, 0.72f)] // 3 dB down at the cutoff
     [InlineData(200f, 0.97f, 1.01f)]
     public void Low_pass_attenuates_a_high_tone_and_keeps_a_low_one(float hz, float min, float max)
     {
@@ -44,6 +45,12 @@ public class AudioMixerGroupTests : IDisposable
         Play(mixer, hz);
         _rig.Run(0.2);
         Assert.InRange(AudioRig.Rms(_rig.Left(Settle)) / 0.7071f, min, max);
+
+        // Moved during the play, the cutoff retunes the filter: at 16 kHz every one of these tones passes.
+        mixer.SetFloat("LowPass", 16000f);
+        var before = _rig.Output.Frames;
+        _rig.Run(0.2);
+        Assert.InRange(AudioRig.Rms(_rig.Left(before + Settle)) / 0.7071f, 0.97f, 1.01f);
     }
 
     [Fact]
