@@ -51,13 +51,31 @@ public class AudioMixerDocumentTests : IDisposable
     [InlineData("SFXVolume", 40f, 20f)]
     [InlineData("SwordLowPass", 8000f, 8000f)]
     [InlineData("SwordLowPass", 50000f, 22000f)]
+    [InlineData("SwordLowPass", 1f, 10f)]
     [InlineData("SFXPitch", 0.5f, 0.5f)]
+    [InlineData("SFXPitch", 0f, 0.01f)]
+    [InlineData("SFXPitch", 20f, 10f)]
     public void Exposed_parameters_are_set_and_read_by_name_within_range(string name, float set, float expected)
     {
         var mixer = AudioMixer.FromJson("sound", Sound);
         Assert.True(mixer.SetFloat(name, set));
         Assert.True(mixer.GetFloat(name, out var value));
         Assert.Equal(expected, value);
+    }
+
+    [Fact]
+    public void Values_in_the_document_are_held_within_range_for_groups_and_snapshots()
+    {
+        var mixer = AudioMixer.FromJson("wide", """
+            { "groups": { "name": "Master", "volume": -100, "pitch": 50, "lowPass": 5 },
+              "snapshots": [ { "name": "Loud", "values": { "Master": { "volume": 99, "pitch": 0, "lowPass": 30000 } } },
+                             { "name": "Plain" } ] }
+            """);
+        var root = mixer.Root;
+        Assert.Equal((20f, 22000f), (root.Volume, root.LowPass!.Value));
+        Assert.Equal(0.01f, root.Pitch, 1e-5f);
+        mixer.FindSnapshot("Plain")!.TransitionTo(0f);
+        Assert.Equal((-80f, 10f, 10f), (root.Volume, root.Pitch, root.LowPass!.Value));
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public class AudioMixerGroupTests : IDisposable
 
     [Theory]
     [InlineData(8000f, 0f, 0.05f)]
+    [InlineData(1000f, 0.69f, 0.72f)] // 3 dB down at the cutoff
     [InlineData(200f, 0.97f, 1.01f)]
     public void Low_pass_attenuates_a_high_tone_and_keeps_a_low_one(float hz, float min, float max)
     {
@@ -44,6 +45,29 @@ public class AudioMixerGroupTests : IDisposable
         Play(mixer, hz);
         _rig.Run(0.2);
         Assert.InRange(AudioRig.Rms(_rig.Left(Settle)) / 0.7071f, min, max);
+
+        // Moved during the play, the cutoff retunes the filter: at 16 kHz every one of these tones passes.
+        mixer.SetFloat("LowPass", 16000f);
+        var before = _rig.Output.Frames;
+        _rig.Run(0.2);
+        Assert.InRange(AudioRig.Rms(_rig.Left(before + Settle)) / 0.7071f, 0.97f, 1.01f);
+    }
+
+    // At 96 kHz a 22 kHz cutoff could still be filtered: it is open whatever the rate.
+    [Theory]
+    [InlineData(22000f, 0.99f, 1.01f)]
+    [InlineData(12000f, 0.26f, 0.30f)]
+    public void At_22_kHz_the_low_pass_is_open_at_a_higher_output_rate(float cutoff, float min, float max)
+    {
+        var output = new MemoryAudioOutput(96000);
+        AudioEngine.Open(output);
+        var mixer = AudioMixer.FromJson("fx", Fx);
+        mixer.SetFloat("LowPass", cutoff);
+        var s = _rig.Source(AudioRig.Sine(20000, 1f, rate: 96000), play: false);
+        s.OutputGroup = mixer.FindMatchingGroups("SFX")[0];
+        s.Play();
+        _rig.Player.RunFrames(20);
+        Assert.InRange(AudioRig.Rms(output.Channel(0, Settle)) / 0.7071f, min, max);
     }
 
     [Fact]

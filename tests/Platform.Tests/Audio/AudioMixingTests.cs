@@ -65,6 +65,26 @@ public class AudioMixingTests : IDisposable
     }
 
     [Fact]
+    public void Voices_add_up_and_the_master_volume_scales_the_sum_before_it_is_held_at_full_scale()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var s = _rig.Source(AudioRig.Sine(440, 1f), play: false);
+            s.Volume = 0.8f;
+            s.Play();
+        }
+        _rig.Run(0.1);
+        var left = _rig.Left(Settle);
+        Assert.Equal(1f, left.Max());
+        Assert.Equal(-1f, left.Min());
+
+        AudioEngine.MasterVolume = 0.25f;
+        var mixed = _rig.Output.Frames;
+        _rig.Run(0.1);
+        Assert.InRange(AudioRig.Peak(_rig.Left(mixed + Settle)), 0.59f, 0.61f); // 3 × 0.8 × 0.25
+    }
+
+    [Fact]
     public void Group_at_minus_6_dB_halves_the_amplitude()
     {
         var mixer = AudioMixer.FromJson("m", """{ "groups": { "name": "Master", "children": [ { "name": "SFX", "volume": -6.0206 } ] } }""");
@@ -100,16 +120,26 @@ public class AudioMixingTests : IDisposable
         Assert.InRange(AudioRig.Frequency(_rig.Left(Settle, 4096)), 290, 310);
     }
 
+    // A stereo clip is half as loud on its left channel as on its right, so a swapped pair shows.
     [Theory]
     [InlineData(1, 0f, 1f, 1f)]
     [InlineData(1, -1f, 1f, 0f)]
     [InlineData(1, 1f, 0f, 1f)]
     [InlineData(1, 0.5f, 0.5412f, 1f)]
-    [InlineData(2, 0.5f, 0.5f, 1f)]
-    [InlineData(2, -0.25f, 1f, 0.75f)]
+    [InlineData(2, 0f, 0.5f, 1f)]
+    [InlineData(2, 0.5f, 0.25f, 1f)]
+    [InlineData(2, -0.25f, 0.5f, 0.75f)]
     public void Stereo_pan_law(int channels, float pan, float left, float right)
     {
-        var s = _rig.Source(AudioRig.Sine(440, 1f, channels), play: false);
+        var clip = AudioRig.Sine(440, 1f, channels);
+        if (channels == 2)
+        {
+            var data = new float[clip.Samples * 2];
+            clip.GetData(data);
+            for (var i = 0; i < data.Length; i += 2) data[i] *= 0.5f;
+            clip = AudioClip.FromSamples("uneven stereo", data, 2, clip.Frequency);
+        }
+        var s = _rig.Source(clip, play: false);
         s.StereoPan = pan;
         s.Play();
         _rig.Run(0.2);
@@ -124,8 +154,13 @@ public class AudioMixingTests : IDisposable
         _rig.Run(0.3);
         Assert.InRange(s.Time, 0.28f, 0.34f);
         s.Play();
+        var restarted = _rig.Output.Frames;
         _rig.Run(0.1);
         Assert.InRange(s.Time, 0.09f, 0.13f);
+        // The new play opens from silence over its first block rather than jumping in at full level.
+        var opening = MathF.Sin(2f * MathF.PI * 440 * 100 / AudioRig.Rate) * 100f / AudioEngine.BlockFrames;
+        Assert.Equal(opening, _rig.Left(restarted + 100, 1)[0], 4);
+        Assert.Equal(opening, _rig.Right(restarted + 100, 1)[0], 4);
 
         _rig.Run(0.5);
         Assert.False(s.IsPlaying);
@@ -165,16 +200,55 @@ public class AudioMixingTests : IDisposable
         Assert.Equal(0f, AudioRig.Peak(_rig.Left(mixed)));
     }
 
+    // Hard to one side, the other side's gain is nothing throughout: the sounding side still glides.
+    [Theory]
+    [InlineData(1, -1f, 0)]
+    [InlineData(2, 1f, 1)]
+    public void A_volume_change_glides_over_one_block_out_to_silence_and_back(int channels, float pan, int side)
+    {
+        var s = _rig.Source(AudioRig.Sine(440, 2f, channels), play: false);
+        s.StereoPan = pan;
+        s.Play();
+        _rig.Run(0.05);
+        float[] Block(int from) => _rig.Output.Channel(side, from, AudioEngine.BlockFrames);
+
+        s.Volume = 0f;
+        var mixed = _rig.Output.Frames;
+        _rig.Run(0.05);
+        var fading = Block(mixed);
+        Assert.True(AudioRig.Peak(fading[..100]) > 0.7f);
+        Assert.True(AudioRig.Peak(fading[^20..]) < 0.05f);
+        Assert.Equal(0f, AudioRig.Peak(Block(mixed + AudioEngine.BlockFrames)));
+
+        s.Volume = 1f;
+        mixed = _rig.Output.Frames;
+        _rig.Run(0.05);
+        var rising = Block(mixed);
+        Assert.True(AudioRig.Peak(rising[..20]) < 0.05f);
+        Assert.True(AudioRig.Peak(rising[^110..]) > 0.75f);
+    }
+
     [Fact]
     public void Mute_silences_while_time_goes_on()
     {
         var s = _rig.Source(AudioRig.Sine(440, 1f), play: false);
         s.Mute = true;
         s.Play();
+        // Unheard, a loop still wraps and a one-shot still ends.
+        var loop = _rig.Source(AudioRig.Sine(440, 0.1f), play: false);
+        loop.Volume = 0f;
+        loop.Loop = true;
+        loop.Play();
+        var once = _rig.Source(AudioRig.Sine(440, 0.1f), play: false);
+        once.Mute = true;
+        once.Play();
         _rig.Run(0.25);
         Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
         Assert.True(s.IsPlaying);
         Assert.InRange(s.Time, 0.2f, 0.3f);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(AudioEngine.MixedSeconds % 0.1, loop.Time, 4);
+        Assert.False(once.IsPlaying);
     }
 
     [Fact]
@@ -212,6 +286,15 @@ public class AudioMixingTests : IDisposable
 
         s.Time = 2f; // beyond the clip: refused
         Assert.InRange(s.Time, 0.59f, 0.62f);
+
+        // During the play, a seek back to the start (silent) silences it from the next block on.
+        s.Time = 0f;
+        var mixed = _rig.Output.Frames;
+        _rig.Run(0.1);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.09f, 0.12f);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left(mixed)));
+
         // A seek reads back at once, the start included, before the mixer has it.
         s.TimeSamples = 0;
         Assert.Equal(0, s.TimeSamples);
@@ -239,10 +322,12 @@ public class AudioMixingTests : IDisposable
         Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
     }
 
-    [Fact]
-    public void Looping_clip_wraps_and_a_one_shot_ends()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Looping_clip_wraps_and_a_one_shot_ends(int channels)
     {
-        var clip = AudioRig.Sine(400, 0.1f);
+        var clip = AudioRig.Sine(400, 0.1f, channels);
         var looped = _rig.Source(clip, play: false);
         looped.Loop = true;
         looped.Play();
@@ -251,8 +336,64 @@ public class AudioMixingTests : IDisposable
 
         Assert.True(looped.IsPlaying);
         Assert.False(once.IsPlaying);
-        Assert.InRange(looped.Time, 0f, 0.1f);
+        Assert.Equal(AudioEngine.MixedSeconds % 0.1, looped.Time, 4);
         Assert.True(AudioRig.Peak(_rig.Left(AudioRig.Rate / 4, 2048)) > 0.9f); // still sounding at 0.25 s
+    }
+
+    // Between two samples the sound runs in a straight line; past the last one a loop runs on to its first
+    // sample and a one-shot to silence. A 44.1 kHz clip heard at 48 kHz lands between samples almost always.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    public void A_clip_is_read_in_straight_lines_between_its_samples(int channels, bool loop)
+    {
+        const int rate = 44100, frames = 2205;
+        var data = new float[frames * channels];
+        for (var i = 0; i < frames; i++)
+        {
+            data[i * channels] = 0.8f * MathF.Sin(i * 0.05f) + 0.1f;
+            if (channels == 2) data[i * 2 + 1] = 0.5f * MathF.Cos(i * 0.013f) - 0.3f;
+        }
+        var s = _rig.Source(AudioClip.FromSamples("lines", data, channels, rate), play: false);
+        s.Loop = loop;
+        s.Play();
+        _rig.Run(0.2); // four times the clip
+
+        var step = (double)rate / AudioRig.Rate;
+        var left = _rig.Left();
+        var right = _rig.Right();
+        float Expected(int k, int c)
+        {
+            var pos = k * step;
+            if (loop) pos %= frames;
+            else if (pos >= frames) return 0f;
+            var i0 = (int)pos;
+            var f = (float)(pos - i0);
+            var a = data[i0 * channels + c];
+            var b = i0 + 1 < frames ? data[(i0 + 1) * channels + c] : loop ? data[c] : 0f;
+            return a + (b - a) * f;
+        }
+        for (var k = AudioEngine.BlockFrames; k < left.Length; k++)
+        {
+            Assert.Equal(Expected(k, 0), left[k], 1e-5f);
+            Assert.Equal(Expected(k, channels - 1), right[k], 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void A_clip_without_samples_ends_at_once_looped_or_not()
+    {
+        var empty = AudioClip.Create("empty", 0, 1, AudioRig.Rate);
+        var once = _rig.Source(empty);
+        var looped = _rig.Source(empty, play: false);
+        looped.Loop = true;
+        looped.Play();
+        _rig.Run(0.05);
+        Assert.False(once.IsPlaying);
+        Assert.False(looped.IsPlaying);
+        Assert.Equal(0f, AudioRig.Peak(_rig.Left()));
     }
 
     [Fact]

@@ -43,6 +43,20 @@ public class AudioSpatialTests : IDisposable
         Assert.InRange(LevelAt(distance, mode, 1f, curve), gain - 0.01f, gain + 0.01f);
     }
 
+    [Fact]
+    public void A_custom_curve_orders_its_keys_runs_straight_between_them_and_holds_its_ends()
+    {
+        var curve = new AudioRolloffCurve((10f, 0.2f), (-3f, 1.5f), (4f, 0.6f), (20f, -0.5f));
+        Assert.Equal(new[] { (0f, 1f), (4f, 0.6f), (10f, 0.2f), (20f, 0f) }, curve.Keys);
+        var distances = new[] { -1f, 0f, 2f, 4f, 7f, 10f, 15f, 20f, 50f };
+        var gains = new[] { 1f, 1f, 0.8f, 0.6f, 0.4f, 0.2f, 0.1f, 0f, 0f };
+        for (var i = 0; i < distances.Length; i++) Assert.Equal(gains[i], curve.Evaluate(distances[i]), 5);
+
+        Assert.Equal(0.3f, new AudioRolloffCurve((5f, 0.3f)).Evaluate(100f));
+        Assert.Throws<ArgumentException>(() => new AudioRolloffCurve());
+        Assert.Throws<ArgumentNullException>(() => new AudioRolloffCurve(null!));
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0.5f, 0.75f)]
