@@ -211,12 +211,15 @@ internal sealed unsafe class Voice
                 {
                     var count = frames - i;
                     if (step > 0 && room / step < count) count = Math.Max(1, (int)Math.Ceiling(room / step));
+                    // The run's length comes from one division while the position adds up step by step, so
+                    // its last frame can land a rounding error past the last pair; it reads that pair.
+                    var last = n - 2;
                     var o = dst + 2 * i;
                     if (ch == 1)
                     {
                         for (var k = 0; k < count; k++)
                         {
-                            var i0 = (int)pos;
+                            var i0 = Math.Min((int)pos, last);
                             var frac = (float)(pos - i0);
                             var a = src[i0];
                             var v = a + (src[i0 + 1] - a) * frac;
@@ -232,7 +235,7 @@ internal sealed unsafe class Voice
                     {
                         for (var k = 0; k < count; k++)
                         {
-                            var i0 = (int)pos;
+                            var i0 = Math.Min((int)pos, last);
                             var frac = (float)(pos - i0);
                             var a = src + i0 * ch;
                             var b = a + ch;
