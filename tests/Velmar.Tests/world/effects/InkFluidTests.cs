@@ -99,8 +99,17 @@ public sealed class InkFluidTests : IDisposable
     /// <summary>A shader that keeps, for each full-screen pass it runs, the values that pass reads.</summary>
     private sealed class PassProbe : ShaderKernel
     {
-        private static readonly string[] Floats = ["_DeltaTime", "_TexelSize", "_AdvectSpeed", "_Aplha", "_rBeta", "_BlendAddWeight", "_Dx", "_DX", "_FadeSpeed", "_FadeForMain"];
-        private static readonly string[] Textures = ["_Source", "_SourceVelocityRT", "_B", "_X", "_VelocityField", "_OutlinerForce", "_BaseInkTex", "_W", "_P", "_InkTex", "_BakeScreenTex"];
+        private static readonly string[] Floats =
+        [
+            "_DeltaTime", "_TexelSize", "_AdvectSpeed", "_Aplha", "_rBeta", "_BlendAddWeight", "_Dx", "_DX", "_FadeSpeed", "_FadeForMain",
+            "_Speed", "_NoiseSpeed", "_Tilling", "_FadingSpeed", "_MinFadingSpeed", "_AddFactor", "_SpeedScale", "_NoistTilling", "_MaxSpeed",
+        ];
+
+        private static readonly string[] Textures =
+        [
+            "_Source", "_SourceVelocityRT", "_B", "_X", "_VelocityField", "_OutlinerForce", "_BaseInkTex", "_W", "_P", "_InkTex", "_BakeScreenTex",
+            "_MainTex", "_AdvectionTex", "_NoiseTex", "_AddTex", "_VecTex", "_RandomSpeedTexture",
+        ];
 
         public readonly List<(int Pass, Dictionary<string, float> Floats, Dictionary<string, Texture?> Textures)> Seen = [];
 
@@ -575,5 +584,64 @@ public sealed class InkFluidTests : IDisposable
         Assert.False(flow.generate);
         Assert.Equal([0], Passes(flow.flowGenerationMat));
         Assert.Equal(5f, flow.flowGenerationMat.GetFloat("_MaxSpeed"));
+    }
+
+    /// <summary>A temporary of that size put in the pool under a name of its own, so that the draws show who took it.</summary>
+    private static RenderTexture Pooled(int width, int height)
+    {
+        var t = RenderTexture.GetTemporary(width, height, 0);
+        t.Name = "pooled";
+        RenderTexture.ReleaseTemporary(t);
+        return t;
+    }
+
+    /// <summary>Full-screen draws, copies and clears, as "target&lt;-source material#pass".</summary>
+    private List<string> Targets() =>
+    [
+        .. _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.Clear && c.Target != "screen")
+            .Select(c => c.Kind == GraphicsCommandKind.Clear ? $"clear {c.Target} {c.Detail}"
+                : $"{c.Target}<-{c.Detail} {(c.Material == null ? "copy" : $"{c.Material.Name}#{c.Pass}")}"),
+    ];
+
+    [Fact]
+    public void The_ink_loop_advects_then_adds_each_through_a_pooled_temporary_of_the_ink_size_with_its_own_values()
+    {
+        var loop = new SceneObject("Loop").AddComponent<FakeFLuids>();
+        loop.fluidRT = new RenderTexture(8, 4, 0, name: "loop ink");
+        loop.inkTexture = Solid(new Color(0.5f, 0f, 0f));
+        loop.advectTexture = Solid(new Color(0.5f, 0.5f, 0.5f));
+        loop.noiseTexture = Texture2D.White;
+        loop.advectionMat = PassProbe.Material("loop advect", 1, out var advect);
+        loop.addMat = PassProbe.Material("loop add", 1, out var add);
+        (loop.advectSpeed, loop.advectTilling, loop.fadingSpeed) = (0.4f, 2f, 0.3f);
+        loop.isAniamting = true;
+        var pooled = Pooled(8, 4);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.Equal(
+        [
+            "pooled<-loop ink loop advect#0", "loop ink<-pooled copy",
+            "pooled<-loop ink loop add#0", "loop ink<-pooled copy",
+        ], Targets());
+        // Given back after each pass: the next one asking for that size gets it again.
+        Assert.Same(pooled, RenderTexture.GetTemporary(8, 4, 0));
+        RenderTexture.ReleaseTemporary(pooled);
+
+        var moved = advect.Of(0)[0];
+        Assert.Equal((0.4f, 1f, 2f, 0.3f), (moved.F["_Speed"], moved.F["_NoiseSpeed"], moved.F["_Tilling"], moved.F["_FadingSpeed"]));
+        Assert.True(float.IsNaN(moved.F["_MinFadingSpeed"]));
+        Assert.Equal((loop.advectTexture, loop.fluidRT, loop.noiseTexture), (moved.T["_AdvectionTex"], moved.T["_MainTex"], moved.T["_NoiseTex"]));
+        var added = add.Of(0)[0];
+        Assert.Equal((loop.fluidRT, loop.inkTexture, 0.05f), (added.T["_MainTex"], added.T["_AddTex"], added.F["_AddFactor"]));
+
+        // The advection runs every frame; the ink is added only while the loop is animating.
+        (loop.noiseSpeed, loop.addFactor) = (0.6f, 0.2f);
+        loop.isAniamting = false;
+        _player.RunFrames(1);
+        Assert.Equal(0.6f, advect.Of(0)[1].F["_NoiseSpeed"]);
+        Assert.Single(add.Seen);
+        loop.isAniamting = true;
+        _player.RunFrames(1);
+        Assert.Equal(0.2f, add.Of(0)[1].F["_AddFactor"]);
     }
 }
