@@ -644,4 +644,61 @@ public sealed class InkFluidTests : IDisposable
         _player.RunFrames(1);
         Assert.Equal(0.2f, add.Of(0)[1].F["_AddFactor"]);
     }
+
+    [Fact]
+    public void The_texture_ink_moves_then_refills_then_adds_each_pass_in_a_cleared_pooled_temporary_with_its_own_values()
+    {
+        var ink = new SceneObject("Texture Ink").AddComponent<InkFluid>();
+        ink.m_inkFluidRT = new RenderTexture(8, 4, 0, name: "ink target");
+        var inkTex = ink.m_inkTex = Solid(new Color(0.25f, 0f, 0f));
+        inkTex.Name = "ink tex";
+        var velocity = ink.m_velocityTex = Solid(new Color(0.5f, 0.5f, 0.5f));
+        var material = ink.m_blitMat = PassProbe.Material("texture ink", 2, out var probe);
+        var pooled = Pooled(8, 4);
+        (ink.startUpdate, ink.reset, ink.added) = (true, true, true);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        var black = $"depth=True color=True {Color.Black}";
+        Assert.Equal(
+        [
+            $"clear ink target {black}", "ink target<-ink tex copy",
+            $"clear pooled {black}", "pooled<-ink target texture ink#0", "ink target<-pooled copy",
+            $"clear ink target {black}", "ink target<-ink tex copy",
+            $"clear pooled {black}", "pooled<-ink target texture ink#1", "ink target<-pooled copy",
+        ], Targets());
+        Assert.Same(pooled, RenderTexture.GetTemporary(8, 4, 0));
+        RenderTexture.ReleaseTemporary(pooled);
+        Assert.False(ink.reset || ink.added);
+        var moved = probe.Of(0)[0];
+        Assert.Equal((velocity, 0.05f, 1f), (moved.T["_VecTex"], moved.F["_SpeedScale"], moved.F["_NoistTilling"]));
+        var poured = probe.Of(1)[0];
+        Assert.Equal((inkTex, 0.05f), (poured.T["_InkTex"], poured.F["_SpeedScale"]));
+
+        // Advecting is not a one-shot; the others stay off.
+        (ink.texelScale, ink.noiseTilling) = (0.2f, 3f);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.Equal([$"clear pooled {black}", "pooled<-ink target texture ink#0", "ink target<-pooled copy"], Targets());
+        Assert.Equal((0.2f, 3f), (probe.Of(0)[1].F["_SpeedScale"], probe.Of(0)[1].F["_NoistTilling"]));
+
+        // The two passes work on what they are given, not on the component's own target and textures.
+        ink.startUpdate = false;
+        var other = new RenderTexture(8, 4, 0, name: "other target");
+        var otherInk = Solid(Color.White);
+        var otherVelocity = Solid(Color.Red);
+        _device.ClearCommands();
+        ink.BlitFluidRT(material, null, other, otherInk, otherVelocity);
+        ink.BlitAddedRT(material, null, other, otherInk, otherVelocity);
+        Assert.Equal(["pooled<-other target texture ink#0", "other target<-pooled copy", "pooled<-other target texture ink#1", "other target<-pooled copy"],
+            Targets().Where(t => !t.StartsWith("clear", StringComparison.Ordinal)));
+        Assert.Same(otherVelocity, probe.Of(0)[2].T["_VecTex"]);
+        Assert.Equal((otherInk, 0.2f), (probe.Of(1)[1].T["_InkTex"], probe.Of(1)[1].F["_SpeedScale"]));
+
+        // A refill without an ink texture leaves the target cleared to black.
+        Rendering.CopyTexture(Texture2D.White, ink.m_inkFluidRT);
+        ink.m_inkTex = null;
+        ink.reset = true;
+        _player.RunFrames(1);
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(Color.Black, c));
+    }
 }
