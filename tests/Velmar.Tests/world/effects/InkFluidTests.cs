@@ -576,14 +576,23 @@ public sealed class InkFluidTests : IDisposable
         var flow = go.AddComponent<FlowmapGeneration>();
         flow.flowGenerationMat = new Material("Velmar/FlowmapGeneration", "flow");
         flow.flowmapRT = new RenderTexture(4, 4, 0, name: "flow");
-        flow.trailTexture = Texture2D.White;
+        flow.trailTexture = Solid(new Color(0.5f, 0.5f, 0.5f));
+        flow.trailTexture.Name = "trail";
+        flow.randomSpeedTexture = Texture2D.White;
         flow.maxSpeed = 5f;    // the shader's own default is 3
+        flow.tilling = 2f;
         flow.generate = true;
+        var plain = new SceneObject("Plain Flow").AddComponent<FlowmapGeneration>();
+        plain.flowGenerationMat = new Material("Velmar/FlowmapGeneration", "plain flow");
+        plain.flowmapRT = new RenderTexture(4, 4, 0, name: "plain flow");
+        plain.generate = true;
         _device.ClearCommands();
         _player.RunFrames(2);
+        Assert.Equal((3f, 1f), (plain.flowGenerationMat.GetFloat("_MaxSpeed"), plain.flowGenerationMat.GetFloat("_Tilling")));
         Assert.False(flow.generate);
-        Assert.Equal([0], Passes(flow.flowGenerationMat));
-        Assert.Equal(5f, flow.flowGenerationMat.GetFloat("_MaxSpeed"));
+        Assert.Equal(["flow<-trail flow#0"], Targets().Where(t => t.StartsWith("flow<-", StringComparison.Ordinal)));
+        var baked = flow.flowGenerationMat;
+        Assert.Equal((5f, 2f, flow.randomSpeedTexture), (baked.GetFloat("_MaxSpeed"), baked.GetFloat("_Tilling"), baked.GetTexture("_RandomSpeedTexture")));
     }
 
     /// <summary>A temporary of that size put in the pool under a name of its own, so that the draws show who took it.</summary>
