@@ -446,27 +446,66 @@ public sealed class InkFluidTests : IDisposable
         Assert.Equal(["S<-(none)#4", "MotionCapture Bake<-S#copy", "S<-(none)#5"], drawn);
     }
 
+    /// <summary>Makes a target the active one in its frame, before the behaviours made after it run.</summary>
+    private sealed class ActiveTarget : Behaviour
+    {
+        public RenderTexture? target;
+
+        protected override void OnFrame() => RenderTexture.Active = target;
+    }
+
     [Fact]
     public void Character_edges_are_drawn_into_the_outline_target_skipping_roles_without_a_skinned_renderer()
     {
+        var before = new SceneObject("Before").AddComponent<ActiveTarget>();
+        before.target = new RenderTexture(4, 4, 0, name: "before");
         var sim = new SceneObject("Edges").AddComponent<InkFluidSim>();
         sim._outLineRT = new RenderTexture(8, 8, 0, name: "edges");
+        Rendering.CopyTexture(Texture2D.White, sim._outLineRT);
+        _camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
         sim._mainCamera = _camera;
         sim._renderMat = new Material("Velmar/InkEdge", "edge");
         sim._Scale = 0.5f;
-        sim.targetRoles = [Part("Hero").SceneObject, new SceneObject("Prop"), Part("Pet").SceneObject];
+        var model = sim._targetTrans = new SceneObject("Model").Transform;
+        (model.Position, model.LocalScale) = (new Vector3(1f, 2f, 3f), new Vector3(2f, 2f, 2f));
+        // The pet stands high, inside the render camera's view (2 up) but not in the unit square of no camera at all.
+        var pet = Part("Pet");
+        pet.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        sim.targetRoles = [Part("Hero").SceneObject, new SceneObject("Prop"), pet.SceneObject];
         _device.ClearCommands();
         _player.RunFrames(1);
         var draws = _device.Commands.Where(c => c.Kind == GraphicsCommandKind.DrawMesh && c.Material == sim._renderMat).ToList();
         Assert.Equal(["Hero", "Pet"], draws.Select(d => d.Detail));
-        Assert.All(draws, d => Assert.Equal("edges", d.Target));
-        Assert.Equal(0.5f, Shader.GetGlobalFloat("_RoleScale"));
-        Assert.True(sim._renderCam!.Orthographic);
-        Assert.Equal(2f, sim._renderCam.OrthographicSize);
-        Assert.False(sim._renderCam.Enabled);
-        Assert.Equal(_camera.Transform.Position, sim._renderCam.Transform.Position);
-        // "_Scale" on the material times "_RoleScale" for the whole draw.
-        Assert.Contains(_device.ReadColors(sim._outLineRT), c => MathF.Abs(c.R - 0.25f) < 0.01f);
+        Assert.All(draws, d => Assert.Equal(("edges", 0), (d.Target, d.Pass)));
+        // The target that was active before the edges is set back after them.
+        var commands = _device.Commands.ToList();
+        var last = commands.IndexOf(draws[^1]);
+        Assert.Equal("before", commands.Skip(last).First(c => c.Kind == GraphicsCommandKind.SetTarget).Target);
+        Assert.Equal((0.5f, 0.5f), (Shader.GetGlobalFloat("_RoleScale"), sim._renderMat.GetFloat("_Scale")));
+        var render = sim._renderCam!;
+        Assert.True(render.Orthographic);
+        Assert.Equal(2f, render.OrthographicSize);
+        Assert.False(render.Enabled);
+        Assert.Equal((_camera.Transform.Position, _camera.Transform.Rotation), (render.Transform.Position, render.Transform.Rotation));
+        // Row vectors: the model first, then the render camera's view, then its projection for a texture.
+        var projection = Camera.GetDeviceProjectionMatrix(render.ProjectionMatrix, true);
+        Assert.Equal(model.LocalToWorldMatrix * render.WorldToCameraMatrix * projection, Shader.GetGlobalMatrix("_MVPMatrix"));
+        Assert.Equal(render.WorldToCameraMatrix * projection, Shader.GetGlobalMatrix("_VPMatrix"));
+        // "_Scale" on the material times "_RoleScale" for the whole draw, on a target cleared to black first.
+        var colors = _device.ReadColors(sim._outLineRT);
+        Assert.Contains(colors, c => MathF.Abs(c.R - 0.25f) < 0.01f);
+        Assert.Equal(Color.Black, colors[0]);
+        Assert.Contains(colors[(6 * 8)..], c => c.R > 0.2f);
+
+        // The next frame records anew into the same buffer through the same render camera.
+        var buffer = sim.cmBuffer!;
+        var recorded = buffer.Count;
+        _player.RunFrames(1);
+        Assert.Same(buffer, sim.cmBuffer);
+        Assert.Same(render, sim._renderCam);
+        Assert.Equal(recorded, buffer.Count);
+        EngineObject.DestroyNow(sim);
+        Assert.True(buffer.IsReleased);
     }
 
     [Fact]
@@ -480,17 +519,24 @@ public sealed class InkFluidTests : IDisposable
         filterOnly.AddComponent<MeshFilter>();
         var skinned = Part("Skinned");
         skinned.SharedMaterial = new Material(name: "skinned material");
-        List<SceneObject> roles = [filterOnly, filtered, new SceneObject("Nothing"), skinned.SceneObject];
+        var rendererOnly = new SceneObject("Renderer only");
+        rendererOnly.AddComponent<MeshRenderer>();
+        // A skinned renderer beside a mesh filter: the filter's mesh, with the renderer's material.
+        var both = Part("Both");
+        both.SharedMaterial = new Material(name: "both material");
+        var bothMesh = both.SceneObject.AddComponent<MeshFilter>().SharedMesh = new Mesh("both filter mesh");
+        List<SceneObject> roles = [filterOnly, filtered, new SceneObject("Nothing"), skinned.SceneObject, rendererOnly, both.SceneObject];
         List<Mesh?> meshes = [new Mesh("stale")];
-        List<Material?> materials = [];
+        List<Material?> materials = [new Material(name: "stale")];
         sim.InitMesh(roles, meshes, materials);
-        Assert.Equal(["Filtered", "Skinned"], roles.Select(r => r.Name));
+        Assert.Equal(["Filtered", "Skinned", "Both"], roles.Select(r => r.Name));
         Assert.Empty(meshes);
+        Assert.Empty(materials);
 
         sim._renderMat = new Material();
         sim.InitMesh(roles, meshes, materials);
-        Assert.Equal([mesh, skinned.SharedMesh], meshes);
-        Assert.Equal([material, skinned.SharedMaterial], materials);
+        Assert.Equal([mesh, skinned.SharedMesh, bothMesh], meshes);
+        Assert.Equal([material, skinned.SharedMaterial, both.SharedMaterial], materials);
     }
 
     [Theory]
