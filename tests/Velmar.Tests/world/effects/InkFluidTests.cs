@@ -546,17 +546,22 @@ public sealed class InkFluidTests : IDisposable
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(3f, 0f, -10f, 3f, 0f, 2f, 3f, 2f)]
     public void A_billboard_stays_its_distance_behind_the_target_as_the_camera_sees_it(
-        float ex, float ey, float ez, float x, float y, float z, float targetX = 0f, float distance = 1f)
+        float ex, float ey, float ez, float x, float y, float z, float targetX = 0f, float? distance = null)
     {
         var board = new SceneObject("Board").AddComponent<WorldBillboard>();
+        board.Transform.Position = new Vector3(7f, 8f, 9f);
         board.renderMat = new Material();
         board._mainCam = _camera;
-        board._distance = distance;
+        // Without a distance of its own the board keeps 1 behind.
+        if (distance is { } d) board._distance = d;
         _camera.Transform.Position = new Vector3(ex, ey, ez);
         board.targetTrans = new SceneObject("Target").Transform;
         board.targetTrans.Position = new Vector3(targetX, 0f, 0f);
         _player.RunFrames(1);
         Assert.Equal(new Vector3(x, y, z), board.Transform.Position);
+        // The material is fed first, with the place the board had before it moved, and the scale of 1 it starts with.
+        Assert.Equal(new Vector4(7f, 8f, 9f, 1f), board.renderMat.GetVector("_WorldPos"));
+        Assert.Equal(1f, board.renderMat.GetFloat("_Scale"));
     }
 
     [Fact]
@@ -573,6 +578,23 @@ public sealed class InkFluidTests : IDisposable
         Assert.Equal(new Vector3(1f, 2f, 3f), board.Transform.Position);
         Assert.Equal(new Vector4(1f, 2f, 3f, 1f), board.renderMat.GetVector("_WorldPos"));
         Assert.Equal((2f, 0.5f, 0.25f), (board.renderMat.GetFloat("_Scale"), board.renderMat.GetFloat("_UpBias"), board.renderMat.GetFloat("_ForwardBias")));
+
+        // A target without a camera does not move it either; a camera and target without a material do.
+        board.targetTrans = new SceneObject("Target").Transform;
+        board._mainCam = null;
+        board.Transform.Position = new Vector3(4f, 5f, 6f);
+        var failures = new List<string>();
+        LogCallback note = (m, _, t) => { if (t is LogType.Exception or LogType.Error) lock (failures) failures.Add(m); };
+        EngineLog.MessageReceivedThreaded += note;
+        _player.RunFrames(1);
+        EngineLog.MessageReceivedThreaded -= note;
+        Assert.Empty(failures);
+        Assert.Equal(new Vector3(4f, 5f, 6f), board.Transform.Position);
+        Assert.Equal(new Vector4(4f, 5f, 6f, 1f), board.renderMat.GetVector("_WorldPos"));
+        board.renderMat = null;
+        board._mainCam = _camera;
+        _player.RunFrames(1);
+        Assert.Equal(new Vector3(0f, 0f, 1f), board.Transform.Position);
     }
 
     private static Texture2D Solid(Color color)
