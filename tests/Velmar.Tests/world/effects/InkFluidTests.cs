@@ -537,6 +537,10 @@ public sealed class InkFluidTests : IDisposable
         sim.InitMesh(roles, meshes, materials);
         Assert.Equal([mesh, skinned.SharedMesh, bothMesh], meshes);
         Assert.Equal([material, skinned.SharedMaterial, both.SharedMaterial], materials);
+
+        // Left at its scale of 1, the edges draw at full strength.
+        _player.RunFrames(1);
+        Assert.Equal((1f, 1f), (Shader.GetGlobalFloat("_RoleScale"), sim._renderMat.GetFloat("_Scale")));
     }
 
     [Theory]
