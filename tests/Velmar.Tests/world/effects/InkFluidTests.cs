@@ -724,6 +724,11 @@ public sealed class InkFluidTests : IDisposable
         loop.isAniamting = true;
         _player.RunFrames(1);
         Assert.Equal(0.2f, add.Of(0)[1].F["_AddFactor"]);
+
+        // Without an advection material only that step is skipped.
+        loop.advectionMat = null;
+        _player.RunFrames(1);
+        Assert.Equal(3, add.Seen.Count);
     }
 
     [Fact]
