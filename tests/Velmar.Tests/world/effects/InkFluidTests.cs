@@ -99,8 +99,17 @@ public sealed class InkFluidTests : IDisposable
     /// <summary>A shader that keeps, for each full-screen pass it runs, the values that pass reads.</summary>
     private sealed class PassProbe : ShaderKernel
     {
-        private static readonly string[] Floats = ["_DeltaTime", "_TexelSize", "_AdvectSpeed", "_Aplha", "_rBeta", "_BlendAddWeight", "_Dx", "_DX", "_FadeSpeed", "_FadeForMain"];
-        private static readonly string[] Textures = ["_Source", "_SourceVelocityRT", "_B", "_X", "_VelocityField", "_OutlinerForce", "_BaseInkTex", "_W", "_P", "_InkTex", "_BakeScreenTex"];
+        private static readonly string[] Floats =
+        [
+            "_DeltaTime", "_TexelSize", "_AdvectSpeed", "_Aplha", "_rBeta", "_BlendAddWeight", "_Dx", "_DX", "_FadeSpeed", "_FadeForMain",
+            "_Speed", "_NoiseSpeed", "_Tilling", "_FadingSpeed", "_MinFadingSpeed", "_AddFactor", "_SpeedScale", "_NoistTilling", "_MaxSpeed",
+        ];
+
+        private static readonly string[] Textures =
+        [
+            "_Source", "_SourceVelocityRT", "_B", "_X", "_VelocityField", "_OutlinerForce", "_BaseInkTex", "_W", "_P", "_InkTex", "_BakeScreenTex",
+            "_MainTex", "_AdvectionTex", "_NoiseTex", "_AddTex", "_VecTex", "_RandomSpeedTexture",
+        ];
 
         public readonly List<(int Pass, Dictionary<string, float> Floats, Dictionary<string, Texture?> Textures)> Seen = [];
 
@@ -437,27 +446,66 @@ public sealed class InkFluidTests : IDisposable
         Assert.Equal(["S<-(none)#4", "MotionCapture Bake<-S#copy", "S<-(none)#5"], drawn);
     }
 
+    /// <summary>Makes a target the active one in its frame, before the behaviours made after it run.</summary>
+    private sealed class ActiveTarget : Behaviour
+    {
+        public RenderTexture? target;
+
+        protected override void OnFrame() => RenderTexture.Active = target;
+    }
+
     [Fact]
     public void Character_edges_are_drawn_into_the_outline_target_skipping_roles_without_a_skinned_renderer()
     {
+        var before = new SceneObject("Before").AddComponent<ActiveTarget>();
+        before.target = new RenderTexture(4, 4, 0, name: "before");
         var sim = new SceneObject("Edges").AddComponent<InkFluidSim>();
         sim._outLineRT = new RenderTexture(8, 8, 0, name: "edges");
+        Rendering.CopyTexture(Texture2D.White, sim._outLineRT);
+        _camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
         sim._mainCamera = _camera;
         sim._renderMat = new Material("Velmar/InkEdge", "edge");
         sim._Scale = 0.5f;
-        sim.targetRoles = [Part("Hero").SceneObject, new SceneObject("Prop"), Part("Pet").SceneObject];
+        var model = sim._targetTrans = new SceneObject("Model").Transform;
+        (model.Position, model.LocalScale) = (new Vector3(1f, 2f, 3f), new Vector3(2f, 2f, 2f));
+        // The pet stands high, inside the render camera's view (2 up) but not in the unit square of no camera at all.
+        var pet = Part("Pet");
+        pet.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        sim.targetRoles = [Part("Hero").SceneObject, new SceneObject("Prop"), pet.SceneObject];
         _device.ClearCommands();
         _player.RunFrames(1);
         var draws = _device.Commands.Where(c => c.Kind == GraphicsCommandKind.DrawMesh && c.Material == sim._renderMat).ToList();
         Assert.Equal(["Hero", "Pet"], draws.Select(d => d.Detail));
-        Assert.All(draws, d => Assert.Equal("edges", d.Target));
-        Assert.Equal(0.5f, Shader.GetGlobalFloat("_RoleScale"));
-        Assert.True(sim._renderCam!.Orthographic);
-        Assert.Equal(2f, sim._renderCam.OrthographicSize);
-        Assert.False(sim._renderCam.Enabled);
-        Assert.Equal(_camera.Transform.Position, sim._renderCam.Transform.Position);
-        // "_Scale" on the material times "_RoleScale" for the whole draw.
-        Assert.Contains(_device.ReadColors(sim._outLineRT), c => MathF.Abs(c.R - 0.25f) < 0.01f);
+        Assert.All(draws, d => Assert.Equal(("edges", 0), (d.Target, d.Pass)));
+        // The target that was active before the edges is set back after them.
+        var commands = _device.Commands.ToList();
+        var last = commands.IndexOf(draws[^1]);
+        Assert.Equal("before", commands.Skip(last).First(c => c.Kind == GraphicsCommandKind.SetTarget).Target);
+        Assert.Equal((0.5f, 0.5f), (Shader.GetGlobalFloat("_RoleScale"), sim._renderMat.GetFloat("_Scale")));
+        var render = sim._renderCam!;
+        Assert.True(render.Orthographic);
+        Assert.Equal(2f, render.OrthographicSize);
+        Assert.False(render.Enabled);
+        Assert.Equal((_camera.Transform.Position, _camera.Transform.Rotation), (render.Transform.Position, render.Transform.Rotation));
+        // Row vectors: the model first, then the render camera's view, then its projection for a texture.
+        var projection = Camera.GetDeviceProjectionMatrix(render.ProjectionMatrix, true);
+        Assert.Equal(model.LocalToWorldMatrix * render.WorldToCameraMatrix * projection, Shader.GetGlobalMatrix("_MVPMatrix"));
+        Assert.Equal(render.WorldToCameraMatrix * projection, Shader.GetGlobalMatrix("_VPMatrix"));
+        // "_Scale" on the material times "_RoleScale" for the whole draw, on a target cleared to black first.
+        var colors = _device.ReadColors(sim._outLineRT);
+        Assert.Contains(colors, c => MathF.Abs(c.R - 0.25f) < 0.01f);
+        Assert.Equal(Color.Black, colors[0]);
+        Assert.Contains(colors[(6 * 8)..], c => c.R > 0.2f);
+
+        // The next frame records anew into the same buffer through the same render camera.
+        var buffer = sim.cmBuffer!;
+        var recorded = buffer.Count;
+        _player.RunFrames(1);
+        Assert.Same(buffer, sim.cmBuffer);
+        Assert.Same(render, sim._renderCam);
+        Assert.Equal(recorded, buffer.Count);
+        EngineObject.DestroyNow(sim);
+        Assert.True(buffer.IsReleased);
     }
 
     [Fact]
@@ -471,17 +519,28 @@ public sealed class InkFluidTests : IDisposable
         filterOnly.AddComponent<MeshFilter>();
         var skinned = Part("Skinned");
         skinned.SharedMaterial = new Material(name: "skinned material");
-        List<SceneObject> roles = [filterOnly, filtered, new SceneObject("Nothing"), skinned.SceneObject];
+        var rendererOnly = new SceneObject("Renderer only");
+        rendererOnly.AddComponent<MeshRenderer>();
+        // A skinned renderer beside a mesh filter: the filter's mesh, with the renderer's material.
+        var both = Part("Both");
+        both.SharedMaterial = new Material(name: "both material");
+        var bothMesh = both.SceneObject.AddComponent<MeshFilter>().SharedMesh = new Mesh("both filter mesh");
+        List<SceneObject> roles = [filterOnly, filtered, new SceneObject("Nothing"), skinned.SceneObject, rendererOnly, both.SceneObject];
         List<Mesh?> meshes = [new Mesh("stale")];
-        List<Material?> materials = [];
+        List<Material?> materials = [new Material(name: "stale")];
         sim.InitMesh(roles, meshes, materials);
-        Assert.Equal(["Filtered", "Skinned"], roles.Select(r => r.Name));
+        Assert.Equal(["Filtered", "Skinned", "Both"], roles.Select(r => r.Name));
         Assert.Empty(meshes);
+        Assert.Empty(materials);
 
         sim._renderMat = new Material();
         sim.InitMesh(roles, meshes, materials);
-        Assert.Equal([mesh, skinned.SharedMesh], meshes);
-        Assert.Equal([material, skinned.SharedMaterial], materials);
+        Assert.Equal([mesh, skinned.SharedMesh, bothMesh], meshes);
+        Assert.Equal([material, skinned.SharedMaterial, both.SharedMaterial], materials);
+
+        // Left at its scale of 1, the edges draw at full strength.
+        _player.RunFrames(1);
+        Assert.Equal((1f, 1f), (Shader.GetGlobalFloat("_RoleScale"), sim._renderMat.GetFloat("_Scale")));
     }
 
     [Theory]
@@ -491,17 +550,22 @@ public sealed class InkFluidTests : IDisposable
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(3f, 0f, -10f, 3f, 0f, 2f, 3f, 2f)]
     public void A_billboard_stays_its_distance_behind_the_target_as_the_camera_sees_it(
-        float ex, float ey, float ez, float x, float y, float z, float targetX = 0f, float distance = 1f)
+        float ex, float ey, float ez, float x, float y, float z, float targetX = 0f, float? distance = null)
     {
         var board = new SceneObject("Board").AddComponent<WorldBillboard>();
+        board.Transform.Position = new Vector3(7f, 8f, 9f);
         board.renderMat = new Material();
         board._mainCam = _camera;
-        board._distance = distance;
+        // Without a distance of its own the board keeps 1 behind.
+        if (distance is { } d) board._distance = d;
         _camera.Transform.Position = new Vector3(ex, ey, ez);
         board.targetTrans = new SceneObject("Target").Transform;
         board.targetTrans.Position = new Vector3(targetX, 0f, 0f);
         _player.RunFrames(1);
         Assert.Equal(new Vector3(x, y, z), board.Transform.Position);
+        // The material is fed first, with the place the board had before it moved, and the scale of 1 it starts with.
+        Assert.Equal(new Vector4(7f, 8f, 9f, 1f), board.renderMat.GetVector("_WorldPos"));
+        Assert.Equal(1f, board.renderMat.GetFloat("_Scale"));
     }
 
     [Fact]
@@ -518,6 +582,23 @@ public sealed class InkFluidTests : IDisposable
         Assert.Equal(new Vector3(1f, 2f, 3f), board.Transform.Position);
         Assert.Equal(new Vector4(1f, 2f, 3f, 1f), board.renderMat.GetVector("_WorldPos"));
         Assert.Equal((2f, 0.5f, 0.25f), (board.renderMat.GetFloat("_Scale"), board.renderMat.GetFloat("_UpBias"), board.renderMat.GetFloat("_ForwardBias")));
+
+        // A target without a camera does not move it either; a camera and target without a material do.
+        board.targetTrans = new SceneObject("Target").Transform;
+        board._mainCam = null;
+        board.Transform.Position = new Vector3(4f, 5f, 6f);
+        var failures = new List<string>();
+        LogCallback note = (m, _, t) => { if (t is LogType.Exception or LogType.Error) lock (failures) failures.Add(m); };
+        EngineLog.MessageReceivedThreaded += note;
+        _player.RunFrames(1);
+        EngineLog.MessageReceivedThreaded -= note;
+        Assert.Empty(failures);
+        Assert.Equal(new Vector3(4f, 5f, 6f), board.Transform.Position);
+        Assert.Equal(new Vector4(4f, 5f, 6f, 1f), board.renderMat.GetVector("_WorldPos"));
+        board.renderMat = null;
+        board._mainCam = _camera;
+        _player.RunFrames(1);
+        Assert.Equal(new Vector3(0f, 0f, 1f), board.Transform.Position);
     }
 
     private static Texture2D Solid(Color color)
@@ -567,13 +648,143 @@ public sealed class InkFluidTests : IDisposable
         var flow = go.AddComponent<FlowmapGeneration>();
         flow.flowGenerationMat = new Material("Velmar/FlowmapGeneration", "flow");
         flow.flowmapRT = new RenderTexture(4, 4, 0, name: "flow");
-        flow.trailTexture = Texture2D.White;
+        flow.trailTexture = Solid(new Color(0.5f, 0.5f, 0.5f));
+        flow.trailTexture.Name = "trail";
+        flow.randomSpeedTexture = Texture2D.White;
         flow.maxSpeed = 5f;    // the shader's own default is 3
+        flow.tilling = 2f;
         flow.generate = true;
+        var plain = new SceneObject("Plain Flow").AddComponent<FlowmapGeneration>();
+        plain.flowGenerationMat = new Material("Velmar/FlowmapGeneration", "plain flow");
+        plain.flowmapRT = new RenderTexture(4, 4, 0, name: "plain flow");
+        plain.generate = true;
         _device.ClearCommands();
         _player.RunFrames(2);
+        Assert.Equal((3f, 1f), (plain.flowGenerationMat.GetFloat("_MaxSpeed"), plain.flowGenerationMat.GetFloat("_Tilling")));
         Assert.False(flow.generate);
-        Assert.Equal([0], Passes(flow.flowGenerationMat));
-        Assert.Equal(5f, flow.flowGenerationMat.GetFloat("_MaxSpeed"));
+        Assert.Equal(["flow<-trail flow#0"], Targets().Where(t => t.StartsWith("flow<-", StringComparison.Ordinal)));
+        var baked = flow.flowGenerationMat;
+        Assert.Equal((5f, 2f, flow.randomSpeedTexture), (baked.GetFloat("_MaxSpeed"), baked.GetFloat("_Tilling"), baked.GetTexture("_RandomSpeedTexture")));
+    }
+
+    /// <summary>A temporary of that size put in the pool under a name of its own, so that the draws show who took it.</summary>
+    private static RenderTexture Pooled(int width, int height)
+    {
+        var t = RenderTexture.GetTemporary(width, height, 0);
+        t.Name = "pooled";
+        RenderTexture.ReleaseTemporary(t);
+        return t;
+    }
+
+    /// <summary>Full-screen draws, copies and clears, as "target&lt;-source material#pass".</summary>
+    private List<string> Targets() =>
+    [
+        .. _device.Commands.Where(c => c.Kind is GraphicsCommandKind.Blit or GraphicsCommandKind.Clear && c.Target != "screen")
+            .Select(c => c.Kind == GraphicsCommandKind.Clear ? $"clear {c.Target} {c.Detail}"
+                : $"{c.Target}<-{c.Detail} {(c.Material == null ? "copy" : $"{c.Material.Name}#{c.Pass}")}"),
+    ];
+
+    [Fact]
+    public void The_ink_loop_advects_then_adds_each_through_a_pooled_temporary_of_the_ink_size_with_its_own_values()
+    {
+        var loop = new SceneObject("Loop").AddComponent<FakeFLuids>();
+        loop.fluidRT = new RenderTexture(8, 4, 0, name: "loop ink");
+        loop.inkTexture = Solid(new Color(0.5f, 0f, 0f));
+        loop.advectTexture = Solid(new Color(0.5f, 0.5f, 0.5f));
+        loop.noiseTexture = Texture2D.White;
+        loop.advectionMat = PassProbe.Material("loop advect", 1, out var advect);
+        loop.addMat = PassProbe.Material("loop add", 1, out var add);
+        (loop.advectSpeed, loop.advectTilling, loop.fadingSpeed) = (0.4f, 2f, 0.3f);
+        loop.isAniamting = true;
+        var pooled = Pooled(8, 4);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.Equal(
+        [
+            "pooled<-loop ink loop advect#0", "loop ink<-pooled copy",
+            "pooled<-loop ink loop add#0", "loop ink<-pooled copy",
+        ], Targets());
+        // Given back after each pass: the next one asking for that size gets it again.
+        Assert.Same(pooled, RenderTexture.GetTemporary(8, 4, 0));
+        RenderTexture.ReleaseTemporary(pooled);
+
+        var moved = advect.Of(0)[0];
+        Assert.Equal((0.4f, 1f, 2f, 0.3f), (moved.F["_Speed"], moved.F["_NoiseSpeed"], moved.F["_Tilling"], moved.F["_FadingSpeed"]));
+        Assert.True(float.IsNaN(moved.F["_MinFadingSpeed"]));
+        Assert.Equal((loop.advectTexture, loop.fluidRT, loop.noiseTexture), (moved.T["_AdvectionTex"], moved.T["_MainTex"], moved.T["_NoiseTex"]));
+        var added = add.Of(0)[0];
+        Assert.Equal((loop.fluidRT, loop.inkTexture, 0.05f), (added.T["_MainTex"], added.T["_AddTex"], added.F["_AddFactor"]));
+
+        // The advection runs every frame; the ink is added only while the loop is animating.
+        (loop.noiseSpeed, loop.addFactor) = (0.6f, 0.2f);
+        loop.isAniamting = false;
+        _player.RunFrames(1);
+        Assert.Equal(0.6f, advect.Of(0)[1].F["_NoiseSpeed"]);
+        Assert.Single(add.Seen);
+        loop.isAniamting = true;
+        _player.RunFrames(1);
+        Assert.Equal(0.2f, add.Of(0)[1].F["_AddFactor"]);
+
+        // Without an advection material only that step is skipped.
+        loop.advectionMat = null;
+        _player.RunFrames(1);
+        Assert.Equal(3, add.Seen.Count);
+    }
+
+    [Fact]
+    public void The_texture_ink_moves_then_refills_then_adds_each_pass_in_a_cleared_pooled_temporary_with_its_own_values()
+    {
+        var ink = new SceneObject("Texture Ink").AddComponent<InkFluid>();
+        ink.m_inkFluidRT = new RenderTexture(8, 4, 0, name: "ink target");
+        var inkTex = ink.m_inkTex = Solid(new Color(0.25f, 0f, 0f));
+        inkTex.Name = "ink tex";
+        var velocity = ink.m_velocityTex = Solid(new Color(0.5f, 0.5f, 0.5f));
+        var material = ink.m_blitMat = PassProbe.Material("texture ink", 2, out var probe);
+        var pooled = Pooled(8, 4);
+        (ink.startUpdate, ink.reset, ink.added) = (true, true, true);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        var black = $"depth=True color=True {Color.Black}";
+        Assert.Equal(
+        [
+            $"clear ink target {black}", "ink target<-ink tex copy",
+            $"clear pooled {black}", "pooled<-ink target texture ink#0", "ink target<-pooled copy",
+            $"clear ink target {black}", "ink target<-ink tex copy",
+            $"clear pooled {black}", "pooled<-ink target texture ink#1", "ink target<-pooled copy",
+        ], Targets());
+        Assert.Same(pooled, RenderTexture.GetTemporary(8, 4, 0));
+        RenderTexture.ReleaseTemporary(pooled);
+        Assert.False(ink.reset || ink.added);
+        var moved = probe.Of(0)[0];
+        Assert.Equal((velocity, 0.05f, 1f), (moved.T["_VecTex"], moved.F["_SpeedScale"], moved.F["_NoistTilling"]));
+        var poured = probe.Of(1)[0];
+        Assert.Equal((inkTex, 0.05f), (poured.T["_InkTex"], poured.F["_SpeedScale"]));
+
+        // Advecting is not a one-shot; the others stay off.
+        (ink.texelScale, ink.noiseTilling) = (0.2f, 3f);
+        _device.ClearCommands();
+        _player.RunFrames(1);
+        Assert.Equal([$"clear pooled {black}", "pooled<-ink target texture ink#0", "ink target<-pooled copy"], Targets());
+        Assert.Equal((0.2f, 3f), (probe.Of(0)[1].F["_SpeedScale"], probe.Of(0)[1].F["_NoistTilling"]));
+
+        // The two passes work on what they are given, not on the component's own target and textures.
+        ink.startUpdate = false;
+        var other = new RenderTexture(8, 4, 0, name: "other target");
+        var otherInk = Solid(Color.White);
+        var otherVelocity = Solid(Color.Red);
+        _device.ClearCommands();
+        ink.BlitFluidRT(material, null, other, otherInk, otherVelocity);
+        ink.BlitAddedRT(material, null, other, otherInk, otherVelocity);
+        Assert.Equal(["pooled<-other target texture ink#0", "other target<-pooled copy", "pooled<-other target texture ink#1", "other target<-pooled copy"],
+            Targets().Where(t => !t.StartsWith("clear", StringComparison.Ordinal)));
+        Assert.Same(otherVelocity, probe.Of(0)[2].T["_VecTex"]);
+        Assert.Equal((otherInk, 0.2f), (probe.Of(1)[1].T["_InkTex"], probe.Of(1)[1].F["_SpeedScale"]));
+
+        // A refill without an ink texture leaves the target cleared to black.
+        Rendering.CopyTexture(Texture2D.White, ink.m_inkFluidRT);
+        ink.m_inkTex = null;
+        ink.reset = true;
+        _player.RunFrames(1);
+        Assert.All(_device.ReadColors(ink.m_inkFluidRT), c => Assert.Equal(Color.Black, c));
     }
 }
