@@ -51,13 +51,35 @@ public class FightMixingTests : AudioFixture
         Run(0.7);
         Assert.All(lightest, h => Assert.Equal((false, 0.02f), (h.source!.Mute, MathF.Round(h.Volume, 4))));
         Assert.InRange(PeakOfLast(0.05), 0.8f * 0.5f * 0.97f, 0.8f * 0.5f * 1.03f);
+
+        // Once back, a voice muted by something else comes back to its own volume again.
+        lightest[0].source!.Mute = true;
+        RunChecks(1);
+        Run(0.7);
+        Assert.Equal((false, 0.02f), (lightest[0].source!.Mute, MathF.Round(lightest[0].Volume, 4)));
+    }
+
+    [Fact]
+    public void The_limiters_late_mute_leaves_a_sound_object_that_has_moved_on_to_another_play()
+    {
+        Boot();
+        var voices = StartLoops(21, i => 0.5f + 0.01f * i, 0.02f);
+        Sfx.isFighting = true;
+        RunChecks(1); // the lightest fades; its mute is due 0.6 s later
+        Assert.True(voices[0].isFadingOut);
+        voices[0].Stop(true, 0f);
+        AudioHandler? next = null;
+        Sfx.Play(1001, h => next = h.SetLoop(true).SetWeight(1f).SetVolume(0.02f));
+        Assert.Same(voices[0], next); // the pooled object, handed out again
+        Run(0.7);
+        Assert.False(next!.source!.Mute);
     }
 
     [Fact]
     public void The_limiter_checks_once_every_21_fight_frames()
     {
         Boot();
-        var voices = StartLoops(2, _ => 0.5f, 0.3f);
+        var voices = StartLoops(12, i => i == 0 ? 0.5f : 1f, 0.3f); // heavy ones too: each check counts them afresh
         voices[0].source!.Mute = true;
         Player.RunFrames(30); // outside a fight the count stands still
         Sfx.isFighting = true;
@@ -166,7 +188,10 @@ public class FightMixingTests : AudioFixture
     {
         Boot();
         Sfx.isFighting = true;
+        Sfx.fx_breath!.SetFloat("BreathVolume", 0f);
         Sfx.StartPlayerBreath("role");
+        Sfx.fx_breath.GetFloat("BreathVolume", out var started);
+        Assert.Equal(-80f, started); // it starts in the top band
         Player.RunFrames(2);
         Assert.NotNull(Sfx.breathSlow);
         Run(0.2);
