@@ -46,6 +46,9 @@ public class AudioDataTests : AudioFixture
         Assert.Equal("open", sound.GetAudioClip()!.Name);
         Assert.Equal(1, loads);
         Assert.Null(new Sound { source = SoundSource.Datebase, databaseName = "missing" }.GetAudioClip());
+        var direct = AudioClip.Create("direct", 10, 1, Rate);
+        Assert.Same(direct, new Sound { source = SoundSource.AudioClip, audioClip = direct, databaseName = "ui", audioDataName = "open" }.GetAudioClip());
+        Assert.Null(new Sound { source = (SoundSource)2, audioClip = direct, databaseName = "ui", audioDataName = "open" }.GetAudioClip());
     }
 
     [Fact]
@@ -53,6 +56,13 @@ public class AudioDataTests : AudioFixture
     {
         Assert.Null(Database("empty").GetRandClip());
         Assert.Null(Database("one", "a").GetClip("b"));
+        var twice = Database("twice", "a", "b", "a");
+        Assert.Same(twice.datasets[0].clip, twice.GetClip("a")); // the first of that name
+        Assert.Same(twice.datasets[0], twice["a"]);
+        Assert.Same(twice.datasets[2], twice[2]);
+        EngineRandom.InitState(7);
+        var drawn = Enumerable.Range(0, 60).Select(_ => twice.GetRandClip()).ToList();
+        Assert.All(twice.datasets, d => Assert.Contains(d.clip, drawn)); // every entry can be drawn
         Boot();
         Facade.Play2DVoice(1270);
         var h = Playing(1270)!;

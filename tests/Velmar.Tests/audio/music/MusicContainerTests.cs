@@ -126,6 +126,59 @@ public class MusicContainerTests : MusicFixture
         Assert.Equal(new[] { false, true, false }, sq.tracks.Select(t => t.isMute));
         Assert.Equal(new[] { 0, 2 }, sq.switchIdxs);
     }
+    // Id 1204 plays an 8 s sine (the fixture's music clip).
+    [Theory]
+    [InlineData(7f, 4f, 0.125f)]   // 1 s of the block left: the fade stops there, a quarter of the way up
+    [InlineData(7f, -4f, 0.125f)]  // the fade's length is taken whatever its sign
+    [InlineData(2f, 4f, 0.5f)]     // room for the whole fade: halfway up after 2 s
+    public void A_block_start_cuts_a_fade_that_would_outlast_the_block(float at, float fade, float halfway)
+    {
+        BootMusic();
+        var block = new IABlock(1204, 120f, 8f);
+        Assert.True(block.StartBlock(at, fade, 0f, 1f, 1f));
+        Until(() => block.LiveHandler != null);
+        var h = block.LiveHandler!;
+        Assert.InRange(h.source!.Time, at, at + 0.1f);
+        var fadeEnd = Math.Min(Math.Abs(fade), 8f - at);
+        Run(fadeEnd / 2);
+        Assert.InRange(h.Volume, halfway - 0.03f, halfway + 0.03f);
+    }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(9f)]
+    [InlineData(-1f)]
+    public void A_block_start_outside_the_block_plays_nothing(float at)
+    {
+        BootMusic();
+        var block = new IABlock(1204, 120f, 8f);
+        Assert.False(block.StartBlock(at, 0f, 0f, 1f, 1f));
+        Run(0.1);
+        Assert.Null(block.blockAudioHandler);
+        Assert.Null(Playing(1204));
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 2f, 0.5f, 2f)]
+    [InlineData(0, 1f, -2f, 0.5f, -2f)]
+    public void A_switch_while_only_silence_plays_prepares_the_fade_that_follows(int io, float start, float fade, float reached, float carried)
+    {
+        // 8 s into a 10 s pass, a 4 s switch: cut at the pass end, the rest carried.
+        var c = new IARandomContainer { length = 10f, randomTimer = 8, startVolume = 0.3f };
+        c.blocks.Add(new IABlock(-1, 120f, 10f, true, "blank"));
+        c.randIdxNums.Add(0);
+        c.SwitchRdct(io, 4f);
+        Assert.Equal((start, fade, reached, carried), (c.startVolume, c.fadeTime, c.endVolume, c.nextFadeTime));
+    }
+
+    [Fact]
+    public void A_reset_container_starts_from_silence_with_nothing_to_carry()
+    {
+        var c = new IARandomContainer { randomTimer = 9, fadeTime = 3f, nextFadeTime = -2f, blockIndex = 2, startVolume = 0.7f };
+        c.InitialRdct();
+        Assert.Equal((0.0, 0f, 0f, 0, 0f), (c.randomTimer, c.fadeTime, c.nextFadeTime, c.blockIndex, c.startVolume));
+    }
+
     [Theory]
     [InlineData(3f, 3f)]
     [InlineData(4f, 0f)]
