@@ -172,6 +172,37 @@ public class MusicContainerTests : MusicFixture
     }
 
     [Fact]
+    public void A_stop_fades_the_blocks_from_their_volume_over_what_is_left_of_the_pass_and_ends_them()
+    {
+        BootMusic();
+        var c = Rdct(1, new IABlock(1204, 120f, 8f));
+        c.length = 8f;
+        c.InitialRdct();
+        c.StartRdct(6f, false, 1f);
+        var h = c.blocks[0].LiveHandler!;
+        h.SetVolume(0.6f);
+        c.StopRdct(4f); // 2 s of the pass left: the 4 s fade is cut there
+        Assert.Equal((-2f, 0.3f, -2f), (c.fadeTime, MathF.Round(c.endVolume, 4), c.nextFadeTime));
+        Run(1);
+        Assert.InRange(h.Volume, 0.27f, 0.33f);
+        Assert.True(h.isStopping);
+        Run(1.2);
+        Assert.True(h.IsRecycled);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-1, 5)] // none: the sequence's phase is left
+    public void A_pass_start_writes_its_phase_only_when_it_has_one(int stateNum, int phase)
+    {
+        var sq = new IASequence(120f, -1, 0, 0f, "s", false);
+        var c = new IARandomContainer(1, 120f, 1, "c", stateNum) { fatherSq = sq, length = 2f };
+        sq.sqState = 5;
+        c.StartRdct(0f, false, 1f);
+        Assert.Equal(phase, sq.sqState);
+    }
+
+    [Fact]
     public void A_reset_container_starts_from_silence_with_nothing_to_carry()
     {
         var c = new IARandomContainer { randomTimer = 9, fadeTime = 3f, nextFadeTime = -2f, blockIndex = 2, startVolume = 0.7f };
