@@ -95,5 +95,14 @@ public class AudioDataTests : AudioFixture
         Assert.Contains(PoolerManager.anyObjQueue["sound/data/hits"], o => o is AudioDatabase);
         Assert.Contains(PoolerManager.anyObjQueue["sound/跑酷/音效/fx_sword"], o => o is AudioMixer);
         Assert.Contains(AudioHandler.sfxPool, r => r.name == "Fight_BaiRen_Attack04");
+        Assert.Null(h.sFXInfo);
+
+        // A cooldown's record stays with its table, out of the pool that later plays take from.
+        Facade.Play2DVoice(1003);
+        var cooled = Playing(1003)!;
+        var record = cooled.sFXInfo!;
+        cooled.Stop();
+        Assert.Same(record, Sfx.SfxTimerDict["CoolDown"]);
+        Assert.DoesNotContain(AudioHandler.sfxPool, r => ReferenceEquals(r, record));
     }
 }
