@@ -290,11 +290,30 @@ public class SoundObjectTests : AudioFixture
     public void The_root_measures_a_pause_in_real_time()
     {
         Boot();
+        var music = new RecordingMusic();
+        Root.iAMusicIns = music;
+        Player.RunFrames(1);
+        Assert.Equal(1, music.Starts); // the root's start builds the music
         Root.SimulatePause(true);
         Player.Step(12f);
         Root.SimulatePause(false);
         Assert.InRange(Root.PauseOffset, 11.9f, 12.2f);
-        Player.RunFrames(1);
+        music.Steps.Clear();
+        Player.RunFrames(2);
         Assert.Equal(0f, Root.PauseOffset);
+        Assert.Equal(2, music.Steps.Count);
+        Assert.InRange(music.Steps[0], 11.9f, 12.2f); // handed over once
+        Assert.Equal(0f, music.Steps[1]);
+        Assert.Equal(1, music.Starts);
+    }
+
+    private sealed class RecordingMusic : IAMusicCreator
+    {
+        public int Starts;
+        public List<float> Steps { get; } = new();
+
+        public override void OnStart() => Starts++;
+
+        public override void OnUpdate(float pauseOffset) => Steps.Add(pauseOffset);
     }
 }
