@@ -202,6 +202,26 @@ public class MusicContainerTests : MusicFixture
         Assert.Equal(phase, sq.sqState);
     }
 
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, false)] // not yet on its last pass
+    [InlineData(1, true, false)]  // not the track's last container
+    public void The_last_pass_of_a_tracks_last_container_hands_its_fade_state_to_the_track_once(int loops, bool hasNext, bool handed)
+    {
+        var c = new IARandomContainer(loops, 120f) { length = 10f };
+        c.InitialRdct();
+        c.endVolume = 0.4f;
+        c.nextFadeTime = -1.5f;
+        var t = new IATrack();
+        t.rdctParams[0] = t.rdctParams[1] = 9f;
+        c.UpdateRdct(false, false, hasNext ? new IARandomContainer { length = 10f } : null, t, 0.1, 0f);
+        Assert.Equal(handed ? new[] { 0.4f, -1.5f } : new[] { 9f, 9f }, t.rdctParams);
+        if (!handed) return;
+        c.endVolume = 0.7f;
+        c.UpdateRdct(false, false, null, t, 0.2, 0f);
+        Assert.Equal(new[] { 0.4f, -1.5f }, t.rdctParams);
+    }
+
     [Fact]
     public void A_reset_container_starts_from_silence_with_nothing_to_carry()
     {
