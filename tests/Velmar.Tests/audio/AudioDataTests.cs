@@ -46,6 +46,9 @@ public class AudioDataTests : AudioFixture
         Assert.Equal("open", sound.GetAudioClip()!.Name);
         Assert.Equal(1, loads);
         Assert.Null(new Sound { source = SoundSource.Datebase, databaseName = "missing" }.GetAudioClip());
+        var direct = AudioClip.Create("direct", 10, 1, Rate);
+        Assert.Same(direct, new Sound { source = SoundSource.AudioClip, audioClip = direct, databaseName = "ui", audioDataName = "open" }.GetAudioClip());
+        Assert.Null(new Sound { source = (SoundSource)2, audioClip = direct, databaseName = "ui", audioDataName = "open" }.GetAudioClip());
     }
 
     [Fact]
@@ -53,6 +56,13 @@ public class AudioDataTests : AudioFixture
     {
         Assert.Null(Database("empty").GetRandClip());
         Assert.Null(Database("one", "a").GetClip("b"));
+        var twice = Database("twice", "a", "b", "a");
+        Assert.Same(twice.datasets[0].clip, twice.GetClip("a")); // the first of that name
+        Assert.Same(twice.datasets[0], twice["a"]);
+        Assert.Same(twice.datasets[2], twice[2]);
+        EngineRandom.InitState(7);
+        var drawn = Enumerable.Range(0, 60).Select(_ => twice.GetRandClip()).ToList();
+        Assert.All(twice.datasets, d => Assert.Contains(d.clip, drawn)); // every entry can be drawn
         Boot();
         Facade.Play2DVoice(1270);
         var h = Playing(1270)!;
@@ -85,5 +95,14 @@ public class AudioDataTests : AudioFixture
         Assert.Contains(PoolerManager.anyObjQueue["sound/data/hits"], o => o is AudioDatabase);
         Assert.Contains(PoolerManager.anyObjQueue["sound/跑酷/音效/fx_sword"], o => o is AudioMixer);
         Assert.Contains(AudioHandler.sfxPool, r => r.name == "Fight_BaiRen_Attack04");
+        Assert.Null(h.sFXInfo);
+
+        // A cooldown's record stays with its table, out of the pool that later plays take from.
+        Facade.Play2DVoice(1003);
+        var cooled = Playing(1003)!;
+        var record = cooled.sFXInfo!;
+        cooled.Stop();
+        Assert.Same(record, Sfx.SfxTimerDict["CoolDown"]);
+        Assert.DoesNotContain(AudioHandler.sfxPool, r => ReferenceEquals(r, record));
     }
 }

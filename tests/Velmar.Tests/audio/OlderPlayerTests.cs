@@ -178,6 +178,12 @@ public class OlderPlayerTests : AudioFixture
         adjust.RemoveSound(SoundType.Normal, 1204);
         adjust.SetAllLoopVolume(0.5f);
         Assert.Equal((0.5f, 0f, 0.5f), (login.Volume, combo.Volume, amb.Volume));
+
+        // Adding an id again replaces its sound object.
+        var other = Loop(Sfx, 1182, SoundType.AmbientSound);
+        adjust.AddSound(SoundType.Normal, 1181, other);
+        adjust.SetVolume(SoundType.Normal, 0.3f, -1, -1, 1181);
+        Assert.Equal((0.5f, 0.3f), (login.Volume, other.Volume));
     }
 
     [Fact]
@@ -210,11 +216,16 @@ public class OlderPlayerTests : AudioFixture
         var tips = new List<string>();
         NotiCenter.AddEventListener<Platform.Json.JsonData>("updateSoundTip", d => tips.Add(d.ToString()));
         Sfx.IsMuted = true;
+        Facade.Play2DVoice(1002);
         Assert.Empty(tips);
+        Assert.Equal("[AudioHandler]", Playing(1002)!.SceneObject.Name);
         VX.Framework.Log.isLogEnable = true;
         Sfx.IsMuted = false;
         Facade.Play2DVoice(1001);
         Assert.Contains(Log.Tag + " 音效取消静音", tips);
         Assert.Contains("播放 sound/clips/tone", tips);
+        Assert.Equal("AudioHandler - sound/clips/tone", Playing(1001)!.SceneObject.Name);
+        var bare = AudioHandler.Allocate().Play();
+        Assert.Equal(("AudioHandler - null", "播放 --"), (bare.SceneObject.Name, tips[^1]));
     }
 }

@@ -18,6 +18,7 @@ public class SoundObjectTests : AudioFixture
     [Fact]
     public void A_new_sound_object_is_silent_at_the_origin_and_a_reused_one_is_reset()
     {
+        Boot();
         var h = AudioHandler.Allocate();
         Assert.Equal("[AudioHandler]", h.SceneObject.Name);
         Assert.Equal(0f, h.source!.DopplerLevel);
@@ -29,15 +30,25 @@ public class SoundObjectTests : AudioFixture
         target.Position = new Vector3(9, 0, 0);
         h.SetFollowTarget(target);
         h.isMusic = h.removeLimit = true;
+        h.isStopping = h.isFadingIn = h.isFadingOut = true;
+        h.spaceType = SoundSpaceType.Mix;
+        h.stopTimer = 3f;
+        h.SetClip(AudioClip.Create("c", Rate, 1, Rate)).SetOutput(Sfx.default_audio!.FindMatchingGroups("Master").First());
+        var recycled = new List<AudioHandler>();
+        h.SetRecycleCallBack(recycled.Add);
         var firstPlay = h.PlayId;
+        var idle = AudioHandler.CacheCount;
         AudioHandler.Recycle(h);
         var s = h.source;
         Assert.Equal((false, 128, 1f, 0f, 0f), (s.Loop, s.Priority, s.Pitch, s.StereoPan, s.SpatialBlend));
         Assert.Equal((1f, 500f, -10f), (s.MinDistance, s.MaxDistance, h.stopTimer));
-        Assert.Equal(1, AudioHandler.CacheCount);
+        Assert.Equal((null, null, 1f, false), (s.Clip, s.OutputGroup, s.Volume, h.SceneObject.ActiveSelf));
+        Assert.Equal(new[] { h }, recycled);
+        Assert.Equal(idle + 1, AudioHandler.CacheCount);
         var again = AudioHandler.Allocate();
         Assert.Same(h, again);
         Assert.Equal(("", 1f, 0f, false, false, false), (again.Name, again.weight, again.Volume, again.source!.Mute, again.isMusic, again.removeLimit));
+        Assert.Equal((false, false, false, SoundSpaceType.twoD, true), (again.isStopping, again.isFadingIn, again.isFadingOut, again.spaceType, again.SceneObject.ActiveSelf));
         Assert.Equal(Vector3.Zero, again.Transform.Position);
         Assert.NotEqual(firstPlay, again.PlayId);
         // It no longer follows the old target.
@@ -45,6 +56,8 @@ public class SoundObjectTests : AudioFixture
         Player.RunFrames(2);
         Assert.False(again.IsRecycled);
         Assert.Equal(Vector3.Zero, again.Transform.Position);
+        AudioHandler.Recycle(again);
+        Assert.Single(recycled); // the callback went with the play it was set for
     }
 
     [Fact]
@@ -103,6 +116,23 @@ public class SoundObjectTests : AudioFixture
         var h = WithClip(loop: true).Play().SetVolume(0f).SetVolume(1f, 0.3f);
         Run(0.4);
         Assert.Equal(1f, h.Volume, 3);
+        h.SetVolume(0.25f, 0.3f); // and down
+        Run(0.4);
+        Assert.Equal(0.25f, h.Volume, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-4.9f, true)]
+    [InlineData(-5f, false)]
+    [InlineData(-10f, false)] // idle
+    public void A_stop_timer_that_has_run_out_stops_the_sound_but_the_idle_mark_does_not(float timer, bool stops)
+    {
+        Boot();
+        var h = WithClip(loop: true).SetVolume(1f).Play();
+        h.stopTimer = timer;
+        Player.RunFrames(1);
+        Assert.Equal((stops, !stops), (h.IsRecycled, h.IsPlaying));
     }
 
     [Fact]
@@ -260,11 +290,30 @@ public class SoundObjectTests : AudioFixture
     public void The_root_measures_a_pause_in_real_time()
     {
         Boot();
+        var music = new RecordingMusic();
+        Root.iAMusicIns = music;
+        Player.RunFrames(1);
+        Assert.Equal(1, music.Starts); // the root's start builds the music
         Root.SimulatePause(true);
         Player.Step(12f);
         Root.SimulatePause(false);
         Assert.InRange(Root.PauseOffset, 11.9f, 12.2f);
-        Player.RunFrames(1);
+        music.Steps.Clear();
+        Player.RunFrames(2);
         Assert.Equal(0f, Root.PauseOffset);
+        Assert.Equal(2, music.Steps.Count);
+        Assert.InRange(music.Steps[0], 11.9f, 12.2f); // handed over once
+        Assert.Equal(0f, music.Steps[1]);
+        Assert.Equal(1, music.Starts);
+    }
+
+    private sealed class RecordingMusic : IAMusicCreator
+    {
+        public int Starts;
+        public List<float> Steps { get; } = new();
+
+        public override void OnStart() => Starts++;
+
+        public override void OnUpdate(float pauseOffset) => Steps.Add(pauseOffset);
     }
 }

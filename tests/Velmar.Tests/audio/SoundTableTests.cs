@@ -11,15 +11,17 @@ public class SoundTableTests : AudioFixture
     {
         Boot("""
             1015	First	a		0	1		0	0	0	0	0
-            1015	Second	b		1	0.5	m	10	2	1	0.25	1
-            1016	Third	c		0	1		0	0	0	0	0
+            1015	Second	b	unread	1	0.5	m	10	2	2	0.25	1
+            1016	Third	c		0	1		0	0	0	0	1
 
             1017	AfterTheEnd	d		0	1		0	0	0	0	0
             """);
         Assert.Equal(new[] { 1015, 1016 }, SoundConfig.GetKeys());
         var row = SoundConfig.Get(1015)!;
         Assert.Equal(("Second", "b", 1, 0.5f, "m"), (row.name, row.path, row.type, row.weight, row.mixerPath));
-        Assert.Equal((10f, 2f, AudioRolloffMode.Linear, 0.25f, 1), (row.maxDistance, row.minDistance, row.rolloffMode, row.maxTime, row.ignore));
+        Assert.Equal((10f, 2f, AudioRolloffMode.Custom, 0.25f, 1), (row.maxDistance, row.minDistance, row.rolloffMode, row.maxTime, row.ignore));
+        var third = SoundConfig.Get(1016)!;
+        Assert.Equal((0, AudioRolloffMode.Logarithmic, 1), (third.type, third.rolloffMode, third.ignore));
         Assert.Null(SoundConfig.Get(1017));
     }
 
@@ -51,6 +53,9 @@ public class SoundTableTests : AudioFixture
     public void After_ClearInitState_the_table_is_read_again_and_rows_read_before_stay()
     {
         Boot("1015\tA\ta\t\t0\t1\t\t0\t0\t0\t0\t0");
+        SoundConfig.m_Init = true; // filled from elsewhere: the text asset is not read
+        Assert.Null(SoundConfig.Get(1015));
+        SoundConfig.ClearInitState();
         var read = SoundConfig.Get(1015)!;
         SoundConfig.m_Dic.Remove(1015);
         SoundConfig.m_Dic[2000] = read; // a row read before that the table does not hold
@@ -60,13 +65,53 @@ public class SoundTableTests : AudioFixture
         Assert.Same(read, SoundConfig.Get(2000));
     }
 
-    [Fact]
-    public void A_row_without_weight_or_distances_plays_with_the_defaults()
+    [Theory]
+    [InlineData("0", "0", "-1", 1f, 80f, 26f)]
+    [InlineData("-0.5", "-3", "0", 1f, 80f, 26f)]
+    [InlineData("0.25", "30", "5", 0.25f, 30f, 5f)] // values above zero are kept
+    public void A_row_without_weight_or_distances_plays_with_the_defaults(string weight, string max, string min, float playedWeight, float playedMax, float playedMin)
     {
-        Boot();
-        AudioHandlerOf(1009, out var h); // weight 0, max 0, min −1, linear
-        Assert.Equal((1f, 80f, 26f, AudioRolloffMode.Linear), (h.weight, h.source!.MaxDistance, h.source.MinDistance, h.source.RolloffMode));
+        Boot($"1009\tFar\tsound/clips/tone\t\t0\t{weight}\t\t{max}\t{min}\t1\t0\t0");
+        AudioHandlerOf(1009, out var h);
+        Assert.Equal((playedWeight, playedMax, playedMin, AudioRolloffMode.Linear), (h.weight, h.source!.MaxDistance, h.source.MinDistance, h.source.RolloffMode));
         Assert.Equal(1f, h.source.SpatialBlend);
+    }
+
+    [Theory]
+    [InlineData(nameof(VoiceEffect.Player_AttAck), 1001)]
+    [InlineData(nameof(VoiceEffect.UI_WindoW), 1015)]
+    [InlineData(nameof(VoiceEffect.Yc_PutInFish), 1095)]
+    [InlineData(nameof(VoiceEffect.Login), 1181)]
+    [InlineData(nameof(VoiceEffect.UI_Logo), 1185)]
+    [InlineData(nameof(VoiceEffect.Music_01), 1204)]
+    [InlineData(nameof(VoiceEffect.Music_05), 1208)]
+    [InlineData(nameof(VoiceEffect.UI_ClcikBird), 1214)]
+    [InlineData(nameof(VoiceEffect.Fight_BaiRen_Attack01), 1267)]
+    [InlineData(nameof(VoiceEffect.Fight_BaiRen_Attack13), 1279)]
+    [InlineData(nameof(VoiceEffect.UI_ScoreChange), 1556)]
+    [InlineData(nameof(VoiceEffect.Music_ShenYuan_NormalL1), 2116)]
+    [InlineData(nameof(VoiceEffect.Music_ShenYuan_ChooseSkill_XiaoAB), 2127)]
+    [InlineData(nameof(VoiceEffect.Music_ShenYuan_Success), 2135)]
+    [InlineData(nameof(VoiceEffect.Fight_BaiRen_BreathFast), 2151)]
+    [InlineData(nameof(VoiceEffect.Fight_BaiRen_BreathSlow), 2153)]
+    [InlineData(nameof(VoiceEffect.Music_ShenYuan_TeachFight), 2192)]
+    [InlineData(nameof(VoiceEffect.Music_ShenYuan_Map), 2193)]
+    [InlineData(nameof(VoiceEffect.Music_PK), 2239)]
+    [InlineData(nameof(VoiceEffect.鱼跳出水面), 3207)]
+    public void The_sounds_the_host_names_have_their_table_ids(string name, int id) =>
+        Assert.Equal(id, typeof(VoiceEffect).GetField(name)!.GetRawConstantValue());
+
+    [Fact]
+    public void Ignored_rows_sharing_a_name_log_once_between_them()
+    {
+        Boot(Table + "\n1010\tIgnored\tsound/clips/short\t\t0\t0.5\t\t0\t0\t0\t0\t1");
+        LogAsEditor();
+        var played = 0;
+        Sfx.Play(1005, _ => played++);
+        Sfx.Play(1010, _ => played++);
+        Run(0.1);
+        Assert.Equal(0, played);
+        Assert.Single(Logged, l => l.Message.Contains("sound Ignored 被sound表格移除播放"));
     }
 
     private void AudioHandlerOf(int id, out VX.Framework.AudioHandler handler)

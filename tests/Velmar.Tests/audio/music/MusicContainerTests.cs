@@ -126,6 +126,110 @@ public class MusicContainerTests : MusicFixture
         Assert.Equal(new[] { false, true, false }, sq.tracks.Select(t => t.isMute));
         Assert.Equal(new[] { 0, 2 }, sq.switchIdxs);
     }
+    // Id 1204 plays an 8 s sine (the fixture's music clip).
+    [Theory]
+    [InlineData(7f, 4f, 0.125f)]   // 1 s of the block left: the fade stops there, a quarter of the way up
+    [InlineData(7f, -4f, 0.125f)]  // the fade's length is taken whatever its sign
+    [InlineData(2f, 4f, 0.5f)]     // room for the whole fade: halfway up after 2 s
+    public void A_block_start_cuts_a_fade_that_would_outlast_the_block(float at, float fade, float halfway)
+    {
+        BootMusic();
+        var block = new IABlock(1204, 120f, 8f);
+        Assert.True(block.StartBlock(at, fade, 0f, 1f, 1f));
+        Until(() => block.LiveHandler != null);
+        var h = block.LiveHandler!;
+        Assert.InRange(h.source!.Time, at, at + 0.1f);
+        var fadeEnd = Math.Min(Math.Abs(fade), 8f - at);
+        Run(fadeEnd / 2);
+        Assert.InRange(h.Volume, halfway - 0.03f, halfway + 0.03f);
+    }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(9f)]
+    [InlineData(-1f)]
+    public void A_block_start_outside_the_block_plays_nothing(float at)
+    {
+        BootMusic();
+        var block = new IABlock(1204, 120f, 8f);
+        Assert.False(block.StartBlock(at, 0f, 0f, 1f, 1f));
+        Run(0.1);
+        Assert.Null(block.blockAudioHandler);
+        Assert.Null(Playing(1204));
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 2f, 0.5f, 2f)]
+    [InlineData(0, 1f, -2f, 0.5f, -2f)]
+    public void A_switch_while_only_silence_plays_prepares_the_fade_that_follows(int io, float start, float fade, float reached, float carried)
+    {
+        // 8 s into a 10 s pass, a 4 s switch: cut at the pass end, the rest carried.
+        var c = new IARandomContainer { length = 10f, randomTimer = 8, startVolume = 0.3f };
+        c.blocks.Add(new IABlock(-1, 120f, 10f, true, "blank"));
+        c.randIdxNums.Add(0);
+        c.SwitchRdct(io, 4f);
+        Assert.Equal((start, fade, reached, carried), (c.startVolume, c.fadeTime, c.endVolume, c.nextFadeTime));
+    }
+
+    [Fact]
+    public void A_stop_fades_the_blocks_from_their_volume_over_what_is_left_of_the_pass_and_ends_them()
+    {
+        BootMusic();
+        var c = Rdct(1, new IABlock(1204, 120f, 8f));
+        c.length = 8f;
+        c.InitialRdct();
+        c.StartRdct(6f, false, 1f);
+        var h = c.blocks[0].LiveHandler!;
+        h.SetVolume(0.6f);
+        c.StopRdct(4f); // 2 s of the pass left: the 4 s fade is cut there
+        Assert.Equal((-2f, 0.3f, -2f), (c.fadeTime, MathF.Round(c.endVolume, 4), c.nextFadeTime));
+        Run(1);
+        Assert.InRange(h.Volume, 0.27f, 0.33f);
+        Assert.True(h.isStopping);
+        Run(1.2);
+        Assert.True(h.IsRecycled);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-1, 5)] // none: the sequence's phase is left
+    public void A_pass_start_writes_its_phase_only_when_it_has_one(int stateNum, int phase)
+    {
+        var sq = new IASequence(120f, -1, 0, 0f, "s", false);
+        var c = new IARandomContainer(1, 120f, 1, "c", stateNum) { fatherSq = sq, length = 2f };
+        sq.sqState = 5;
+        c.StartRdct(0f, false, 1f);
+        Assert.Equal(phase, sq.sqState);
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, false)] // not yet on its last pass
+    [InlineData(1, true, false)]  // not the track's last container
+    public void The_last_pass_of_a_tracks_last_container_hands_its_fade_state_to_the_track_once(int loops, bool hasNext, bool handed)
+    {
+        var c = new IARandomContainer(loops, 120f) { length = 10f };
+        c.InitialRdct();
+        c.endVolume = 0.4f;
+        c.nextFadeTime = -1.5f;
+        var t = new IATrack();
+        t.rdctParams[0] = t.rdctParams[1] = 9f;
+        c.UpdateRdct(false, false, hasNext ? new IARandomContainer { length = 10f } : null, t, 0.1, 0f);
+        Assert.Equal(handed ? new[] { 0.4f, -1.5f } : new[] { 9f, 9f }, t.rdctParams);
+        if (!handed) return;
+        c.endVolume = 0.7f;
+        c.UpdateRdct(false, false, null, t, 0.2, 0f);
+        Assert.Equal(new[] { 0.4f, -1.5f }, t.rdctParams);
+    }
+
+    [Fact]
+    public void A_reset_container_starts_from_silence_with_nothing_to_carry()
+    {
+        var c = new IARandomContainer { randomTimer = 9, fadeTime = 3f, nextFadeTime = -2f, blockIndex = 2, startVolume = 0.7f };
+        c.InitialRdct();
+        Assert.Equal((0.0, 0f, 0f, 0, 0f), (c.randomTimer, c.fadeTime, c.nextFadeTime, c.blockIndex, c.startVolume));
+    }
+
     [Theory]
     [InlineData(3f, 3f)]
     [InlineData(4f, 0f)]
