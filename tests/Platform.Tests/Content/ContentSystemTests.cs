@@ -288,12 +288,7 @@ public class ContentSystemTests : ContentFixture
     [Fact]
     public void A_server_that_answers_a_range_with_the_whole_file_has_it_written_afresh()
     {
-        var noise = new byte[300_000];
-        new Random(9).NextBytes(noise);
-        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
-        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
-        UseServer();
-        Wait(ContentSystem.InitializeAsync());
+        var (noise, bundle) = BigBundle(9);
         var served = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
         Directory.CreateDirectory(BundleCache);
         File.WriteAllBytes(Path.Combine(BundleCache, bundle.Sha256 + ".part"), served[..100_000]);
@@ -307,12 +302,7 @@ public class ContentSystemTests : ContentFixture
     [Fact]
     public void A_partial_file_as_long_as_its_bundle_is_dropped_and_the_bundle_fetched_whole()
     {
-        var noise = new byte[300_000];
-        new Random(10).NextBytes(noise);
-        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
-        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
-        UseServer();
-        Wait(ContentSystem.InitializeAsync());
+        var (noise, bundle) = BigBundle(10);
         // What a run cut short after the last byte left, damaged: nothing of it can be continued.
         var left = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
         left[^1] ^= 0xFF;
@@ -328,12 +318,7 @@ public class ContentSystemTests : ContentFixture
     [InlineData(false)]
     public void A_continued_download_that_fails_its_digest_is_fetched_once_more_from_the_start(bool rootIsSound)
     {
-        var noise = new byte[300_000];
-        new Random(7).NextBytes(noise);
-        var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
-        var bundle = catalog.Bundles.Single(b => b.Name == "big.bundle");
-        UseServer();
-        Wait(ContentSystem.InitializeAsync());
+        var (noise, bundle) = BigBundle(7);
 
         // What an earlier run left: the first 100000 bytes, one of them damaged.
         var served = File.ReadAllBytes(Path.Combine(Served, ContentCatalog.BundleFolder, bundle.Name));
@@ -564,13 +549,20 @@ public class ContentSystemTests : ContentFixture
     /// </summary>
     private (byte[] Noise, RootContext Context, BundleInfo Bundle) StalledBigBundle(int seed)
     {
+        var (noise, bundle) = BigBundle(seed);
+        Server.StallAfter("big.bundle", 100_000);
+        return (noise, ContentSystem.Context(), bundle);
+    }
+
+    /// <summary>Content of one 300,000-byte bundle of noise from <paramref name="seed"/>, served and started.</summary>
+    private (byte[] Noise, BundleInfo Bundle) BigBundle(int seed)
+    {
         var noise = new byte[300_000];
         new Random(seed).NextBytes(noise);
         var catalog = Pack("""{"file": "big.bin", "bundle": "big"}""", ("big.bin", noise));
         UseServer();
         Wait(ContentSystem.InitializeAsync());
-        Server.StallAfter("big.bundle", 100_000);
-        return (noise, ContentSystem.Context(), catalog.Bundles.Single(b => b.Name == "big.bundle"));
+        return (noise, catalog.Bundles.Single(b => b.Name == "big.bundle"));
     }
 
     /// <summary>A partial file that logs its close, which waits for <paramref name="holdClose"/> when given.</summary>

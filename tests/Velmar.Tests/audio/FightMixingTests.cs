@@ -233,12 +233,7 @@ public class FightMixingTests : AudioFixture
     public void Each_health_band_sets_the_breath_level_the_limits_and_its_layer(float health, float db, int max, int limit,
         float fast, float medium, float slow)
     {
-        Boot();
-        Sfx.isFighting = true;
-        Sfx.StartPlayerBreath("role");
-        Player.RunFrames(2);
-        Sfx.playerHealthPercent = 0.2f;
-        Run(0.7);
+        BreathingAt(0.2f);
         Sfx.maxSfxNum = Sfx.newSfxLimit = 99;
         Player.RunFrames(1);
         Assert.Equal((99, 99), (Sfx.maxSfxNum, Sfx.newSfxLimit)); // an unchanged health runs no band
@@ -260,12 +255,7 @@ public class FightMixingTests : AudioFixture
     [Fact]
     public void A_health_that_is_not_a_number_counts_as_the_lowest_band()
     {
-        Boot();
-        Sfx.isFighting = true;
-        Sfx.StartPlayerBreath("role");
-        Player.RunFrames(2);
-        Sfx.playerHealthPercent = 0.4f;
-        Run(0.7);
+        BreathingAt(0.4f);
         Sfx.playerHealthPercent = float.NaN;
         Run(0.7);
         Sfx.fx_breath!.GetFloat("BreathVolume", out var db);
@@ -274,6 +264,17 @@ public class FightMixingTests : AudioFixture
         // band again every frame, so their fades may start over).
         Assert.InRange(Sfx.breathFast!.Volume, 0.5f, 1f);
         Assert.InRange(Sfx.breathSlow!.Volume, 0f, 0.5f);
+    }
+
+    /// <summary>A fight whose breath has settled in the band of <paramref name="health"/>.</summary>
+    private void BreathingAt(float health)
+    {
+        Boot();
+        Sfx.isFighting = true;
+        Sfx.StartPlayerBreath("role");
+        Player.RunFrames(2);
+        Sfx.playerHealthPercent = health;
+        Run(0.7);
     }
 
     [Fact]
