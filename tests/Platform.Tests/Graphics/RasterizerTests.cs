@@ -82,6 +82,8 @@ public sealed class RasterizerTests : IDisposable
     [InlineData(DepthTest.LessEqual, false, 0.5f, true)]   // the first draw left the depth cleared
     [InlineData(DepthTest.Always, true, 1.5f, false)]      // past the far plane
     [InlineData(DepthTest.Always, true, -1.5f, false)]     // in front of the near plane
+    [InlineData(DepthTest.Always, true, 1f, true)]         // on the far plane
+    [InlineData(DepthTest.Always, true, -1f, true)]        // on the near plane
     public void A_fragment_is_drawn_by_the_depth_test_and_depth_range_of_its_pass(DepthTest test, bool writes, float z, bool drawn)
     {
         var target = Target(4, 4, Color.Black);
@@ -114,19 +116,19 @@ public sealed class RasterizerTests : IDisposable
     public void Attributes_are_interpolated_with_perspective_and_missing_ones_read_zero_and_white()
     {
         var target = Target(4, 4, Color.Black);
-        // w = z: the left edge one unit away, the right edge three; both fill the view from top to bottom.
+        // w = z: the left edge two units away, the right edge four; both fill the view from top to bottom.
         Device.SetViewProjection(Matrix4x4.Identity, Camera.PerspectiveMatrix(90f, 1f, 0.5f, 100f));
         // The model matrix moves the mesh one unit away before the projection.
-        var mesh = Triangles([new(-1f, -1f, 0f), new(-1f, 1f, 0f), new(3f, 3f, 2f), new(3f, -3f, 2f)], 0, 1, 2, 0, 2, 3);
+        var mesh = Triangles([new(-2f, -2f, 1f), new(-2f, 2f, 1f), new(4f, 4f, 3f), new(4f, -4f, 3f)], 1, 2, 3, 1, 3, 0);
         mesh.Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
         mesh.Colors = [Color.Black, Color.Black, Color.White, Color.White];
         var material = Pass(RenderState.Opaque, Color.White, "test-raster");
         Draw(mesh, material, Matrix4x4.CreateTranslation(0f, 0f, 1f));
-        // Column c is at x/z = n = -0.75 + 0.5c, a quarter of the way along at n = 0: t = (1 + n) / (4 - 2n).
+        // Column c is at x/z = n = -0.75 + 0.5c, a third of the way along at n = 0: t = (1 + n) / (3 - n).
         for (var c = 0; c < 4; c++)
         {
             var n = -0.75f + 0.5f * c;
-            var t = (1f + n) / (4f - 2f * n);
+            var t = (1f + n) / (3f - n);
             var shown = At(target, c, 2);
             Near(new Color(t, shown.G, t, 1f), shown);
         }
@@ -134,6 +136,13 @@ public sealed class RasterizerTests : IDisposable
         Device.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
         Draw(Quad(-1f, -1f, 1f, 1f, -0.5f), material);
         Near(new Color(0f, 0f, 1f, 1f), At(target, 1, 1));
+
+        // Wound the other way and drawn from both sides, a quad interpolates the same.
+        var back = Triangles([new(-1f, -1f, -0.6f), new(-1f, 1f, -0.6f), new(1f, 1f, -0.6f), new(1f, -1f, -0.6f)], 2, 1, 0, 2, 0, 3);
+        back.Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        back.Colors = [Color.Black, Color.Black, Color.White, Color.White];
+        Draw(back, Pass(RenderState.Opaque with { Cull = CullMode.Off }, Color.White, "test-raster"));
+        Near(new Color(0.375f, 0.625f, 0.375f, 1f), At(target, 1, 2));
     }
 
     [Fact]
@@ -191,17 +200,17 @@ public sealed class RasterizerTests : IDisposable
         var colors = Device.ReadColors(target);
         Assert.Equal(new[] { 2 + 8, 3 + 8, 2 + 16, 3 + 16 }, Enumerable.Range(0, 64).Where(i => colors[i].R == 1f).ToArray());
         // A quad and a line (from pixel centre to pixel centre) far larger than clip space stay inside the
-        // viewport; a short line in row 2 covers the pixels of columns 3 and 4 only.
+        // viewport, as does one up column 3 on the near plane.
         Draw(Quad(-5f, -5f, 5f, 5f), Pass(RenderState.Opaque with { DepthTest = DepthTest.Always }, Color.Green));
         var white = Pass(RenderState.Opaque, Color.White);
         Device.DrawLines([new(new Vector3(-4.25f, 0.25f, -0.5f), Color.Blue), new(new Vector3(5.25f, 0.25f, -0.5f), Color.Blue)], white, 0);
-        Device.DrawLines([new(new Vector3(-0.25f, -0.25f, -0.5f), Color.Blue), new(new Vector3(0.25f, -0.25f, -0.5f), Color.Blue)], white, 0);
+        Device.DrawLines([new(new Vector3(-0.25f, -4.75f, -1f), Color.Blue), new(new Vector3(-0.25f, 5.75f, -1f), Color.Blue)], white, 0);
         colors = Device.ReadColors(target);
         for (var i = 0; i < 64; i++)
         {
             int x = i % 8, y = i / 8;
             var inside = x is >= 2 and < 6 && y is >= 1 and < 5;
-            Near(!inside ? Color.Black : y == 3 || (y == 2 && x is 3 or 4) ? new Color(0f, 0f, 1f, 1f) : Color.Green, colors[i]);
+            Near(!inside ? Color.Black : y == 3 || x == 3 ? new Color(0f, 0f, 1f, 1f) : Color.Green, colors[i]);
         }
 
         // A clear reaches the viewport only.
@@ -209,25 +218,69 @@ public sealed class RasterizerTests : IDisposable
         colors = Device.ReadColors(target);
         Assert.Equal(16, colors.Count(c => c == Color.White));
         Assert.Equal((Color.White, Color.Black, Color.Black), (colors[2 + 8], colors[1 + 8], colors[6 + 8]));
+        // A viewport reaching past the target is held to it.
+        Device.SetTarget(target, new RectInt(-4, -4, 100, 100));
+        Device.Clear(true, true, Color.Red);
+        Draw(Quad(0f, 0f, 1f, 1f, -0.5f), Pass(RenderState.Opaque, Color.Green));
+        colors = Device.ReadColors(target);
+        Assert.Equal((48, 16), (colors.Count(c => c == Color.Red), colors.Count(c => c == Color.Green)));
     }
 
     [Fact]
     public void Lines_are_one_pixel_wide_coloured_along_their_length_by_the_tint_and_depth_tested()
     {
         var target = Target(8, 4, Color.Black);
-        // The right half holds a nearer quad, at depth 0.25; the line runs at 0.5 through the centres of row 1, from right to left.
+        // The right half holds a nearer quad, at depth 0.25; two units away in a perspective view (w = z), the
+        // line runs at about 0.75 through the centres of row 1, from right to left. A lone last vertex draws nothing.
         Draw(Quad(0f, -1f, 1f, 1f, -0.5f), Pass(RenderState.Opaque, Color.Red));
         var tint = Pass(RenderState.Opaque, new Color(1f, 0.5f, 1f, 1f));
-        Device.DrawLines([new(new Vector3(0.875f, -0.25f, 0f), Color.Black), new(new Vector3(-0.875f, -0.25f, 0f), Color.White)], tint, 0);
+        Device.SetViewProjection(Matrix4x4.Identity, Camera.PerspectiveMatrix(90f, 1f, 0.5f, 100f));
+        Device.DrawLines([new(new Vector3(1.75f, -0.5f, 2f), Color.Black), new(new Vector3(-1.75f, -0.5f, 2f), Color.White), new(new Vector3(0f, 0f, 2f), Color.Green)], tint, 0);
+        // A line reaching behind the eye is left out.
+        Device.DrawLines([new(new Vector3(-0.25f, 0f, -1f), Color.Green), new(new Vector3(-0.25f, 0f, 4f), Color.Green)], tint, 0);
+        Device.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
         var colors = Device.ReadColors(target);
         for (var x = 0; x < 4; x++) Near(new Color((7 - x) / 7f, (7 - x) / 14f, (7 - x) / 7f, 1f), colors[8 + x]);
         for (var x = 4; x < 8; x++) Near(Color.Red, colors[8 + x]);
         Assert.All(colors.Take(4).Concat(colors.Skip(16).Take(4)), c => Near(Color.Black, c));
 
+        // On the far plane, over the cleared depth, a line is drawn.
+        Device.DrawLines([new(new Vector3(-0.875f, 0.75f, 1f), Color.Blue), new(new Vector3(-0.125f, 0.75f, 1f), Color.Blue)], tint, 0);
+        Assert.All(Device.ReadColors(target).Skip(24).Take(4), c => Near(Color.Blue, c));
+
         // Over the quad, a line in a pass the shader lacks blends by alpha.
         var half = Pass(RenderState.Opaque, new Color(1f, 1f, 1f, 0.5f));
         Device.DrawLines([new(new Vector3(0.125f, 0.25f, -0.6f), Color.Blue), new(new Vector3(0.875f, 0.25f, -0.6f), Color.Blue)], half, 3);
         Near(new Color(0.5f, 0f, 0.5f, 0.75f), At(target, 6, 2));
+
+        // A target without depth takes lines too.
+        var flat = new RenderTexture(4, 1, 0, RenderTextureFormat.ARGBFloat);
+        Device.SetTarget(flat, new RectInt(0, 0, 4, 1));
+        Device.DrawLines([new(new Vector3(-0.75f, 0f, 0f), Color.Blue), new(new Vector3(0.75f, 0f, 0f), Color.Blue)], tint, 0);
+        Assert.All(Device.ReadColors(flat), c => Near(Color.Blue, c));
+    }
+
+    [Fact]
+    public void Unlit_shades_the_moved_main_texture_by_tint_and_vertex_colour_and_vertex_colour_leaves_the_texture_out()
+    {
+        var texture = new Texture2D(2, 1) { Filter = FilterMode.Point, Wrap = TextureWrapMode.Repeat };
+        texture.SetPixels32([new Color32(255, 0, 0, 255), new Color32(255, 255, 255, 255)]);
+        var mesh = Quad(-1f, -1f, 1f, 1f);
+        mesh.Uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        mesh.Colors = [.. Enumerable.Repeat(new Color(1f, 0.5f, 1f, 1f), 4)];
+        var target = Target(4, 1, Color.Black);
+        var unlit = new Material("Unlit") { MainTexture = texture, Color = new Color(0.5f, 1f, 1f, 1f) };
+        Draw(mesh, unlit);
+        Near(new Color(0.5f, 0f, 0f, 1f), At(target, 0, 0));
+        // Offset by half the texture, the left half shows the white texel.
+        unlit.MainTextureOffset = new Vector2(0.5f, 0f);
+        Draw(mesh, unlit);
+        Near(new Color(0.5f, 0.5f, 1f, 1f), At(target, 0, 0));
+        Near(new Color(0.5f, 0f, 0f, 1f), At(target, 3, 0));
+
+        target = Target(4, 1, Color.Black);
+        Draw(mesh, new Material("Internal/VertexColor") { MainTexture = texture, Color = new Color(0.5f, 1f, 1f, 1f) });
+        Near(new Color(0.5f, 0.5f, 1f, 1f), At(target, 0, 0));
     }
 
     [Fact]
