@@ -34,7 +34,8 @@ public static class ShaderReader
             if (root.TryGetProperty("passes", out var list) && list.ValueKind == JsonValueKind.Array)
                 foreach (var p in list.EnumerateArray()) passes.Add(ReadPass(name, p, passes.Count, state));
             if (passes.Count == 0) throw new InvalidDataException($"Shader \"{name}\" has no passes.");
-            var queue = root.TryGetProperty("queue", out var q) && q.TryGetInt32(out var qv) ? qv : 2000;
+            // Anything but a whole number (a text too, on which TryGetInt32 would throw) takes the default.
+            var queue = root.TryGetProperty("queue", out var q) && q.ValueKind == JsonValueKind.Number && q.TryGetInt32(out var qv) ? qv : 2000;
             return new Shader(name, passes, Text(root, "kernel"), queue, ReadDefaults(name, root));
         }
     }

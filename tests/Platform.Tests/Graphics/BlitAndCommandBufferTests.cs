@@ -101,6 +101,12 @@ public sealed class BlitAndCommandBufferTests : IDisposable
         AssertColor(new Color32(240, 10, 200, 255), ReadBack(target).GetPixel32(3, 0));
         Rendering.Blit(inverted, target);
         AssertColor(new Color32(95, 245, 55, 255), ReadBack(target).GetPixel32(2, 0));
+        // A copy into a target of another size is stretched over it.
+        var wide = new RenderTexture(8, 1, 0, name: "wide");
+        Rendering.Blit(Stripes(), wide);
+        var stretched = ReadBack(wide);
+        AssertColor(new Color32(80, 10, 200, 255), stretched.GetPixel32(2, 0));
+        AssertColor(new Color32(240, 10, 200, 255), stretched.GetPixel32(7, 0));
         Assert.Contains(Device.Commands, c => c.Kind == GraphicsCommandKind.Blit && c.Target == "out" && c.Material == material && c.Pass == 1);
     }
 

@@ -322,31 +322,69 @@ public sealed class DrawnEffectsTests : IDisposable
         root.Transform.Position = new Vector3(10f, 0f, 0f);
         var bone = new SceneObject("bone");
         bone.Transform.Parent = root.Transform;
-        bone.Transform.LocalPosition = Vector3.Zero;
+        bone.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
         var mesh = new Mesh("body")
         {
             Vertices = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 0f, 0f), new(1f, 1f, 0f)],
+            Normals = [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX],
+            Uv = [new(0f, 0f), new(0f, 1f), new(1f, 0f), new(1f, 1f)],
+            Colors = [Color.Red, Color.Green, Color.Blue, Color.White],
         };
         mesh.SetTriangles([0, 1, 2], 0);
         mesh.SetTriangles([2, 1, 3], 1);
         mesh.BoneWeights = [new(0, 1f), new(0, 1f), new(0, 0.5f, 1, 0.5f), new(1, 1f)];
-        // Mesh space to bone space at bind time: the bones sat on the renderer then.
-        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+        // Mesh space to bone space at bind time: the root sat on the renderer, the bone one unit along x.
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(-1f, 0f, 0f)];
         var skinned = root.AddComponent<SkinnedMeshRenderer>();
         skinned.SharedMesh = mesh;
         skinned.Bones = [root.Transform, bone.Transform];
         skinned.SharedMaterials = [new Material(), new Material()];
 
-        bone.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        // The bone turned a quarter about z and moved to (1, 2): the bind pose comes first, then the bone.
+        bone.Transform.LocalPosition = new Vector3(1f, 2f, 0f);
+        bone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         var baked = new Mesh();
         skinned.BakeMesh(baked);
-        Assert.Equal(new Vector3[] { new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 1f, 0f), new(1f, 3f, 0f) }, baked.Vertices);
+        AssertNear([new(0f, 0f, 0f), new(0f, 1f, 0f), new(1f, 1f, 0f), new(0f, 2f, 0f)], baked.Vertices);
+        // Normals turn without moving and come out of a mix unit long.
+        var half = MathF.Sqrt(0.5f);
+        AssertNear([Vector3.UnitX, Vector3.UnitX, new(half, half, 0f), Vector3.UnitY], baked.Normals);
+        Assert.Equal(mesh.Uv, baked.Uv);
+        Assert.Equal(mesh.Colors, baked.Colors);
+        Assert.Equal(2f, baked.Bounds.Max.Y, 4);
         Assert.Equal((2, 3, 3), (baked.SubMeshCount, baked.GetTriangles(0).Length, baked.GetTriangles(1).Length));
         Assert.Equal(6, mesh.Triangles.Length);
 
-        var cam = OrthoCamera(new RenderTexture(8, 8, 24), Color.Black);
+        var target = new RenderTexture(8, 8, 24);
+        var cam = OrthoCamera(target, Color.Black);
+        // Two units square over 8 pixels, from (9.5, 0) in the world.
+        cam.Transform.Position = new Vector3(10.5f, 1f, -10f);
         Device.ClearCommands();
         cam.Render();
         Assert.Equal(2, Device.Commands.Count(c => c.Kind == GraphicsCommandKind.DrawMesh && c.Detail == "role"));
+        // The drawn shape is the pose: (10.1, 1.4) lies in it, (10.9, 0.4) only in the mesh as modelled.
+        var pixels = ReadBack(target);
+        Assert.NotEqual(0, pixels.GetPixel32(2, 5).R + pixels.GetPixel32(2, 5).G + pixels.GetPixel32(2, 5).B);
+        AssertColor(new Color32(0, 0, 0, 255), pixels.GetPixel32(5, 1));
+
+        // Back in the bind pose, the next frame draws the mesh as modelled.
+        bone.Transform.LocalRotation = Quaternion.Identity;
+        bone.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        _player.RunFrames(1);
+        pixels = ReadBack(target);
+        AssertColor(new Color32(0, 0, 0, 255), pixels.GetPixel32(2, 5));
+        Assert.NotEqual(0, pixels.GetPixel32(5, 1).R + pixels.GetPixel32(5, 1).G + pixels.GetPixel32(5, 1).B);
+
+        // Without bones the bake is the mesh as it is.
+        skinned.Bones = [];
+        skinned.BakeMesh(baked);
+        Assert.Equal(mesh.Vertices, baked.Vertices);
+    }
+
+    private static void AssertNear(Vector3[] expected, Vector3[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (var i = 0; i < expected.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], actual[i]) < 1e-4f, $"Vertex {i}: expected {expected[i]}, got {actual[i]}.");
     }
 }

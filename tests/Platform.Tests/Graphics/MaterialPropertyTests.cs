@@ -156,6 +156,12 @@ public sealed class MaterialPropertyTests : IDisposable
     [InlineData("{\"name\": \"S\", \"passes\": [{\"fragment\": \"x\", \"cull\": \"Sideways\"}]}", "CullMode")]
     [InlineData("{\"name\": \"S\", \"passes\": [{\"fragment\": \"x\", \"cull\": \"7\"}]}", "CullMode")]
     [InlineData("{\"name\": \"S\", \"properties\": {\"_A\": \"red\"}, \"passes\": [{\"fragment\": \"x\"}]}", "\"_A\"")]
+    [InlineData("{\"name\": \"S\", \"passes\": [3]}", "pass 0 is not an object")]
+    [InlineData("{\"name\": \"S\", \"passes\": [{\"fragment\": \"x\", \"zwrite\": 1}]}", "\"zwrite\"")]
+    [InlineData("{\"name\": \"S\", \"passes\": [{\"fragment\": \"x\", \"ztest\": \"Sometimes\"}]}", "DepthTest")]
+    [InlineData("{\"name\": \"S\", \"passes\": [{\"fragment\": 5}]}", "\"fragment\" must be a text or an array of lines")]
+    [InlineData("{\"name\": \"S\", \"passes\": [{\"fragment\": [\"a\", 1]}]}", "\"fragment\" lines must be texts")]
+    [InlineData("{\"name\": \"S\", \"passes\": [{\"fragment\": \"x\"}, {\"fragment\": \"\"}]}", "pass 1 has no fragment source")]
     public void Malformed_shader_descriptions_are_refused_with_the_reason(string json, string reason)
     {
         var ex = Assert.Throws<InvalidDataException>(() => ShaderReader.Read(Encoding.UTF8.GetBytes(json), "fallback"));
@@ -182,6 +188,19 @@ public sealed class MaterialPropertyTests : IDisposable
         var material = new Material("Fx/Ink");
         Assert.Equal(0.07f, material.GetFloat("_Coe"), 5);
         Assert.Equal(Color.Red, material.GetColor("_Tint"));
+        // Without a name, queue or kernel the shader takes the fallback name, 2000 and none; a pass without
+        // state takes the reader's default; "Off" blends nothing, names are read in any case; comments and
+        // trailing commas are allowed.
+        var plain = ShaderReader.Read(Encoding.UTF8.GetBytes("""
+            {"name": "", "queue": "late", // a comment
+             "passes": [{"fragment": "a"}, {"fragment": "b", "blend": "Off", "cull": "front", "ztest": "less"},],}
+            """), "fallback", RenderState.Transparent);
+        Assert.Equal(("fallback", 2000, null), (plain.Name, plain.RenderQueue, plain.KernelName));
+        Assert.Equal(RenderState.Transparent, plain.Passes[0].State);
+        Assert.Equal(RenderState.Transparent with { Source = BlendFactor.One, Destination = BlendFactor.Zero, Cull = CullMode.Front, DepthTest = DepthTest.Less },
+            plain.Passes[1].State);
+        Assert.Equal(("0", ""), (plain.Passes[0].Name, plain.Passes[0].VertexSource));
+
         // Every built-in shader reads, and unknown names fall back to the unlit one.
         foreach (var name in new[] { "Unlit", "Internal/VertexColor", "Hidden/BlitCopy", "Hidden/BoxBlur" }) Assert.NotNull(Shader.Find(name));
         Assert.Equal("Unlit", new Material("No/Such").Shader.Name);

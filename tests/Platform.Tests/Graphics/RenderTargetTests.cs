@@ -149,6 +149,14 @@ public sealed class RenderTargetTests : IDisposable
         Rendering.Blit(source, floats, material, 0);
         Assert.Equal(1f, Device.ReadColors(eight)[0].R);
         Assert.Equal(0.6f * 3f, Device.ReadColors(floats)[0].R, 2);
+
+        // Eight bits round to the nearest 255th (0.36 is 91.8 of them) and hold each channel in 0..1.
+        Rendering.Device.SetTarget(eight, new RectInt(0, 0, 1, 1));
+        Rendering.Device.Clear(false, true, new Color(0.36f, -0.5f, 2f, 0.36f));
+        Assert.Equal(new Color(92f / 255f, 0f, 1f, 92f / 255f), Device.ReadColors(eight)[0]);
+        Rendering.Device.SetTarget(floats, new RectInt(0, 0, 1, 1));
+        Rendering.Device.Clear(false, true, new Color(0.36f, -0.5f, 2f, 0.36f));
+        Assert.Equal(new Color(0.36f, -0.5f, 2f, 0.36f), Device.ReadColors(floats)[0]);
     }
 
     private sealed class ScaleKernel : ShaderKernel
