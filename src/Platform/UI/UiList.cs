@@ -158,13 +158,20 @@ public class UiList : UiComponent
 
     internal override void ChildStateChanged(UiObject child) => Arrange();
 
-    protected internal override void ConstructExtension(UiChildData data)
+    protected internal override void ConstructExtension(UiChildData data) => ConstructExtension(data, null);
+
+    /// <summary>
+    /// Reads the list's entry; <paramref name="defaultItemUrl"/>, when given, is the URL its package found for
+    /// the default item the entry names, and the items are made from it.
+    /// </summary>
+    internal void ConstructExtension(UiChildData data, string? defaultItemUrl)
     {
+        if (defaultItemUrl != null) DefaultItem = defaultItemUrl;
         var list = data.GetObject("list");
         if (list == null) return;
         Layout = list.GetString("layout") == "row" ? UiListLayout.SingleRow : UiListLayout.SingleColumn;
         LineGap = list.GetFloat("lineGap");
-        DefaultItem = list.GetString("defaultItem");
+        DefaultItem = defaultItemUrl ?? list.GetString("defaultItem");
         if (list.GetBool("virtual")) _virtual = true;
         var n = (int)list.GetFloat("numItems");
         if (n > 0) NumItems = n;

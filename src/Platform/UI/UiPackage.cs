@@ -574,14 +574,11 @@ public sealed class UiPackage
             }
             case "list":
             {
+                // The entry may name its item by id; the list makes its items from the item's URL.
+                var src = d.GetString("src") is { } s ? (s.StartsWith(UrlPrefix) ? GetItemByUrl(s) : GetItem(s)) : null;
+                var named = d.GetObject("list")?.GetString("defaultItem") is { } di && !di.StartsWith(UrlPrefix) ? GetItem(di) : null;
                 var list = new UiList();
-                list.ConstructExtension(d);
-                if (d.GetString("src") is { } src && (src.StartsWith(UrlPrefix) ? GetItemByUrl(src) : GetItem(src)) is { } li)
-                    list.DefaultItem = li.Url;
-                else if (list.DefaultItem is { } di && !di.StartsWith(UrlPrefix) && GetItem(di) is { } dli)
-                    list.DefaultItem = dli.Url;
-                // The entry's items could not be made from an item id; now that it is a URL they can.
-                if ((int)(d.GetObject("list")?.GetFloat("numItems") ?? 0f) is var n and > 0) list.NumItems = n;
+                list.ConstructExtension(d, (src ?? named)?.Url);
                 obj = list;
                 break;
             }
