@@ -156,6 +156,7 @@ public class JsonDataParseTests
     [Theory]
     [InlineData(3)]
     [InlineData(20)]
+    [InlineData(40)]
     public void A_repeated_member_name_keeps_its_first_position_and_last_value(int members)
     {
         var text = "{" + string.Join(",", Enumerable.Range(0, members).Select(i => $"\"k{i}\":{i}")) + ",\"k1\":\"last\"}";

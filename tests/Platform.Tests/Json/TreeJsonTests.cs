@@ -7,7 +7,7 @@ public class TreeJsonTests
 {
     private static readonly JsonNode Descriptor = TreeJson.Parse(
         "{\"url\":\"http://h/login\",\"http\":1,\"times\":\"3\",\"interval\":2.5,\"big\":4294967297," +
-        "\"isShowLoading\":true,\"flag\":\"TRUE\",\"zero\":0,\"none\":null,\"args\":{\"a\":[1]},\"bad\":\"x1\",\"huge\":1e20,\"tiny\":-1e20,\"half\":\"-3.5\"}")!;
+        "\"isShowLoading\":true,\"flag\":\"TRUE\",\"zero\":0,\"neg\":-2,\"none\":null,\"args\":{\"a\":[1]},\"bad\":\"x1\",\"huge\":1e20,\"tiny\":-1e20,\"half\":\"-3.5\"}")!;
 
     [Theory]
     [InlineData("http", 9, 1)]
@@ -32,6 +32,7 @@ public class TreeJsonTests
     [InlineData("flag", false, true)]
     [InlineData("http", false, true)]
     [InlineData("zero", true, false)]
+    [InlineData("neg", false, true)]
     [InlineData("url", true, true)]
     [InlineData("bad", false, false)]
     [InlineData("none", true, true)]

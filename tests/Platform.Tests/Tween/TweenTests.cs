@@ -121,6 +121,22 @@ public class TweenTests
         Assert.Equal(expected, box.Value, 3);
     }
 
+    // Frames of 0.1 s: a delay of 0.45 s is over on the third frame at twice the speed, on the fifth in real time.
+    [Theory]
+    [InlineData(2f, false, 3)]
+    [InlineData(2f, true, 5)]
+    [InlineData(0f, true, 5)]
+    [InlineData(0f, false, 0)]
+    public void DelayedCallRunsOnScaledTimeUnlessUnscaled(float timeScale, bool unscaled, int expectedFrame)
+    {
+        using var p = HeadlessPlayer.Start(0.1f);
+        FrameClock.TimeScale = timeScale;
+        var fired = new List<int>();
+        Tweens.Delay(0.45f, () => fired.Add(FrameClock.FrameCount), unscaled);
+        p.RunFrames(8);
+        Assert.Equal(expectedFrame == 0 ? [] : [expectedFrame], fired);
+    }
+
     [Theory]
     [InlineData(false, 0.3f, "start,kill")]
     [InlineData(true, 1f, "start,complete,kill")]

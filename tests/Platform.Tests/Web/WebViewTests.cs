@@ -84,12 +84,19 @@ public sealed class WebViewTests : IDisposable
         Wait(view);
 
         Assert.Equal(["finished 200 /a", "finished 200 /b", "finished 200 /a", "finished 200 /b", "finished 200 /b", "finished 404 /missing"], events);
-        // Reloading put nothing on the history; a new page clears the forward list.
+        // Reloading put nothing on the history; back goes to the page last left, forward to the one last
+        // gone back from; a new page clears the forward list.
         view.GoBack();
         Wait(view);
+        Assert.Equal("Page B", view.Title);
         view.GoBack();
         Wait(view);
         Assert.Equal(("Page A", false, true), (view.Title, view.CanGoBack, view.CanGoForward));
+        view.GoForward();
+        Wait(view);
+        Assert.Equal("Page B", view.Title);
+        view.GoBack();
+        Wait(view);
         view.Load(Local("b"));
         Wait(view);
         Assert.Equal((true, false), (view.CanGoBack, view.CanGoForward));
