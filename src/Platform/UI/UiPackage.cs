@@ -575,8 +575,8 @@ public sealed class UiPackage
             case "list":
             {
                 // The entry may name its item by id; the list makes its items from the item's URL.
-                var src = d.GetString("src") is { } s ? (s.StartsWith(UrlPrefix) ? GetItemByUrl(s) : GetItem(s)) : null;
-                var named = d.GetObject("list")?.GetString("defaultItem") is { } di && !di.StartsWith(UrlPrefix) ? GetItem(di) : null;
+                var src = d.GetString("src") is { } s ? (s.StartsWith(UrlPrefix, StringComparison.Ordinal) ? GetItemByUrl(s) : GetItem(s)) : null;
+                var named = d.GetObject("list")?.GetString("defaultItem") is { } di && !di.StartsWith(UrlPrefix, StringComparison.Ordinal) ? GetItem(di) : null;
                 var list = new UiList();
                 list.ConstructExtension(d, (src ?? named)?.Url);
                 obj = list;

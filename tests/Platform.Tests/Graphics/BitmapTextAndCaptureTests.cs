@@ -67,6 +67,21 @@ public sealed class BitmapTextAndCaptureTests : IDisposable
         Assert.NotEqual(white, font.Texture.GetPixel32(7, 2));
     }
 
+    // One number written as text in each row; it takes its default, and the numbers beside it are read.
+    [Theory]
+    [InlineData("""{"size": "12", "lineHeight": 20, "texture": "t.png", "chars": [{"char": "a", "rect": [0, 0, 2, 2], "advance": 5}]}""", 30, 20f, 5f)]
+    [InlineData("""{"size": 12, "lineHeight": "20", "texture": "t.png", "chars": [{"char": "a", "rect": [0, 0, 2, 2], "advance": 5}]}""", 12, 12f, 5f)]
+    [InlineData("""{"size": 12, "lineHeight": 20, "texture": "t.png", "chars": [{"char": "a", "rect": [0, 0, 2, 2], "advance": "5"}]}""", 12, 20f, 2f)]
+    [InlineData("""{"scale": "2", "spacing": 2, "glyphs": {"a": ["##"]}}""", 30, 30f, 4f)]
+    [InlineData("""{"scale": 2, "spacing": "3", "glyphs": {"a": ["##"]}}""", 30, 30f, 6f)]
+    public void A_number_written_as_text_takes_its_default(string json, int size, float lineHeight, float advance)
+    {
+        var png = Texture2D.EncodePng(new Color32[4], 2, 2);
+        var font = BitmapFont.Read("worded", Encoding.UTF8.GetBytes(json), _ => png);
+        Assert.True(font.TryGetGlyph('a', out var a));
+        Assert.Equal((size, lineHeight, advance), (font.Size, font.LineHeight, a.Advance));
+    }
+
     [Theory]
     [InlineData(0, 0f, 1, 1f)]
     [InlineData(20, -1f, 20, 20f)]
@@ -86,10 +101,14 @@ public sealed class BitmapTextAndCaptureTests : IDisposable
     [InlineData("""{"texture": "t.png", "chars": [{"char": "a", "rect": [0, 0, 1]}]}""", "must hold 4 numbers")]
     [InlineData("""{"texture": "t.png", "chars": [{"rect": [0, 0, 1, 1]}]}""", "a character without")]
     [InlineData("""{"texture": "t.png", "chars": [{"char": "a"}]}""", "has no \"rect\"")]
+    [InlineData("""{"texture": "t.png", "chars": [{"char": "a", "rect": [0, "0", 1, 1]}]}""", "\"rect\" must hold numbers")]
+    [InlineData("""{"texture": "t.png", "chars": [{"char": "a", "rect": [0, 0, 1, 1], "offset": ["1", 0]}]}""", "\"offset\" must hold numbers")]
+    [InlineData("""{"texture": "t.png", "chars": [1]}""", "each of \"chars\" must be an object")]
     public void A_bad_font_document_names_what_is_wrong(string json, string message)
     {
         var png = Texture2D.EncodePng(new Color32[4], 2, 2);
         var ex = Assert.Throws<InvalidDataException>(() => BitmapFont.Read("bad", Encoding.UTF8.GetBytes(json), _ => png));
+        Assert.Contains("Bitmap font \"bad\"", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
 

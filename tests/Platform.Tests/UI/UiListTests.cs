@@ -74,8 +74,8 @@ public class UiListTests
         list.ItemRenderer = (i, _) => filled.Add(i);
         list.NumItems = 10;
         Assert.Equal(10, list.NumItems);
-        Assert.Equal(new[] { 0, 1, 2 }, filled.Take(3));
-        Assert.InRange(list.NumChildren, 3, 4);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, filled);
+        Assert.Equal(4, list.NumChildren);
 
         filled.Clear();
         list.ScrollPosition = new Vector2(0, 370);
@@ -122,10 +122,25 @@ public class UiListTests
             { "type": "list", "name": "bySrc", "src": "r0", "y": 50, "width": 300, "height": 100,
               "list": { "lineGap": 2, "numItems": 2 } },
             { "type": "list", "name": "virtual", "src": "ui://pl01r0", "y": 200, "width": 300, "height": 100,
-              "list": { "virtual": true, "numItems": 20 } } ] } ] }
+              "list": { "virtual": true, "numItems": 20 } },
+            { "type": "list", "name": "plain", "src": "r0", "y": 300, "width": 100, "height": 100 } ] } ] }
         """;
         UiPackage.AddPackage(Encoding.UTF8.GetBytes(json), "lists", null);
-        var box = (UiComponent)UiPackage.CreateObject("Lists", "Box")!;
+        // Each list makes its items once, from the item's URL: no try from the bare id, or from no item, is warned of.
+        var warnings = new List<string>();
+        var thread = Environment.CurrentManagedThreadId;
+        LogCallback record = (message, _, type) => { if (type == LogType.Warning && Environment.CurrentManagedThreadId == thread) warnings.Add(message); };
+        EngineLog.MessageReceivedThreaded += record;
+        UiComponent box;
+        try
+        {
+            box = (UiComponent)UiPackage.CreateObject("Lists", "Box")!;
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= record;
+        }
+        Assert.Empty(warnings);
 
         var byId = Assert.IsType<UiList>(box.GetChild("byId"));
         Assert.Equal(("ui://pl01r0", UiListLayout.SingleRow), (byId.DefaultItem, byId.Layout));
@@ -139,6 +154,10 @@ public class UiListTests
         var virtualList = Assert.IsType<UiList>(box.GetChild("virtual"));
         Assert.True(virtualList.IsVirtual);
         Assert.Equal(20, virtualList.NumItems);
-        Assert.InRange(virtualList.NumChildren, 3, 4);
+        Assert.Equal(4, virtualList.NumChildren);
+
+        // An entry without a list object still takes its default item from its source.
+        var plain = Assert.IsType<UiList>(box.GetChild("plain"));
+        Assert.Equal(("ui://pl01r0", 0), (plain.DefaultItem, plain.NumChildren));
     }
 }
