@@ -397,11 +397,11 @@ public class AudioMixingTests : IDisposable
     }
 
     [Fact]
-    public void One_shot_at_a_point_ends_and_its_object_goes()
+    public void One_shot_at_a_point_plays_at_its_volume_ends_and_its_object_goes()
     {
-        var s = AudioSource.PlayAtPoint(AudioRig.Sine(400, 0.05f), new System.Numerics.Vector3(0, 0, 0.5f))!;
+        var s = AudioSource.PlayAtPoint(AudioRig.Sine(400, 0.05f), new System.Numerics.Vector3(0, 0, 0.5f), 0.4f)!;
         Assert.True(s.IsPlaying);
-        Assert.Equal(1f, s.SpatialBlend);
+        Assert.Equal((1f, 0.4f), (s.SpatialBlend, s.Volume));
         _rig.Run(0.1);
         Assert.False(s.IsPlaying);
         _rig.Player.RunFrames(1);

@@ -49,6 +49,8 @@ public sealed class WorldCanvasTests : CanvasFixture
         Assert.Equal(650f, Assert.Single(EngineUi.BuildDrawList()).ScreenRect.X, 2);
         image.FillAmount = 7f;
         Assert.Equal(1f, image.FillAmount);
+        image.FillAmount = -3f;
+        Assert.Equal(0f, image.FillAmount);
     }
 
     [Fact]

@@ -178,12 +178,14 @@ public class OlderPlayerTests : AudioFixture
         adjust.RemoveSound(SoundType.Normal, 1204);
         adjust.SetAllLoopVolume(0.5f);
         Assert.Equal((0.5f, 0f, 0.5f), (login.Volume, combo.Volume, amb.Volume));
+        adjust.SetAllLoopVolume(0.7f, 1001); // every group but the id filtered out
+        Assert.Equal((0.7f, 0.5f), (login.Volume, amb.Volume));
 
         // Adding an id again replaces its sound object.
         var other = Loop(Sfx, 1182, SoundType.AmbientSound);
         adjust.AddSound(SoundType.Normal, 1181, other);
         adjust.SetVolume(SoundType.Normal, 0.3f, -1, -1, 1181);
-        Assert.Equal((0.5f, 0.3f), (login.Volume, other.Volume));
+        Assert.Equal((0.7f, 0.3f), (login.Volume, other.Volume));
     }
 
     [Fact]

@@ -147,9 +147,15 @@ public sealed class ScreenAdaptationTests : IDisposable
         Assert.Equal(new Vector3(200f + 5f, 2160f - 200f - 3f, 0f), UIManager.GetScreenToUIPos(new Vector2(100f, 100f), new Vector2(10f, -6f)));
         var world = UIManager.GetUIToWorldPos(new Vector3(300f, 500f, 8f));
         Assert.Equal(-2f, world.Z, 3);
+        // A second camera, standing apart, has the point on its axis: it sees it at the centre of the root.
+        var side = new SceneObject("side").AddComponent<Camera>();
+        side.Transform.Position = new Vector3(world.X, world.Y, -10f);
         var back = UIManager.GetWorldToUIPos(world, Vector2.Zero);
         Assert.Equal(300f, back.X, 2);
         Assert.Equal(500f, back.Y, 2);
+        var seen = UIManager.GetWorldToUIPos(world, new Vector2(10f, -6f), side);
+        Assert.Equal(540f + 5f, seen.X, 2);
+        Assert.Equal(1080f - 3f, seen.Y, 2);
         Assert.True(world.Y > 0f, "A point near the top of the root lies above the camera's axis.");
     }
 

@@ -43,8 +43,10 @@ public sealed class BMFontRichTextTests : HostContentFixture
     [InlineData("<size=60><color=#FF0000>a</size>b</color>", "a s2 w20 x-10 ff0000 | b s2 w20 x10 808080")]
     [InlineData("x?y", "x?y s1 w20 x0 808080")]
     [InlineData("<size=big>x</size>", "x s1 w10 x0 808080")]
-    public void Runs_take_the_style_of_their_open_tags_and_sit_around_the_centre(string text, string expected)
+    [InlineData("x<size=72>yz</size>", "x s1 w16 x-24 808080 | yz s1.5 w48 x8 808080", 48)] // at size 48 a glyph is 16 wide
+    public void Runs_take_the_style_of_their_open_tags_and_sit_around_the_centre(string text, string expected, int fontsize = 30)
     {
+        widget.fontsize = fontsize;
         widget.text = text;
         Assert.Equal(expected, Layout());
     }
