@@ -55,12 +55,13 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void An_explosion_pushes_away_from_its_centre_less_with_distance_and_not_past_its_radius()
+    public void An_explosion_pushes_away_from_its_centre_less_with_distance_and_never_pulls_or_reaches_past_its_radius()
     {
         var near = Body(new Vector3(0f, 0f, 2.5f));
         var far = Body(new Vector3(-7.5f, 0f, 0f));
         var outside = Body(new Vector3(0f, 11f, 0f));
-        var pieces = new[] { near, far, outside };
+        var centre = Body(Vector3.Zero);
+        var pieces = new[] { near, far, outside, centre };
         foreach (var b in pieces)
         {
             b.UseGravity = false;
@@ -72,10 +73,16 @@ public sealed class RigidbodyTests : IDisposable
         var lifted = Body(new Vector3(3f, 0f, 0f), mass: 2f);
         lifted.UseGravity = false;
         lifted.AddExplosionForce(100f, Vector3.Zero, 10f, 4f, ForceMode.Impulse);
+        // Nine from the blast but farther than its radius from the lowered centre: left alone, not pulled.
+        var rim = Body(new Vector3(9f, 0f, 0f));
+        rim.UseGravity = false;
+        rim.AddExplosionForce(100f, Vector3.Zero, 10f, 5f, ForceMode.VelocityChange);
         _player.RunFrames(1);
         Assert.Equal(new Vector3(0f, 0f, 75f), near.Velocity);
         Assert.Equal(new Vector3(-25f, 0f, 0f), far.Velocity);
         Assert.Equal(Vector3.Zero, outside.Velocity);
+        Assert.Equal(new Vector3(0f, 100f, 0f), centre.Velocity);
+        Assert.Equal(Vector3.Zero, rim.Velocity);
         Assert.True(Vector3.Distance(new Vector3(15f, 20f, 0f), lifted.Velocity) < 1e-3f, $"lifted at {lifted.Velocity}");
     }
 

@@ -46,7 +46,7 @@ public sealed class RadarTests : IDisposable
     }
 
     [Fact]
-    public void A_grow_starts_from_nothing_restarts_when_asked_again_and_ends_at_full_size()
+    public void A_grow_on_game_time_starts_from_nothing_restarts_when_asked_again_and_ends_at_full_size()
     {
         var parent = new SceneObject("panel").Transform;
         var material = new Material();
@@ -61,10 +61,13 @@ public sealed class RadarTests : IDisposable
         Assert.All(before, m => Assert.False(m.IsAlive()));
         Assert.InRange(radar.m_Len, 0.1f, 3.9f);
 
+        FrameClock.TimeScale = 0.5f;   // the grow runs on game time: 0.35 s of it take 0.7 s
         radar.SetInfo(4f, new[] { 1f, 1f, 1f, 1f }, 9f);
         Assert.Equal(0f, radar.m_Len);
         Assert.Single(radar.m_MeshList);
-        _player.RunFrames(8);   // 0.4 s: past the 0.35 s grow
+        _player.RunFrames(8);   // 0.4 s, 0.2 s of game time
+        Assert.InRange(radar.m_Len, 0.1f, 3.9f);
+        _player.RunFrames(8);   // 0.4 s of game time: past the grow
         Assert.Equal(4f, radar.m_Len);
         Assert.Equal(4f, radar.m_MF!.Mesh!.Vertices[1].Y, 4);
     }

@@ -89,7 +89,7 @@ public sealed class SmallBehaviourTests : IDisposable
     public void A_job_element_takes_sixty_bytes() => Assert.Equal(60, System.Runtime.CompilerServices.Unsafe.SizeOf<jobStct>());
 
     [Fact]
-    public void A_delayed_child_waits_while_paused_and_a_child_that_is_the_object_itself_is_left_alone()
+    public void A_delayed_child_waits_while_paused_and_again_after_each_enable_and_a_child_that_is_the_object_itself_is_left_alone()
     {
         var so = WithChildren("delay", 1);
         var delay = so.AddComponent<DelayActiveChild>();
@@ -108,6 +108,10 @@ public sealed class SmallBehaviourTests : IDisposable
         so.SetActive(false);
         so.SetActive(true);
         Assert.False(child.ActiveSelf);
+        _player.RunFrames(2);   // the wait starts again from 0 on every enable
+        Assert.False(child.ActiveSelf);
+        _player.RunFrames(4);
+        Assert.True(child.ActiveSelf);
 
         var self = new SceneObject("self").AddComponent<DelayActiveChild>();
         self.child = self.Transform;

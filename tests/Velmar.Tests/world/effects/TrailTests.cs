@@ -210,4 +210,33 @@ public sealed class TrailTests : IDisposable
         _player.RunFrames(10);
         Assert.Equal(0, line.PositionCount);
     }
+
+    [Fact]
+    public void A_drawn_arrow_grows_from_its_start_to_its_end_over_half_a_second()
+    {
+        var parent = new SceneObject("parent").Transform;
+        parent.Position = new Vector3(1, 2, 0);
+        var target = new SceneObject("target");
+        target.Transform.SetParent(parent);
+        target.SetActive(false);
+        var so = new SceneObject("arrow");
+        so.SetActive(false);
+        so.Transform.SetParent(parent);
+        var line = so.AddComponent<LineRenderer>();
+        var arrow = so.AddComponent<ArrowLine>();
+        (arrow.m_Start, arrow.m_End) = (new Vector3(2, 0, 0), new Vector3(2, 0, 5));
+        var (start, end) = (new Vector3(3, 2, 0), new Vector3(3, 2, 5));   // in the world, past the parent's place
+        so.SetActive(true);
+        _player.RunFrames(15); // 0.3 s: 0.1 s delay, then part of the growth
+        Assert.Equal(2, line.PositionCount);
+        Near(start, line.GetPosition(0));
+        var tip = line.GetPosition(1);
+        Near(new Vector3(3, 2, tip.Z), tip);
+        Assert.InRange(tip.Z, 0.1f, 4.9f);
+        _player.RunFrames(14); // 0.58 s: still short of 0.1 s + 0.5 s
+        Assert.True(line.GetPosition(1).Z < 4.99f, $"grown too soon: {line.GetPosition(1)}");
+        _player.RunFrames(4); // 0.66 s: past the delay and the growth
+        Near(start, line.GetPosition(0));
+        Near(end, line.GetPosition(1));
+    }
 }
