@@ -29,13 +29,14 @@ public class CollectionsTests
         Assert.Equal(new[] { "3", "2" }, named.tValue);
         Assert.Null(named["none"]);
 
-        // By value the first equal one goes, with the key at its position.
+        // By value the first equal one is found and goes, with the key at its position.
         var twice = new KeyValue<int, string>();
         twice.Add(5, "x");
         twice.Add(6, "x");
         twice.AddOrReplace(7, "y");
         twice.AddOrReplace(7, "z");
         Assert.True(twice.ContainsKey(7) && twice.ContainsValue("z") && !twice.ContainsValue("y"));
+        Assert.Equal(5, twice.Value2Key("x"));
         Assert.True(twice.RemoveByValue("x"));
         Assert.Equal(new[] { 6, 7 }, twice.tKey);
         Assert.Equal(new[] { "x", "z" }, twice.tValue);

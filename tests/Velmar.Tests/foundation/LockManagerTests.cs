@@ -100,6 +100,22 @@ public class LockManagerTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void LockingAHeldNameAgainTakesTheNewClock(bool firstUnscaled, bool againUnscaled)
+    {
+        using var p = Start();
+        // Game time runs 3 s ahead of real time.
+        Player.Step(3f, 0f);
+        LockManager.Lock("a", 2f, firstUnscaled);
+        LockManager.Lock("a", 1f, againUnscaled);
+        // Only the new call's clock stands still: a lock left on the first call's clock would have expired.
+        if (againUnscaled) Player.Step(5f, 0f);
+        else Player.Step(0f, 5f);
+        Assert.Equal(1f, LockManager.IsLock("a"), 5);
+    }
+
+    [Theory]
     [InlineData(RuntimePlatform.WindowsEditor, true)]
     [InlineData(RuntimePlatform.WindowsPlayer, false)]
     [InlineData(RuntimePlatform.LinuxEditor, false)]

@@ -1,4 +1,5 @@
 using MFrameWork;
+using Platform.Engine;
 
 namespace Velmar.Tests.foundation;
 
@@ -157,6 +158,39 @@ public class RandomnessTests : IDisposable
     public void GetValueFrom_weights(float[] arr, int expected)
     {
         for (var i = 0; i < 20; i++) Assert.Equal(expected, MathUtil.GetValueFrom(arr));
+    }
+
+    [Theory]
+    [InlineData(0, 0d, 0d)]
+    [InlineData(1, 0.01, 0.005)]
+    [InlineData(30, 0.3, 0.02)]
+    [InlineData(100, 1d, 0d)]
+    public void Percent_hits_when_an_engine_integer_below_100_is_below_it(int percent, double share, double tolerance)
+    {
+        EngineRandom.InitState(12345);
+        var hits = 0;
+        const int draws = 20000;
+        for (var i = 0; i < draws; i++) hits += MathUtil.Percent(percent) ? 1 : 0;
+        Assert.InRange(hits / (double)draws, share - tolerance, share + tolerance);
+
+        // Each roll is the engine generator's next integer below 100, not the shared generator's.
+        EngineRandom.InitState(7);
+        var rolls = new int[200];
+        for (var i = 0; i < rolls.Length; i++) rolls[i] = EngineRandom.Range(0, 100);
+        EngineRandom.InitState(7);
+        foreach (var roll in rolls) Assert.Equal(roll < percent, MathUtil.Percent(percent));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f, 3f, 0f, 2f }, new[] { 1 / 6d, 1 / 2d, 0d, 1 / 3d })]
+    [InlineData(new[] { 0.75f, 0.25f }, new[] { 0.75, 0.25 })]
+    public void GetValueFrom_weights_draws_every_index_in_its_share(float[] arr, double[] expected)
+    {
+        MathUtil.random = new Random(12345);
+        var counts = new int[arr.Length];
+        const int draws = 20000;
+        for (var i = 0; i < draws; i++) counts[MathUtil.GetValueFrom(arr)]++;
+        for (var i = 0; i < counts.Length; i++) Assert.InRange(counts[i] / (double)draws, expected[i] - 0.02, expected[i] + 0.02);
     }
 
     [Fact]

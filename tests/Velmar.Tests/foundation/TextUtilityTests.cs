@@ -18,6 +18,13 @@ public class TextUtilityTests
     public void Cutting_by_display_width(string text, int max, string end, string expected) =>
         Assert.Equal(expected, Utility.GetByteCountContent(text, max, end));
 
+    [Fact]
+    public void Cutting_keeps_40_units_when_no_budget_is_given()
+    {
+        Assert.Equal(new string('a', 40), Utility.GetByteCountContent(new string('a', 41)));
+        Assert.Equal(new string('中', 20), Utility.GetByteCountContent(new string('中', 20)));
+    }
+
     [Theory]
     [InlineData(1, "一")]
     [InlineData(10, "十")]

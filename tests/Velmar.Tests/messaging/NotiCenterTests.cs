@@ -292,6 +292,28 @@ public class NotiCenterTests : MessagingFixture
     }
 
     [Fact]
+    public void OneLevelRemovalOfEveryShapeLeavesTheCallbackAtTheOtherLevels()
+    {
+        static void Check<TCallback>(string name, TCallback cb, Action<string, TCallback, int> add, Action<string, TCallback, int> remove)
+            where TCallback : Delegate
+        {
+            add(name, cb, 7);
+            add(name, cb, 3);
+            remove(name, cb, 7);
+            Assert.True(NotiCenter.RegQueueEventNum(name, 7) == 0 && NotiCenter.RegQueueEventNum(name, 3) == 1, name);
+            remove(name, cb, 3);
+            Assert.False(NotiCenter.Contains(name, 3), name);
+        }
+
+        Check<EventCallBack>("e0", () => { }, NotiCenter.AddEventListener, NotiCenter.RemoveEventListener);
+        Check<EventCallBack<JsonData?>>("e1", _ => { }, NotiCenter.AddEventListener, NotiCenter.RemoveEventListener);
+        Check<EventCallBack<int, int>>("e2", (_, _) => { }, NotiCenter.AddEventListener, NotiCenter.RemoveEventListener);
+        Check<EventCallBack<int, int, int>>("e3", (_, _, _) => { }, NotiCenter.AddEventListener, NotiCenter.RemoveEventListener);
+        Check<EventCallBack<int, int, int, int>>("e4", (_, _, _, _) => { }, NotiCenter.AddEventListener, NotiCenter.RemoveEventListener);
+        Check<EventCallBack<int, int, int, int, int>>("e5", (_, _, _, _, _) => { }, NotiCenter.AddEventListener, NotiCenter.RemoveEventListener);
+    }
+
+    [Fact]
     public void NameRemovalsAtOneLevelOrAll()
     {
         NotiCenter.AddEventListener("x", Rec("x2"));
