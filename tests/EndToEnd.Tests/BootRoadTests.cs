@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using GameServer;
 using Platform.Engine;
 using Platform.Tests.Content;
@@ -87,6 +89,63 @@ public sealed class BootRoadTests
     }
 
     [Fact]
+    public void The_download_shows_the_part_fetched_so_far_over_the_total()
+    {
+        using var content = new ContentServer(BootWorld.PackedContent);
+        using var w = BootWorld.Start(s =>
+        {
+            s.Update = UpdateOrder.Content;
+            s.ContentUrl = content.Url;
+        }, bootNow: false);
+        EmbeddedServer.UseServer(w.Server.Url, content.Url);
+        Scenes.Load(BuiltInScenes.Splash);
+        Assert.True(w.RunUntil(() => w.Enter?.ShownTip != null), "The size dialog did not come.");
+        var total = w.Enter!.ShownTip!.Value.Text.Split(Enter.UpdateSizeText)[1];
+        // Every bundle holds back all but its first 200 bytes: the download stays part way.
+        content.StallAfter(".bundle", 200);
+        w.Enter.PressTipButton();
+        Assert.True(w.RunUntil(() => Interlocked.Read(ref content.StalledSent) > 0 && w.Enter.Progress > 0), "No progress came.");
+
+        var status = w.Enter.StatusText;
+        var p = w.Enter.Progress / 100;
+        content.Unstall();
+        var parts = Regex.Match(status, @"^正在下载更新资源\.\.\. \((.+)/(.+)\)\)$");
+        Assert.True(parts.Success, status);
+        Assert.Equal(total, parts.Groups[2].Value);
+        Assert.True(p < 0.9, $"The download was not caught part way ({p}).");
+        // The part is the total times the progress, written with two decimals in its own unit.
+        var (done, doneUnit) = Bytes(parts.Groups[1].Value);
+        var (all, allUnit) = Bytes(total);
+        Assert.InRange(done, all * p - allUnit * p / 100 - doneUnit / 100 - 1, all * p + allUnit * p / 100 + doneUnit / 100 + 1);
+    }
+
+    /// <summary>A size as the start-up writes it ("1.50M"), in bytes, and the bytes of its unit.</summary>
+    private static (double Bytes, double Unit) Bytes(string text)
+    {
+        var unit = Math.Pow(1024, "BKMGT".IndexOf(text[^1], StringComparison.Ordinal));
+        return (double.Parse(text[..^1], CultureInfo.InvariantCulture) * unit, unit);
+    }
+
+    [Theory]
+    [InlineData(UpdateOrder.Content, false, true)] // ordered by the server
+    [InlineData(UpdateOrder.None, true, true)] // left pending when the application last stopped
+    [InlineData(UpdateOrder.None, false, false)] // no start has entered the game yet
+    public void A_content_update_runs_when_ordered_when_pending_or_before_the_game_was_ever_entered(UpdateOrder order, bool pending, bool enteredBefore)
+    {
+        using var w = BootWorld.Start(s => s.Update = order, bootNow: false);
+        Prefs.SetString(Enter.PackVersion, CCD._packVersion);
+        if (pending) Prefs.SetInt("isHotfixUpdateApp", 1);
+        if (enteredBefore) Prefs.SetInt("FirstInEnter", 1);
+        var before = BootWorld.HandOvers();
+        Scenes.Load(BootScenes.Splash);
+        Assert.True(w.RunUntil(() => w.Enter?.ShownTip != null || BootWorld.HandOvers().Passes != before.Passes), "The start-up stopped.");
+        Assert.Equal(before, BootWorld.HandOvers());
+        var (title, text) = w.Enter!.ShownTip!.Value;
+        Assert.Equal(Enter.UpdateTitle, title);
+        Assert.Contains(Enter.UpdateSizeText, text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_an_update_a_later_launch_goes_straight_in()
     {
         using var w = BootWorld.Start(s => s.Update = UpdateOrder.None, bootNow: false);
@@ -116,6 +175,30 @@ public sealed class BootRoadTests
         w.Player.RunFrames(120);
         Assert.Equal(["https://store.example/velmar"], opened);
         Assert.NotNull(w.Enter.ShownTip);
+        Assert.Equal(before, BootWorld.HandOvers());
+    }
+
+    [Fact]
+    public void An_application_update_without_a_store_address_closes_its_dialog_and_asks_again()
+    {
+        using var w = BootWorld.Start(s =>
+        {
+            s.Update = UpdateOrder.App;
+            s.StrongUpdateDesc = "请更新应用";
+        });
+        var opened = new List<string>();
+        Platform.Desktop.SystemBrowser.Launcher = opened.Add;
+        var before = BootWorld.HandOvers();
+        Assert.True(w.RunUntil(() => w.Enter?.ShownTip != null));
+        Assert.Equal((Enter.UpdateTitle, "请更新应用"), w.Enter!.ShownTip!.Value);
+        var checks = w.Server.State.Received("/login/checkUpdate");
+
+        w.Enter.PressTipButton();
+        Assert.Null(w.Enter.ShownTip);
+        Assert.True(w.RunUntil(() => w.Server.State.Received("/login/checkUpdate") == checks + 1), "The check was not sent again.");
+        // The server orders the same again: the dialog comes back.
+        Assert.True(w.RunUntil(() => w.Enter.ShownTip != null));
+        Assert.Empty(opened);
         Assert.Equal(before, BootWorld.HandOvers());
     }
 

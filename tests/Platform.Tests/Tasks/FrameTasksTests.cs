@@ -12,15 +12,26 @@ public class FrameTasksTests
     private static bool RunUntilBack(HeadlessPlayer p, Func<bool> done) => p.RunUntil(done, TimeSpan.FromSeconds(30));
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void FrameDelayCountsFrames(int frames)
+    [InlineData(1, false, 1)]
+    [InlineData(3, false, 3)]
+    [InlineData(3, true, 3)]
+    // Made inside a frame, a delay of nothing or less still waits for the next one.
+    [InlineData(0, true, 1)]
+    [InlineData(-2, true, 1)]
+    public void FrameDelayCountsFramesAfterTheCurrentOne(int frames, bool madeInAFrame, int waited)
     {
         using var p = HeadlessPlayer.Start(0.1f);
         p.RunFrames(2);
-        var task = FrameTasks.Frames(frames);
-        p.RunFrames(frames - 1);
-        Assert.False(task.IsCompleted);
+        Task? task = null;
+        if (madeInAFrame)
+        {
+            // Made before that frame's check of the waits: the frame it is made in is the current one.
+            MainThread.Post(() => task = FrameTasks.Frames(frames));
+            p.RunFrames(1);
+        }
+        else task = FrameTasks.Frames(frames);
+        p.RunFrames(waited - 1);
+        Assert.False(task!.IsCompleted);
         p.RunFrames(1);
         Assert.True(task.IsCompletedSuccessfully);
     }

@@ -35,7 +35,7 @@ public sealed class ConfigDownloaderTests : NetFixture, IClassFixture<GameServer
         var listener = new SceneObject("listener").AddComponent<Listener>();
         UEventListener.Instance.RegistEventListener(UEvents.DownloadCompleteEvent, listener.On);
         File.WriteAllText(Path.Combine(content.ContentRoot, "legacy.txt"),
-            $"a=1\r\n#b=2\n\na=3\nc\r\nd==x\n//e=4\nresources=https://a.example/\nresources{AppInfo.Version}=https://b.example/\nn=12\n");
+            $"a=1\r\n#b=2\n\na=3\nc\r\nd==x\n//e=4\nresources=https://a.example/\nresources{AppInfo.Version}=https://b.example/\nn=12\n s p = v w \n");
         Download(Server.ContentUrl + "legacy.txt");
 
         Assert.Equal(["done"], calls);
@@ -45,6 +45,9 @@ public sealed class ConfigDownloaderTests : NetFixture, IClassFixture<GameServer
         Assert.Equal("", config.OnGetValue("b"));
         Assert.Equal("", config.OnGetValue("c"));
         Assert.Equal("", config.OnGetValue("//e"));
+        // Key and value keep their spaces.
+        Assert.Equal(" v w ", config.OnGetValue(" s p "));
+        Assert.Equal("", config.OnGetValue("s p"));
         Assert.Equal(12, config.OnGetIntValue("n"));
         Assert.Equal(-1, config.OnGetIntValue("missing"));
         Assert.Equal(0f, config.OnGetFloatValue("d"));

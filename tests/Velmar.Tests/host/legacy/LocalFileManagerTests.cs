@@ -1,3 +1,6 @@
+using System.IO.Compression;
+using System.Reflection;
+using Platform.Content;
 using Platform.Engine;
 
 namespace Velmar.Tests.host.legacy;
@@ -28,6 +31,35 @@ public sealed class LocalFileManagerTests : IDisposable
         Assert.True(index.HasLocalFile("main"));
         index.Clear();
         Assert.Null(index.GetLocalFileInfo("main"));
+    }
+
+    [Fact]
+    public void Clearing_the_bundle_manager_unloads_every_bundle_with_the_objects_loaded_from_it()
+    {
+        var manager = new AssetBundleManager();
+        // The host never fills the held bundles; the script module reaches them by name.
+        var held = (Dictionary<string, AssetBundle>)typeof(AssetBundleManager)
+            .GetField("_assetBundleDic", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(manager)!;
+        var objects = new List<EngineObject>();
+        foreach (var name in new[] { "hero", "map" })
+        {
+            var path = Path.Combine(player.Root, name + ".ab");
+            using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+            using (var entry = new StreamWriter(zip.CreateEntry("note.txt").Open()))
+                entry.Write(name);
+            var bundle = AssetBundle.LoadFromFile(path)!;
+            held[name] = bundle;
+            objects.Add(bundle);
+            objects.Add(bundle.LoadAsset<TextAsset>("note")!);
+        }
+        Assert.True(manager.HasAssetBundle("map"));
+        Assert.All(objects, o => Assert.True(o.IsAlive()));
+
+        manager.Clear();
+
+        Assert.False(manager.HasAssetBundle("hero"));
+        Assert.False(manager.HasAssetBundle("map"));
+        Assert.All(objects, o => Assert.False(o.IsAlive()));
     }
 
     [Fact]
