@@ -42,7 +42,7 @@ public sealed class WindowSizeTests
     [Theory]
     [InlineData(1280, 1024, 462, 924)]
     [InlineData(1920, 1200, 540, 1080)]
-    public void The_window_opens_wholly_on_the_screen(int screenWidth, int screenHeight, int width, int height)
+    public void The_window_opens_centred_and_wholly_on_the_screen(int screenWidth, int screenHeight, int width, int height)
     {
         var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"velmar-window-size-{Guid.NewGuid():N}")).FullName;
         try
@@ -52,8 +52,11 @@ public sealed class WindowSizeTests
             var script = $$"""
                 dotnet '{{dll}}' --screenshot '{{shot}}' --frames 240 > '{{folder}}/player.log' 2>&1 &
                 player=$!
+                # The sound opens after the window has taken its size.
+                n=0
+                until grep -q 'Audio output' '{{folder}}/player.log' || [ $n -ge 1200 ] || ! kill -0 $player 2>/dev/null; do sleep 0.1; n=$((n+1)); done
                 window=$(xdotool search --sync --onlyvisible --pid $player | head -n 1)
-                sleep 1
+                sleep 0.5
                 xdotool getwindowgeometry --shell "$window"
                 wait $player
                 """;
@@ -66,8 +69,9 @@ public sealed class WindowSizeTests
             int Read(string name) => int.Parse(driver.Split('\n').Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], CultureInfo.InvariantCulture);
             var (x, y) = (Read("X"), Read("Y"));
             Assert.Equal((width, height), (Read("WIDTH"), Read("HEIGHT")));
-            Assert.True(x >= 0 && y >= 0 && x + width <= screenWidth && y + height <= screenHeight,
-                $"The window at {x},{y} runs off the {screenWidth}x{screenHeight} screen:\n{output}");
+            // Centred: wholly on the screen, with room for a title bar above it and a task bar below.
+            Assert.True((x, y) == ((screenWidth - width) / 2, (screenHeight - height) / 2),
+                $"The window at {x},{y} is not centred on the {screenWidth}x{screenHeight} screen:\n{output}");
             // The picture fills the window: the splash's navy reaches its bottom row, where the footer is.
             var window = PlayerWindow.Picture(shot, (width, height), output);
             static bool Navy(byte r, byte g, byte b) => r < 20 && g < 28 && b is > 30 and < 50;
