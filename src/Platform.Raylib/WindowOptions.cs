@@ -12,9 +12,22 @@ public sealed class WindowOptions
     public int DesignWidth { get; set; } = 1080;
     public int DesignHeight { get; set; } = 2160;
 
-    /// <summary>Size the window opens at; the picture is scaled into it with bars where the shapes differ.</summary>
+    /// <summary>
+    /// Size the window opens at; the picture is scaled into it with bars where the shapes differ. Unless
+    /// <see cref="SizeGiven"/>, it is the largest size and shrinks to fit the monitor (<see cref="FitToMonitor"/>).
+    /// </summary>
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 1080;
+
+    /// <summary>Whether the window's size was asked for (--width or --height): then it opens at that size on any monitor.</summary>
+    public bool SizeGiven { get; set; }
+
+    /// <summary>
+    /// Monitor pixels the window leaves to the desktop: above and below it a title bar (about 40) and a
+    /// task bar (about 50) with a little to spare, beside it the window's borders.
+    /// </summary>
+    public const int MonitorRoomHeight = 100;
+    public const int MonitorRoomWidth = 20;
 
     /// <summary>The frame rate without --fps, and the capture rate of a screenshot run when --fps 0 lifts the limit.</summary>
     public const int DefaultFrameRate = 60;
@@ -40,12 +53,38 @@ public sealed class WindowOptions
             {
                 case "--screenshot" when next != null: o.ScreenshotPath = next; i++; break;
                 case "--frames" when next != null: o.ScreenshotFrames = Number(next, o.ScreenshotFrames, 1); i++; break;
-                case "--width" when next != null: o.WindowWidth = Number(next, o.WindowWidth, 16); i++; break;
-                case "--height" when next != null: o.WindowHeight = Number(next, o.WindowHeight, 16); i++; break;
+                case "--width" when next != null: o.WindowWidth = Number(next, o.WindowWidth, 16); o.SizeGiven = true; i++; break;
+                case "--height" when next != null: o.WindowHeight = Number(next, o.WindowHeight, 16); o.SizeGiven = true; i++; break;
                 case "--fps" when next != null: o.TargetFrameRate = Number(next, o.TargetFrameRate, 0); i++; break;
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// The size the window opens at on a monitor of <paramref name="monitorWidth"/> by <paramref name="monitorHeight"/>
+    /// pixels: the size asked for when <see cref="SizeGiven"/> or the monitor is unknown (0), else the largest
+    /// size of the window's shape, at most its size, that leaves the monitor's room for a title bar and a
+    /// task bar (<see cref="MonitorRoomHeight"/>, <see cref="MonitorRoomWidth"/>).
+    /// </summary>
+    public (int Width, int Height) FitToMonitor(int monitorWidth, int monitorHeight)
+    {
+        var size = (WindowWidth, WindowHeight);
+        if (SizeGiven || monitorWidth <= 0 || monitorHeight <= 0) return size;
+        int roomWidth = Math.Max(1, monitorWidth - MonitorRoomWidth), roomHeight = Math.Max(1, monitorHeight - MonitorRoomHeight);
+        if (WindowWidth <= roomWidth && WindowHeight <= roomHeight) return size;
+        // Whole steps of the shape in its lowest terms keep it exact: 462 by 924, never 462 by 925. A shape
+        // with no whole step that fits (no common divisor) keeps its size.
+        var step = Gcd(WindowWidth, WindowHeight);
+        int a = WindowWidth / step, b = WindowHeight / step;
+        var n = Math.Max(1, Math.Min(roomWidth / a, roomHeight / b));
+        return (n * a, n * b);
+    }
+
+    private static int Gcd(int a, int b)
+    {
+        while (b != 0) (a, b) = (b, a % b);
+        return a;
     }
 
     private static int Number(string text, int fallback, int min)

@@ -48,6 +48,7 @@ public sealed class WindowPlayer : IDisposable
             EngineLog.Error("The window could not be opened (is there a display?).");
             return 2;
         }
+        FitToMonitor();
         // Escape belongs to the game (it is the back key); closing is the window's button.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         var appliedRate = AppInfo.TargetFrameRate > 0 ? AppInfo.TargetFrameRate : _options.TargetFrameRate;
@@ -132,6 +133,20 @@ public sealed class WindowPlayer : IDisposable
         var scale = MathF.Min(w / _options.DesignWidth, h / _options.DesignHeight);
         var size = new Vector2(_options.DesignWidth, _options.DesignHeight) * scale;
         return (new Vector2((w - size.X) / 2f, (h - size.Y) / 2f), scale);
+    }
+
+    /// <summary>
+    /// Shrinks a window too large for its monitor to the size <see cref="WindowOptions.FitToMonitor"/> gives,
+    /// centred on the monitor, before the first frame. The monitor is known only once the window is open.
+    /// </summary>
+    private void FitToMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var (width, height) = _options.FitToMonitor(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (width == _options.WindowWidth && height == _options.WindowHeight) return;
+        RL.SetWindowSize(width, height);
+        var corner = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)corner.X + (RL.GetMonitorWidth(monitor) - width) / 2, (int)corner.Y + (RL.GetMonitorHeight(monitor) - height) / 2);
     }
 
     private void Present()

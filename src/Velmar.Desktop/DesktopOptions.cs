@@ -64,7 +64,7 @@ public sealed class DesktopOptions
         FightMapEditor != null ? "fight-map editor" : ChunkTools != null ? "chunk editor" : TestLauncher != null ? "test launcher" : null;
 
     /// <summary>Whether --width or --height was given; a tool of another shape keeps them.</summary>
-    public bool WindowSizeGiven { get; private set; }
+    public bool WindowSizeGiven => Window.SizeGiven;
 
     /// <summary>Whether a developer tool opens: asked for, and allowed by --dev.</summary>
     public bool OpensTool => ToolAsked != null && Dev;
@@ -109,8 +109,8 @@ public sealed class DesktopOptions
                     case "--dev": o.Dev = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--fps": o.Window.TargetFrameRate = Number(0); break;
-                    case "--width": o.Window.WindowWidth = Number(16); o.WindowSizeGiven = true; break;
-                    case "--height": o.Window.WindowHeight = Number(16); o.WindowSizeGiven = true; break;
+                    case "--width": o.Window.WindowWidth = Number(16); o.Window.SizeGiven = true; break;
+                    case "--height": o.Window.WindowHeight = Number(16); o.Window.SizeGiven = true; break;
                     case "--frames": o.Frames = Number(1); break;
                     case "--screenshot": o.Window.ScreenshotPath = Next(); break;
                     case "--server": o.ServerUrl = Url(name, Next()); break;

@@ -4,8 +4,9 @@ using Platform.Graphics;
 namespace Platform.Overlay;
 
 /// <summary>
-/// The device's toast: one short line of text near the bottom of the screen for a few seconds of real
-/// time, drawn on the overlay. A new toast replaces the one shown. Every toast is also recorded in
+/// The device's toast: a short text near the bottom of the screen for a few seconds of real time, drawn
+/// on the overlay. A text wider than 0.9 of the screen wraps inside a box of that width, as a device's
+/// toast does; the box stays on the screen. A new toast replaces the one shown. Every toast is also recorded in
 /// <see cref="History"/>, so callers and tests can see what the player was told.
 /// Threads: <see cref="Show"/> may be called from any thread; the line appears on the main thread.
 /// </summary>
@@ -29,6 +30,9 @@ public static class Toast
         FontSize = 44,
         Padding = 28f,
     };
+    // The same look for a text too wide for one line. A text that fits keeps the style without wrapping,
+    // so a rounding of its measured width never breaks its last character onto a line of its own.
+    private static readonly OverlayStyle Wrapped = new(Style) { Wrap = true };
     private static string? _text;
     private static double _until;
     private static bool _registered;
@@ -79,11 +83,15 @@ public static class Toast
     {
         var text = Current;
         if (text == null) return;
-        var size = Overlay.CalcSize(text, Style);
-        var width = Math.Min(size.X + 2 * Style.Padding, Screen.Width * 0.9f);
-        var height = Overlay.CalcHeight(text, width, Style);
-        var rect = new Rect((Screen.Width - width) / 2f, Screen.Height * 0.8f - height / 2f, width, height);
-        Overlay.Box(rect, text, Style);
+        // The measured size counts the padding already.
+        var natural = Overlay.CalcSize(text, Style).X;
+        var room = Screen.Width * 0.9f;
+        var style = natural <= room ? Style : Wrapped;
+        var width = Math.Min(natural, room);
+        var height = Math.Min(Overlay.CalcHeight(text, width, style), (float)Screen.Height);
+        // Centred on 0.8 of the screen's height, moved up as far as a tall toast needs to stay on it.
+        var y = Math.Max(0f, Math.Min(Screen.Height * 0.8f - height / 2f, Screen.Height - height));
+        Overlay.Box(new Rect((Screen.Width - width) / 2f, y, width, height), text, style);
     }
 
     private static void Reset()

@@ -81,8 +81,30 @@ public sealed class ToastTests : IDisposable
         var text = Assert.Single(TextOf("网络出错了"));
         Assert.Equal(500f, fill.Rect.X + fill.Rect.Width / 2f, 3);
         Assert.Equal(640f, fill.Rect.Y + fill.Rect.Height / 2f, 3);
-        Assert.True(fill.Rect.Width < 900f);
+        // One line of five 44-pixel characters with 28 pixels of padding around it, once on each side.
+        Assert.Equal((276f, 100f), (fill.Rect.Width, fill.Rect.Height));
         Assert.True(fill.Rect.Contains(text.Rect.Center));
+    }
+
+    [Theory]
+    // A refused connection's error: 946 pixels of text, more than fits in 0.9 of the screen.
+    [InlineData("网络出错了:Connection refused (127.0.0.1:1)", 900f, 640f)]
+    // Fourteen lines: centred on 0.8 of the height the box would run off the bottom, so it moves up.
+    [InlineData("一\n二\n三\n四\n五\n六\n七\n八\n九\n十\n十一\n十二\n十三\n十四", 144f, 464f)]
+    public void A_long_toast_wraps_inside_its_box_and_the_box_stays_on_the_screen(string text, float width, float centreY)
+    {
+        Toast.Show(text);
+        _player.Step(0.1f);
+
+        var fill = Platform.Overlay.Overlay.Commands.Last(c => c.Kind == OverlayCommandKind.Fill).Rect;
+        var lines = Platform.Overlay.Overlay.Commands.Where(c => c.Kind == OverlayCommandKind.Text).ToArray();
+        Assert.Equal((width, 500f, centreY), (fill.Width, fill.Center.X, fill.Center.Y));
+        Assert.True(fill.XMin >= 0f && fill.XMax <= 1000f && fill.YMin >= 0f && fill.YMax <= 800f, $"The box {fill} leaves the screen.");
+        Assert.True(lines.Length > 1, "The text was not broken into lines.");
+        Assert.All(lines, l => Assert.True(l.Rect.XMin >= fill.XMin && l.Rect.XMax <= fill.XMax && l.Rect.YMin >= fill.YMin && l.Rect.YMax <= fill.YMax,
+            $"The line \"{l.Text}\" at {l.Rect} runs out of the box {fill}."));
+        // Every character is drawn, in order; only the spaces a line breaks at are left out.
+        Assert.Equal(text.Replace(" ", "").Replace("\n", ""), string.Concat(lines.Select(l => l.Text)).Replace(" ", ""));
     }
 
     [Fact]
