@@ -117,7 +117,9 @@ public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(serv
         listener.Start();
         var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/agent";
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var server = Task.Run(() => Answer(listener, "seen", headers));
+        // A thread of its own, so that a busy pool cannot keep the listener from answering the blocked call.
+        var server = Task.Factory.StartNew(() => Answer(listener, "seen", headers), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         using var response = method == "GET"
             ? HttpUtilityRQ.CreateGetHttpResponse(url, 30000, agent)
