@@ -124,6 +124,12 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
 
         // The audio root the module made.
         var audioRoot = Audio.Instance!.SceneObject;
+        // A gameplay listener that hears, and a gameplay broadcast that waits for its first listener.
+        var heard = 0;
+        EventCenter.AddListener(MyEventType.ShowDebuffTip, () => heard++);
+        EventCenter.Broadcast(MyEventType.ShowDebuffTip);
+        Assert.Equal(1, heard);
+        EventCenter.DelayBroadcast(MyEventType.QTEEnd, 7);
 
         var logouts = Platform.Sdk.AnalyticsSdk.Logouts;
         Gm.BackLoginScene(false);
@@ -141,6 +147,11 @@ public sealed class BackLoginTests : HostContentFixture, IDisposable
             (pomelo.channelId, pomelo.isReconnect, pomelo.times, pomelo.status));
         Assert.Equal(["guide=False func=u1 views=True scenes=1"], seenAtEvent);
         Assert.Equal(0, NotiCenter.DispatchEvent("ping", 1));
+        EventCenter.Broadcast(MyEventType.ShowDebuffTip);
+        Assert.Equal(1, heard);
+        var late = new List<int>();
+        EventCenter.AddListener<int>(MyEventType.QTEEnd, late.Add);
+        Assert.Empty(late);
         Assert.Null(MethodCenter.InvokeFunc<string>("GetUserId"));
         Assert.Equal(0, UiTimers.Count);
         Player.Step(0.05f); // killed tweens are swept at the next update, destroyed objects at the frame's end

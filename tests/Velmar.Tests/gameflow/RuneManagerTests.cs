@@ -72,6 +72,9 @@ public sealed class RuneManagerTests : IDisposable
     {
         var runes = new RuneManager();
         runes.SaveRuneImg("u1", "r3", "0", Picture(4, 4));
+        Assert.True(runes.HasRuneImg("u1", "r3", "0"));
+        Assert.False(runes.HasRuneImg("r3", "u1", "0"));
+        Assert.False(runes.HasRuneImg("u1", "r3", "1"));
         runes.DelRuneImg("u1", "r3", "0");
         Assert.False(runes.HasRuneImg("u1", "r3", "0"));
         Assert.NotNull(Await(runes.GetRuneTex("u1", "r3", "0", 4, 4)));

@@ -331,6 +331,17 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 1, true)]
+    [InlineData(5, 0, false)]
+    [InlineData(0, -2, false)]
+    public void DebuffsAreOpenOnlyWhileTheirMaximumIsAboveZero(int min, int max, bool open)
+    {
+        var lm = Use(false);
+        (lm.MDebuffMin, lm.MDebuffMax) = (min, max);
+        Assert.Equal(open, lm.IsDebuffOpen());
+    }
+
+    [Theory]
     [MemberData(nameof(LevelTables.Forms), MemberType = typeof(LevelTables))]
     public void MonsterLevelsAndTypesAreReadFromTheirTables(bool shipped)
     {

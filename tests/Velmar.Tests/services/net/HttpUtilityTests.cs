@@ -67,8 +67,12 @@ public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(serv
         Assert.Equal([("PUT", "a=1&b=%E4%BA%8C"), ("DELETE", ""), ("DELETE", "")], seen);
     }
 
-    /// <summary>Reads one request on the listener (its method and body) and answers it with <paramref name="reply"/>.</summary>
-    private static (string Method, string Body) Answer(System.Net.Sockets.TcpListener listener, string reply)
+    /// <summary>
+    /// Reads one request on the listener (its method and body, and its headers into <paramref name="headers"/>
+    /// when given) and answers it with <paramref name="reply"/>.
+    /// </summary>
+    private static (string Method, string Body) Answer(System.Net.Sockets.TcpListener listener, string reply,
+        Dictionary<string, string>? headers = null)
     {
         using var socket = listener.AcceptTcpClient();
         var stream = socket.GetStream();
@@ -76,8 +80,12 @@ public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(serv
         var method = reader.ReadLine()!.Split(' ')[0];
         var length = 0;
         for (var line = reader.ReadLine(); !string.IsNullOrEmpty(line); line = reader.ReadLine())
+        {
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
+            headers?.Add(line[..colon], line[(colon + 1)..].Trim());
             if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
                 length = int.Parse(line[15..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
         var body = new char[length];
         for (var read = 0; read < length;) read += reader.Read(body, read, length - read);
         var bytes = Encoding.UTF8.GetBytes(reply);
@@ -96,6 +104,33 @@ public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(serv
 
         using var empty = HttpUtilityRQ.CreatePostHttpResponse(Server.Url + "/test/echo", null, null, "agent", Encoding.UTF8);
         Assert.Equal("{}", Result(Body(empty), "echoChange").ToString());
+    }
+
+    [Theory]
+    [InlineData("GET", "Tester/2.0 (probe)")]
+    [InlineData("GET", null)]
+    [InlineData("POST", "Tester/2.0 (probe)")]
+    [InlineData("POST", "")]
+    public async Task Blocking_requests_send_the_callers_user_agent_and_the_default_one_only_without_it(string method, string? agent)
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/agent";
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        // A thread of its own, so that a busy pool cannot keep the listener from answering the blocked call.
+        var server = Task.Factory.StartNew(() => Answer(listener, "seen", headers), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        using var response = method == "GET"
+            ? HttpUtilityRQ.CreateGetHttpResponse(url, 30000, agent)
+            : HttpUtilityRQ.CreatePostHttpResponse(url, new Dictionary<string, string> { ["a"] = "1" }, 30000, agent, Encoding.UTF8);
+
+        Assert.Equal("seen", Body(response));
+        Assert.Equal(method, (await server.WaitAsync(TimeSpan.FromSeconds(30))).Method);
+        var expected = string.IsNullOrEmpty(agent)
+            ? "Mozilla/4.0 (compatible; MSIE 6.0; Windows NT 5.2; SV1; .NET CLR 1.1.4322; .NET CLR 2.0.50727)"
+            : agent;
+        Assert.Equal(expected, headers["User-Agent"]);
     }
 
     [Fact]

@@ -66,6 +66,26 @@ public sealed class InHouseSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_video_shown_without_a_time_out_holds_the_lock_for_15_seconds_and_a_load_after_it_shows_nothing()
+    {
+        var timeouts = 0;
+        Hub.adSdk.ShowVideo("revive", _ => { }, timeoutCallBack: () => timeouts++);
+        Deliver(3, 1);
+        Deliver(3, 11);
+        Deliver(3, 13); // loading: a "loaded" now would show again
+        world.Run(14.8f);
+        Assert.True(Hub.IsLocked);
+        Assert.Equal(0, timeouts);
+
+        world.Run(0.3f);
+        Assert.False(Hub.IsLocked);
+        Assert.Equal(1, timeouts);
+        Assert.Equal(["show", "hide"], lockEvents);
+        Deliver(3, 14); // the time-out forgot the loading
+        Assert.Equal(["init", "initVideo", "showVideo:revive"], java.Asked);
+    }
+
+    [Fact]
     public void The_tools_and_the_exit_go_to_their_own_java_managers()
     {
         JavaBridge.ClearCalls();

@@ -262,12 +262,15 @@ public class PublisherSdkTests
         MVSDKCSharp.reCallBack(2, 0, "not json");
         Assert.Equal(0, events);
 
-        MVSDKCSharp.reCallBack(2, 0, "{\"user_id\":\"7\",\"access_token\":\"SECRET-TOKEN\",\"inner\":\"{\\\"session_id\\\":\\\"SECRET-SESSION\\\"}\"}");
+        MVSDKCSharp.reCallBack(2, 0, "{\"user_id\":\"7\",\"access_token\":\"SECRET-TOKEN\",\"inner\":\"{\\\"session_id\\\":\\\"SECRET-SESSION\\\"}\"," +
+            "\"roles\":[{\"name\":\"阿七\",\"sign\":\"SECRET-SIGN\"}]}");
         Assert.Equal(1, events);
         lock (w.Logs)
         {
             Assert.Contains(w.Logs, l => l.Contains("MV callback, Request:2 Result:0", StringComparison.Ordinal));
             Assert.DoesNotContain(w.Logs, l => l.Contains("SECRET", StringComparison.Ordinal));
+            // What is no secret is still shown, inside the array too.
+            Assert.Contains(w.Logs, l => l.Contains("\"name\":\"阿七\"", StringComparison.Ordinal));
         }
     }
 
