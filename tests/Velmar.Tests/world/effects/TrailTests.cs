@@ -184,10 +184,9 @@ public sealed class TrailTests : IDisposable
         Assert.True(points.Zip(points.Skip(1), (a, b) => b.Y - a.Y).All(dy => dy < 0f)); // always falling
     }
 
-    [Fact]
-    public void Clearing_the_arrow_while_it_grows_stops_the_growth_and_wipes_from_the_points_it_had()
+    /// <summary>An inactive arrow under <paramref name="parent"/>, beside its hidden target, ready to be switched on.</summary>
+    private static (SceneObject So, SceneObject Target, LineRenderer Line, ArrowLine Arrow) Arrow(Transform parent)
     {
-        var parent = new SceneObject("parent").Transform;
         var target = new SceneObject("target");
         target.Transform.SetParent(parent);
         target.SetActive(false);
@@ -195,7 +194,13 @@ public sealed class TrailTests : IDisposable
         so.SetActive(false);
         so.Transform.SetParent(parent);
         var line = so.AddComponent<LineRenderer>();
-        var arrow = so.AddComponent<ArrowLine>();
+        return (so, target, line, so.AddComponent<ArrowLine>());
+    }
+
+    [Fact]
+    public void Clearing_the_arrow_while_it_grows_stops_the_growth_and_wipes_from_the_points_it_had()
+    {
+        var (so, target, line, arrow) = Arrow(new SceneObject("parent").Transform);
         arrow.m_End = new Vector3(10, 0, 0);
         so.SetActive(true);
         Assert.Same(target.Transform, arrow.m_Target);
@@ -216,14 +221,7 @@ public sealed class TrailTests : IDisposable
     {
         var parent = new SceneObject("parent").Transform;
         parent.Position = new Vector3(1, 2, 0);
-        var target = new SceneObject("target");
-        target.Transform.SetParent(parent);
-        target.SetActive(false);
-        var so = new SceneObject("arrow");
-        so.SetActive(false);
-        so.Transform.SetParent(parent);
-        var line = so.AddComponent<LineRenderer>();
-        var arrow = so.AddComponent<ArrowLine>();
+        var (so, _, line, arrow) = Arrow(parent);
         (arrow.m_Start, arrow.m_End) = (new Vector3(2, 0, 0), new Vector3(2, 0, 5));
         var (start, end) = (new Vector3(3, 2, 0), new Vector3(3, 2, 5));   // in the world, past the parent's place
         so.SetActive(true);
