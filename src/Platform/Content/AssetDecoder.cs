@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Platform.Engine;
 using Platform.Graphics;
+using Platform.Json;
 
 namespace Platform.Content;
 
@@ -75,10 +76,10 @@ internal static class AssetDecoder
         var root = doc.RootElement;
         var shader = root.TryGetProperty("shader", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : Material.DefaultShader;
         var material = new Material(shader, name);
-        if (root.TryGetProperty("renderQueue", out var q) && q.ValueKind == JsonValueKind.Number && q.TryGetInt32(out var queue)) material.RenderQueue = queue;
+        if (root.TryGetProperty("renderQueue", out var q) && q.TryReadInt32(out var queue)) material.RenderQueue = queue;
         if (root.TryGetProperty("color", out var c)) material.Color = ToColor(name, c);
         foreach (var (prop, value) in Members(root, "floats"))
-            material.SetFloat(prop, TryNumber(value, out var f) ? f : throw new InvalidDataException($"\"{name}\": float \"{prop}\" is not a number."));
+            material.SetFloat(prop, value.TryReadSingle(out var f) ? f : throw new InvalidDataException($"\"{name}\": float \"{prop}\" is not a number."));
         foreach (var (prop, value) in Members(root, "colors")) material.SetColor(prop, ToColor(name, value));
         foreach (var (prop, value) in Members(root, "vectors"))
         {
@@ -106,7 +107,7 @@ internal static class AssetDecoder
                 if (spriteName.Length == 0 || !sp.TryGetProperty("rect", out var r)) throw new InvalidDataException($"\"{name}\": atlas sprite without name or rect.");
                 var rect = Numbers(name, r, 4);
                 var pivot = sp.TryGetProperty("pivot", out var p) ? Numbers(name, p, 2) : [0.5f, 0.5f];
-                var ppu = sp.TryGetProperty("pixelsPerUnit", out var u) && TryNumber(u, out var ppuValue) && ppuValue > 0 ? ppuValue : 100f;
+                var ppu = sp.TryGetProperty("pixelsPerUnit", out var u) && u.TryReadSingle(out var ppuValue) && ppuValue > 0 ? ppuValue : 100f;
                 if (rect[0] < 0 || rect[1] < 0 || rect[2] <= 0 || rect[3] <= 0 || rect[0] + rect[2] > texture.Width || rect[1] + rect[3] > texture.Height)
                     throw new InvalidDataException($"\"{name}\": sprite \"{spriteName}\" lies outside its texture.");
                 sprites.Add(Sprite.Create(texture, new Rect(rect[0], rect[1], rect[2], rect[3]), new Vector2(pivot[0], pivot[1]), ppu, spriteName));
@@ -144,13 +145,6 @@ internal static class AssetDecoder
         return new Color(v[0], v[1], v[2], v[3]);
     }
 
-    // The reader's own TryGetSingle throws for an element that is no number at all.
-    private static bool TryNumber(JsonElement e, out float value)
-    {
-        value = 0f;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value);
-    }
-
     private static float[] Numbers(string name, JsonElement e, int count)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
@@ -158,7 +152,7 @@ internal static class AssetDecoder
         var result = new float[count];
         var i = 0;
         foreach (var x in e.EnumerateArray())
-            result[i++] = TryNumber(x, out var f) ? f : throw new InvalidDataException($"\"{name}\": expected numbers.");
+            result[i++] = x.TryReadSingle(out var f) ? f : throw new InvalidDataException($"\"{name}\": expected numbers.");
         return result;
     }
 }

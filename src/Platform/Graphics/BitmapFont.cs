@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Platform.Engine;
+using Platform.Json;
 
 namespace Platform.Graphics;
 
@@ -83,8 +84,8 @@ public sealed class BitmapFont : Asset
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"Bitmap font \"{name}\" must be a JSON object.");
-            var size = root.TryGetProperty("size", out var s) && TryWhole(s, out var sv) && sv > 0 ? sv : 30;
-            var lineHeight = root.TryGetProperty("lineHeight", out var lh) && TryNumber(lh, out var lhv) && lhv > 0 ? lhv : size;
+            var size = root.TryGetProperty("size", out var s) && s.TryReadInt32(out var sv) && sv > 0 ? sv : 30;
+            var lineHeight = root.TryGetProperty("lineHeight", out var lh) && lh.TryReadSingle(out var lhv) && lhv > 0 ? lhv : size;
             if (root.TryGetProperty("glyphs", out var drawn)) return ReadDrawn(name, root, drawn, size, lineHeight);
             return ReadTable(name, root, size, lineHeight, readEntry);
         }
@@ -107,7 +108,7 @@ public sealed class BitmapFont : Asset
                 var rect = Numbers(name, c, "rect", 4) ?? throw new InvalidDataException($"Bitmap font \"{name}\": character {code} has no \"rect\".");
                 var offset = Numbers(name, c, "offset", 2) ?? [0f, 0f];
                 var glyph = new BitmapGlyph((int)rect[0], (int)rect[1], (int)rect[2], (int)rect[3], offset[0], offset[1],
-                    c.TryGetProperty("advance", out var a) && TryNumber(a, out var av) ? av : rect[2]);
+                    c.TryGetProperty("advance", out var a) && a.TryReadSingle(out var av) ? av : rect[2]);
                 if (glyph.X < 0 || glyph.Y < 0 || glyph.Width < 0 || glyph.Height < 0
                     || glyph.X + glyph.Width > texture.Width || glyph.Y + glyph.Height > texture.Height)
                     throw new InvalidDataException($"Bitmap font \"{name}\": character {code} lies outside its {texture.Width}x{texture.Height} texture.");
@@ -120,8 +121,8 @@ public sealed class BitmapFont : Asset
     private static BitmapFont ReadDrawn(string name, JsonElement root, JsonElement drawn, int size, float lineHeight)
     {
         if (drawn.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"Bitmap font \"{name}\": \"glyphs\" must be an object.");
-        var scale = root.TryGetProperty("scale", out var sc) && TryWhole(sc, out var scv) && scv is > 0 and <= 16 ? scv : 1;
-        var spacing = root.TryGetProperty("spacing", out var sp) && TryNumber(sp, out var spv) ? spv : 1f;
+        var scale = root.TryGetProperty("scale", out var sc) && sc.TryReadInt32(out var scv) && scv is > 0 and <= 16 ? scv : 1;
+        var spacing = root.TryGetProperty("spacing", out var sp) && sp.TryReadSingle(out var spv) ? spv : 1f;
         var rows = new List<(int Code, string[] Rows)>();
         int cellHeight = 0, totalWidth = 0;
         foreach (var member in drawn.EnumerateObject())
@@ -180,19 +181,6 @@ public sealed class BitmapFont : Asset
         return rune.Value;
     }
 
-    // The reader's own TryGetInt32 and TryGetSingle throw for an element that is no number at all (a text too).
-    private static bool TryWhole(JsonElement e, out int value)
-    {
-        value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
-    }
-
-    private static bool TryNumber(JsonElement e, out float value)
-    {
-        value = 0f;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value);
-    }
-
     private static float[]? Numbers(string name, JsonElement owner, string property, int count)
     {
         if (!owner.TryGetProperty(property, out var list)) return null;
@@ -201,7 +189,7 @@ public sealed class BitmapFont : Asset
         var result = new float[count];
         var i = 0;
         foreach (var item in list.EnumerateArray())
-            result[i++] = TryNumber(item, out var v) ? v : throw new InvalidDataException($"Bitmap font \"{name}\": \"{property}\" must hold numbers.");
+            result[i++] = item.TryReadSingle(out var v) ? v : throw new InvalidDataException($"Bitmap font \"{name}\": \"{property}\" must hold numbers.");
         return result;
     }
 }

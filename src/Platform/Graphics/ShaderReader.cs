@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Platform.Json;
 
 namespace Platform.Graphics;
 
@@ -35,7 +36,7 @@ public static class ShaderReader
                 foreach (var p in list.EnumerateArray()) passes.Add(ReadPass(name, p, passes.Count, state));
             if (passes.Count == 0) throw new InvalidDataException($"Shader \"{name}\" has no passes.");
             // Anything but a whole number (a text too, on which TryGetInt32 would throw) takes the default.
-            var queue = root.TryGetProperty("queue", out var q) && q.ValueKind == JsonValueKind.Number && q.TryGetInt32(out var qv) ? qv : 2000;
+            var queue = root.TryGetProperty("queue", out var q) && q.TryReadInt32(out var qv) ? qv : 2000;
             return new Shader(name, passes, Text(root, "kernel"), queue, ReadDefaults(name, root));
         }
     }
