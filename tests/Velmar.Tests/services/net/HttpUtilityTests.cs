@@ -111,22 +111,26 @@ public sealed class HttpUtilityTests(GameServerFixture server) : NetFixture(serv
     [InlineData("GET", null)]
     [InlineData("POST", "Tester/2.0 (probe)")]
     [InlineData("POST", "")]
-    public async Task Blocking_requests_send_the_callers_user_agent_and_the_default_one_only_without_it(string method, string? agent)
+    public void Blocking_requests_send_the_callers_user_agent_and_the_default_one_only_without_it(string method, string? agent)
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
         var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/agent";
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        // A thread of its own, so that a busy pool cannot keep the listener from answering the blocked call.
-        var server = Task.Factory.StartNew(() => Answer(listener, "seen", headers), CancellationToken.None,
-            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // A thread of its own, so that a busy pool cannot keep the listener from answering the blocked call,
+        // joined rather than awaited: the player's main-thread context would hold an await's continuation
+        // until a frame that this test never runs.
+        string? seenMethod = null;
+        var server = new Thread(() => seenMethod = Answer(listener, "seen", headers).Method) { IsBackground = true };
+        server.Start();
 
         using var response = method == "GET"
             ? HttpUtilityRQ.CreateGetHttpResponse(url, 30000, agent)
             : HttpUtilityRQ.CreatePostHttpResponse(url, new Dictionary<string, string> { ["a"] = "1" }, 30000, agent, Encoding.UTF8);
 
         Assert.Equal("seen", Body(response));
-        Assert.Equal(method, (await server.WaitAsync(TimeSpan.FromSeconds(30))).Method);
+        Assert.True(server.Join(TimeSpan.FromSeconds(30)), "The listener did not answer.");
+        Assert.Equal(method, seenMethod);
         var expected = string.IsNullOrEmpty(agent)
             ? "Mozilla/4.0 (compatible; MSIE 6.0; Windows NT 5.2; SV1; .NET CLR 1.1.4322; .NET CLR 2.0.50727)"
             : agent;
